@@ -1,0 +1,40 @@
+namespace Holdout.Engine;
+
+/// <summary>
+/// Runs a world without a window: tests, benchmarks and the autoplay bot step it with fixed frame times.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(WorldOptions? options = null)
+    {
+        World = new World(options ?? new WorldOptions { CaptureLog = true });
+    }
+
+    public World World { get; }
+    public LogCapture? Log => World.LogCapture;
+
+    public void Step(float frameTime = DefaultFrameTime) => World.Step(frameTime);
+
+    public void RunFrames(int frames, float frameTime = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames; i++) World.Step(frameTime);
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = DefaultFrameTime)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(frameTime);
+        }
+        return condition();
+    }
+
+    public void RunSeconds(float seconds, float frameTime = DefaultFrameTime) =>
+        RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
+
+    public void Dispose() => World.Dispose();
+}

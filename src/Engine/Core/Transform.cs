@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent. World values are cached and
+/// recomputed only after this transform or one of its parents moved (dirty flag).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> m_Children = new();
+    private Transform? m_Parent;
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalScale = Vector3.One;
+
+    private bool m_Dirty = true;
+    private Vector3 m_WorldPosition;
+    private Quaternion m_WorldRotation = Quaternion.Identity;
+    private Vector3 m_WorldScale = Vector3.One;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    public GameObject GameObject { get; }
+    public string Name => GameObject.Name;
+    public Transform? Parent => m_Parent;
+    public int ChildCount => m_Children.Count;
+    public Transform GetChild(int index) => m_Children[index];
+
+    /// <summary>Bumped on every change here or above; renderers and physics use it to skip unchanged objects.</summary>
+    public int Version { get; private set; }
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.m_Parent != null) t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => m_LocalPosition;
+        set { m_LocalPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_LocalRotation;
+        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_LocalScale;
+        set { m_LocalScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Quat.ToEuler(m_LocalRotation);
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return m_WorldPosition; }
+        set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return m_WorldRotation; }
+        set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Quat.ToEuler(Rotation);
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>World scale as the product of the scales up the hierarchy (rotation is ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return m_WorldScale; }
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vec.Forward, Rotation);
+        set => Rotation = Quat.LookRotation(value);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vec.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(Vec.Up, Rotation);
+
+    /// <summary>Row-vector matrix (System.Numerics convention) from this object's space to world space.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(m_WorldScale) * Matrix4x4.CreateFromQuaternion(m_WorldRotation) * Matrix4x4.CreateTranslation(m_WorldPosition);
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        m_LocalPosition = position;
+        m_LocalRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == m_Parent) return;
+        for (Transform? p = parent; p != null; p = p.m_Parent)
+        {
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+        }
+
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Vector3 worldScale = LossyScale;
+
+        m_Parent?.m_Children.Remove(this);
+        m_Parent = parent;
+        parent?.m_Children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (parent == null)
+            {
+                m_LocalPosition = worldPosition;
+                m_LocalRotation = worldRotation;
+                m_LocalScale = worldScale;
+            }
+            else
+            {
+                m_LocalPosition = parent.InverseTransformPoint(worldPosition);
+                m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRotation);
+                Vector3 ps = parent.LossyScale;
+                m_LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        GameObject.OnParentChanged();
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vec.Up);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        Vector3 direction = worldPoint - Position;
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = Quat.LookRotation(direction, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>Rotates by Euler angles in degrees, about local axes by default.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        Quaternion delta = Quat.Euler(eulerDegrees);
+        if (worldSpace) Rotation = delta * Rotation;
+        else LocalRotation = m_LocalRotation * delta;
+    }
+
+    public void Rotate(float x, float y, float z, bool worldSpace = false) => Rotate(new Vector3(x, y, z), worldSpace);
+
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        Quaternion delta = Quat.AngleAxis(degrees, axis);
+        if (worldSpace) Rotation = delta * Rotation;
+        else LocalRotation = m_LocalRotation * delta;
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+    {
+        if (worldSpace) Position += delta;
+        else Position += TransformDirection(delta);
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint)
+    {
+        Refresh();
+        return m_WorldPosition + Vector3.Transform(Vec.Scale(localPoint, m_WorldScale), m_WorldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Refresh();
+        Vector3 local = Vector3.Transform(worldPoint - m_WorldPosition, Quaternion.Inverse(m_WorldRotation));
+        return new Vector3(SafeDiv(local.X, m_WorldScale.X), SafeDiv(local.Y, m_WorldScale.Y), SafeDiv(local.Z, m_WorldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector with rotation and scale but not position.</summary>
+    public Vector3 TransformVector(Vector3 localVector)
+    {
+        Refresh();
+        return Vector3.Transform(Vec.Scale(localVector, m_WorldScale), m_WorldRotation);
+    }
+
+    /// <summary>Depth-first search for a descendant by name, this transform excluded.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (Transform child in m_Children)
+        {
+            if (child.Name == name) return child;
+            Transform? deeper = child.Find(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t != null; t = t.m_Parent)
+        {
+            if (t == other) return true;
+        }
+        return false;
+    }
+
+    public int GetSiblingIndex() => m_Parent == null ? 0 : m_Parent.m_Children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_Parent == null) return;
+        m_Parent.m_Children.Remove(this);
+        m_Parent.m_Children.Insert(Math.Clamp(index, 0, m_Parent.m_Children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    internal List<Transform> ChildList => m_Children;
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (m_Dirty) return;
+        m_Dirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!m_Dirty) return;
+        if (m_Parent == null)
+        {
+            m_WorldPosition = m_LocalPosition;
+            m_WorldRotation = m_LocalRotation;
+            m_WorldScale = m_LocalScale;
+        }
+        else
+        {
+            m_WorldPosition = m_Parent.TransformPoint(m_LocalPosition);
+            m_WorldRotation = Quaternion.Normalize(m_Parent.Rotation * m_LocalRotation);
+            m_WorldScale = Vec.Scale(m_Parent.LossyScale, m_LocalScale);
+        }
+        m_Dirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

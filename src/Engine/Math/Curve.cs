@@ -1,0 +1,75 @@
+namespace Holdout.Engine;
+
+/// <summary>One key of a curve: value at a time with incoming and outgoing slopes.</summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+
+/// <summary>
+/// A float curve evaluated with cubic Hermite segments between keys, held flat outside the first and last key.
+/// </summary>
+public sealed class Curve
+{
+    private Keyframe[] m_Keys;
+
+    public Curve(params Keyframe[] keys)
+    {
+        m_Keys = Sorted(keys);
+    }
+
+    public ReadOnlySpan<Keyframe> Keys => m_Keys;
+    public int Length => m_Keys.Length;
+
+    public void SetKeys(params Keyframe[] keys) => m_Keys = Sorted(keys);
+
+    public void AddKey(Keyframe key)
+    {
+        var keys = new Keyframe[m_Keys.Length + 1];
+        m_Keys.CopyTo(keys, 0);
+        keys[^1] = key;
+        m_Keys = Sorted(keys);
+    }
+
+    public static Curve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    public static Curve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd) return new Curve(new Keyframe(timeStart, valueStart));
+        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new Curve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+    }
+
+    public static Curve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
+        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+
+    public float Evaluate(float time)
+    {
+        var keys = m_Keys;
+        if (keys.Length == 0) return 0f;
+        if (keys.Length == 1 || time <= keys[0].Time) return keys[0].Value;
+        if (time >= keys[^1].Time) return keys[^1].Value;
+
+        int hi = 1;
+        while (keys[hi].Time < time) hi++;
+        Keyframe a = keys[hi - 1];
+        Keyframe b = keys[hi];
+        float dt = b.Time - a.Time;
+        if (dt <= 0f) return b.Value;
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
+
+        float t = (time - a.Time) / dt;
+        float t2 = t * t;
+        float t3 = t2 * t;
+        float h00 = 2f * t3 - 3f * t2 + 1f;
+        float h10 = t3 - 2f * t2 + t;
+        float h01 = -2f * t3 + 3f * t2;
+        float h11 = t3 - t2;
+        return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
+    }
+
+    private static Keyframe[] Sorted(Keyframe[] keys)
+    {
+        var copy = (Keyframe[])keys.Clone();
+        Array.Sort(copy, static (x, y) => x.Time.CompareTo(y.Time));
+        return copy;
+    }
+}

@@ -1,0 +1,2 @@
+// The game registry (Core) is static: keep tests in sequence.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
