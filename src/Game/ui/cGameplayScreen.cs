@@ -1,0 +1,8 @@
+using Holdout.Engine;
+
+namespace Holdout.Game;
+
+/// <summary>Placeholder until its subsystem is built.</summary>
+public class cGameplayScreen : Component
+{
+}
