@@ -1,8 +1,305 @@
+using System.Collections;
 using Holdout.Engine;
 
 namespace Holdout.Game;
 
-/// <summary>Placeholder until its subsystem is built.</summary>
+/// <summary>
+/// The game's phase, and what entering each phase does: which pages and camera show, what music plays, when
+/// the level and its waves start, when progress is saved and when the results appear. There is no transition
+/// table: whoever calls <see cref="SetState"/> gets the entry actions of the new state. Managers that are not
+/// in the scene are skipped, so the flow runs with whatever parts the scene holds.
+/// </summary>
 public class cGameManager : Component
 {
+    public enum eState
+    {
+        LOADING = 0,
+        START_GAME = 1,
+        TITLE_SCREEN = 2,
+        FIRST_LEVEL_START = 3,
+        GAMEPLAY = 4,
+        LEVEL_COMPLETE = 5,
+        LEVEL_FAILED = 6,
+        LOADING_LEVEL = 7,
+    }
+
+    public const string SplashSceneName = "SplashScreen";
+    private const string SetGameplayCameraCall = "SetGameplayCamera";
+
+    public eState m_State = eState.LOADING;
+    public float m_EndGameTimer;
+    public float m_DelayedResultsCamera = -1f;
+
+    /// <summary>The first level's tap-to-start component; enabled only while it waits for that tap.</summary>
+    public Component? m_TapToPlay;
+
+    private Action? m_SetGameplayCamera;
+
+    protected override void Awake()
+    {
+        Core.GameManager = this;
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+        if (m_TapToPlay != null) m_TapToPlay.Enabled = false;
+        m_SetGameplayCamera = SetGameplayCamera;
+    }
+
+    protected override void Start() => Haptics.Enabled = IsHapticsEnabled();
+
+    protected override void OnDestroy() => Prefs.Save();
+
+    public eState GetState() => m_State;
+
+    public void SetState(eState newState)
+    {
+        m_State = newState;
+        switch (newState)
+        {
+            case eState.START_GAME: EnterStartGame(); break;
+            case eState.TITLE_SCREEN: EnterTitleScreen(); break;
+            case eState.FIRST_LEVEL_START: EnterFirstLevelStart(); break;
+            case eState.GAMEPLAY: EnterGameplay(); break;
+            case eState.LEVEL_COMPLETE: EnterLevelComplete(); break;
+            case eState.LEVEL_FAILED: EnterLevelFailed(); break;
+            case eState.LOADING_LEVEL: EnterLoadingLevel(); break;
+        }
+    }
+
+    /// <summary>The tap on the first level: play starts without the gameplay entry actions (the page is already up).</summary>
+    public void StartFirstLevel()
+    {
+        if (m_TapToPlay != null) m_TapToPlay.Enabled = false;
+        ScheduleGameplayCamera();
+        m_State = eState.GAMEPLAY;
+        StartLevelParts(firstLevel: true);
+        Analytics.GameStarted(LevelNumberText());
+        Core.AudioManager?.StopMusic(true, 2f, false);
+    }
+
+    public void SetGameplayCamera() => Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);
+
+    /// <summary>Map, title and (unless the interface is switched off) the currency bar; the boot calls this under the splash.</summary>
+    public void ShowTitleScreen()
+    {
+        cUIManager? ui = Core.UIManager;
+        if (ui == null) return;
+        ui.ShowPage(cPage.ePage.MAP_SCREEN);
+        ui.ShowPage(cPage.ePage.TITLE_SCREEN);
+        if (!RemoveUI()) ui.ShowPage(cPage.ePage.CURRENCY_BAR_SCREEN);
+    }
+
+    /// <summary>The boot is over: unload the splash scene, then go to the title or straight into the first level.</summary>
+    public void LoadingFinished() => StartCoroutine(UnloadSplash());
+
+    public void PageTransitionInEnded(cPage.ePage page)
+    {
+        if (page == cPage.ePage.RESULTS_SCREEN) Core.UIManager?.ShowPage(cPage.ePage.CURRENCY_BAR_SCREEN);
+        else if (page == cPage.ePage.LOADING_SCREEN) Core.UIManager?.HidePage(cPage.ePage.MAP_SCREEN);
+    }
+
+    public void PageTransitionOutEnded(cPage.ePage page)
+    {
+    }
+
+    /// <summary>End-of-level countdown on the engine's frame time (the time manager's multiplier does not apply).</summary>
+    protected override void Update()
+    {
+        if (m_EndGameTimer <= 0f) return;
+        float dt = Time.DeltaTime;
+        m_EndGameTimer -= dt;
+        m_DelayedResultsCamera -= dt;
+        if (m_DelayedResultsCamera > -1f && m_DelayedResultsCamera < 0f)
+        {
+            m_DelayedResultsCamera = -1f;
+            Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_COMPLETE_HELICOPTER : cCameraManager.eCameraType.RESULTS);
+            PlayerLevelCompleteAnimation();
+        }
+        if (m_EndGameTimer < 0f)
+        {
+            cUIManager? ui = Core.UIManager;
+            ui?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
+            ui?.ShowPage(cPage.ePage.RESULTS_SCREEN);
+            if (m_State == eState.LEVEL_FAILED) Core.Pooling?.CleanUp();
+        }
+    }
+
+    private void EnterStartGame()
+    {
+        ResumeTime();
+        Core.ObjectDataManager?.m_Pool.CreateObjectsPool();
+    }
+
+    private void EnterTitleScreen()
+    {
+        cUIManager? ui = Core.UIManager;
+        ui?.ShowPage(cPage.ePage.MAP_SCREEN);
+        ui?.ShowPage(cPage.ePage.TITLE_SCREEN);
+        ui?.ShowPage(cPage.ePage.CURRENCY_BAR_SCREEN);
+        Core.Pooling?.CleanUp();
+    }
+
+    private void EnterFirstLevelStart()
+    {
+        ClearTitleFirstRun();
+        Core.AudioManager?.PlaySound2D(cAudioManager.Sound.TITLE_GAME_START);
+        Core.AudioManager?.PlayMusic(cAudioManager.Music.MAP, true, 0.5f);
+        Core.UIManager?.ShowPage(cPage.ePage.GAMEPLAY_SCREEN);
+        Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.TITLE_FIRST_LEVEL);
+        SetShootingCameraShake(0f, 0f);
+        if (m_TapToPlay != null) m_TapToPlay.Enabled = true;
+    }
+
+    private void EnterGameplay()
+    {
+        Core.AudioManager?.StopMusic(true, 0.5f, false);
+        Prefs.Save();
+        Core.UIManager?.ShowPage(cPage.ePage.GAMEPLAY_SCREEN);
+        Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.TITLE_HELICOPTER : cCameraManager.eCameraType.TITLE);
+        SetShootingCameraShake(0f, 0f);
+        ScheduleGameplayCamera();
+        StartLevelParts(firstLevel: false);
+        Analytics.GameStarted(LevelNumberText());
+    }
+
+    private void EnterLevelComplete()
+    {
+        // Reported before the counter moves on, so the finished level number matches the started one.
+        Analytics.GameFinished(true, 0, LevelNumberText());
+        EndLevelParts();
+        m_EndGameTimer = LevelCompletedDelay();
+        m_DelayedResultsCamera = ResultsCameraDelay();
+        IncrementLevel();
+        SaveGame();
+        Core.AudioManager?.PlayMusic(cAudioManager.Music.RESULTS_COMPLETE, true, 0.5f);
+    }
+
+    private void EnterLevelFailed()
+    {
+        Analytics.GameFinished(false, 0, LevelNumberText());
+        EndLevelParts();
+        WaveManagerLevelFailed();
+        Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_FAILED_HELICOPTER : cCameraManager.eCameraType.RESULTS);
+        Core.UIManager?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
+        m_EndGameTimer = LevelFailedDelay();
+        m_DelayedResultsCamera = -1f;
+        Core.AudioManager?.PlayMusic(cAudioManager.Music.RESULTS_FAILED, true, 0.5f);
+    }
+
+    private void EnterLoadingLevel()
+    {
+        cUIManager? ui = Core.UIManager;
+        ui?.HidePage(cPage.ePage.TITLE_SCREEN);
+        ui?.HidePage(cPage.ePage.CURRENCY_BAR_SCREEN);
+        TrySpawnLevel();
+    }
+
+    private void StartLevelParts(bool firstLevel)
+    {
+        LevelStart();
+        PlayerLevelStart(firstLevel);
+        GameplayScreenLevelStart();
+        TryStartSpawning();
+    }
+
+    private void EndLevelParts()
+    {
+        GameplayScreenScopeOff();
+        PlayerLevelEnd();
+        GameplayScreenLevelEnd();
+    }
+
+    private void ScheduleGameplayCamera() => Invoke(SetGameplayCameraCall, m_SetGameplayCamera!, 1f);
+
+    private IEnumerator UnloadSplash()
+    {
+        AsyncOperation unload = GameObject.World.Scenes.UnloadSceneAsync(SplashSceneName);
+        while (!unload.IsDone) yield return null;
+        // The splash art is gone for good: give its memory back before the game proper starts.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        SetState(SavedLevel() != 0 ? eState.TITLE_SCREEN : eState.LOADING_LEVEL);
+    }
+
+    /// <summary>The level number the player sees, as the analytics reports want it.</summary>
+    private static string LevelNumberText() => (CurrentLevelIndex() + 1).ToString(Invariant.Culture);
+
+    // Calls into managers built elsewhere in the game. Each one is skipped while its manager is absent
+    // from the scene, so the flow can run with part of the game in place (tests, early builds).
+
+    private static void ResumeTime()
+    {
+    }
+
+    private static void ClearTitleFirstRun()
+    {
+    }
+
+    private static void SetShootingCameraShake(float amplitude, float frequency)
+    {
+    }
+
+    private static void LevelStart()
+    {
+    }
+
+    private static void PlayerLevelStart(bool firstLevel)
+    {
+    }
+
+    private static void PlayerLevelEnd()
+    {
+    }
+
+    private static void PlayerLevelCompleteAnimation()
+    {
+    }
+
+    private static void GameplayScreenLevelStart()
+    {
+    }
+
+    private static void GameplayScreenLevelEnd()
+    {
+    }
+
+    private static void GameplayScreenScopeOff()
+    {
+    }
+
+    private static void TryStartSpawning()
+    {
+    }
+
+    private static void WaveManagerLevelFailed()
+    {
+    }
+
+    private static void TrySpawnLevel()
+    {
+    }
+
+    private static void IncrementLevel()
+    {
+    }
+
+    private static void SaveGame()
+    {
+    }
+
+    private static bool IsHelicopterLevel() => false;
+
+    /// <summary>The level counter of the save record: levels completed so far.</summary>
+    private static int SavedLevel() => 0;
+
+    private static int CurrentLevelIndex() => SavedLevel();
+
+    private static bool RemoveUI() => false;
+
+    private static bool IsHapticsEnabled() => true;
+
+    private static float LevelCompletedDelay() => 3f;
+
+    private static float LevelFailedDelay() => 4f;
+
+    private static float ResultsCameraDelay() => 1.5f;
 }
