@@ -1,3 +1,4 @@
+using System.Text;
 using Holdout.Engine;
 using Holdout.Game.SaveData;
 
@@ -6,6 +7,7 @@ namespace Holdout.Game;
 /// <summary>
 /// Service Locator for the game's managers: each manager writes itself into its slot when it is created and
 /// the others read the slot when they need it. A slot whose component was destroyed reads as null.
+/// Also home to a few small helpers every subsystem shares: log wrappers, the clock and money labels.
 /// </summary>
 public static partial class Core
 {
@@ -74,6 +76,104 @@ public static partial class Core
         s_CurrencyIconPool = null;
         s_ObjectDataManager = null;
         s_CollectedCurrencyTarget = null;
+    }
+
+    /// <summary>The form every time stamp of the game is stored in (24-hour clock, invariant culture).</summary>
+    public const string TIME_STAMP_FORMAT = "MM/dd/yyyy HH:mm:ss";
+
+    private const string MONEY_ICON = "<sprite name=\"cash\">";
+    private const string MONEY_ICON_BLACK = "<sprite color=#000000 name=\"cash\"></color>";
+
+    // One builder for every money label: labels refresh often, and the caller takes the text before the next call.
+    private static readonly StringBuilder m_Builder = new(64);
+    private static readonly string m_Suffix = "KMBTabcdefghijklmnopqrstuvwxyz";
+
+    public static void Log(string message, object? context = null) => Engine.Log.Info(message, context);
+    public static void LogWarning(string message, object? context = null) => Engine.Log.Warning(message, context);
+    public static void LogError(string message, object? context = null) => Engine.Log.Error(message, context);
+    public static void LogFormat(string format, params object?[] args) => Engine.Log.Info(string.Format(Invariant.Culture, format, args));
+
+    public static DateTime GetTimeNow() => Clock.Now;
+    public static string GetTimeNowString() => Invariant.Format(Clock.Now, TIME_STAMP_FORMAT);
+    public static DateTime GetTimeToday() => Clock.Today;
+
+    public static string Reversed(string value)
+    {
+        char[] chars = value.ToCharArray();
+        Array.Reverse(chars);
+        return new string(chars);
+    }
+
+    /// <summary>−1 or +1 with even odds; never 0.</summary>
+    public static int RandomSign() => Rng.Value > 0.5f ? -1 : 1;
+
+    /// <summary>Characters of <paramref name="n"/> in decimal, minus sign included; comparisons only, no division.</summary>
+    public static int Digits(long n)
+    {
+        if (n >= 0)
+        {
+            if (n < 10L) return 1;
+            if (n < 100L) return 2;
+            if (n < 1000L) return 3;
+            if (n < 10000L) return 4;
+            if (n < 100000L) return 5;
+            if (n < 1000000L) return 6;
+            if (n < 10000000L) return 7;
+            if (n < 100000000L) return 8;
+            if (n < 1000000000L) return 9;
+            if (n < 10000000000L) return 10;
+            if (n < 100000000000L) return 11;
+            if (n < 1000000000000L) return 12;
+            if (n < 10000000000000L) return 13;
+            if (n < 100000000000000L) return 14;
+            if (n < 1000000000000000L) return 15;
+            if (n < 10000000000000000L) return 16;
+            if (n < 100000000000000000L) return 17;
+            if (n < 1000000000000000000L) return 18;
+            return 19;
+        }
+        if (n > -10L) return 2;
+        if (n > -100L) return 3;
+        if (n > -1000L) return 4;
+        if (n > -10000L) return 5;
+        if (n > -100000L) return 6;
+        if (n > -1000000L) return 7;
+        if (n > -10000000L) return 8;
+        if (n > -100000000L) return 9;
+        if (n > -1000000000L) return 10;
+        if (n > -10000000000L) return 11;
+        if (n > -100000000000L) return 12;
+        if (n > -1000000000000L) return 13;
+        if (n > -10000000000000L) return 14;
+        if (n > -100000000000000L) return 15;
+        if (n > -1000000000000000L) return 16;
+        if (n > -10000000000000000L) return 17;
+        if (n > -100000000000000000L) return 18;
+        if (n > -1000000000000000000L) return 19;
+        return 20;
+    }
+
+    /// <summary>
+    /// Compact money label: amounts below 1000 in full, larger ones scaled by 1000 per suffix (K, M, B, T, a...).
+    /// The suffix is chosen before rounding, so 999999 reads 1000K rather than jumping to 1M.
+    /// </summary>
+    public static string LargeNumber(long amount, string prefix = "", bool useMoneyIcon = false, bool moneyColorBlack = false)
+    {
+        m_Builder.Clear();
+        if (!string.IsNullOrEmpty(prefix)) m_Builder.Append(prefix);
+        if (useMoneyIcon) m_Builder.Append(moneyColorBlack ? MONEY_ICON_BLACK : MONEY_ICON);
+        if (amount < 1000)
+        {
+            m_Builder.Append(amount);
+            return m_Builder.ToString();
+        }
+        int count = (Digits(amount) - 1) / 3;
+        double scaled = amount;
+        for (int i = 0; i < count; i++) scaled *= 0.001;
+        scaled = Math.Round(scaled, scaled < 10.0 ? 2 : 1, MidpointRounding.ToEven);
+        m_Builder.Append(scaled);
+        m_Builder.Append(count - 1 < m_Suffix.Length ? m_Suffix[count - 1] : '?');
+        return m_Builder.ToString();
     }
 
     private static T? Alive<T>(T? component) where T : Component => component != null && component.IsAlive ? component : null;

@@ -1,8 +1,177 @@
 using Holdout.Engine;
+using Holdout.Game.Enums;
 
 namespace Holdout.Game.SaveData;
 
-/// <summary>Placeholder until its subsystem is built.</summary>
+/// <summary>
+/// Owns the save record for the whole run: counts launches in the preferences store, loads the record at
+/// creation and saves it on request, two seconds after a request, and when the application goes to the
+/// background. It survives scene changes; a second copy removes itself.
+/// </summary>
 public class cSaveDataManager : Component
 {
+    public const float VERSION_NUMBER = 0.2f;
+
+    // Every key of the preferences store the game uses.
+    public const string PREFS_SESSIONS_OVERALL = "_sessionsOverall";
+    public const string PREFS_SESSIONS_THIS_VERSION = "_sessionsThisVersion";
+    public const string PREFS_VERSION_NUMBER = "_versionNumber";
+    public const string PREFS_FIRST_RUN_DATE = "_firstRunDate";
+    public const string PREFS_HAPTICS_ENABLED = "_hapticsEnabled";
+    public const string PREFS_AUDIO_ENABLED = "AudioEnabled";
+    public const string PREFS_MUSIC_ENABLED = "MusicEnabled";
+    public const string PREFS_PLAYER_NAME = "_playerName";
+    public const string PREFS_CURRENT_CHAPTER = "prefs_current_chapter";
+    public const string PREFS_GROUP_START = "prefs_group_start";
+    public const string PREFS_CLEAR_SAVE_DATA = "_clearSaveData";
+
+    /// <summary>Seconds between a save request and the save itself.</summary>
+    public const float AUTO_SAVE_DELAY = 2f;
+
+    private const string AUTO_SAVE_CALL = "DelayedAutoSave";
+
+    public cSaveData m_SaveData = null!;
+
+    /// <summary>Above 0 while a delayed save is pending; −1 once it has been taken by a save.</summary>
+    public float m_AutoSaveTimer;
+
+    private Action? m_DelayedAutoSave;
+
+    public cSaveData SaveData => m_SaveData;
+
+    protected override void Awake()
+    {
+        if (Core.SaveDataManager != null && Core.SaveDataManager != this)
+        {
+            // A scene loaded twice brings a second manager: the first one keeps the record and the launch count.
+            GameObject.Destroy();
+            return;
+        }
+        Core.SaveDataManager = this;
+        GameObject.DontDestroyOnLoad();
+        m_DelayedAutoSave = DelayedAutoSave;
+        cEncryption.SetKey(cSaveDataKey.Resolve(GameObject.World.Files));
+        PrepareLaunchData();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // The save also refreshes the time stamp the next resume measures the time away from.
+        if (paused) SaveGame();
+    }
+
+    public int GetCurrency(eCurrency type)
+    {
+        switch (type)
+        {
+            case eCurrency.COINS: return m_SaveData.m_CurrencyCoins;
+            case eCurrency.GEMS: return m_SaveData.m_CurrencyGems;
+            default:
+                Engine.Log.Error("Unable to get currency: " + type, this);
+                return 0;
+        }
+    }
+
+    /// <summary>Changes the amount in memory only; the next save writes it.</summary>
+    public void AddCurrency(eCurrency type, int amount)
+    {
+        switch (type)
+        {
+            case eCurrency.COINS:
+                m_SaveData.m_CurrencyCoins += amount;
+                Core.CurrencyScreen?.Refresh();
+                break;
+            case eCurrency.GEMS:
+                m_SaveData.m_CurrencyGems += amount;
+                break;
+        }
+    }
+
+    /// <summary>No balance check: callers check the price first.</summary>
+    public void SpendCurrency(eCurrency type, int amount) => AddCurrency(type, -amount);
+
+    /// <summary>True throughout the first launch after installation.</summary>
+    public bool IsFirstRun() => Prefs.GetInt(PREFS_SESSIONS_OVERALL, 0) < 2;
+
+    public bool IsHapticsEnabled() => Prefs.GetInt(PREFS_HAPTICS_ENABLED, 1) == 1;
+
+    public void ToggleHaptics()
+    {
+        int enabled = 1 - Prefs.GetInt(PREFS_HAPTICS_ENABLED, 1);
+        Prefs.SetInt(PREFS_HAPTICS_ENABLED, enabled);
+    }
+
+    public void CreateTimeStamp() => m_SaveData.m_TimeStamp = Core.GetTimeNowString();
+
+    public string GetTimeStamp() => m_SaveData.m_TimeStamp;
+
+    /// <summary>Saves after a short delay on the scaled clock; a save before then takes the request with it.</summary>
+    public void TriggerDelayedAutoSave()
+    {
+        m_AutoSaveTimer = AUTO_SAVE_DELAY;
+        CancelInvoke(AUTO_SAVE_CALL);
+        Invoke(AUTO_SAVE_CALL, m_DelayedAutoSave!, AUTO_SAVE_DELAY);
+    }
+
+    public void SaveGame()
+    {
+        Prefs.Save();
+        CreateTimeStamp();
+        m_SaveData.Save();
+        m_AutoSaveTimer = -1f;
+        CancelInvoke(AUTO_SAVE_CALL);
+    }
+
+    /// <summary>A new record, then the file's content if there is a readable file.</summary>
+    public void LoadGame()
+    {
+        m_SaveData = new cSaveData();
+        cSaveDataModule.Load(ref m_SaveData);
+    }
+
+    private void DelayedAutoSave()
+    {
+        m_AutoSaveTimer = -1f;
+        SaveGame();
+    }
+
+    private void PrepareLaunchData()
+    {
+        int overall = Prefs.GetInt(PREFS_SESSIONS_OVERALL, 0);
+        int thisVersion = Prefs.GetInt(PREFS_SESSIONS_THIS_VERSION, 0);
+
+        if (!Prefs.HasKey(PREFS_VERSION_NUMBER))
+        {
+            FileStore? files = GameObject.World.Files;
+            if (files != null && files.Exists(cSaveData.FILE_NAME))
+            {
+                // The preferences were lost (or kept aside as unreadable) but the progress was not: keep it.
+                Engine.Log.Warning("The preferences look like a first install but a save file exists; the save file is kept.", this);
+            }
+            else
+            {
+                var record = new cSaveData();
+                record.m_TimeStamp = Core.GetTimeNowString();
+                record.Save();
+            }
+            Prefs.SetFloat(PREFS_VERSION_NUMBER, VERSION_NUMBER);
+            Prefs.SetString(PREFS_FIRST_RUN_DATE, Core.GetTimeNowString());
+        }
+        else if (Prefs.GetFloat(PREFS_VERSION_NUMBER, 1f) < VERSION_NUMBER)
+        {
+            Prefs.SetFloat(PREFS_VERSION_NUMBER, VERSION_NUMBER);
+            thisVersion = 0;
+        }
+
+        Prefs.SetInt(PREFS_SESSIONS_THIS_VERSION, thisVersion + 1);
+        Prefs.SetInt(PREFS_SESSIONS_OVERALL, overall + 1);
+        LoadGame();
+        Prefs.Save();
+
+        Engine.Log.Info("------------------------------------------------\nDATE INSTALLED: " + Prefs.GetString(PREFS_FIRST_RUN_DATE)
+            + "\nVERSION NUMBER: " + Invariant.Format(VERSION_NUMBER)
+            + "\nSESSIONS THIS VERSION: " + (thisVersion + 1)
+            + "\nSESSIONS OVERALL: " + (overall + 1)
+            + "\n------------------------------------------------", this);
+    }
 }
