@@ -56,6 +56,38 @@ public class cAudioManager : Component
 
     public int PlaySound2D(Sound sound) => -1;
 
+    public int PlaySound3D(Sound sound, System.Numerics.Vector3 position) => -1;
+
+    public int PlayAndFollow(Sound sound, Transform transformToFollow) => -1;
+
+    public void SetSoundPitch(int soundId, float pitch)
+    {
+    }
+
+    public void SetSoundVolume(int soundId, float volume)
+    {
+    }
+
+    public void ToggleAudio(bool bEnabled)
+    {
+    }
+
+    public bool IsAudioEnabled() => true;
+
+    public void ToggleMusicGlobal(bool bEnabled)
+    {
+    }
+
+    public bool IsMusicEnabled() => true;
+
+    public void PlayMusic(Music music)
+    {
+    }
+
+    public void StopMusic()
+    {
+    }
+
     public void StopSound(int soundId, float fadeOutTime)
     {
     }
