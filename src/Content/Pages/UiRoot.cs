@@ -1,0 +1,23 @@
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Content.Pages;
+
+/// <summary>The page manager and every page of the game, back to front.</summary>
+public static class UiRoot
+{
+    public static cUIManager Build()
+    {
+        var root = new GameObject("UI");
+        cUIManager manager = root.AddComponent<cUIManager>();
+        MapPage.Build(root.Transform);
+        TitlePage.Build(root.Transform);
+        GameplayPage.Build(root.Transform);
+        ResultsPage.Build(root.Transform);
+        CurrencyBarPage.Build(root.Transform);
+        OfflineEarningsPage.Build(root.Transform);
+        SettingsPage.Build(root.Transform);
+        LoadingPage.Build(root.Transform);
+        return manager;
+    }
+}

@@ -1,0 +1,31 @@
+using Holdout.Content.Pages;
+using Holdout.Content.Pools;
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Content.Scenes;
+
+/// <summary>
+/// The game proper: the managers registered in the registry, the pools, the cameras and every page. Order
+/// matters where one manager reads another when it wakes: the page manager and the game manager exist
+/// before any page.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = cSplashScreen.MainSceneName;
+
+    public static void Build(Scene scene)
+    {
+        TemplateCatalog templates = World.Current!.Templates;
+
+        var managers = new GameObject("Managers");
+        new GameObject("GameManager", managers.Transform).AddComponent<cGameManager>();
+        new GameObject("CameraManager", managers.Transform).AddComponent<cCameraManager>();
+
+        var pools = new GameObject("Pools");
+        pools.AddComponent(new cObjectDataManager { m_ObjectsList = PoolList.Kinds(templates) });
+        PoolList.BuildEnemyPools(pools.Transform, templates);
+
+        UiRoot.Build();
+    }
+}

@@ -1,0 +1,119 @@
+using Holdout.Engine;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// The boot: loads "BaseSystems" then "MainScene" beside the splash, waits for the consent popup (on a first
+/// launch it also gives the popup 4 s of frame time to appear), starts the game, fades the splash image in
+/// and out over the first pages, and hands over to the game manager, which unloads the splash scene.
+/// One step per frame, at most one state change per frame.
+/// </summary>
+public class cSplashScreen : Component
+{
+    public enum eLoadingState
+    {
+        INITIALISED = 0,
+        LOAD_BASE_SYSTEMS = 1,
+        LOAD_MAIN_SCENE = 2,
+        START_GAME = 3,
+        START_FADE = 4,
+        FADE_OUT = 5,
+        FINISHED = 6,
+        UNLOAD = 7,
+    }
+
+    public const string BaseSystemsSceneName = "BaseSystems";
+    public const string MainSceneName = "MainScene";
+
+    public GameObject? m_Image;
+    public List<GameObject> m_BackgroundImages = new();
+    public eLoadingState m_State = eLoadingState.INITIALISED;
+    public AsyncOperation? m_Loading;
+    public float m_Alpha;
+    public float m_Timer;
+    public float m_FadeOutDelay = 0.5f;
+    public float m_GDPRWaitTimer = 4f;
+
+    /// <summary>Sets the splash image's opacity; the page builder wires it to the image widget.</summary>
+    public Action<float>? m_SetImageAlpha;
+
+    protected override void Awake()
+    {
+        // A phone would be told never to dim the screen here; a desktop window does not dim.
+        m_Image?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        SceneManager scenes = GameObject.World.Scenes;
+        switch (m_State)
+        {
+            case eLoadingState.INITIALISED:
+                m_Loading = scenes.LoadSceneAsync(BaseSystemsSceneName);
+                m_State = eLoadingState.LOAD_BASE_SYSTEMS;
+                break;
+
+            case eLoadingState.LOAD_BASE_SYSTEMS:
+                if (m_Loading == null || !m_Loading.IsDone) break;
+                m_Loading = scenes.LoadSceneAsync(MainSceneName);
+                m_State = eLoadingState.LOAD_MAIN_SCENE;
+                break;
+
+            case eLoadingState.LOAD_MAIN_SCENE:
+                if (m_Loading == null || !m_Loading.IsDone) break;
+                m_Loading = null;
+                Scene? main = scenes.GetSceneByName(MainSceneName);
+                if (main != null) scenes.SetActiveScene(main);
+                m_State = eLoadingState.START_GAME;
+                break;
+
+            case eLoadingState.START_GAME:
+                if (Core.GameManager == null) break;
+                if (Analytics.IsFirstStart && m_GDPRWaitTimer > 0f)
+                {
+                    // Popup time does not count: the grace is for the popup to appear, not to be answered.
+                    if (GDPRPopupMarker.Instance == null) m_GDPRWaitTimer -= dt;
+                    break;
+                }
+                if (GDPRPopupMarker.Instance != null) break;
+                Core.GameManager.SetState(cGameManager.eState.START_GAME);
+                m_Image?.SetActive(true);
+                SetImageAlpha(0f);
+                m_State = eLoadingState.START_FADE;
+                break;
+
+            case eLoadingState.START_FADE:
+                m_Alpha += dt * 4f;
+                m_Timer += dt * 3f;
+                SetImageAlpha(m_Alpha);
+                if (m_Alpha < 1f || m_Timer <= 1f) break;
+                for (int i = 0; i < m_BackgroundImages.Count; i++) m_BackgroundImages[i].SetActive(false);
+                m_State = eLoadingState.FADE_OUT;
+                if (SavedLevel() <= 0) Core.UIManager?.ShowPage(cPage.ePage.LOADING_SCREEN);
+                else Core.GameManager?.ShowTitleScreen();
+                break;
+
+            case eLoadingState.FADE_OUT:
+                if (m_FadeOutDelay > 0f)
+                {
+                    m_FadeOutDelay -= dt;
+                    break;
+                }
+                m_Alpha -= dt * 4f;
+                SetImageAlpha(m_Alpha);
+                if (m_Alpha <= 0f) m_State = eLoadingState.FINISHED;
+                break;
+
+            case eLoadingState.FINISHED:
+                m_State = eLoadingState.UNLOAD;
+                m_Image?.SetActive(false);
+                Core.GameManager?.LoadingFinished();
+                break;
+        }
+    }
+
+    private void SetImageAlpha(float alpha) => m_SetImageAlpha?.Invoke(alpha);
+
+    private static int SavedLevel() => 0;
+}
