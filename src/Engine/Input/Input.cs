@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// The running world's input: touches (pixels from the bottom-left, y up), mouse buttons (0 left, 1 right,
+/// 2 middle) and keys. On the desktop the left mouse button is also touch 0.
+/// </summary>
+public static class Input
+{
+    private static InputState State => InputState.Current;
+
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static Vector2 MousePosition => State.MousePosition;
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    public static bool AnyKey => State.AnyKey;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// What the device reports right now: which keys, buttons and fingers are down and where. The host fills one
+/// each frame; <see cref="InputState"/> compares it with the previous frame to find presses, releases and
+/// touch phases. Positions are pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class InputSnapshot
+{
+    public const int MaxContacts = 10;
+    public const int MouseButtonCount = 3;
+
+    private readonly int[] m_ContactIds = new int[MaxContacts];
+    private readonly Vector2[] m_ContactPositions = new Vector2[MaxContacts];
+    private readonly bool[] m_ContactCanceled = new bool[MaxContacts];
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public Vector2 MousePosition { get; set; }
+    public bool[] MouseButtons { get; } = new bool[MouseButtonCount];
+    public bool[] Keys { get; } = new bool[(int)KeyCode.Count];
+
+    public int ContactCount { get; private set; }
+    public int ContactId(int index) => m_ContactIds[index];
+    public Vector2 ContactPosition(int index) => m_ContactPositions[index];
+    public bool ContactCanceled(int index) => m_ContactCanceled[index];
+
+    /// <summary>A finger is down at <paramref name="position"/>; <paramref name="canceled"/> reports that the system took it away.</summary>
+    public void AddContact(int id, Vector2 position, bool canceled = false)
+    {
+        for (int i = 0; i < ContactCount; i++)
+        {
+            if (m_ContactIds[i] != id) continue;
+            m_ContactPositions[i] = position;
+            m_ContactCanceled[i] = canceled;
+            return;
+        }
+        if (ContactCount == MaxContacts) return;
+        m_ContactIds[ContactCount] = id;
+        m_ContactPositions[ContactCount] = position;
+        m_ContactCanceled[ContactCount] = canceled;
+        ContactCount++;
+    }
+
+    public void RemoveContact(int id)
+    {
+        for (int i = 0; i < ContactCount; i++)
+        {
+            if (m_ContactIds[i] != id) continue;
+            for (int j = i + 1; j < ContactCount; j++)
+            {
+                m_ContactIds[j - 1] = m_ContactIds[j];
+                m_ContactPositions[j - 1] = m_ContactPositions[j];
+                m_ContactCanceled[j - 1] = m_ContactCanceled[j];
+            }
+            ContactCount--;
+            return;
+        }
+    }
+
+    public void ClearContacts() => ContactCount = 0;
+
+    public void SetKey(KeyCode key, bool down) => Keys[(int)key] = down;
+    public void SetMouseButton(int button, bool down) => MouseButtons[button] = down;
+}

@@ -1,0 +1,71 @@
+namespace Holdout.Engine;
+
+/// <summary>
+/// Per world: the enabled renderers, emitters, trails, lights and cameras, and the render environment.
+/// Components add themselves when enabled and leave when disabled. The first use installs the particle,
+/// trail and camera systems into the world, so nothing has to remember to set them up.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private RenderRegistry(World world)
+    {
+        World = world;
+        Environment = new RenderEnvironment();
+        // Effects draw their own numbers so that adding a spark never shifts the game's random sequence.
+        EffectsRandom = new RandomSource(world.Random.Seed * 7919 + 17);
+        world.AddSystem(new ParticleSimulation(this));
+        world.AddSystem(new CameraSystem(this));
+        world.AddSystem(new TrailSimulation(this));
+    }
+
+    public World World { get; }
+    public RenderEnvironment Environment { get; }
+    internal RandomSource EffectsRandom { get; }
+
+    internal RegisteredList<MeshRenderer> RendererList { get; } = new();
+    internal RegisteredList<ParticleEmitter> EmitterList { get; } = new();
+    internal RegisteredList<TrailRenderer> TrailList { get; } = new();
+    internal RegisteredList<Light> LightList { get; } = new();
+    internal RegisteredList<Camera> CameraList { get; } = new();
+    internal RegisteredList<VirtualCamera> VirtualCameraList { get; } = new();
+    internal RegisteredList<CameraBrain> BrainList { get; } = new();
+
+    /// <summary>Enabled renderers on active objects, in no particular order.</summary>
+    public ReadOnlySpan<MeshRenderer> Renderers => RendererList.AsSpan();
+    public ReadOnlySpan<ParticleEmitter> Emitters => EmitterList.AsSpan();
+    public ReadOnlySpan<TrailRenderer> Trails => TrailList.AsSpan();
+    public ReadOnlySpan<Light> Lights => LightList.AsSpan();
+    public ReadOnlySpan<Camera> Cameras => CameraList.AsSpan();
+    public ReadOnlySpan<VirtualCamera> VirtualCameras => VirtualCameraList.AsSpan();
+
+    /// <summary>Activation counter: the most recently enabled of equal-priority virtual cameras goes live.</summary>
+    internal int NextActivationStamp() => ++m_ActivationStamp;
+    private int m_ActivationStamp;
+
+    public static RenderRegistry Of(World world)
+    {
+        RenderRegistry? registry = world.GetService<RenderRegistry>();
+        if (registry == null)
+        {
+            registry = new RenderRegistry(world);
+            world.SetService(registry);
+        }
+        return registry;
+    }
+
+    /// <summary>The registry of the world on this thread.</summary>
+    public static RenderRegistry Current => Of(World.Current ?? throw new InvalidOperationException("No world is running."));
+
+    /// <summary>The main directional light: the environment's sun if set and on, else the brightest enabled directional light.</summary>
+    public Light? FindSun()
+    {
+        Light? sun = Environment.Sun;
+        if (sun != null && sun.IsActiveAndEnabled) return sun;
+        Light? best = null;
+        foreach (Light light in Lights)
+        {
+            if (light.Type == LightType.Directional && (best == null || light.Intensity > best.Intensity)) best = light;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Holdout.Engine;
+
+/// <summary>Records trail points once a frame, after everything has moved.</summary>
+internal sealed class TrailSimulation(RenderRegistry registry) : IEngineSystem
+{
+    public EnginePhase Phase => EnginePhase.AfterLateUpdate;
+
+    public void Step(float deltaTime)
+    {
+        RegisteredList<TrailRenderer> trails = registry.TrailList;
+        for (int i = 0; i < trails.Count; i++) trails[i].Simulate(deltaTime);
+    }
+}
