@@ -99,6 +99,7 @@ public class cSaveDataManager : Component
     {
         int enabled = 1 - Prefs.GetInt(PREFS_HAPTICS_ENABLED, 1);
         Prefs.SetInt(PREFS_HAPTICS_ENABLED, enabled);
+        Haptics.Enabled = enabled == 1;
     }
 
     public void CreateTimeStamp() => m_SaveData.m_TimeStamp = Core.GetTimeNowString();
