@@ -110,4 +110,37 @@ public sealed class BootTests : IDisposable
         m_Host.Step();
         Assert.Equal(cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
     }
+
+    [Fact]
+    public void Returning_player_goes_from_the_splash_fade_to_the_title_pages()
+    {
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        RunToStartGame(splash);
+        Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 40));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.MAP_SCREEN));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.TITLE_SCREEN));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.CURRENCY_BAR_SCREEN));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.LOADING_SCREEN));
+
+        Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State == cGameManager.eState.TITLE_SCREEN, 120));
+        Assert.Null(m_Host.World.Scenes.GetSceneByName("SplashScreen"));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 7, 1.4f)]
+    [InlineData(0.1f, 4, 1.6f)]
+    public void Splash_fades_in_over_a_third_of_a_second_and_overshoots_with_slow_frames(float frame, int fadeFrames, float peak)
+    {
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.START_FADE, 20, frame));
+        int frames = 0;
+        while (splash.m_State == cSplashScreen.eLoadingState.START_FADE && frames < 100)
+        {
+            m_Host.Step(frame);
+            frames++;
+        }
+        Assert.Equal(fadeFrames, frames);
+        Assert.Equal(peak, splash.m_Alpha, 0.01f);
+    }
 }

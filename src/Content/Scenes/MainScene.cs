@@ -19,6 +19,8 @@ public static class MainScene
         TemplateCatalog templates = World.Current!.Templates;
 
         var managers = new GameObject("Managers");
+        new GameObject("Settings", managers.Transform).AddComponent<cSettings>();
+        new GameObject("TimeManager", managers.Transform).AddComponent<cTimeManager>();
         new GameObject("GameManager", managers.Transform).AddComponent<cGameManager>();
         new GameObject("CameraManager", managers.Transform).AddComponent<cCameraManager>();
 

@@ -114,7 +114,9 @@ public class cGameManager : Component
             Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_COMPLETE_HELICOPTER : cCameraManager.eCameraType.RESULTS);
             PlayerLevelCompleteAnimation();
         }
-        if (m_EndGameTimer < 0f)
+        // Zero counts as run out: a timer landing exactly on zero would otherwise stop the countdown for good
+        // (the first check) without ever showing the results.
+        if (m_EndGameTimer <= 0f)
         {
             cUIManager? ui = Core.UIManager;
             ui?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
@@ -226,9 +228,7 @@ public class cGameManager : Component
     // Calls into managers built elsewhere in the game. Each one is skipped while its manager is absent
     // from the scene, so the flow can run with part of the game in place (tests, early builds).
 
-    private static void ResumeTime()
-    {
-    }
+    private static void ResumeTime() => Core.TimeManager?.ResumeGame(false);
 
     private static void ClearTitleFirstRun()
     {
@@ -282,24 +282,23 @@ public class cGameManager : Component
     {
     }
 
-    private static void SaveGame()
-    {
-    }
+    private static void SaveGame() => Core.SaveDataManager?.SaveGame();
 
     private static bool IsHelicopterLevel() => false;
 
     /// <summary>The level counter of the save record: levels completed so far.</summary>
-    private static int SavedLevel() => 0;
+    private static int SavedLevel() => Core.SaveDataManager?.m_SaveData.m_Level ?? 0;
 
     private static int CurrentLevelIndex() => SavedLevel();
 
-    private static bool RemoveUI() => false;
+    private static bool RemoveUI() => Core.Settings?.m_RemoveUI ?? false;
 
-    private static bool IsHapticsEnabled() => true;
+    private static bool IsHapticsEnabled() => Core.SaveDataManager?.IsHapticsEnabled() ?? true;
 
-    private static float LevelCompletedDelay() => 3f;
+    // The defaults of the tuning table, for a scene without one.
+    private static float LevelCompletedDelay() => Core.Settings?.m_LevelCompletedDelay ?? 3f;
 
-    private static float LevelFailedDelay() => 4f;
+    private static float LevelFailedDelay() => Core.Settings?.m_LevelFailedDelay ?? 4f;
 
-    private static float ResultsCameraDelay() => 1.5f;
+    private static float ResultsCameraDelay() => Core.Settings?.m_ResultsCameraDelay ?? 1.5f;
 }

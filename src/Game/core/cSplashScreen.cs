@@ -115,5 +115,5 @@ public class cSplashScreen : Component
 
     private void SetImageAlpha(float alpha) => m_SetImageAlpha?.Invoke(alpha);
 
-    private static int SavedLevel() => 0;
+    private static int SavedLevel() => Core.SaveDataManager?.m_SaveData.m_Level ?? 0;
 }
