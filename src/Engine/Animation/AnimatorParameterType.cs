@@ -1,0 +1,3 @@
+namespace Holdout.Engine;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

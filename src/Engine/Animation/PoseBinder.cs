@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// The channels a set of clips animate on one object tree, resolved to that tree's components. Clips write
+/// channel values (blending when asked), then <see cref="Apply"/> sets each target's properties once, so a
+/// part whose three angles are keyed is moved with one transform write.
+/// </summary>
+internal sealed class PoseBinder
+{
+    private const int PropertyCount = (int)AnimatedProperty.Active + 1;
+
+    private readonly List<string> m_Paths = new();
+    private readonly List<Target> m_Targets = new();
+    private readonly Dictionary<AnimationClip, int[]> m_ClipChannels = new();
+    private float[] m_Values = [];
+    private bool[] m_Written = [];
+    private int m_ChannelCount;
+    private bool m_Resolved;
+
+    private sealed class Target
+    {
+        public readonly int[] Channels = new int[PropertyCount];
+        public GameObject? Object;
+        public RectTransform? Rect;
+        public CanvasGroup? Group;
+        public Graphic? Graphic;
+        public Image? Image;
+        public bool Missing;
+    }
+
+    public GameObject Root { get; }
+
+    public PoseBinder(GameObject root)
+    {
+        Root = root;
+    }
+
+    /// <summary>Registers a clip's curves as channels (set-up time only).</summary>
+    public void AddClip(AnimationClip clip)
+    {
+        if (m_ClipChannels.ContainsKey(clip)) return;
+        var map = new int[clip.Curves.Count];
+        for (int i = 0; i < clip.Curves.Count; i++)
+        {
+            AnimationCurveBinding c = clip.Curves[i];
+            int t = m_Paths.IndexOf(c.Path);
+            if (t < 0)
+            {
+                t = m_Paths.Count;
+                m_Paths.Add(c.Path);
+                var target = new Target();
+                Array.Fill(target.Channels, -1);
+                m_Targets.Add(target);
+            }
+            ref int channel = ref m_Targets[t].Channels[(int)c.Property];
+            if (channel < 0) channel = m_ChannelCount++;
+            map[i] = channel;
+        }
+        m_ClipChannels[clip] = map;
+        Array.Resize(ref m_Values, m_ChannelCount);
+        Array.Resize(ref m_Written, m_ChannelCount);
+        m_Resolved = false;
+    }
+
+    public void BeginPose() => Array.Clear(m_Written);
+
+    /// <summary>Writes the clip at <paramref name="time"/> seconds, blended over what is already written by <paramref name="weight"/>.</summary>
+    public void Sample(AnimationClip clip, float time, float weight)
+    {
+        if (!m_ClipChannels.TryGetValue(clip, out int[]? map)) return;
+        IReadOnlyList<AnimationCurveBinding> curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            int ch = map[i];
+            float v = curves[i].Curve.Evaluate(time);
+            if (weight < 1f && m_Written[ch])
+            {
+                AnimatedProperty p = curves[i].Property;
+                bool angle = p is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
+                v = angle ? Mathf.LerpAngle(m_Values[ch], v, weight) : Mathf.LerpUnclamped(m_Values[ch], v, weight);
+            }
+            m_Values[ch] = v;
+            m_Written[ch] = true;
+        }
+    }
+
+    public void Apply()
+    {
+        if (!m_Resolved) Resolve();
+        for (int t = 0; t < m_Targets.Count; t++)
+        {
+            Target target = m_Targets[t];
+            if (target.Missing || target.Object == null || target.Object.IsDestroyed) continue;
+            ApplyTarget(target);
+        }
+    }
+
+    private void ApplyTarget(Target target)
+    {
+        int[] ch = target.Channels;
+        Transform tr = target.Object!.Transform;
+        if (Any(ch, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
+        {
+            Vector3 p = tr.LocalPosition;
+            tr.LocalPosition = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
+        }
+        if (Any(ch, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        {
+            bool all = Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ);
+            Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
+            tr.LocalEulerAngles = new Vector3(Read(ch, AnimatedProperty.RotationX, e.X), Read(ch, AnimatedProperty.RotationY, e.Y), Read(ch, AnimatedProperty.RotationZ, e.Z));
+        }
+        if (Any(ch, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
+        {
+            Vector3 s = tr.LocalScale;
+            tr.LocalScale = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
+        }
+        if (target.Rect != null)
+        {
+            if (Any(ch, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
+            {
+                Vector2 a = target.Rect.AnchoredPosition;
+                target.Rect.AnchoredPosition = new Vector2(Read(ch, AnimatedProperty.AnchoredX, a.X), Read(ch, AnimatedProperty.AnchoredY, a.Y));
+            }
+            if (Any(ch, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
+            {
+                Vector2 s = target.Rect.SizeDelta;
+                target.Rect.SizeDelta = new Vector2(Read(ch, AnimatedProperty.SizeX, s.X), Read(ch, AnimatedProperty.SizeY, s.Y));
+            }
+        }
+        if (target.Group != null && Has(ch, AnimatedProperty.GroupAlpha)) target.Group.Alpha = m_Values[ch[(int)AnimatedProperty.GroupAlpha]];
+        if (target.Graphic != null && Any(ch, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
+        {
+            Color c = target.Graphic.Color;
+            target.Graphic.Color = new Color(Read(ch, AnimatedProperty.ColorR, c.R), Read(ch, AnimatedProperty.ColorG, c.G), Read(ch, AnimatedProperty.ColorB, c.B), Read(ch, AnimatedProperty.ColorA, c.A));
+        }
+        if (target.Image != null && Has(ch, AnimatedProperty.FillAmount)) target.Image.FillAmount = m_Values[ch[(int)AnimatedProperty.FillAmount]];
+        if (Has(ch, AnimatedProperty.Active))
+        {
+            bool active = m_Values[ch[(int)AnimatedProperty.Active]] > 0.5f;
+            if (target.Object!.ActiveSelf != active) target.Object.SetActive(active);
+        }
+    }
+
+    private bool Has(int[] channels, AnimatedProperty p)
+    {
+        int c = channels[(int)p];
+        return c >= 0 && m_Written[c];
+    }
+
+    private bool Any(int[] channels, AnimatedProperty first, AnimatedProperty last)
+    {
+        for (int p = (int)first; p <= (int)last; p++)
+        {
+            int c = channels[p];
+            if (c >= 0 && m_Written[c]) return true;
+        }
+        return false;
+    }
+
+    private float Read(int[] channels, AnimatedProperty p, float fallback)
+    {
+        int c = channels[(int)p];
+        return c >= 0 && m_Written[c] ? m_Values[c] : fallback;
+    }
+
+    private void Resolve()
+    {
+        m_Resolved = true;
+        for (int t = 0; t < m_Targets.Count; t++)
+        {
+            Target target = m_Targets[t];
+            GameObject? go = FindPath(Root.Transform, m_Paths[t])?.GameObject;
+            target.Object = go;
+            target.Missing = go == null;
+            if (go == null)
+            {
+                Log.Warning($"Animation target '{m_Paths[t]}' was not found under the animated object.", Root);
+                continue;
+            }
+            target.Rect = go.GetComponent<RectTransform>();
+            target.Group = go.GetComponent<CanvasGroup>();
+            target.Graphic = go.GetComponent<Graphic>();
+            target.Image = target.Graphic as Image;
+        }
+    }
+
+    internal static Transform? FindPath(Transform root, string path)
+    {
+        if (path.Length == 0) return root;
+        Transform? node = root;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            for (int i = 0; i < node!.ChildCount; i++)
+            {
+                if (node.GetChild(i).Name == part) { next = node.GetChild(i); break; }
+            }
+            next ??= node.Find(part);
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+}

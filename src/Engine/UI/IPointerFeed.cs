@@ -1,0 +1,23 @@
+namespace Holdout.Engine;
+
+/// <summary>
+/// What the widgets need from the input devices this frame: pointers with their phases, the back key and
+/// typed characters. The desktop host feeds it from the mouse and keyboard; tests use <see cref="ManualPointerFeed"/>.
+/// </summary>
+public interface IPointerFeed
+{
+    int PointerCount { get; }
+    PointerSample GetPointer(int index);
+
+    /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
+    bool BackPressed { get; }
+
+    /// <summary>Characters typed this frame, for the focused input field.</summary>
+    ReadOnlySpan<char> TypedText { get; }
+
+    /// <summary>Backspace presses this frame, key repeats included.</summary>
+    int Backspaces { get; }
+
+    /// <summary>Enter went down this frame.</summary>
+    bool SubmitPressed { get; }
+}

@@ -1,0 +1,3 @@
+namespace Holdout.Engine;
+
+public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Holdout.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
