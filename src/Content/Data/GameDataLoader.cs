@@ -1,0 +1,261 @@
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+
+namespace Holdout.Content.Data;
+
+/// <summary>
+/// Reads the data files of the levels, stages and waves and checks every value and every cross reference.
+/// A bad file throws <see cref="DataFileException"/> naming the file, the JSON path and what was expected.
+/// </summary>
+public static class GameDataLoader
+{
+    public const string WavesFile = "waves.json";
+    public const string StagesFile = "stages.json";
+    public const string LevelsFile = "levels.json";
+    public const string LevelListFile = "levellist.json";
+
+    /// <summary>Loads from a folder of data files (the game's data folder by default).</summary>
+    public static GameData Load(string folder)
+    {
+        return Load(name =>
+        {
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path)) throw new DataFileException(name, "$", "the file in " + folder, "no such file");
+            return File.ReadAllText(path);
+        });
+    }
+
+    /// <summary>Loads from any source of file texts by name (tests hand in small fixtures).</summary>
+    public static GameData Load(Func<string, string> readFile)
+    {
+        var data = new GameData();
+        ReadWaves(data, DataNode.Parse(WavesFile, readFile(WavesFile)));
+        ReadStages(data, DataNode.Parse(StagesFile, readFile(StagesFile)));
+        ReadLevels(data, DataNode.Parse(LevelsFile, readFile(LevelsFile)));
+        ReadLevelList(data, DataNode.Parse(LevelListFile, readFile(LevelListFile)));
+        return data;
+    }
+
+    private static void ReadWaves(GameData data, DataNode root)
+    {
+        if (root.TryGet("curves", out DataNode curves))
+        {
+            foreach ((string name, DataNode node) in curves.Members()) data.Curves[name] = node.Curve();
+        }
+        if (root.TryGet("m_DifficultyCurve", out DataNode difficulty)) data.DifficultyCurve = CurveOrReference(data, difficulty);
+
+        foreach ((string name, DataNode node) in root["waves"].Members())
+        {
+            var wave = new cWaveData { name = name };
+            foreach (DataNode entry in node["WaveEnemies"].Items("an array of wave entries"))
+            {
+                var e = new cWaveData.sWaveEnemy
+                {
+                    EnemyType = entry["EnemyType"].Enum<eEnemyType>(),
+                    Unlimited = entry.TryGet("Unlimited", out DataNode unlimited) && unlimited.Bool(),
+                    InitialSpawnDelay = entry.TryGet("InitialSpawnDelay", out DataNode delay) ? delay.Range() : default,
+                    SpawnRate = entry["SpawnRate"].Range(),
+                    MaxSpawnRate = entry.TryGet("MaxSpawnRate", out DataNode maxRate) ? maxRate.Float(0f, 1000f) : 0f,
+                    CountPerSpawn = entry.TryGet("CountPerSpawn", out DataNode count) ? count.IntRange() : new Vector2Int(1, 1),
+                };
+                if (e.EnemyType is eEnemyType.UNUSED or eEnemyType.COUNT) throw entry["EnemyType"].Error("an enemy type that exists in the game");
+                if (e.SpawnRate.X <= 0f) throw entry["SpawnRate"].Error("spawn rates above 0 (spawns per second)");
+                if (!e.Unlimited) e.SpawnCount = entry["SpawnCount"].IntRange();
+                else if (entry.TryGet("SpawnCount", out DataNode spawnCount)) e.SpawnCount = spawnCount.IntRange();
+                if (entry.TryGet("m_MaxSpawnCount", out DataNode cap)) e.m_MaxSpawnCount = CurveOrReference(data, cap);
+                wave.WaveEnemies.Add(e);
+            }
+            if (wave.WaveEnemies.Count == 0) throw node["WaveEnemies"].Error("at least one wave entry");
+            wave.WavePassedThreshold = node["WavePassedThreshold"].Range();
+            if (wave.WavePassedThreshold.X < 0f || wave.WavePassedThreshold.Y > 1f) throw node["WavePassedThreshold"].Error("shares from 0 to 1");
+            if (node.TryGet("m_WavePassedMaxLimitCurve", out DataNode pass)) wave.m_WavePassedMaxLimitCurve = CurveOrReference(data, pass);
+            wave.m_SpecialWaveType = node.TryGet("m_SpecialWaveType", out DataNode special) ? special.Enum<eSpecialWaveType>() : eSpecialWaveType.NONE;
+            data.Waves[name] = wave;
+        }
+    }
+
+    private static Curve CurveOrReference(GameData data, DataNode node)
+    {
+        if (node.Kind != System.Text.Json.JsonValueKind.String) return node.Curve();
+        string name = node.String();
+        if (!data.Curves.TryGetValue(name, out Curve? curve)) throw node.Error("the name of a curve under \"curves\"");
+        return curve;
+    }
+
+    private static void ReadStages(GameData data, DataNode root)
+    {
+        var specialLibrary = new Dictionary<string, List<cStageData.sSpecialWaveSet>>(StringComparer.Ordinal);
+        if (root.TryGet("specialWaves", out DataNode library))
+        {
+            foreach ((string name, DataNode node) in library.Members()) specialLibrary[name] = ReadSpecialSets(data, node);
+        }
+
+        foreach ((string name, DataNode node) in root["stages"].Members())
+        {
+            var stage = new cStageData
+            {
+                name = name,
+                Onboarding = node.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool(),
+                WaveCount = node.TryGet("WaveCount", out DataNode waveCount) ? waveCount.IntRange() : new Vector2Int(1, 2),
+            };
+            if (stage.WaveCount.x < 1) throw node["WaveCount"].Error("at least one wave");
+            foreach (DataNode wave in node["Waves"].Items("an array of wave names")) stage.Waves.Add(WaveByName(data, wave));
+            if (stage.Waves.Count == 0) throw node["Waves"].Error("at least one wave name");
+
+            if (node.TryGet("SpecialWaves", out DataNode special))
+            {
+                if (special.Kind == System.Text.Json.JsonValueKind.String)
+                {
+                    if (!specialLibrary.TryGetValue(special.String(), out List<cStageData.sSpecialWaveSet>? sets)) throw special.Error("the name of a set list under \"specialWaves\"");
+                    stage.SpecialWaves.AddRange(sets);
+                }
+                else stage.SpecialWaves.AddRange(ReadSpecialSets(data, special));
+            }
+
+            stage.ForceObstacleSet = node.TryGet("ForceObstacleSet", out DataNode force) && force.Bool();
+            if (node.TryGet("ObstacleSet", out DataNode set) && set.Kind != System.Text.Json.JsonValueKind.Null) data.ForcedObstacleSets[stage] = set.String();
+            data.Stages[name] = stage;
+        }
+    }
+
+    private static List<cStageData.sSpecialWaveSet> ReadSpecialSets(GameData data, DataNode node)
+    {
+        var result = new List<cStageData.sSpecialWaveSet>();
+        foreach (DataNode setNode in node.Items("an array of special wave sets"))
+        {
+            var set = new cStageData.sSpecialWaveSet { SpecialWaveType = setNode["SpecialWaveType"].Enum<eSpecialWaveType>() };
+            if (set.SpecialWaveType == eSpecialWaveType.NONE) throw setNode["SpecialWaveType"].Error("a special wave type other than NONE");
+            foreach (DataNode attack in setNode["SpecialWavesSets"].Items("an array of attacks, each an array of wave names"))
+            {
+                var waves = new cStageData.sSpecialWaves();
+                foreach (DataNode wave in attack.Items("an array of wave names")) waves.SpecialWaves.Add(WaveByName(data, wave));
+                if (waves.SpecialWaves.Count == 0) throw attack.Error("at least one wave name");
+                set.SpecialWavesSets.Add(waves);
+            }
+            if (set.SpecialWavesSets.Count == 0) throw setNode["SpecialWavesSets"].Error("at least one attack");
+            result.Add(set);
+        }
+        return result;
+    }
+
+    private static cWaveData WaveByName(GameData data, DataNode node)
+    {
+        if (!data.Waves.TryGetValue(node.String(), out cWaveData? wave)) throw node.Error($"the name of a wave in {WavesFile}");
+        return wave;
+    }
+
+    private static void ReadLevels(GameData data, DataNode root)
+    {
+        var difficultyLibrary = new Dictionary<string, List<cLevelData.sStageDifficulty>>(StringComparer.Ordinal);
+        if (root.TryGet("stageDifficulty", out DataNode library))
+        {
+            foreach ((string name, DataNode node) in library.Members()) difficultyLibrary[name] = ReadDifficulties(node);
+        }
+
+        foreach ((string name, DataNode node) in root["levels"].Members())
+        {
+            var level = new cLevelData
+            {
+                name = name,
+                m_LevelType = node.TryGet("m_LevelType", out DataNode type) ? type.Enum<eLevelType>() : eLevelType.NORMAL,
+                Onboarding = node.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool(),
+                StageCount = node.TryGet("StageCount", out DataNode stageCount) ? stageCount.IntRange() : new Vector2Int(1, 2),
+                PickupSpawnTime = node.TryGet("PickupSpawnTime", out DataNode pickups) ? pickups.Range() : default,
+                EmptyObstacleChance = node.TryGet("EmptyObstacleChance", out DataNode empty) ? empty.Float(0f, 1f) : 0.25f,
+            };
+            if (level.StageCount.x < 1) throw node["StageCount"].Error("at least one stage");
+            foreach (DataNode stage in node["Stages"].Items("an array of stage names"))
+            {
+                if (!data.Stages.TryGetValue(stage.String(), out cStageData? stageData)) throw stage.Error($"the name of a stage in {StagesFile}");
+                level.Stages.Add(stageData);
+            }
+            if (level.Stages.Count == 0) throw node["Stages"].Error("at least one stage name");
+
+            DataNode difficulty = node["m_StageDifficultyLevels"];
+            if (difficulty.Kind == System.Text.Json.JsonValueKind.String)
+            {
+                if (!difficultyLibrary.TryGetValue(difficulty.String(), out List<cLevelData.sStageDifficulty>? records)) throw difficulty.Error("the name of a record list under \"stageDifficulty\"");
+                level.m_StageDifficultyLevels.AddRange(records);
+            }
+            else level.m_StageDifficultyLevels.AddRange(ReadDifficulties(difficulty));
+            data.Levels[name] = level;
+        }
+    }
+
+    /// <summary>Each record is [waveCount, spawnCount, spawnRate] multipliers.</summary>
+    private static List<cLevelData.sStageDifficulty> ReadDifficulties(DataNode node)
+    {
+        var records = new List<cLevelData.sStageDifficulty>();
+        foreach (DataNode record in node.Items("an array of [waveCount, spawnCount, spawnRate] multipliers"))
+        {
+            List<DataNode> m = record.Items("[waveCount, spawnCount, spawnRate] multipliers");
+            if (m.Count != 3) throw record.Error("[waveCount, spawnCount, spawnRate] multipliers");
+            records.Add(new cLevelData.sStageDifficulty(m[0].Float(0.01f, 100f), m[1].Float(0.01f, 100f), m[2].Float(0.01f, 100f)));
+        }
+        if (records.Count == 0) throw node.Error("at least one stage difficulty record");
+        return records;
+    }
+
+    private static void ReadLevelList(GameData data, DataNode root)
+    {
+        LevelListData list = data.LevelList;
+        list.UseTestLevel = root.TryGet("m_UseTestLevel", out DataNode test) && test.Bool();
+        if (root.TryGet("m_TestLevelData", out DataNode testData) && testData.Kind != System.Text.Json.JsonValueKind.Null) list.TestLevelData = LevelByName(data, testData);
+        if (root.TryGet("m_TestZone", out DataNode testZone)) list.TestZone = ReadZone(testZone);
+
+        bool anyRepeating = false;
+        foreach (DataNode groupNode in root["m_LevelGroups"].Items("an array of level groups"))
+        {
+            var group = new cLevelManager.sLevelGroup { Onboarding = groupNode.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool() };
+            foreach (DataNode levelNode in groupNode["Levels"].Items("an array of levels"))
+            {
+                group.Levels.Add(new cLevelManager.sLevel(LevelByName(data, levelNode["LevelData"]), levelNode["LevelTitle"].String()));
+            }
+            if (group.Levels.Count == 0) throw groupNode["Levels"].Error("at least one level");
+            anyRepeating |= !group.Onboarding;
+            list.LevelGroups.Add(group);
+        }
+        if (list.LevelGroups.Count == 0) throw root["m_LevelGroups"].Error("at least one level group");
+        if (!anyRepeating) throw root["m_LevelGroups"].Error("at least one group that is not onboarding (the groups that repeat)");
+
+        foreach (DataNode zone in root["m_ZoneOrder"].Items("an array of zones")) list.ZoneOrder.Add(ReadZone(zone));
+        if (list.ZoneOrder.Count == 0) throw root["m_ZoneOrder"].Error("at least one zone");
+
+        foreach (DataNode template in root["m_Levels"].Items("an array of level template names")) list.LevelTemplates.Add(template.String());
+        if (list.LevelTemplates.Count == 0) throw root["m_Levels"].Error("at least one level template name");
+
+        foreach (DataNode stageNode in root["m_Stages"].Items("an array of stage scenes"))
+        {
+            var stage = new cLevelManager.sStage { SceneName = stageNode["SceneName"].String() };
+            foreach (DataNode type in stageNode["m_LevelTypesSupported"].Items("an array of level types")) stage.m_LevelTypesSupported.Add(type.Enum<eLevelType>());
+            list.Stages.Add(stage);
+        }
+
+        list.DayLighting = ReadLighting(root["m_DayLighting"]);
+        list.NightLighting = ReadLighting(root["m_NightLighting"]);
+    }
+
+    private static cLevelData LevelByName(GameData data, DataNode node)
+    {
+        if (!data.Levels.TryGetValue(node.String(), out cLevelData? level)) throw node.Error($"the name of a level in {LevelsFile}");
+        return level;
+    }
+
+    private static cLevelManager.sZone ReadZone(DataNode node) =>
+        new(node["Zone"].Enum<eZone>(), node.TryGet("Night", out DataNode night) && night.Bool());
+
+    private static cLevelManager.sLightingSettings ReadLighting(DataNode node)
+    {
+        DataNode ambient = node["Ambient"];
+        DataNode light = node["Main Light"];
+        return new cLevelManager.sLightingSettings
+        {
+            AmbientIntensity = ambient["AmbientIntensity"].Float(0f, 8f),
+            BackgroundTint = ambient["BackgroundTint"].Color(),
+            BackgroundBlend = ambient["BackgroundBlend"].Float(0f, 1f),
+            MainLightColor = light["MainLightColor"].Color(),
+            MainLightIntensity = light["MainLightIntensity"].Float(0f, 8f),
+        };
+    }
+}

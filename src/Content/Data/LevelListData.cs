@@ -1,0 +1,18 @@
+using Holdout.Game;
+
+namespace Holdout.Content.Data;
+
+/// <summary>The level manager's authored values as read from the level list file, before templates are bound.</summary>
+public sealed class LevelListData
+{
+    public bool UseTestLevel;
+    public cLevelData? TestLevelData;
+    public cLevelManager.sZone TestZone;
+    public List<cLevelManager.sLevelGroup> LevelGroups = new();
+    public List<cLevelManager.sZone> ZoneOrder = new();
+    /// <summary>Names of the level templates; each name says its zone.</summary>
+    public List<string> LevelTemplates = new();
+    public List<cLevelManager.sStage> Stages = new();
+    public cLevelManager.sLightingSettings DayLighting;
+    public cLevelManager.sLightingSettings NightLighting;
+}

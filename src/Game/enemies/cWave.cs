@@ -1,0 +1,234 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// One running wave: how many enemies each entry sends, the spawn points of its group, the per-entry
+/// cooldowns, the living enemies (counted ones and extras) and whether the wave is complete.
+/// </summary>
+public sealed class cWave
+{
+    public sealed class cWaveEnemy
+    {
+        public eEnemyType m_EnemyType;
+        public int m_CurrentSpawnCount;
+        /// <summary>For an unlimited entry it rises with every spawn.</summary>
+        public int m_TargetSpawnCount;
+        public bool m_Unlimited;
+        /// <summary>Range of seconds between spawn moments.</summary>
+        public Vector2 m_SpawnCooldown;
+        public float m_Cooldown;
+        public Vector2Int m_CountPerSpawn;
+
+        public void ResetCooldown() => m_Cooldown = Rng.Range(m_SpawnCooldown.X, m_SpawnCooldown.Y);
+    }
+
+    public bool m_IsSpawning;
+    public bool m_IsComplete;
+    public bool m_IsUnlimited;
+    public cWaveData m_WaveData;
+    public List<cWaveEnemy> m_WaveEnemies = new();
+    public int m_CurrentTotalSpawnCount;
+    public int m_TargetTotalSpawnCount;
+    public cShuffleBag<cEnemySpawnPoint> m_EnemySpawnPointBag = new(0);
+    public List<cEnemy> m_Enemies = new();
+    public List<cEnemy> m_AdditionalEnemies = new();
+    public float m_WavePassedThreshold;
+
+    public cWave(cWaveData data, cLevelData.sStageDifficulty difficulty)
+    {
+        m_WaveData = data;
+        float difficultyMultiplier = Core.Settings.GetDifficultyMultiplier();
+        for (int i = 0; i < data.WaveEnemies.Count; i++)
+        {
+            cWaveData.sWaveEnemy e = data.WaveEnemies[i];
+            var enemy = new cWaveEnemy { m_EnemyType = e.EnemyType, m_Unlimited = e.Unlimited };
+            if (e.Unlimited)
+            {
+                m_IsUnlimited = true;
+                enemy.m_TargetSpawnCount = 0;
+            }
+            else
+            {
+                int n = Rng.Range(e.SpawnCount.x, e.SpawnCount.y + 1);
+                int t = (int)MathF.Ceiling(difficulty.SpawnCountMultiplier * n * difficultyMultiplier);
+                int cap = e.GetMaxSpawnCount();
+                if (cap > 0) t = Math.Min(t, cap);
+                enemy.m_TargetSpawnCount = t;
+                m_TargetTotalSpawnCount += t;
+            }
+
+            float rx = difficulty.SpawnRateMultiplier * e.SpawnRate.X;
+            float ry = difficulty.SpawnRateMultiplier * e.SpawnRate.Y;
+            if (e.MaxSpawnRate != 0f)
+            {
+                rx = MathF.Min(rx, e.MaxSpawnRate);
+                ry = MathF.Min(ry, e.MaxSpawnRate);
+            }
+            enemy.m_SpawnCooldown = new Vector2(1f / rx, 1f / ry);
+            enemy.m_Cooldown = Rng.Range(e.InitialSpawnDelay.X, e.InitialSpawnDelay.Y);
+            enemy.m_CountPerSpawn = e.CountPerSpawn;
+            enemy.m_CurrentSpawnCount = 0;
+            m_WaveEnemies.Add(enemy);
+        }
+
+        cStage.sSpawnPointGroup group = Core.Level.m_CurrentStage.GetSpawnPointGroup(data);
+        if (group.EnemySpawnPoints != null)
+        {
+            for (int i = 0; i < group.EnemySpawnPoints.Length; i++)
+            {
+                cEnemySpawnPoint point = group.EnemySpawnPoints[i];
+                m_EnemySpawnPointBag.Add(point, point.m_Weighting);
+            }
+        }
+        if (m_EnemySpawnPointBag.GetNumberOfElements() == 0) Log.Error("Spawn Point Group has empty list");
+
+        m_WavePassedThreshold = data.GetWavePassedThreshold();
+    }
+
+    public void TryStartSpawning()
+    {
+        if (m_IsSpawning || m_CurrentTotalSpawnCount > 0) return;
+        m_IsSpawning = true;
+        if (m_WaveData.m_SpecialWaveType != eSpecialWaveType.NONE) Core.GameplayScreen?.ShowSpecialWaveWarning(m_WaveData.m_SpecialWaveType);
+    }
+
+    public void UpdateWave()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < m_WaveEnemies.Count; i++)
+        {
+            cWaveEnemy entry = m_WaveEnemies[i];
+            if (!entry.m_Unlimited && entry.m_CurrentSpawnCount >= entry.m_TargetSpawnCount) continue;
+
+            entry.m_Cooldown -= dt;
+            if (entry.m_Cooldown > 0f) continue;
+
+            int c = Rng.Range(entry.m_CountPerSpawn.x, entry.m_CountPerSpawn.y + 1);
+            int repeats = Math.Max(c, 1);
+            for (int k = 0; k < repeats; k++)
+            {
+                cEnemySpawnPoint? point = GetEnemySpawnPoint(entry.m_EnemyType);
+                cEnemy? enemy = SpawnEnemy(entry, point);
+                if (enemy == null)
+                {
+                    if (!m_IsSpawning) return;
+                    continue;
+                }
+
+                if (!entry.m_Unlimited)
+                {
+                    m_Enemies.Add(enemy);
+                    entry.m_CurrentSpawnCount++;
+                    m_CurrentTotalSpawnCount++;
+                    if (!m_IsUnlimited && m_CurrentTotalSpawnCount == m_TargetTotalSpawnCount)
+                    {
+                        m_IsSpawning = false;
+                        entry.ResetCooldown();
+                        return;
+                    }
+                }
+                else
+                {
+                    m_AdditionalEnemies.Add(enemy);
+                    entry.m_CurrentSpawnCount++;
+                    entry.m_TargetSpawnCount++;
+                }
+            }
+            entry.ResetCooldown();
+        }
+    }
+
+    /// <summary>
+    /// Takes an enemy from its pool and starts it from the point. A type that no point of the group accepts
+    /// still spawns, from any point of the group, so the wave can complete; a group without points counts
+    /// the enemy as spawned and gone.
+    /// </summary>
+    private cEnemy? SpawnEnemy(cWaveEnemy entry, cEnemySpawnPoint? point)
+    {
+        if (point == null && m_EnemySpawnPointBag.GetNumberOfElements() > 0)
+        {
+            Log.Warning("No spawn point accepts enemy type " + EnemyTypeName(entry.m_EnemyType) + ", using another point", m_WaveData.name);
+            point = m_EnemySpawnPointBag.GetNext();
+        }
+        if (point == null)
+        {
+            if (!entry.m_Unlimited)
+            {
+                entry.m_CurrentSpawnCount++;
+                m_CurrentTotalSpawnCount++;
+                if (!m_IsUnlimited && m_CurrentTotalSpawnCount == m_TargetTotalSpawnCount) m_IsSpawning = false;
+                CheckComplete();
+                Core.WaveManager.CheckLevelResolution(false);
+            }
+            return null;
+        }
+        cEnemy enemy = Core.Pooling.GetEnemyPool(entry.m_EnemyType).Pop();
+        float height = enemy.m_SpawnHeight;
+        float sx = point.GetSpawnX();
+        float sy = point.GetSpawnY() + height;
+        float sz = point.GetSpawnZ();
+        float tx = point.GetTargetX();
+        float ty = point.GetTargetY() + height;
+        float tz = point.GetTargetZ();
+        enemy.Spawn(new Vector3(sx, sy, sz), new Vector3(tx, ty, tz));
+        return enemy;
+    }
+
+    private static string EnemyTypeName(eEnemyType type) => s_EnemyTypeNames[(int)type];
+
+    private static readonly string[] s_EnemyTypeNames = Enum.GetNames<eEnemyType>();
+
+    /// <summary>Two cycles of the bag always reach every stored point.</summary>
+    public cEnemySpawnPoint? GetEnemySpawnPoint(eEnemyType enemyType)
+    {
+        int draws = 2 * m_EnemySpawnPointBag.GetNumberOfElements();
+        for (int i = 0; i < draws; i++)
+        {
+            cEnemySpawnPoint point = m_EnemySpawnPointBag.GetNext();
+            if (point.CanEnemySpawn(enemyType)) return point;
+        }
+        return null;
+    }
+
+    public void AddAdditionalEnemy(cEnemy enemy) => m_AdditionalEnemies.Add(enemy);
+
+    public bool TryRemoveEnemy(cEnemy enemy)
+    {
+        if (!m_Enemies.Remove(enemy)) return false;
+        CheckComplete();
+        return true;
+    }
+
+    public bool TryRemoveAdditionalEnemy(cEnemy enemy)
+    {
+        if (!m_AdditionalEnemies.Remove(enemy)) return false;
+        CheckComplete();
+        return true;
+    }
+
+    public bool PassedWaveThreshold() =>
+        m_WavePassedThreshold <= (m_CurrentTotalSpawnCount - m_Enemies.Count) / (float)m_TargetTotalSpawnCount;
+
+    public void DisableUnlimitedWaves()
+    {
+        m_IsUnlimited = false;
+        for (int i = 0; i < m_WaveEnemies.Count; i++) m_WaveEnemies[i].m_Unlimited = false;
+        CheckComplete();
+    }
+
+    private void CheckComplete()
+    {
+        if (m_CurrentTotalSpawnCount == m_TargetTotalSpawnCount && m_Enemies.Count == 0 && m_AdditionalEnemies.Count == 0 && !m_IsUnlimited) m_IsComplete = true;
+    }
+
+    public string GetDebugInfo(int number)
+    {
+        int killed = m_CurrentTotalSpawnCount - m_Enemies.Count;
+        float percent = killed / (float)m_TargetTotalSpawnCount * 100f;
+        return number + ".  " + m_WaveData.name + "  Spawning: " + (m_IsSpawning ? "True" : "False") + "  Complete %: " + percent
+            + "  Total Enemies: " + m_TargetTotalSpawnCount + "  Spawned: " + m_CurrentTotalSpawnCount + "  Killed: " + killed + "  Threshold: " + m_WavePassedThreshold;
+    }
+}
