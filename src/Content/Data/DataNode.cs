@@ -157,7 +157,7 @@ public readonly struct DataNode
         List<DataNode> items = Items("an array [min, max] of two integers");
         if (items.Count != 2) throw Error("an array [min, max] of two integers");
         var v = new Vector2Int(items[0].Int(), items[1].Int());
-        if (v.x > v.y) throw Error("[min, max] with min not above max");
+        if (v.X > v.Y) throw Error("[min, max] with min not above max");
         return v;
     }
 

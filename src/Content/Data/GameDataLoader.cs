@@ -99,7 +99,7 @@ public static class GameDataLoader
                 Onboarding = node.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool(),
                 WaveCount = node.TryGet("WaveCount", out DataNode waveCount) ? waveCount.IntRange() : new Vector2Int(1, 2),
             };
-            if (stage.WaveCount.x < 1) throw node["WaveCount"].Error("at least one wave");
+            if (stage.WaveCount.X < 1) throw node["WaveCount"].Error("at least one wave");
             foreach (DataNode wave in node["Waves"].Items("an array of wave names")) stage.Waves.Add(WaveByName(data, wave));
             if (stage.Waves.Count == 0) throw node["Waves"].Error("at least one wave name");
 
@@ -164,7 +164,7 @@ public static class GameDataLoader
                 PickupSpawnTime = node.TryGet("PickupSpawnTime", out DataNode pickups) ? pickups.Range() : default,
                 EmptyObstacleChance = node.TryGet("EmptyObstacleChance", out DataNode empty) ? empty.Float(0f, 1f) : 0.25f,
             };
-            if (level.StageCount.x < 1) throw node["StageCount"].Error("at least one stage");
+            if (level.StageCount.X < 1) throw node["StageCount"].Error("at least one stage");
             foreach (DataNode stage in node["Stages"].Items("an array of stage names"))
             {
                 if (!data.Stages.TryGetValue(stage.String(), out cStageData? stageData)) throw stage.Error($"the name of a stage in {StagesFile}");

@@ -26,4 +26,9 @@ public class cCameraManager : Component
     public void ShowCamera(eCameraType cameraType)
     {
     }
+
+    /// <summary>The shooting camera looks at the stage's target and follows its yaw pivot.</summary>
+    public void SetCameraTargets(Transform lookAt, Transform follow)
+    {
+    }
 }

@@ -52,7 +52,7 @@ public sealed class cWave
             }
             else
             {
-                int n = Rng.Range(e.SpawnCount.x, e.SpawnCount.y + 1);
+                int n = Rng.Range(e.SpawnCount.X, e.SpawnCount.Y + 1);
                 int t = (int)MathF.Ceiling(difficulty.SpawnCountMultiplier * n * difficultyMultiplier);
                 int cap = e.GetMaxSpawnCount();
                 if (cap > 0) t = Math.Min(t, cap);
@@ -106,7 +106,7 @@ public sealed class cWave
             entry.m_Cooldown -= dt;
             if (entry.m_Cooldown > 0f) continue;
 
-            int c = Rng.Range(entry.m_CountPerSpawn.x, entry.m_CountPerSpawn.y + 1);
+            int c = Rng.Range(entry.m_CountPerSpawn.X, entry.m_CountPerSpawn.Y + 1);
             int repeats = Math.Max(c, 1);
             for (int k = 0; k < repeats; k++)
             {
@@ -165,7 +165,12 @@ public sealed class cWave
             }
             return null;
         }
-        cEnemy enemy = Core.Pooling.GetEnemyPool(entry.m_EnemyType).Pop();
+        cEnemy? enemy = cPoolingManager.GetEnemyPool(entry.m_EnemyType)?.Pop()?.GetComponent<cEnemy>();
+        if (enemy == null)
+        {
+            Log.Error("No pooled enemy of type " + EnemyTypeName(entry.m_EnemyType), m_WaveData.name);
+            return null;
+        }
         float height = enemy.m_SpawnHeight;
         float sx = point.GetSpawnX();
         float sy = point.GetSpawnY() + height;

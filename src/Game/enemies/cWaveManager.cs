@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Engine;
 using Holdout.Game.Enums;
+using Holdout.Game.SaveData;
 
 namespace Holdout.Game;
 
@@ -59,7 +60,7 @@ public class cWaveManager : Component
 
         int waveCount = stageData.Onboarding
             ? stageData.Waves.Count
-            : (int)MathF.Ceiling(d.WaveCountMultiplier * Rng.Range(stageData.WaveCount.x, stageData.WaveCount.y + 1));
+            : (int)MathF.Ceiling(d.WaveCountMultiplier * Rng.Range(stageData.WaveCount.X, stageData.WaveCount.Y + 1));
         int k = Rng.Range(0, stageData.Waves.Count);
 
         for (int i = 0; i < waveCount; i++)
@@ -210,7 +211,7 @@ public class cWaveManager : Component
             }
             for (int i = 0; i < m_Structures.Count; i++)
             {
-                if (m_Structures[i].m_HP.GetHPPercentage() > 0f) return;
+                if (HPShare(m_Structures[i]) > 0f) return;
             }
             if (m_LevelType == eLevelType.HELICOPTER && Core.Player.Transform.Position.Z < LevelEndZ() - HelicopterEndMargin) return;
         }
@@ -230,7 +231,7 @@ public class cWaveManager : Component
         RefreshProgressBar();
         for (int i = 0; i < m_Structures.Count; i++)
         {
-            if (m_Structures[i].m_HP.GetHPPercentage() > 0f) return;
+            if (HPShare(m_Structures[i]) > 0f) return;
         }
         for (int i = 0; i < m_Waves.Count; i++)
         {
@@ -260,8 +261,7 @@ public class cWaveManager : Component
         float p = m_ProgressBarStagePercentage * m_StageIndex;
         if (m_Structures.Count > 0)
         {
-            cHP hp = m_Structures[^1].m_HP;
-            p += (1f - hp.GetHPPercentage()) * m_ProgressBarStagePercentage;
+            p += (1f - HPShare(m_Structures[^1])) * m_ProgressBarStagePercentage;
         }
         else if (m_TotalEnemies > 0)
         {
@@ -271,13 +271,20 @@ public class cWaveManager : Component
         return p;
     }
 
+    private static float HPShare(cStructure structure) => structure.m_HP != null ? structure.m_HP.GetHPPercentage() : 0f;
+
     public cEnemy? SpawnAdditionalEnemy(eEnemyType newEnemyType)
     {
         for (int i = 0; i < m_Waves.Count; i++)
         {
             cWave wave = m_Waves[i];
             if (wave.m_IsComplete) continue;
-            cEnemy enemy = Core.Pooling.GetEnemyPool(newEnemyType).Pop();
+            cEnemy? enemy = cPoolingManager.GetEnemyPool(newEnemyType)?.Pop()?.GetComponent<cEnemy>();
+            if (enemy == null)
+            {
+                Log.Error("No pooled enemy of type " + newEnemyType);
+                return null;
+            }
             wave.AddAdditionalEnemy(enemy);
             return enemy;
         }
@@ -289,7 +296,7 @@ public class cWaveManager : Component
     private void SpawnPickup(cEnemy enemy)
     {
         cSettings settings = Core.Settings;
-        GameObject? pooled = Core.ObjectDataManager.GetPooledObject(eObjectType.PICKUP_FIRERATE);
+        GameObject? pooled = Core.ObjectDataManager?.m_Pool.Pop(eObjectType.PICKUP_FIRERATE);
         cPickup? pickup = pooled?.GetComponent<cPickup>();
         if (pickup == null) return;
 

@@ -47,7 +47,7 @@ public class cLevel : Component
     public void Spawn(cLevelData data)
     {
         m_LevelData = data;
-        m_TotalStages = data.Onboarding ? data.Stages.Count : Rng.Range(data.StageCount.x, data.StageCount.y + 1);
+        m_TotalStages = data.Onboarding ? data.Stages.Count : Rng.Range(data.StageCount.X, data.StageCount.Y + 1);
         m_LoadingState = eLoadingState.TRY_LOAD_STAGE;
     }
 
@@ -122,6 +122,8 @@ public class cLevel : Component
     /// <summary>Called by each stage when its scene has loaded: places it at the end of the chain.</summary>
     public void StageLoaded(cStage stage)
     {
+        // A stage already in the chain must not be placed twice.
+        if (m_Stages.Contains(stage)) return;
         Vector3 position = m_StageSpawnPosition - stage.m_StartAttach.LocalPosition;
         int loaded = m_Stages.Count;
         cStageData data = m_LevelData.Onboarding

@@ -95,8 +95,7 @@ public class cLevelManager : Component
     // Lighting
     public sLightingSettings m_DayLighting;
     public sLightingSettings m_NightLighting;
-    public List<Material> m_SkyBoxMaterial = new();
-    public Light? m_MainLightSource;
+    // TODO(render): m_SkyBoxMaterial, m_MainLightSource
 
     public int m_Level;
     public int m_CurrentZone;
@@ -229,18 +228,6 @@ public class cLevelManager : Component
 
     public void ApplyLightingSetting(sLightingSettings lightingSetting)
     {
-        RenderSettings.AmbientIntensity = lightingSetting.AmbientIntensity;
-        RenderSettings.FogColor = lightingSetting.BackgroundTint;
-        for (int i = 0; i < m_SkyBoxMaterial.Count; i++)
-        {
-            m_SkyBoxMaterial[i].SetColor("_Overlay", lightingSetting.BackgroundTint);
-            m_SkyBoxMaterial[i].SetFloat("_OverlayBlend", lightingSetting.BackgroundBlend);
-        }
-        if (m_MainLightSource != null)
-        {
-            m_MainLightSource.Color = lightingSetting.MainLightColor;
-            m_MainLightSource.Intensity = lightingSetting.MainLightIntensity;
-        }
     }
 
     protected override void Update()

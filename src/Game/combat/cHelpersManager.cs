@@ -1,0 +1,15 @@
+using Holdout.Engine;
+
+namespace Holdout.Game;
+
+/// <summary>Placeholder until its subsystem is built: the calls the stage and level already make.</summary>
+public class cHelpersManager : Component
+{
+    public void Activate()
+    {
+    }
+
+    public void Deactivate()
+    {
+    }
+}

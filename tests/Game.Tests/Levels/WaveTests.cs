@@ -1,0 +1,162 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+using static Holdout.Game.Tests.Levels.LevelWorld;
+
+namespace Holdout.Game.Tests.Levels;
+
+public sealed class WaveTests : IDisposable
+{
+    private readonly LevelWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private cWave Build(cWaveData data, float spawnCountMultiplier = 1f, float spawnRateMultiplier = 1f, cStage? stage = null)
+    {
+        stage ??= StageFor(eEnemyType.BASIC, eEnemyType.TANK, eEnemyType.FAST);
+        m_World.Level(LevelData(StageData(data)), stage);
+        return new cWave(data, new cLevelData.sStageDifficulty(1f, spawnCountMultiplier, spawnRateMultiplier));
+    }
+
+    [Theory]
+    [InlineData(0f, 6)]
+    [InlineData(5f, 5)]
+    [InlineData(0.5f, 6)]
+    [InlineData(7f, 6)]
+    public void Target_is_scaled_up_and_capped_by_the_curve(float cap, int target)
+    {
+        cWaveData.sWaveEnemy entry = Entry(eEnemyType.BASIC, 4);
+        if (cap > 0f) entry.m_MaxSpawnCount = Curve.Constant(0f, 10f, cap);
+        cWave wave = Build(Wave("w", 0.5f, entry), spawnCountMultiplier: 1.5f);
+        Assert.Equal(target, wave.m_WaveEnemies[0].m_TargetSpawnCount);
+        Assert.Equal(target, wave.m_TargetTotalSpawnCount);
+    }
+
+    [Fact]
+    public void Spawn_rates_are_scaled_then_capped_into_pauses()
+    {
+        cWaveData.sWaveEnemy entry = Entry(eEnemyType.BASIC, 4);
+        entry.SpawnRate = new Vector2(0.5f, 1f);
+        entry.MaxSpawnRate = 1.5f;
+        cWave wave = Build(Wave("w", 0.5f, entry), spawnRateMultiplier: 2f);
+        Assert.Equal(1f, wave.m_WaveEnemies[0].m_SpawnCooldown.X, 5);
+        Assert.Equal(1f / 1.5f, wave.m_WaveEnemies[0].m_SpawnCooldown.Y, 5);
+    }
+
+    [Fact]
+    public void Bursts_stop_at_the_exact_wave_total_even_when_one_entry_overshoots()
+    {
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 2, perSpawn: 2), Entry(eEnemyType.TANK, 3, perSpawn: 2)));
+        m_World.Waves.m_Waves.Add(wave);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(5f);
+
+        Assert.False(wave.m_IsSpawning);
+        Assert.Equal(5, wave.m_CurrentTotalSpawnCount);
+        Assert.Equal(5, wave.m_Enemies.Count);
+        Assert.True(wave.m_WaveEnemies[0].m_CurrentSpawnCount >= 2);
+    }
+
+    [Fact]
+    public void A_burst_of_zero_still_spawns_one_enemy_per_moment()
+    {
+        cWaveData.sWaveEnemy entry = Entry(eEnemyType.BASIC, 3, rate: 1f, perSpawn: 0);
+        cWave wave = Build(Wave("w", 0.5f, entry));
+        wave.m_WaveEnemies[0].m_Cooldown = 0f;
+        m_World.Waves.m_Waves.Add(wave);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.Step(0.1f);
+        Assert.Equal(1, wave.m_CurrentTotalSpawnCount);
+        m_World.Host.Step(1f);
+        Assert.Equal(2, wave.m_CurrentTotalSpawnCount);
+    }
+
+    [Fact]
+    public void Spawned_enemies_start_from_their_point_towards_its_target_box()
+    {
+        cStage stage = StageFor(eEnemyType.BASIC);
+        cEnemySpawnPoint point = stage.m_SpawnPointGroups[0].EnemySpawnPoints[0];
+        point.m_SpawnArea = Vector2.Zero;
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 1)), stage: stage);
+        wave.m_IsSpawning = true;
+        wave.m_WaveEnemies[0].m_Cooldown = 0f;
+        wave.UpdateWave();
+
+        cEnemy enemy = Assert.Single(wave.m_Enemies);
+        Assert.Equal(point.Transform.Position, enemy.Transform.Position);
+        Assert.True(enemy.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_spawn_point_draw_only_returns_points_that_accept_the_type()
+    {
+        var root = new GameObject("Stage");
+        cStage stage = root.AddComponent<cStage>();
+        cEnemySpawnPoint ground = new GameObject("ground", root.Transform).AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = new[] { eEnemyType.BASIC }, m_Weighting = 3 });
+        cEnemySpawnPoint air = new GameObject("air", root.Transform).AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = new[] { eEnemyType.BASIC, eEnemyType.PLANE }, m_Weighting = 1 });
+        stage.m_SpawnPointGroups = new[] { new cStage.sSpawnPointGroup { GroupWeighting = 1, EnemySpawnPoints = new[] { ground, air } } };
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 1), Entry(eEnemyType.PLANE, 1)), stage: stage);
+
+        Assert.Equal(4, wave.m_EnemySpawnPointBag.GetNumberOfElements());
+        int groundDraws = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            Assert.Same(air, wave.GetEnemySpawnPoint(eEnemyType.PLANE));
+            if (wave.GetEnemySpawnPoint(eEnemyType.BASIC) == ground) groundDraws++;
+        }
+        Assert.InRange(groundDraws, 1, 399);
+        Assert.Null(wave.GetEnemySpawnPoint(eEnemyType.TANK));
+    }
+
+    [Fact]
+    public void An_unlimited_wave_counts_nothing_and_completes_only_after_it_is_switched_off_and_its_extras_die()
+    {
+        cWaveData.sWaveEnemy entry = Entry(eEnemyType.BASIC, 0);
+        entry.Unlimited = true;
+        cWave wave = Build(Wave("w", 0.5f, entry));
+        m_World.Waves.m_Waves.Add(wave);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(1f);
+
+        Assert.Equal(0, wave.m_TargetTotalSpawnCount);
+        Assert.True(wave.m_IsSpawning);
+        Assert.True(wave.m_AdditionalEnemies.Count > 3);
+        Assert.False(wave.PassedWaveThreshold());
+
+        wave.DisableUnlimitedWaves();
+        int spawned = wave.m_AdditionalEnemies.Count;
+        m_World.Host.RunSeconds(1f);
+        Assert.Equal(spawned, wave.m_AdditionalEnemies.Count);
+        var extras = wave.m_AdditionalEnemies.ToArray();
+        for (int i = 0; i < extras.Length; i++)
+        {
+            Assert.False(wave.m_IsComplete);
+            Assert.True(wave.TryRemoveAdditionalEnemy(extras[i]));
+        }
+        Assert.True(wave.m_IsComplete);
+    }
+
+    [Fact]
+    public void Starting_again_after_a_counted_spawn_does_nothing()
+    {
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 1)));
+        m_World.Waves.m_Waves.Add(wave);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(1f);
+        Assert.False(wave.m_IsSpawning);
+
+        wave.TryStartSpawning();
+        Assert.False(wave.m_IsSpawning);
+    }
+
+    [Fact]
+    public void A_missing_threshold_curve_is_replaced_by_the_default_and_logged()
+    {
+        cWaveData data = Wave("NoCurve", 0.2f, Entry(eEnemyType.BASIC, 1));
+        data.m_WavePassedMaxLimitCurve = null;
+        cWave wave = Build(data);
+        Assert.InRange(wave.m_WavePassedThreshold, 0.2f, 0.95f);
+        Assert.Equal(0.95f, data.m_WavePassedMaxLimitCurve!.Evaluate(5f), 5);
+        Assert.True(m_World.Host.Log!.Contains(LogLevel.Error, "Missing curve (got replaced with default curve...) -> NoCurve"));
+    }
+}
