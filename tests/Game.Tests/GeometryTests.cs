@@ -63,3 +63,41 @@ public sealed class GeometryTests : IDisposable
         return new string(c);
     }
 }
+
+public sealed class ScreenHelperTests : IDisposable
+{
+    private readonly GameWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void The_quad_lies_flat_centred_on_its_object_and_faces_up()
+    {
+        var go = new GameObject("Quad");
+        cQuadMaker maker = go.AddComponent(new cQuadMaker { width = 2f, height = 4f });
+        maker.CreateQuad();
+        Mesh mesh = go.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal("CustomQuad", mesh.Name);
+        Assert.Equal([new Vector3(-1f, 0f, -2f), new Vector3(1f, 0f, -2f), new Vector3(-1f, 0f, 2f), new Vector3(1f, 0f, 2f)], mesh.Vertices);
+        Assert.Equal([0, 2, 1, 2, 3, 1], mesh.Indices);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+
+    [Theory]
+    [InlineData(9f / 19.5f, 0.8205f, 0f)]
+    [InlineData(9f / 16f, 1f, 1f)]
+    [InlineData(0.75f, 1f, 1f)]
+    public void A_full_screen_object_narrows_on_tall_screens(float aspect, float expectedXY, float expectedZ)
+    {
+        var cameraObject = new GameObject("Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.Aspect = aspect;
+        var go = new GameObject("Backdrop");
+        go.SetActive(false);
+        go.AddComponent(new cFullScreenSupport { m_MainCamera = camera });
+        go.SetActive(true);
+        Assert.Equal(expectedXY, go.Transform.LocalScale.X, 1e-3f);
+        Assert.Equal(expectedXY, go.Transform.LocalScale.Y, 1e-3f);
+        Assert.Equal(expectedZ, go.Transform.LocalScale.Z);
+    }
+}
