@@ -128,7 +128,7 @@ public sealed class SaveDataTests : IDisposable
         string text = File.ReadAllText(Path.Combine(world.Folder, cSaveData.FILE_NAME));
 
         using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = System.Text.Encoding.UTF8.GetBytes(cSaveDataKey.DEFAULT_KEY);
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(cEncryption.s_Key);
         byte[] plain = aes.DecryptEcb(Convert.FromBase64String(text), System.Security.Cryptography.PaddingMode.PKCS7);
         Assert.Equal(
             "{\"m_TimeStamp\":\"12/18/2026 02:23:11\",\"m_CurrencyCoins\":0,\"m_CurrencyGems\":0,\"m_DifficultyLevel\":-1," +

@@ -39,6 +39,12 @@ public sealed class TimeManagerTests : IDisposable
         public void EventTriggered(eGlobalEvents type) => calls.Add(name + ":" + type);
     }
 
+    private sealed class CountingTarget : IGlobalEvent
+    {
+        public int Count;
+        public void EventTriggered(eGlobalEvents type) => Count++;
+    }
+
     private sealed class ResumeReceiver : IResumeTime
     {
         public readonly List<TimeSpan> Calls = new();
@@ -272,6 +278,8 @@ public sealed class TimeManagerTests : IDisposable
             time.RegisterForIntervals(intervals[i]);
         }
         var timer = new cTimer();
+        var target = new CountingTarget();
+        time.RegisterEvent(target, eGlobalEvents.EXAMPLE);
         m_World.Host.Step();
         m_Calls.Clear();
         // Churn as the game does: a timer comes and goes every frame, removals are pending every frame.
@@ -283,6 +291,7 @@ public sealed class TimeManagerTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(10_001, time.m_UpdateReceivers.Count);
+        Assert.Equal(25, target.Count);
     }
 
     private void ChurnFrame(cTimeManager time, Receiver[] receivers, cTimer timer, int frame)
