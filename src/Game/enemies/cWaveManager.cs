@@ -62,6 +62,12 @@ public class cWaveManager : Component
             ? stageData.Waves.Count
             : (int)MathF.Ceiling(d.WaveCountMultiplier * Rng.Range(stageData.WaveCount.X, stageData.WaveCount.Y + 1));
         int k = Rng.Range(0, stageData.Waves.Count);
+        if (stageData.Waves.Count == 0)
+        {
+            // Nothing to fight: the stage resolves as soon as spawning starts.
+            Log.Warning("Stage data has no waves", stageData.name);
+            waveCount = 0;
+        }
 
         for (int i = 0; i < waveCount; i++)
         {
@@ -155,6 +161,7 @@ public class cWaveManager : Component
     {
         m_State = eWaveManagerState.SPAWNING;
         if (m_Waves.Count > 0) m_Waves[0].TryStartSpawning();
+        else if (m_Structures.Count == 0) CheckLevelResolution(false);
     }
 
     protected override void Update()

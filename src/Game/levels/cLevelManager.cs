@@ -95,7 +95,8 @@ public class cLevelManager : Component
     // Lighting
     public sLightingSettings m_DayLighting;
     public sLightingSettings m_NightLighting;
-    // TODO(render): m_SkyBoxMaterial, m_MainLightSource
+    public List<Material> m_SkyBoxMaterial = new();
+    public Light? m_MainLightSource;
 
     public int m_Level;
     public int m_CurrentZone;
@@ -113,7 +114,7 @@ public class cLevelManager : Component
     public void TrySpawnLevel()
     {
         m_LoadingState = eLoadingState.SHOW_UI;
-        Core.UIManager.ShowPage(cPage.ePage.LOADING_SCREEN);
+        Core.UIManager?.ShowPage(cPage.ePage.LOADING_SCREEN);
     }
 
     /// <summary>Advances the counter after a win; the caller saves.</summary>
@@ -228,6 +229,18 @@ public class cLevelManager : Component
 
     public void ApplyLightingSetting(sLightingSettings lightingSetting)
     {
+        RenderSettings.AmbientIntensity = lightingSetting.AmbientIntensity;
+        RenderSettings.FogColor = lightingSetting.BackgroundTint;
+        for (int i = 0; i < m_SkyBoxMaterial.Count; i++)
+        {
+            m_SkyBoxMaterial[i].SetColor("_Overlay", lightingSetting.BackgroundTint);
+            m_SkyBoxMaterial[i].SetFloat("_OverlayBlend", lightingSetting.BackgroundBlend);
+        }
+        if (m_MainLightSource != null)
+        {
+            m_MainLightSource.Color = lightingSetting.MainLightColor;
+            m_MainLightSource.Intensity = lightingSetting.MainLightIntensity;
+        }
     }
 
     protected override void Update()
@@ -235,7 +248,7 @@ public class cLevelManager : Component
         switch (m_LoadingState)
         {
             case eLoadingState.SHOW_UI:
-                if (!Core.UIManager.IsTransitioning()) m_LoadingState = Core.Level != null ? eLoadingState.UNLOAD_LEVEL : eLoadingState.LOAD_LEVEL;
+                if (!PagesMoving()) m_LoadingState = Core.Level != null ? eLoadingState.UNLOAD_LEVEL : eLoadingState.LOAD_LEVEL;
                 break;
             case eLoadingState.UNLOAD_LEVEL:
                 Core.Level.Despawn();
@@ -259,16 +272,18 @@ public class cLevelManager : Component
                     break;
                 }
             case eLoadingState.HIDE_UI:
-                if (!Core.UIManager.IsTransitioning()) m_LoadingState = eLoadingState.NONE;
+                if (!PagesMoving()) m_LoadingState = eLoadingState.NONE;
                 break;
         }
     }
 
+    private static bool PagesMoving() => Core.UIManager is { } ui && ui.IsTransitioning();
+
     private void FinishLoading(cLevel level)
     {
         m_LoadingState = eLoadingState.HIDE_UI;
-        Core.UIManager.HidePage(cPage.ePage.LOADING_SCREEN);
-        Core.CameraManager.ShowCamera(level.m_LevelData.m_LevelType == eLevelType.HELICOPTER ? cCameraManager.eCameraType.TITLE_HELICOPTER : cCameraManager.eCameraType.TITLE);
+        Core.UIManager?.HidePage(cPage.ePage.LOADING_SCREEN);
+        Core.CameraManager?.ShowCamera(level.m_LevelData.m_LevelType == eLevelType.HELICOPTER ? cCameraManager.eCameraType.TITLE_HELICOPTER : cCameraManager.eCameraType.TITLE);
         Core.GameManager.SetState(Core.SaveDataManager.m_SaveData.m_Level != 0 ? cGameManager.eState.GAMEPLAY : cGameManager.eState.FIRST_LEVEL_START);
     }
 }

@@ -26,10 +26,18 @@ public class cStage : Component
         public Vector3[] ShakeAmplitude;
         /// <summary>Jitter toggles per second; its length sets the number of shake timers.</summary>
         public float[] ShakeFrequency;
-        // TODO(render): m_MuzzleFlashFX, m_BulletShellFX, m_GunSmokeFX
+        public ParticleEmitter[] m_MuzzleFlashFX;
+        public ParticleEmitter? m_BulletShellFX;
+        public ParticleEmitter? m_GunSmokeFX;
 
+        /// <summary>One particle from every muzzle flash and one ejected shell per shot.</summary>
         public readonly void ShowFX()
         {
+            if (m_MuzzleFlashFX != null)
+            {
+                for (int i = 0; i < m_MuzzleFlashFX.Length; i++) m_MuzzleFlashFX[i].Emit(1);
+            }
+            m_BulletShellFX?.Emit(1);
         }
     }
 
@@ -185,7 +193,7 @@ public class cStage : Component
             if (m_SmokeIntervals < 0f)
             {
                 m_SmokeIntervals = 0.2f;
-                EmitSmoke(Rng.Range(1, 3));
+                m_PlayerWeapon.m_GunSmokeFX?.Emit(Rng.Range(1, 3));
             }
         }
 
@@ -213,14 +221,6 @@ public class cStage : Component
             }
         }
     }
-
-    private void EmitSmoke(int count)
-    {
-        SmokePuffs += count;
-    }
-
-    /// <summary>Smoke particles emitted so far (read by tests until the emitters exist).</summary>
-    internal int SmokePuffs;
 
     /// <summary>Switches the links off and on so they register with the navigation mesh that now exists.</summary>
     public void RefreshNavLinks()

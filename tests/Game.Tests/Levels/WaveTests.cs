@@ -32,6 +32,18 @@ public sealed class WaveTests : IDisposable
         Assert.Equal(target, wave.m_TargetTotalSpawnCount);
     }
 
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(5, 6)]
+    [InlineData(10, 8)]
+    public void The_difficulty_level_scales_the_wave_through_the_difficulty_curve(int difficulty, int target)
+    {
+        m_World.Settings.m_DifficultyCurve = Curve.Linear(0f, 1f, 10f, 2f);
+        m_World.Record.m_DifficultyLevel = difficulty;
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 4)));
+        Assert.Equal(target, wave.m_TargetTotalSpawnCount);
+    }
+
     [Fact]
     public void Spawn_rates_are_scaled_then_capped_into_pauses()
     {

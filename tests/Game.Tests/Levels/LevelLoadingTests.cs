@@ -1,0 +1,208 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+using static Holdout.Game.Tests.Levels.LevelWorld;
+
+namespace Holdout.Game.Tests.Levels;
+
+public sealed class LevelLoadingTests : IDisposable
+{
+    private readonly LevelWorld m_World = new();
+    private readonly cLevelManager m_Manager;
+    private readonly List<string> m_Built = new();
+
+    public LevelLoadingTests()
+    {
+        m_Manager = new GameObject("LevelManager").AddComponent<cLevelManager>();
+        m_Manager.m_ZoneOrder.Add(new cLevelManager.sZone(eZone.SAND, false));
+        var end = new Template("End", parent =>
+        {
+            var go = new GameObject("End", parent);
+            cStageEnd stageEnd = go.AddComponent<cStageEnd>();
+            stageEnd.m_AttachPoint = new GameObject("Attach", go.Transform).Transform;
+            stageEnd.m_AttachPoint.LocalPosition = new Vector3(0f, 0f, 3f);
+            return go;
+        });
+        m_Manager.m_Levels.Add(new cLevelManager.sLevelTemplate(new Template("Level_Sand", parent =>
+        {
+            var go = new GameObject("Level_Sand", parent);
+            go.AddComponent(new cLevel { m_StageEnd_Normal = end, m_StageEnd_Large = end });
+            return go;
+        })));
+        foreach (string name in new[] { "Stage_Sand_1", "Stage_Sand_2", "Stage_Sand_3" })
+        {
+            var stage = new cLevelManager.sStage { SceneName = name };
+            stage.m_LevelTypesSupported.Add(eLevelType.NORMAL);
+            m_Manager.m_Stages.Add(stage);
+            m_World.Host.World.Scenes.Register(name, _ => BuildStage(name));
+        }
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    /// <summary>A stage scene whose start and end attach points are 50 apart along the track.</summary>
+    private void BuildStage(string sceneName)
+    {
+        m_Built.Add(sceneName);
+        var root = new GameObject(sceneName);
+        cStage stage = root.AddComponent<cStage>();
+        stage.m_StartAttach = new GameObject("Start", root.Transform).Transform;
+        stage.m_StartAttach.LocalPosition = new Vector3(0f, 0f, 5f);
+        stage.m_EndAttach = new GameObject("End", root.Transform).Transform;
+        stage.m_EndAttach.LocalPosition = new Vector3(0f, 0f, 55f);
+        stage.m_CameraTargetAnchor_Y = new GameObject("AnchorY", root.Transform).Transform;
+    }
+
+    private cLevel Load(cLevelData data)
+    {
+        var group = new cLevelManager.sLevelGroup();
+        group.Levels.Add(new cLevelManager.sLevel(data, "Hold the line"));
+        m_Manager.m_LevelGroups.Add(group);
+        m_Manager.SpawnLevel();
+        cLevel level = Core.Level;
+        Assert.True(m_World.Host.RunUntil(() => level.GetLoadingState() == cLevel.eLoadingState.COMPLETE, 60));
+        return level;
+    }
+
+    [Fact]
+    public void Onboarding_level_chains_its_stages_in_list_order_from_the_origin()
+    {
+        cStageData a = StageData(), b = StageData(), c = StageData();
+        cLevelData data = LevelData(a, b, c);
+        data.Onboarding = true;
+
+        cLevel level = Load(data);
+
+        Assert.Equal(3, level.GetTotalStages());
+        Assert.Equal(new[] { a, b, c }, level.m_Stages.Select(s => s.m_StageData));
+        Assert.Equal(new[] { 0f, 50f, 100f }, level.m_Stages.Select(s => s.m_StartAttach.Position.Z));
+        Assert.Equal(150f, level.m_StageEnd!.m_AttachPoint.Position.Z, 4);
+        Assert.Equal("Hold the line", level.m_LevelData.m_LevelTitle);
+        Assert.Null(level.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_random_level_loads_each_count_of_its_stage_range()
+    {
+        var counts = new HashSet<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            cLevelData data = LevelData(StageData());
+            data.StageCount = new Vector2Int(1, 2);
+            cLevel level = Load(data);
+            counts.Add(level.GetTotalStages());
+            level.Despawn();
+            Assert.True(m_World.Host.RunUntil(() => Core.Level == null, 60));
+            m_Manager.m_LevelGroups.Clear();
+        }
+        Assert.Equal(new HashSet<int> { 1, 2 }, counts);
+    }
+
+    [Fact]
+    public void Despawn_unloads_the_stage_scenes_in_chain_order_then_the_level_is_gone()
+    {
+        cLevelData data = LevelData(StageData(), StageData(), StageData());
+        data.Onboarding = true;
+        cLevel level = Load(data);
+        cStage[] chain = level.m_Stages.ToArray();
+
+        level.Despawn();
+        var goneOrder = new List<int>();
+        for (int frame = 0; frame < 20 && Core.Level != null; frame++)
+        {
+            m_World.Host.Step();
+            for (int i = 0; i < chain.Length; i++)
+            {
+                if (chain[i].IsDestroyed && !goneOrder.Contains(i)) goneOrder.Add(i);
+            }
+        }
+
+        Assert.Equal(new[] { 0, 1, 2 }, goneOrder);
+        Assert.Null(Core.Level);
+        Assert.True(level.IsDestroyed);
+    }
+
+    [Fact]
+    public void Play_moves_from_stage_to_stage_and_the_last_one_wins()
+    {
+        cLevelData data = LevelData(StageData(), StageData());
+        data.Onboarding = true;
+        cLevel level = Load(data);
+        level.LevelStart();
+        Assert.Same(level.m_Stages[0], level.m_CurrentStage);
+
+        level.StageComplete();
+        Assert.Equal(1, level.GetStageIndex());
+        Assert.Same(level.m_Stages[1], level.m_CurrentStage);
+        Assert.NotEqual(cGameManager.eState.LEVEL_COMPLETE, m_World.Game.m_State);
+
+        level.StageComplete();
+        Assert.Equal(cGameManager.eState.LEVEL_COMPLETE, m_World.Game.m_State);
+    }
+
+    [Fact]
+    public void A_helicopter_level_is_won_with_its_first_stage()
+    {
+        cLevelData data = LevelData(StageData(), StageData(), StageData());
+        data.Onboarding = true;
+        data.m_LevelType = eLevelType.HELICOPTER;
+        foreach (cLevelManager.sStage stage in m_Manager.m_Stages) stage.m_LevelTypesSupported.Add(eLevelType.HELICOPTER);
+        cLevel level = Load(data);
+        level.LevelStart();
+
+        level.StageComplete();
+
+        Assert.Equal(cGameManager.eState.LEVEL_COMPLETE, m_World.Game.m_State);
+        Assert.Equal(0, level.GetStageIndex());
+    }
+
+    [Fact]
+    public void Kill_count_sums_every_type_and_restarts_with_the_level()
+    {
+        cLevelData data = LevelData(StageData());
+        data.StageCount = new Vector2Int(1, 1);
+        cLevel level = Load(data);
+        level.ClearStats();
+        for (int i = 0; i < 3; i++) level.RegisterEnemyKill(eEnemyType.BASIC);
+        for (int i = 0; i < 2; i++) level.RegisterEnemyKill(eEnemyType.TANK);
+        level.RegisterHeadshot();
+        Assert.Equal(5, level.GetKillCount());
+
+        level.LevelStart();
+        Assert.Equal(0, level.GetKillCount());
+        Assert.Equal(0, level.GetHeadshotCount());
+    }
+
+    [Theory]
+    [InlineData(0, cGameManager.eState.FIRST_LEVEL_START)]
+    [InlineData(4, cGameManager.eState.GAMEPLAY)]
+    public void The_swap_unloads_the_old_level_before_it_builds_the_new_one(int savedLevel, cGameManager.eState entered)
+    {
+        new GameObject("UI").AddComponent<cUIManager>();
+        cLevelData data = LevelData(StageData());
+        data.StageCount = new Vector2Int(1, 1);
+        cLevel old = Load(data);
+        m_World.Record.m_Level = savedLevel;
+
+        m_Manager.TrySpawnLevel();
+        var states = new List<cLevelManager.eLoadingState> { m_Manager.m_LoadingState };
+        bool overlap = false;
+        for (int frame = 0; frame < 30 && m_Manager.m_LoadingState != cLevelManager.eLoadingState.NONE; frame++)
+        {
+            m_World.Host.Step();
+            if (states[^1] != m_Manager.m_LoadingState) states.Add(m_Manager.m_LoadingState);
+            overlap |= !old.IsDestroyed && Core.Level != old;
+        }
+
+        Assert.Equal(new[]
+        {
+            cLevelManager.eLoadingState.SHOW_UI, cLevelManager.eLoadingState.UNLOAD_LEVEL, cLevelManager.eLoadingState.UNLOADING_LEVEL,
+            cLevelManager.eLoadingState.LOAD_LEVEL, cLevelManager.eLoadingState.LOADING_LEVEL, cLevelManager.eLoadingState.HIDE_UI,
+            cLevelManager.eLoadingState.NONE,
+        }, states);
+        Assert.False(overlap);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(cLevel.eLoadingState.COMPLETE, Core.Level.GetLoadingState());
+        Assert.Equal(entered, m_World.Game.m_State);
+    }
+}
