@@ -21,6 +21,10 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     [JsonIgnore]
     public string m_SaveDataPath;
 
+    /// <summary>Set when an unreadable file could not be moved aside: it stays as it is rather than being overwritten.</summary>
+    [JsonIgnore]
+    public bool m_KeepUnreadableFile;
+
     public cSaveDataModule()
     {
         string fileName = GetFileName();
@@ -71,6 +75,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         catch (JsonException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
 
         string? aside = files.KeepAside(fileName, "unreadable");
+        module.m_KeepUnreadableFile = aside == null;
         Engine.Log.Error($"The save file {fileName} could not be read: {reason}. It was kept as {aside ?? "(could not be moved)"} and play continues with a new record.");
         return false;
     }
@@ -80,8 +85,14 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     {
         FileStore? files = World.Current?.Files;
         if (files == null) return false;
-        string json = JsonSerializer.Serialize(this, GetType(), s_Json);
-        return files.WriteText(Path.GetFileName(m_SaveDataPath), cEncryption.EncryptString(json));
+        string fileName = Path.GetFileName(m_SaveDataPath);
+        if (m_KeepUnreadableFile && files.Exists(fileName))
+        {
+            Engine.Log.Error($"The save file {fileName} was not written: the unreadable file could not be moved aside and is kept as it is.");
+            return false;
+        }
+        m_KeepUnreadableFile = false;
+        return files.WriteText(fileName, cEncryption.EncryptString(ToJson()));
     }
 
     /// <summary>The compact JSON the file is made of, before encryption.</summary>
