@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// A solid or trigger shape on an object. Its layer is its object's layer. A collider belongs to the nearest
+/// rigid body on its object or above it; without one it is static. Switching the collider or its object
+/// off takes it out of the physics world and sends the exits of everything it was touching.
+/// </summary>
+public abstract class Collider : Component
+{
+    private Vector3 m_Center;
+    private bool m_IsTrigger;
+    private int m_ShapeTransformVersion = -1;
+    private int m_ParamsVersion;
+    private int m_ShapeParamsVersion = -1;
+    private Transform? m_ShapeTransform;
+
+    internal WorldShape Shape;
+    internal PhysicsWorld? World;
+    internal Rigidbody? Body;
+    internal int Slot = -1;
+    internal int Proxy = -1;
+    internal int Id;
+    /// <summary>The shape changed since the broad phase last saw it.</summary>
+    internal bool ProxyStale;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => m_Center;
+        set { m_Center = value; ShapeChanged(); }
+    }
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => m_IsTrigger;
+        set => m_IsTrigger = value;
+    }
+
+    /// <summary>Coulomb friction against other colliders (the pair uses the mean of both).</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>0 for no bounce, 1 for a perfectly elastic one (the pair uses the larger of both).</summary>
+    public float Bounciness { get; set; }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => World != null ? Body : FindBody();
+
+    /// <summary>World-space box around the shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return Bounds.FromMinMax(Shape.Min, Shape.Max);
+        }
+    }
+
+    public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/>; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        RefreshShape();
+        return ShapeQueries.ClosestPoint(in Shape, point);
+    }
+
+    /// <summary>Casts a ray against this collider alone, whatever its layer.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        RefreshShape();
+        if (!ShapeQueries.Cast(in Shape, ray.Origin, ray.Direction, 0f, maxDistance, out float t, out Vector3 point, out Vector3 normal)) return false;
+        hit = new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = this };
+        return true;
+    }
+
+    protected override void OnEnable() => PhysicsWorld.For(GameObject.World).AddCollider(this);
+
+    protected override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>Fills the world shape from the current transform and the collider's own size values.</summary>
+    private protected abstract void BuildShape(Transform transform, ref WorldShape shape);
+
+    private protected void ShapeChanged() => m_ParamsVersion++;
+
+    /// <summary>Recomputes the world shape if the transform or the size changed; true if it did.</summary>
+    internal bool RefreshShape()
+    {
+        Transform t = Transform;
+        if (t.Version == m_ShapeTransformVersion && m_ParamsVersion == m_ShapeParamsVersion && ReferenceEquals(t, m_ShapeTransform)) return false;
+        BuildShape(t, ref Shape);
+        ProxyStale = true;
+        // Read the version after building: building refreshes the cached world values up the hierarchy.
+        m_ShapeTransformVersion = t.Version;
+        m_ShapeParamsVersion = m_ParamsVersion;
+        m_ShapeTransform = t;
+        return true;
+    }
+
+    internal Rigidbody? FindBody()
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            Rigidbody? body = t.GameObject.GetComponent<Rigidbody>();
+            if (body != null && body.IsActiveAndEnabled) return body;
+        }
+        return null;
+    }
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+}

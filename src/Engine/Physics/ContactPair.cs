@@ -1,0 +1,15 @@
+namespace Holdout.Engine;
+
+/// <summary>Two colliders that touched (solid) or overlapped (trigger) in a recent step.</summary>
+internal struct ContactPair
+{
+    public Collider A;
+    public Collider B;
+    public bool Trigger;
+    /// <summary>The enter has been sent, so an exit is owed.</summary>
+    public bool Announced;
+    /// <summary>The step in which the pair was last seen touching.</summary>
+    public int Stamp;
+    /// <summary>This step's manifold of a solid pair, or -1.</summary>
+    public int Manifold;
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// Event Queue entry: a contact callback waiting to be delivered once the step has settled. Collision events
+/// carry the pair's contact points as a range of the world's point buffer; normals point from B to A.
+/// </summary>
+internal struct PhysicsEvent
+{
+    public PhysicsEventKind Kind;
+    public Collider A;
+    public Collider B;
+    public Vector3 RelativeVelocity;
+    public Vector3 Impulse;
+    public int PointStart;
+    public int PointCount;
+}

@@ -1,0 +1,978 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// The physics simulation of one world: rigid bodies moved by forces and contacts on every fixed step, the
+/// broad phase of all enabled colliders, ray and sphere casts, and the trigger and contact callbacks.
+/// Installed on a world as a service and as its after-fixed-step system; colliders and bodies install it on
+/// demand. A step: read poses → forces → broad phase → contact manifolds → sequential impulses → move (with
+/// a sweep for fast bodies) → write poses → pair bookkeeping → callbacks (an Event Queue, delivered once the
+/// step has settled so handlers may switch anything on or off).
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    /// <summary>Surfaces closer than this count as touching.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private const float SpeculativeMargin = 0.05f;
+    private const float Baumgarte = 0.2f;
+    private const float PenetrationSlop = 0.005f;
+    private const float MaxDepenetrationVelocity = 10f;
+    private const float RestitutionThreshold = 1f;
+    private const float CcdSkin = 0.01f;
+
+    private readonly World m_World;
+    private readonly List<Collider> m_Colliders = new(256);
+    private readonly List<Rigidbody> m_Bodies = new(128);
+    private readonly AabbTree m_Tree = new();
+    private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
+    private readonly Dictionary<long, int> m_PairIndex = new(256);
+    private readonly Collision m_Collision = new();
+
+    private ContactPair[] m_Pairs = new ContactPair[128];
+    private int m_PairCount;
+    private ContactConstraint[] m_Constraints = new ContactConstraint[256];
+    private int m_ConstraintCount;
+    private ContactManifold[] m_Manifolds = new ContactManifold[128];
+    private int m_ManifoldCount;
+    private PhysicsEvent[] m_Events = new PhysicsEvent[128];
+    private int m_EventCount;
+    private ManifoldPoint[] m_EventPoints = new ManifoldPoint[256];
+    private int m_EventPointCount;
+
+    private int m_NextColliderId;
+    private int m_NextBodyId;
+    private int m_Stamp;
+    private int m_StepCount;
+    private int m_SyncedFrame = -1;
+    private int m_SyncedStep = -1;
+    private bool m_Dispatching;
+    private float m_StepDt = TimeState.DefaultFixedDeltaTime;
+
+    private PhysicsWorld(World world)
+    {
+        m_World = world;
+        for (int i = 0; i < m_LayerCollides.Length; i++) m_LayerCollides[i] = uint.MaxValue;
+    }
+
+    public EnginePhase Phase => EnginePhase.AfterFixedStep;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether casts and overlaps report triggers when the query says <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Velocity passes of the contact solver per step.</summary>
+    public int SolverIterations { get; set; } = 8;
+
+    public int ColliderCount => m_Colliders.Count;
+    public int BodyCount => m_Bodies.Count;
+
+    /// <summary>Touching or overlapping pairs whose enter has been sent.</summary>
+    public int ActivePairCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < m_PairCount; i++) if (m_Pairs[i].Announced) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Adds the physics world to <paramref name="world"/>, or returns the one already there.</summary>
+    public static PhysicsWorld Install(World world)
+    {
+        PhysicsWorld? existing = world.GetService<PhysicsWorld>();
+        if (existing != null) return existing;
+        var physics = new PhysicsWorld(world);
+        world.SetService(physics);
+        world.AddSystem(physics);
+        return physics;
+    }
+
+    public static PhysicsWorld For(World world) => world.GetService<PhysicsWorld>() ?? Install(world);
+
+    // ---- Layers ----------------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            m_LayerCollides[layer1] &= ~(1u << layer2);
+            m_LayerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            m_LayerCollides[layer1] |= 1u << layer2;
+            m_LayerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (m_LayerCollides[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public LayerMask GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return new LayerMask((int)m_LayerCollides[layer]);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Physics layers are 0..31.");
+    }
+
+    private bool LayersCollide(int a, int b) => (uint)a < 32 && (uint)b < 32 && (m_LayerCollides[a] & (1u << b)) != 0;
+
+    // ---- Queries ---------------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider on <paramref name="layerMask"/> along the ray; colliders the ray starts in are skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, 0f, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a sphere along the ray and reports the first collider it touches: the touched point on the
+    /// collider, its normal and how far the centre travelled. Colliders the sphere starts in are skipped.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Colliders overlapping the ball, written into <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        EnsureSynced();
+        var probe = default(WorldShape);
+        probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
+        var visitor = new OverlapVisitor
+        {
+            World = this,
+            Probe = probe,
+            Mask = layerMask,
+            Triggers = HitsTriggers(triggers),
+            Results = results,
+        };
+        m_Tree.Query(ref visitor, probe.Min, probe.Max);
+        return visitor.Count;
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        EnsureSynced();
+        var probe = default(WorldShape);
+        probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
+        var visitor = new OverlapVisitor { World = this, Probe = probe, Mask = layerMask, Triggers = HitsTriggers(triggers) };
+        m_Tree.Query(ref visitor, probe.Min, probe.Max);
+        return visitor.Count > 0;
+    }
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        EnsureSynced();
+        var visitor = new CastVisitor
+        {
+            World = this,
+            Origin = origin,
+            Direction = dir,
+            Radius = radius,
+            Mask = layerMask,
+            Triggers = HitsTriggers(triggers),
+        };
+        m_Tree.RayCast(ref visitor, origin, dir, radius, maxDistance);
+        if (visitor.Hit.Collider == null) return false;
+        hit = visitor.Hit;
+        return true;
+    }
+
+    private struct CastVisitor : ITreeRayVisitor
+    {
+        public PhysicsWorld World;
+        public Vector3 Origin, Direction;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public RaycastHit Hit;
+
+        public float Visit(int item, float maxDistance)
+        {
+            Collider c = World.m_Colliders[item];
+            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
+            if (!ShapeQueries.Cast(in c.Shape, Origin, Direction, Radius, maxDistance, out float t, out Vector3 p, out Vector3 n)) return maxDistance;
+            Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
+            return t;
+        }
+    }
+
+    private struct OverlapVisitor : ITreeQueryVisitor
+    {
+        public PhysicsWorld World;
+        public WorldShape Probe;
+        public int Mask;
+        public bool Triggers;
+        public Collider[]? Results;
+        public int Count;
+
+        public bool Visit(int item)
+        {
+            Collider c = World.m_Colliders[item];
+            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
+            if (!ShapeQueries.Overlap(in Probe, in c.Shape)) return true;
+            if (Results == null) { Count++; return false; }
+            if (Count < Results.Length) Results[Count++] = c;
+            return Count < Results.Length;
+        }
+    }
+
+    // ---- Registration ----------------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World != null) return;
+        c.World = this;
+        c.Id = ++m_NextColliderId;
+        c.Slot = m_Colliders.Count;
+        m_Colliders.Add(c);
+        AttachToBody(c, c.FindBody());
+        c.RefreshShape();
+        c.ProxyStale = false;
+        c.Proxy = m_Tree.CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        EndPairsOf(c);
+        m_Tree.DestroyProxy(c.Proxy);
+        c.Proxy = -1;
+        int last = m_Colliders.Count - 1;
+        if (c.Slot != last)
+        {
+            Collider moved = m_Colliders[last];
+            m_Colliders[c.Slot] = moved;
+            moved.Slot = c.Slot;
+            m_Tree.SetItem(moved.Proxy, moved.Slot);
+        }
+        m_Colliders.RemoveAt(last);
+        c.Slot = -1;
+        c.World = null;
+        // Keep c.Body: exits still queued for this collider are delivered to its body's object too.
+        if (c.Body != null)
+        {
+            c.Body.Colliders.Remove(c);
+            c.Body.MassPropertiesDirty = true;
+        }
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.World != null) return;
+        b.World = this;
+        b.Id = ++m_NextBodyId;
+        b.Slot = m_Bodies.Count;
+        m_Bodies.Add(b);
+        b.MassPropertiesDirty = true;
+        // Colliders already in the world below this body now move with it.
+        for (int i = 0; i < m_Colliders.Count; i++)
+        {
+            Collider c = m_Colliders[i];
+            if (c.Body != b && c.Transform.IsChildOf(b.Transform) && c.FindBody() == b) AttachToBody(c, b);
+        }
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        if (b.World != this) return;
+        for (int i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = b.Colliders[i];
+            AttachToBody(c, c.FindBody());
+        }
+        int last = m_Bodies.Count - 1;
+        Rigidbody moved = m_Bodies[last];
+        m_Bodies[b.Slot] = moved;
+        moved.Slot = b.Slot;
+        m_Bodies.RemoveAt(last);
+        b.Slot = -1;
+        b.World = null;
+    }
+
+    private static void AttachToBody(Collider c, Rigidbody? body)
+    {
+        if (c.Body != null && c.Body.World != null)
+        {
+            c.Body.Colliders.Remove(c);
+            c.Body.MassPropertiesDirty = true;
+        }
+        c.Body = body;
+        if (body != null)
+        {
+            body.Colliders.Add(c);
+            body.MassPropertiesDirty = true;
+        }
+    }
+
+    // ---- Stepping --------------------------------------------------------------------------------------
+
+    public void Step(float deltaTime)
+    {
+        if (deltaTime <= 0f) return;
+        m_StepDt = deltaTime;
+        m_StepCount++;
+        // Exits of colliders switched off since the last step.
+        Dispatch();
+
+        PrepareBodies(deltaTime);
+        SyncShapes(deltaTime);
+        m_SyncedFrame = m_World.Time.FrameCount;
+        m_SyncedStep = m_StepCount;
+        FindContacts(deltaTime);
+        Solve(deltaTime);
+        Integrate(deltaTime);
+        m_SyncedStep = -1;
+        UpdatePairs();
+        Dispatch();
+    }
+
+    /// <summary>Brings every collider's shape and broad-phase box up to date with the transforms.</summary>
+    private void EnsureSynced()
+    {
+        int frame = m_World.Time.FrameCount;
+        if (m_SyncedFrame == frame && m_SyncedStep == m_StepCount) return;
+        SyncShapes(0f);
+        m_SyncedFrame = frame;
+        m_SyncedStep = m_StepCount;
+    }
+
+    private void SyncShapes(float dt)
+    {
+        for (int i = 0; i < m_Colliders.Count; i++)
+        {
+            Collider c = m_Colliders[i];
+            bool changed = c.RefreshShape() | c.ProxyStale;
+            Rigidbody? b = c.Body;
+            Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
+            if (!changed && displacement == Vector3.Zero) continue;
+            c.ProxyStale = false;
+            m_Tree.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement);
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        Vector3 gravity = Gravity;
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            Rigidbody b = m_Bodies[i];
+            Transform t = b.Transform;
+            if (b.IsDynamic)
+            {
+                // A dynamic body told where to go is placed there and keeps its velocity.
+                if (b.HasMovePosition) { t.Position = b.MoveTargetPosition; b.HasMovePosition = false; }
+                if (b.HasMoveRotation) { t.Rotation = b.MoveTargetRotation; b.HasMoveRotation = false; }
+            }
+            b.PosePosition = t.Position;
+            b.PoseRotation = t.Rotation;
+            EnsureMassProperties(b);
+            b.Com = b.PosePosition + Vector3.Transform(b.LocalCenterOfMass, b.PoseRotation);
+
+            if (b.IsDynamic)
+            {
+                Vector3 v = b.LinearVelocity + b.ForceAccumulator * dt;
+                if (b.UseGravity) v += gravity * dt;
+                v *= 1f / (1f + b.Drag * dt);
+                Vector3 w = b.Spin + b.TorqueAccumulator * dt;
+                w *= 1f / (1f + b.AngularDrag * dt);
+                b.ForceAccumulator = Vector3.Zero;
+                b.TorqueAccumulator = Vector3.Zero;
+                b.SolverV = b.ApplyPositionConstraints(v);
+                b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
+                b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
+                var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
+                b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
+            }
+            else
+            {
+                b.SolverV = b.HasMovePosition ? (b.MoveTargetPosition - b.PosePosition) / dt : Vector3.Zero;
+                b.SolverW = Vector3.Zero;
+                if (b.HasMoveRotation)
+                {
+                    Quaternion delta = Quaternion.Normalize(b.MoveTargetRotation * Quaternion.Conjugate(b.PoseRotation));
+                    if (delta.W < 0f) delta = -delta;
+                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    Vector3 axis = new Vector3(delta.X, delta.Y, delta.Z).Normalized();
+                    b.SolverW = axis * (angle / dt);
+                }
+                b.InvMass = 0f;
+                b.InvInertiaWorld = default;
+            }
+        }
+    }
+
+    /// <summary>Centre of mass, inverse inertia and sweep radius from the body's colliders (volume weighted).</summary>
+    internal void EnsureMassProperties(Rigidbody b)
+    {
+        if (!b.MassPropertiesDirty) return;
+        b.MassPropertiesDirty = false;
+        Transform t = b.Transform;
+        Vector3 pos = t.Position;
+        Quaternion inv = Quaternion.Conjugate(t.Rotation);
+        List<Collider> cols = b.Colliders;
+        float totalVolume = 0f;
+        Vector3 weighted = Vector3.Zero;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        float ccd = float.PositiveInfinity;
+        int solid = 0;
+        for (int pass = 0; pass < 2 && solid == 0; pass++)
+        {
+            for (int i = 0; i < cols.Count; i++)
+            {
+                Collider c = cols[i];
+                if (pass == 0 && c.IsTrigger) continue;
+                solid++;
+                c.RefreshShape();
+                ref WorldShape s = ref c.Shape;
+                float volume;
+                Vector3 localMin, localMax;
+                if (s.IsRound)
+                {
+                    float r = s.Radius;
+                    volume = MathF.PI * r * r * (Vector3.Distance(s.A, s.B) + 4f / 3f * r);
+                    Vector3 la = Vector3.Transform(s.A - pos, inv), lb = Vector3.Transform(s.B - pos, inv);
+                    localMin = Vector3.Min(la, lb) - new Vector3(r);
+                    localMax = Vector3.Max(la, lb) + new Vector3(r);
+                    if (!c.IsTrigger) ccd = MathF.Min(ccd, r);
+                }
+                else
+                {
+                    Vector3 h = s.HalfExtents;
+                    volume = 8f * h.X * h.Y * h.Z;
+                    var rel = Matrix4x4.CreateFromQuaternion(inv * s.Rotation);
+                    Vector3 e = new(
+                        MathF.Abs(rel.M11) * h.X + MathF.Abs(rel.M21) * h.Y + MathF.Abs(rel.M31) * h.Z,
+                        MathF.Abs(rel.M12) * h.X + MathF.Abs(rel.M22) * h.Y + MathF.Abs(rel.M32) * h.Z,
+                        MathF.Abs(rel.M13) * h.X + MathF.Abs(rel.M23) * h.Y + MathF.Abs(rel.M33) * h.Z);
+                    Vector3 lc = Vector3.Transform(s.Center - pos, inv);
+                    localMin = lc - e;
+                    localMax = lc + e;
+                    if (!c.IsTrigger) ccd = MathF.Min(ccd, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+                }
+                volume = MathF.Max(volume, 1e-9f);
+                totalVolume += volume;
+                weighted += (localMin + localMax) * 0.5f * volume;
+                min = Vector3.Min(min, localMin);
+                max = Vector3.Max(max, localMax);
+            }
+        }
+
+        float m = b.Mass;
+        Vector3 inertia;
+        if (totalVolume <= 0f)
+        {
+            b.LocalCenterOfMass = Vector3.Zero;
+            inertia = new Vector3(0.4f * m * 0.25f);
+            ccd = 0.5f;
+        }
+        else
+        {
+            Vector3 com = weighted / totalVolume;
+            b.LocalCenterOfMass = com;
+            if (cols.Count == 1 && cols[0].Shape.Kind == ShapeKind.Sphere)
+            {
+                float r = cols[0].Shape.Radius;
+                inertia = new Vector3(0.4f * m * r * r);
+            }
+            else
+            {
+                // The box around all colliders stands in for the body's shape, shifted to the centre of mass.
+                Vector3 size = max - min;
+                Vector3 d = (min + max) * 0.5f - com;
+                inertia = new Vector3(
+                    m / 12f * (size.Y * size.Y + size.Z * size.Z) + m * (d.Y * d.Y + d.Z * d.Z),
+                    m / 12f * (size.X * size.X + size.Z * size.Z) + m * (d.X * d.X + d.Z * d.Z),
+                    m / 12f * (size.X * size.X + size.Y * size.Y) + m * (d.X * d.X + d.Y * d.Y));
+            }
+        }
+        inertia = Vector3.Max(inertia, new Vector3(1e-6f));
+        Vector3 invI = Vector3.One / inertia;
+        RigidbodyConstraints k = b.Constraints;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) invI.X = 0f;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) invI.Y = 0f;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) invI.Z = 0f;
+        b.InverseInertiaLocal = invI;
+        b.CcdRadius = float.IsPositiveInfinity(ccd) ? 0.5f : MathF.Max(ccd, 0.01f);
+    }
+
+    // ---- Contacts --------------------------------------------------------------------------------------
+
+    private void FindContacts(float dt)
+    {
+        m_Stamp++;
+        m_ConstraintCount = 0;
+        m_ManifoldCount = 0;
+        var visitor = new PairVisitor { World = this, Dt = dt };
+        for (int i = 0; i < m_Colliders.Count; i++)
+        {
+            Collider c = m_Colliders[i];
+            Rigidbody? b = c.Body;
+            if (b == null || !b.DetectCollisions) continue;
+            Vector3 displacement = b.SolverV * dt;
+            Vector3 grow = new(SpeculativeMargin);
+            Vector3 min = Vector3.Min(c.Shape.Min, c.Shape.Min + displacement) - grow;
+            Vector3 max = Vector3.Max(c.Shape.Max, c.Shape.Max + displacement) + grow;
+            visitor.Self = c;
+            m_Tree.Query(ref visitor, min, max);
+        }
+    }
+
+    private struct PairVisitor : ITreeQueryVisitor
+    {
+        public PhysicsWorld World;
+        public Collider Self;
+        public float Dt;
+
+        public bool Visit(int item)
+        {
+            World.ConsiderPair(Self, World.m_Colliders[item], Dt);
+            return true;
+        }
+    }
+
+    private void ConsiderPair(Collider c, Collider o, float dt)
+    {
+        if (ReferenceEquals(c, o)) return;
+        Rigidbody a = c.Body!;
+        Rigidbody? ob = o.Body;
+        if (ReferenceEquals(ob, a)) return;
+        // Both bodies query the broad phase: the one with the lower id handles the pair.
+        if (ob != null && (ob.Id < a.Id || !ob.DetectCollisions)) return;
+        if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
+
+        if (c.IsTrigger || o.IsTrigger)
+        {
+            if (ShapeQueries.Overlap(in c.Shape, in o.Shape)) MarkPair(c, o, trigger: true, manifold: -1);
+            return;
+        }
+        bool aDynamic = a.IsDynamic, bDynamic = ob != null && ob.IsDynamic;
+        if (!aDynamic && !bDynamic) return;
+
+        Vector3 vb = ob?.SolverV ?? Vector3.Zero;
+        float margin = SpeculativeMargin + (vb - a.SolverV).Length() * dt;
+        Span<ManifoldPoint> points = stackalloc ManifoldPoint[Collision.MaxContacts];
+        int n = ShapeQueries.Collide(in c.Shape, in o.Shape, margin, points);
+        if (n == 0) return;
+
+        if (m_ManifoldCount == m_Manifolds.Length) Array.Resize(ref m_Manifolds, m_Manifolds.Length * 2);
+        if (m_ConstraintCount + n > m_Constraints.Length) Array.Resize(ref m_Constraints, Math.Max(m_Constraints.Length * 2, m_ConstraintCount + n));
+        int manifold = m_ManifoldCount++;
+        float minSeparation = float.PositiveInfinity;
+        float friction = (c.Friction + o.Friction) * 0.5f;
+        float bounce = MathF.Max(c.Bounciness, o.Bounciness);
+        int first = m_ConstraintCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref ContactConstraint k = ref m_Constraints[m_ConstraintCount++];
+            ManifoldPoint p = points[i];
+            minSeparation = MathF.Min(minSeparation, p.Separation);
+            PrepareConstraint(ref k, a, ob, manifold, in p, friction, bounce, dt);
+        }
+        m_Manifolds[manifold] = new ContactManifold
+        {
+            A = c,
+            B = o,
+            First = first,
+            Count = n,
+            RelativeVelocity = vb - a.SolverV,
+            MinSeparation = minSeparation,
+        };
+    }
+
+    private static void PrepareConstraint(ref ContactConstraint k, Rigidbody a, Rigidbody? b, int manifold, in ManifoldPoint p,
+        float friction, float bounce, float dt)
+    {
+        Vector3 n = p.Normal;
+        k.A = a;
+        k.B = b;
+        k.Manifold = manifold;
+        k.Point = p.Point;
+        k.Normal = n;
+        k.Separation = p.Separation;
+        k.Friction = friction;
+        k.RA = p.Point - a.Com;
+        k.RB = b != null ? p.Point - b.Com : Vector3.Zero;
+        k.Tangent1 = MathF.Abs(n.X) < 0.57f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
+        k.Tangent2 = Vector3.Cross(n, k.Tangent1);
+        k.NormalMass = InverseEffectiveMass(a, b, k.RA, k.RB, n);
+        k.TangentMass1 = InverseEffectiveMass(a, b, k.RA, k.RB, k.Tangent1);
+        k.TangentMass2 = InverseEffectiveMass(a, b, k.RA, k.RB, k.Tangent2);
+        k.NormalImpulse = k.TangentImpulse1 = k.TangentImpulse2 = 0f;
+
+        float vn = Vector3.Dot(RelativeVelocity(in k), n);
+        float bias = p.Separation > 0f
+            ? -p.Separation / dt
+            : MathF.Min(Baumgarte * MathF.Max(-p.Separation - PenetrationSlop, 0f) / dt, MaxDepenetrationVelocity);
+        if (bounce > 0f && vn < -RestitutionThreshold) bias = MathF.Max(bias, -bounce * vn);
+        k.Bias = bias;
+    }
+
+    private static float InverseEffectiveMass(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 dir)
+    {
+        float k = a.InvMass + Vector3.Dot(dir, Vector3.Cross(Vector3.TransformNormal(Vector3.Cross(ra, dir), a.InvInertiaWorld), ra));
+        if (b != null) k += b.InvMass + Vector3.Dot(dir, Vector3.Cross(Vector3.TransformNormal(Vector3.Cross(rb, dir), b.InvInertiaWorld), rb));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    /// <summary>Velocity of A's material relative to B's at the contact point.</summary>
+    private static Vector3 RelativeVelocity(in ContactConstraint k)
+    {
+        Vector3 v = k.A.SolverV + Vector3.Cross(k.A.SolverW, k.RA);
+        if (k.B != null) v -= k.B.SolverV + Vector3.Cross(k.B.SolverW, k.RB);
+        return v;
+    }
+
+    private static void ApplyImpulse(ref ContactConstraint k, Vector3 impulse)
+    {
+        Rigidbody a = k.A;
+        if (a.IsDynamic)
+        {
+            a.SolverV += impulse * a.InvMass;
+            a.SolverW += Vector3.TransformNormal(Vector3.Cross(k.RA, impulse), a.InvInertiaWorld);
+        }
+        Rigidbody? b = k.B;
+        if (b != null && b.IsDynamic)
+        {
+            b.SolverV -= impulse * b.InvMass;
+            b.SolverW -= Vector3.TransformNormal(Vector3.Cross(k.RB, impulse), b.InvInertiaWorld);
+        }
+    }
+
+    private void Solve(float dt)
+    {
+        int iterations = Math.Max(1, SolverIterations);
+        for (int it = 0; it < iterations; it++)
+        {
+            for (int i = 0; i < m_ConstraintCount; i++)
+            {
+                ref ContactConstraint k = ref m_Constraints[i];
+
+                // Friction first, bounded by the normal impulse found so far.
+                float maxFriction = k.Friction * k.NormalImpulse;
+                Vector3 v = RelativeVelocity(in k);
+                float lambda = -Vector3.Dot(v, k.Tangent1) * k.TangentMass1;
+                float next = Math.Clamp(k.TangentImpulse1 + lambda, -maxFriction, maxFriction);
+                lambda = next - k.TangentImpulse1;
+                k.TangentImpulse1 = next;
+                ApplyImpulse(ref k, k.Tangent1 * lambda);
+
+                v = RelativeVelocity(in k);
+                lambda = -Vector3.Dot(v, k.Tangent2) * k.TangentMass2;
+                next = Math.Clamp(k.TangentImpulse2 + lambda, -maxFriction, maxFriction);
+                lambda = next - k.TangentImpulse2;
+                k.TangentImpulse2 = next;
+                ApplyImpulse(ref k, k.Tangent2 * lambda);
+
+                v = RelativeVelocity(in k);
+                lambda = (-Vector3.Dot(v, k.Normal) + k.Bias) * k.NormalMass;
+                next = MathF.Max(k.NormalImpulse + lambda, 0f);
+                lambda = next - k.NormalImpulse;
+                k.NormalImpulse = next;
+                ApplyImpulse(ref k, k.Normal * lambda);
+            }
+        }
+
+        for (int i = 0; i < m_ManifoldCount; i++)
+        {
+            ref ContactManifold m = ref m_Manifolds[i];
+            float pushed = 0f;
+            for (int j = m.First; j < m.First + m.Count; j++) pushed = MathF.Max(pushed, m_Constraints[j].NormalImpulse);
+            if (pushed > 0f || m.MinSeparation <= ContactOffset) MarkPair(m.A, m.B, trigger: false, manifold: i);
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            Rigidbody b = m_Bodies[i];
+            Transform t = b.Transform;
+            if (!b.IsDynamic)
+            {
+                if (b.HasMovePosition) { t.Position = b.MoveTargetPosition; b.HasMovePosition = false; }
+                if (b.HasMoveRotation) { t.Rotation = b.MoveTargetRotation; b.HasMoveRotation = false; }
+                continue;
+            }
+
+            Vector3 v = b.ApplyPositionConstraints(b.SolverV);
+            Vector3 w = Vec.ClampMagnitude(b.ApplyRotationConstraints(b.SolverW), b.MaxAngularVelocity);
+            b.LinearVelocity = v;
+            b.Spin = w;
+
+            Vector3 displacement = v * dt;
+            float length2 = displacement.LengthSquared();
+            if (length2 > b.CcdRadius * b.CcdRadius * 0.25f && b.DetectCollisions) displacement *= SweepFraction(b, displacement);
+
+            Quaternion rotation = b.PoseRotation;
+            float spin = w.Length();
+            if (spin > 1e-9f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * rotation);
+            Vector3 com = b.Com + displacement;
+            Vector3 position = com - Vector3.Transform(b.LocalCenterOfMass, rotation);
+            if (position != b.PosePosition) t.Position = position;
+            if (rotation != b.PoseRotation) t.Rotation = rotation;
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision for a fast body: sweeps each solid collider (as a ball of its thinnest size)
+    /// against static and kinematic colliders and returns how much of the step's motion is free. Their
+    /// shapes are current: they were synced at the start of the step and only dynamic bodies moved since.
+    /// </summary>
+    private float SweepFraction(Rigidbody b, Vector3 displacement)
+    {
+        float length = displacement.Length();
+        Vector3 dir = displacement / length;
+        float best = length;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            Collider c = b.Colliders[i];
+            if (c.IsTrigger) continue;
+            float radius = c.Shape.IsRound ? c.Shape.Radius : MathF.Min(c.Shape.HalfExtents.X, MathF.Min(c.Shape.HalfExtents.Y, c.Shape.HalfExtents.Z));
+            var visitor = new SweepVisitor { World = this, Self = c, Origin = c.Shape.Center, Direction = dir, Radius = radius, Best = best };
+            m_Tree.RayCast(ref visitor, c.Shape.Center, dir, radius, best);
+            best = MathF.Min(best, visitor.Best);
+        }
+        if (best >= length) return 1f;
+        return MathF.Max(0f, best - CcdSkin) / length;
+    }
+
+    private struct SweepVisitor : ITreeRayVisitor
+    {
+        public PhysicsWorld World;
+        public Collider Self;
+        public Vector3 Origin, Direction;
+        public float Radius;
+        public float Best;
+
+        public float Visit(int item, float maxDistance)
+        {
+            Collider o = World.m_Colliders[item];
+            if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
+            if (!World.LayersCollide(Self.GameObject.Layer, o.GameObject.Layer)) return maxDistance;
+            if (!ShapeQueries.Cast(in o.Shape, Origin, Direction, Radius, maxDistance, out float t, out _, out _)) return maxDistance;
+            Best = MathF.Min(Best, t);
+            return t;
+        }
+    }
+
+    // ---- Pairs and callbacks ---------------------------------------------------------------------------
+
+    private static long Key(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void MarkPair(Collider a, Collider b, bool trigger, int manifold)
+    {
+        long key = Key(a, b);
+        if (m_PairIndex.TryGetValue(key, out int index))
+        {
+            ref ContactPair pair = ref m_Pairs[index];
+            if (pair.Trigger != trigger)
+            {
+                // A collider turned trigger (or back): the old kind of contact ends, the new one begins.
+                if (pair.Announced) QueueExit(in pair);
+                pair.Announced = false;
+                pair.Trigger = trigger;
+            }
+            pair.A = a;
+            pair.B = b;
+            pair.Stamp = m_Stamp;
+            pair.Manifold = manifold;
+            return;
+        }
+        if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
+        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, Trigger = trigger, Stamp = m_Stamp, Manifold = manifold };
+        m_PairIndex[key] = m_PairCount;
+        m_PairCount++;
+    }
+
+    private void RemovePairAt(int index)
+    {
+        m_PairIndex.Remove(Key(m_Pairs[index].A, m_Pairs[index].B));
+        int last = m_PairCount - 1;
+        if (index != last)
+        {
+            m_Pairs[index] = m_Pairs[last];
+            m_PairIndex[Key(m_Pairs[index].A, m_Pairs[index].B)] = index;
+        }
+        m_Pairs[last] = default;
+        m_PairCount--;
+    }
+
+    /// <summary>A collider left the world: every pair it had ends now, and owed exits are queued.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        for (int i = m_PairCount - 1; i >= 0; i--)
+        {
+            ref ContactPair pair = ref m_Pairs[i];
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            if (pair.Announced) QueueExit(in pair);
+            RemovePairAt(i);
+        }
+    }
+
+    private void UpdatePairs()
+    {
+        for (int i = m_PairCount - 1; i >= 0; i--)
+        {
+            ref ContactPair pair = ref m_Pairs[i];
+            if (pair.Stamp != m_Stamp)
+            {
+                if (pair.Announced) QueueExit(in pair);
+                RemovePairAt(i);
+                continue;
+            }
+            PhysicsEventKind kind = pair.Trigger
+                ? (pair.Announced ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter)
+                : (pair.Announced ? PhysicsEventKind.CollisionStay : PhysicsEventKind.CollisionEnter);
+            pair.Announced = true;
+            ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B);
+            if (pair.Trigger || pair.Manifold < 0) continue;
+
+            ref ContactManifold m = ref m_Manifolds[pair.Manifold];
+            e.A = m.A;
+            e.B = m.B;
+            e.RelativeVelocity = m.RelativeVelocity;
+            if (m_EventPointCount + m.Count > m_EventPoints.Length) Array.Resize(ref m_EventPoints, Math.Max(m_EventPoints.Length * 2, m_EventPointCount + m.Count));
+            e.PointStart = m_EventPointCount;
+            e.PointCount = m.Count;
+            Vector3 impulse = Vector3.Zero;
+            for (int j = 0; j < m.Count; j++)
+            {
+                ref ContactConstraint k = ref m_Constraints[m.First + j];
+                impulse += k.Normal * k.NormalImpulse + k.Tangent1 * k.TangentImpulse1 + k.Tangent2 * k.TangentImpulse2;
+                m_EventPoints[m_EventPointCount++] = new ManifoldPoint { Point = k.Point, Normal = k.Normal, Separation = k.Separation };
+            }
+            e.Impulse = impulse;
+        }
+    }
+
+    private void QueueExit(in ContactPair pair) =>
+        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
+
+    private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b)
+    {
+        if (m_EventCount == m_Events.Length) Array.Resize(ref m_Events, m_Events.Length * 2);
+        ref PhysicsEvent e = ref m_Events[m_EventCount++];
+        e = new PhysicsEvent { Kind = kind, A = a, B = b };
+        return ref e;
+    }
+
+    /// <summary>Delivers queued events in order; events raised by handlers are delivered in the same pass.</summary>
+    private void Dispatch()
+    {
+        if (m_Dispatching || m_EventCount == 0) return;
+        m_Dispatching = true;
+        try
+        {
+            for (int i = 0; i < m_EventCount; i++)
+            {
+                PhysicsEvent e = m_Events[i];
+                m_Events[i] = default;
+                Deliver(in e);
+            }
+        }
+        finally
+        {
+            m_EventCount = 0;
+            m_EventPointCount = 0;
+            m_Dispatching = false;
+        }
+    }
+
+    private void Deliver(in PhysicsEvent e)
+    {
+        bool stay = e.Kind == PhysicsEventKind.TriggerStay || e.Kind == PhysicsEventKind.CollisionStay;
+        // A stay queued before one side left the world is stale; its exit follows.
+        if (stay && (e.A.World == null || e.B.World == null)) return;
+        switch (e.Kind)
+        {
+            case PhysicsEventKind.TriggerEnter:
+            case PhysicsEventKind.TriggerStay:
+            case PhysicsEventKind.TriggerExit:
+                SendTrigger(e.Kind, e.A, e.B);
+                SendTrigger(e.Kind, e.B, e.A);
+                break;
+            default:
+                SendCollision(in e, e.A, e.B, 1f);
+                SendCollision(in e, e.B, e.A, -1f);
+                break;
+        }
+    }
+
+    private static void SendTrigger(PhysicsEventKind kind, Collider self, Collider other)
+    {
+        GameObject go = self.GameObject;
+        if (go.IsDestroyed) return;
+        NotifyTrigger(go, kind, other);
+        GameObject? bodyObject = self.Body?.GameObject;
+        if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyTrigger(bodyObject, kind, other);
+    }
+
+    private static void NotifyTrigger(GameObject go, PhysicsEventKind kind, Collider other)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component c = go.GetComponentAt(i);
+            if (c.IsDestroyed || c is not ITriggerHandler h) continue;
+            switch (kind)
+            {
+                case PhysicsEventKind.TriggerEnter: h.OnTriggerEnter(other); break;
+                case PhysicsEventKind.TriggerStay: h.OnTriggerStay(other); break;
+                default: h.OnTriggerExit(other); break;
+            }
+        }
+    }
+
+    private void SendCollision(in PhysicsEvent e, Collider self, Collider other, float sign)
+    {
+        if (self.GameObject.IsDestroyed) return;
+        Collision collision = m_Collision;
+        collision.Set(self, other, e.RelativeVelocity * sign, e.Impulse * sign);
+        for (int i = 0; i < e.PointCount; i++)
+        {
+            ManifoldPoint p = m_EventPoints[e.PointStart + i];
+            collision.AddContact(new ContactPoint(p.Point, p.Normal * sign, p.Separation, self, other));
+        }
+        GameObject go = self.GameObject;
+        NotifyCollision(go, e.Kind, collision);
+        GameObject? bodyObject = self.Body?.GameObject;
+        if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyCollision(bodyObject, e.Kind, collision);
+    }
+
+    private static void NotifyCollision(GameObject go, PhysicsEventKind kind, Collision collision)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component c = go.GetComponentAt(i);
+            if (c.IsDestroyed || c is not ICollisionHandler h) continue;
+            switch (kind)
+            {
+                case PhysicsEventKind.CollisionEnter: h.OnCollisionEnter(collision); break;
+                case PhysicsEventKind.CollisionStay: h.OnCollisionStay(collision); break;
+                default: h.OnCollisionExit(collision); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Holdout.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}
