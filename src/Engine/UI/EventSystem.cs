@@ -21,7 +21,7 @@ public sealed class EventSystem : Component
     /// <summary>When set, the back key presses the front-most visible button that responds to it.</summary>
     public bool RouteBackKeyToButtons { get; set; }
 
-    /// <summary>The feed read this frame; the world's installed feed unless set.</summary>
+    /// <summary>The feed read this frame: this one if set, else the world's installed feed, else the engine's input.</summary>
     public IPointerFeed? Feed { get; set; }
 
     public InputField? FocusedField => m_Focused;
@@ -32,8 +32,7 @@ public sealed class EventSystem : Component
     /// <summary>Whether the pointer with this id (the mouse is -1) is over a widget that takes hits.</summary>
     public bool IsPointerOverWidget(int pointerId)
     {
-        IPointerFeed? feed = ActiveFeed;
-        if (feed == null) return false;
+        IPointerFeed feed = ActiveFeed;
         for (int i = 0; i < feed.PointerCount; i++)
         {
             PointerSample p = feed.GetPointer(i);
@@ -45,8 +44,7 @@ public sealed class EventSystem : Component
     /// <summary>Whether any current pointer is over a widget that takes hits.</summary>
     public bool IsAnyPointerOverWidget()
     {
-        IPointerFeed? feed = ActiveFeed;
-        if (feed == null) return false;
+        IPointerFeed feed = ActiveFeed;
         for (int i = 0; i < feed.PointerCount; i++)
         {
             if (IsOverWidget(feed.GetPointer(i).Position)) return true;
@@ -80,7 +78,9 @@ public sealed class EventSystem : Component
         if (old != null && old.IsFocused) old.EndEdit();
     }
 
-    private IPointerFeed? ActiveFeed => Feed ?? GameObject.World.GetService<IPointerFeed>();
+    private IPointerFeed? m_InputFeed;
+
+    private IPointerFeed ActiveFeed => Feed ?? GameObject.World.GetService<IPointerFeed>() ?? (m_InputFeed ??= new InputPointerFeed(GameObject.World));
 
     protected override void OnEnable() => GameObject.World.SetService(this);
 
@@ -92,8 +92,7 @@ public sealed class EventSystem : Component
 
     protected internal override void Update()
     {
-        IPointerFeed? feed = ActiveFeed;
-        if (feed == null) return;
+        IPointerFeed feed = ActiveFeed;
         UiSystem ui = UiSystem.Get(GameObject.World);
         ui.Prepare(force: true);
 

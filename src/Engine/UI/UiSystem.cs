@@ -4,8 +4,9 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// The world's widget service: the open canvases, the screen size they scale to, the layout groups to
-/// arrange, and the flattened draw list that the painter draws and the event system hit-tests. The desktop
-/// host sets <see cref="ScreenSize"/> from the window every frame; headless worlds keep the reference size.
+/// arrange, and the flattened draw list that the painter draws and the event system hit-tests. The screen
+/// size follows the engine's input (the window) every frame; without input it stays as set (tests) or at the
+/// reference size.
 /// </summary>
 public sealed class UiSystem
 {
@@ -51,7 +52,20 @@ public sealed class UiSystem
         if (ui != null) return ui;
         ui = new UiSystem(world);
         world.SetService(ui);
+        world.AddSystem(new ScreenFollower(ui));
         return ui;
+    }
+
+    /// <summary>Follows the input's screen size (the window) before each frame's step, once the input exists.</summary>
+    private sealed class ScreenFollower(UiSystem ui) : IEngineSystem
+    {
+        public EnginePhase Phase => EnginePhase.BeforeUpdate;
+
+        public void Step(float deltaTime)
+        {
+            InputState? input = ui.World.GetService<InputState>();
+            if (input != null) ui.ScreenSize = new Vector2(input.ScreenWidth, input.ScreenHeight);
+        }
     }
 
     internal static Vector2 ScreenSizeOf(World world) => world.GetService<UiSystem>()?.m_ScreenSize ?? Canvas.DefaultReferenceResolution;

@@ -205,4 +205,28 @@ public sealed class EventSystemTests : IDisposable
         }
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Without_a_feed_the_engine_input_drives_the_widgets_and_sets_the_screen_size()
+    {
+        using var host = new HeadlessHost();
+        var script = new ScriptedInput(720, 1280);
+        InputState.Of(host.World).Source = script;
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var rect = new GameObject("b", canvas.Transform).AddComponent<RectTransform>();
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        rect.GameObject.AddComponent<Image>();
+        int clicks = 0;
+        rect.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var events = new GameObject("events").AddComponent<EventSystem>();
+
+        host.Step();
+        Assert.Equal(new Vector2(720f, 1280f), UiSystem.Get(host.World).ScreenSize);
+        script.Touch(0, 360f, 640f);
+        host.Step();
+        Assert.True(events.IsPointerOverWidget(0));
+        script.Lift(0);
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
 }
