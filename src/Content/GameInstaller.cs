@@ -12,14 +12,32 @@ public sealed class GameInstallOptions
 }
 
 /// <summary>
-/// The entry point hosts call: puts the game's services, templates and scenes into a world. The desktop host
-/// and the headless tests then load <see cref="StartScene"/>.
+/// The entry point hosts call: puts the game's services, templates and scenes into a world and opens the start
+/// scene. The desktop host finds <see cref="Install(World)"/> by name; tests call <see cref="Register"/> and
+/// open the scenes they need.
 /// </summary>
 public static class GameInstaller
 {
     public const string StartScene = SplashScreenScene.Name;
 
-    public static void Install(World world, GameInstallOptions? options = null)
+    /// <summary>Installs the game the way the host was launched (its launch options service) and opens the start scene.</summary>
+    public static void Install(World world)
+    {
+        LaunchOptions launch = LaunchOptions.Of(world);
+        Register(world);
+        string scene = !string.IsNullOrEmpty(launch.Scene) && world.Scenes.Has(launch.Scene) ? launch.Scene : StartScene;
+        world.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>Installs the game and opens its start scene.</summary>
+    public static void Start(World world, GameInstallOptions? options = null)
+    {
+        Register(world, options);
+        world.Scenes.LoadScene(StartScene);
+    }
+
+    /// <summary>Services, templates and scenes, without opening any scene.</summary>
+    public static void Register(World world, GameInstallOptions? options = null)
     {
         world.MakeCurrent();
         InstallServices(world, options ?? new GameInstallOptions());
@@ -30,13 +48,6 @@ public static class GameInstaller
         world.Scenes.Register(SplashScreenScene.Name, SplashScreenScene.Build);
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
-    }
-
-    /// <summary>Installs the game and opens its start scene.</summary>
-    public static void Start(World world, GameInstallOptions? options = null)
-    {
-        Install(world, options);
-        world.Scenes.LoadScene(StartScene);
     }
 
     private static void InstallServices(World world, GameInstallOptions options)

@@ -23,7 +23,7 @@ public sealed class GameManagerTests : IDisposable
         Core.ClearRegistry();
         m_Analytics = new RecordingAnalytics(m_Host.World.Prefs, m_Host.World.Clock);
         m_Host.World.SetService<IAnalytics>(m_Analytics);
-        GameInstaller.Install(m_Host.World, new GameInstallOptions { AnalyticsConsent = true });
+        GameInstaller.Register(m_Host.World, new GameInstallOptions { AnalyticsConsent = true });
         m_Host.World.Scenes.LoadScene("BaseSystems");
         m_Host.World.Scenes.LoadScene("MainScene");
         m_Host.Step();
@@ -37,7 +37,8 @@ public sealed class GameManagerTests : IDisposable
         Core.ClearRegistry();
     }
 
-    private bool Shown(cPage.ePage page) => m_UI.IsPageActive(page);
+    /// <summary>Shown, or on its way in; a page on its way out does not count.</summary>
+    private bool Shown(cPage.ePage page) => m_UI.IsPageActive(page) && !m_UI.TryGetPage(page)!.m_bIsTransitioningOUT;
 
     [Fact]
     public void Start_game_resumes_time_and_fills_the_pools()

@@ -3,12 +3,13 @@ using Holdout.Game;
 
 namespace Holdout.Content.Pages;
 
-/// <summary>The page manager and every page of the game, back to front.</summary>
+/// <summary>The canvas of the main scene: the page manager and every page of the game, back to front.</summary>
 public static class UiRoot
 {
     public static cUIManager Build()
     {
         var root = new GameObject("UI");
+        root.AddComponent<Canvas>();
         cUIManager manager = root.AddComponent<cUIManager>();
         MapPage.Build(root.Transform);
         TitlePage.Build(root.Transform);

@@ -7,7 +7,7 @@ namespace Holdout.Content.Scenes;
 /// <summary>
 /// Loaded before the main scene and kept for the whole run: the save record must be loaded before any
 /// manager of the main scene wakes, because the tuning table, the level progression and the time manager
-/// read it when they are created.
+/// read it when they are created. The widgets' event system lives here too, so taps reach every scene.
 /// </summary>
 public static class BaseSystemsScene
 {
@@ -17,5 +17,6 @@ public static class BaseSystemsScene
     {
         new GameObject("SaveDataManager").AddComponent<cSaveDataManager>();
         new GameObject("AudioManager").AddComponent<cAudioManager>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 }

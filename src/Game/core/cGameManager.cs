@@ -1,5 +1,6 @@
 using System.Collections;
 using Holdout.Engine;
+using Holdout.Game.Enums;
 
 namespace Holdout.Game;
 
@@ -238,9 +239,7 @@ public class cGameManager : Component
     {
     }
 
-    private static void LevelStart()
-    {
-    }
+    private static void LevelStart() => Core.Level?.LevelStart();
 
     private static void PlayerLevelStart(bool firstLevel)
     {
@@ -266,30 +265,22 @@ public class cGameManager : Component
     {
     }
 
-    private static void TryStartSpawning()
-    {
-    }
+    private static void TryStartSpawning() => Core.WaveManager?.TryStartSpawning();
 
-    private static void WaveManagerLevelFailed()
-    {
-    }
+    private static void WaveManagerLevelFailed() => Core.WaveManager?.LevelFailed();
 
-    private static void TrySpawnLevel()
-    {
-    }
+    private static void TrySpawnLevel() => Core.LevelManager?.TrySpawnLevel();
 
-    private static void IncrementLevel()
-    {
-    }
+    private static void IncrementLevel() => Core.LevelManager?.IncrementLevel();
 
     private static void SaveGame() => Core.SaveDataManager?.SaveGame();
 
-    private static bool IsHelicopterLevel() => false;
+    private static bool IsHelicopterLevel() => Core.Level?.m_LevelData?.m_LevelType == eLevelType.HELICOPTER;
 
     /// <summary>The level counter of the save record: levels completed so far.</summary>
     private static int SavedLevel() => Core.SaveDataManager?.m_SaveData.m_Level ?? 0;
 
-    private static int CurrentLevelIndex() => SavedLevel();
+    private static int CurrentLevelIndex() => Core.LevelManager?.m_Level ?? SavedLevel();
 
     private static bool RemoveUI() => Core.Settings?.m_RemoveUI ?? false;
 

@@ -25,7 +25,7 @@ public class cSplashScreen : Component
     public const string BaseSystemsSceneName = "BaseSystems";
     public const string MainSceneName = "MainScene";
 
-    public GameObject? m_Image;
+    public Image? m_Image;
     public List<GameObject> m_BackgroundImages = new();
     public eLoadingState m_State = eLoadingState.INITIALISED;
     public AsyncOperation? m_Loading;
@@ -34,13 +34,10 @@ public class cSplashScreen : Component
     public float m_FadeOutDelay = 0.5f;
     public float m_GDPRWaitTimer = 4f;
 
-    /// <summary>Sets the splash image's opacity; the page builder wires it to the image widget.</summary>
-    public Action<float>? m_SetImageAlpha;
-
     protected override void Awake()
     {
         // A phone would be told never to dim the screen here; a desktop window does not dim.
-        m_Image?.SetActive(false);
+        m_Image?.GameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -78,7 +75,7 @@ public class cSplashScreen : Component
                 }
                 if (GDPRPopupMarker.Instance != null) break;
                 Core.GameManager.SetState(cGameManager.eState.START_GAME);
-                m_Image?.SetActive(true);
+                m_Image?.GameObject.SetActive(true);
                 SetImageAlpha(0f);
                 m_State = eLoadingState.START_FADE;
                 break;
@@ -107,13 +104,17 @@ public class cSplashScreen : Component
 
             case eLoadingState.FINISHED:
                 m_State = eLoadingState.UNLOAD;
-                m_Image?.SetActive(false);
+                m_Image?.GameObject.SetActive(false);
                 Core.GameManager?.LoadingFinished();
                 break;
         }
     }
 
-    private void SetImageAlpha(float alpha) => m_SetImageAlpha?.Invoke(alpha);
+    /// <summary>The opacity runs past 1 at the end of the fade-in; the colour itself stays in range.</summary>
+    private void SetImageAlpha(float alpha)
+    {
+        if (m_Image != null) m_Image.Color = Color.White.WithAlpha(Mathf.Clamp01(alpha));
+    }
 
     private static int SavedLevel() => Core.SaveDataManager?.m_SaveData.m_Level ?? 0;
 }

@@ -2,7 +2,10 @@ using Holdout.Engine;
 
 namespace Holdout.Game;
 
-/// <summary>A button inside a page: its role, whether the back key presses it, and what its role does when pressed.</summary>
+/// <summary>
+/// A button inside a page: its role, whether the back key presses it, and what its role does when pressed.
+/// What GENERIC and TITLE_START buttons do is wired to the widget's click by the page that builds them.
+/// </summary>
 public class cButton : Component
 {
     public enum eButton
@@ -20,10 +23,23 @@ public class cButton : Component
     public bool m_AccessButtonGlobally;
     public bool m_SelectedOnScreenEnter;
     public bool m_EnableAutomaticNavigation;
+    public Button? m_ButtonComponent;
 
-    private bool m_Interactable = true;
+    private Action? m_Pressed;
 
-    public bool IsInteractable => m_Interactable;
+    protected override void Awake()
+    {
+        m_ButtonComponent ??= GetComponent<Button>();
+        m_Pressed = ButtonPressed;
+        m_ButtonComponent?.OnClick.AddListener(m_Pressed);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Pressed != null) m_ButtonComponent?.OnClick.RemoveListener(m_Pressed);
+    }
+
+    public bool IsInteractable => m_ButtonComponent?.Interactable ?? false;
 
     public void ButtonPressed()
     {
@@ -45,20 +61,30 @@ public class cButton : Component
         }
     }
 
+    /// <summary>
+    /// The back key acts as a click: everything wired to the widget runs (the role's action among them), so a
+    /// GENERIC close button closes its page from the back key as it does from a tap.
+    /// </summary>
     public bool BackButtonPressed()
     {
         if (!m_RespondToBackButton || !GameObject.ActiveInHierarchy) return false;
-        ButtonPressed();
+        if (m_ButtonComponent != null) m_ButtonComponent.OnClick.Invoke();
+        else ButtonPressed();
         return true;
     }
 
-    public void SetInteractable(bool interactable) => m_Interactable = interactable;
+    public void SetInteractable(bool interactable)
+    {
+        m_ButtonComponent ??= GetComponent<Button>();
+        if (m_ButtonComponent != null) m_ButtonComponent.Interactable = interactable;
+    }
 
-    private static void ResultsContinue()
+    // The tap that pressed a button is not also a game input; the input manager forgets it.
+    private static void ClearInputManagerPress()
     {
     }
 
-    private static void ClearInputManagerPress()
+    private static void ResultsContinue()
     {
     }
 }

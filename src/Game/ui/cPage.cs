@@ -38,8 +38,17 @@ public class cPage : Component
     public Dictionary<cButton.eButton, cButton> m_ButtonReferences = new();
     public Dictionary<cSlider.eSlider, cSlider> m_SliderReferences = new();
 
+    public Animator? m_Animator;
+    public List<ClipPlayer> m_Animations = new();
+
     public cGameManager? GameManager;
     public cUIManager? UIManager;
+
+    /// <summary>Clip players under this tag keep their own culling mode through show and hide.</summary>
+    public const string KeepAnimationCullingTypeTag = "KeepAnimationCullingType";
+
+    public readonly int m_TransitionInTrigger = Animator.StringToHash("TransitionIn");
+    public readonly int m_TransitionOutTrigger = Animator.StringToHash("TransitionOut");
 
     protected override void Awake()
     {
@@ -47,6 +56,8 @@ public class cPage : Component
         UIManager = Core.UIManager;
         m_PageObject = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
         UIManager?.RegisterPage(this, m_PageObject);
+        m_Animator = GetComponent<Animator>();
+        if (m_Animator != null) m_Animator.Enabled = false;
 
         m_Buttons = GameObject.GetComponentsInChildren<cButton>(includeInactive: true).ToArray();
         for (int i = 0; i < m_Buttons.Length; i++)
@@ -63,6 +74,15 @@ public class cPage : Component
             if (slider.m_AccessSliderGlobally) m_SliderReferences.TryAdd(slider.m_Slider, slider);
         }
         SetSlidersInteractable(false);
+
+        var players = new List<ClipPlayer>();
+        GameObject.GetComponentsInChildren(players, includeInactive: true);
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].GameObject.CompareTag(KeepAnimationCullingTypeTag)) continue;
+            players[i].CullingMode = AnimationCullingMode.BasedOnRenderers;
+            m_Animations.Add(players[i]);
+        }
 
         foreach (IAwake awake in GameObject.GetComponentsInChildren<IAwake>(includeInactive: true)) awake.OnAwake();
         m_ScriptsToRefresh = GameObject.GetComponentsInChildren<IRefresh>(includeInactive: true).ToArray();
@@ -81,7 +101,8 @@ public class cPage : Component
         m_PageObject.SetActive(true);
         SetButtonsInteractable(false);
         SetSlidersInteractable(false);
-        if (StartTransition(true))
+        SetAnimationsCulling(AnimationCullingMode.AlwaysAnimate);
+        if (StartTransition(m_TransitionInTrigger))
         {
             m_bIsTransitioningIN = true;
             m_bIsTransitioningOUT = false;
@@ -94,7 +115,7 @@ public class cPage : Component
     {
         if (m_PageObject == null || !m_PageObject.ActiveSelf || m_bIsTransitioningOUT) return false;
         if (m_DisableInputManager) SetInputManagerUIActive(false);
-        if (StartTransition(false)) m_bIsTransitioningOUT = true;
+        if (StartTransition(m_TransitionOutTrigger)) m_bIsTransitioningOUT = true;
         else m_PageObject.SetActive(false);
         m_bIsTransitioningIN = false;
         SetButtonsInteractable(false);
@@ -119,6 +140,7 @@ public class cPage : Component
         GameManager?.PageTransitionOutEnded(m_Page);
         m_bIsTransitioningOUT = false;
         m_PageObject?.SetActive(false);
+        SetAnimationsCulling(AnimationCullingMode.BasedOnRenderers);
         if (m_UseCamera) UIManager?.TryDisableCamera();
         Core.UIManager?.TryShowQueuedPage();
     }
@@ -157,10 +179,31 @@ public class cPage : Component
         for (int i = 0; i < m_ScriptsToRefresh.Length; i++) m_ScriptsToRefresh[i].OnRefresh();
     }
 
-    private bool StartTransition(bool inwards) => false;
+    public Animator? GetAnimator() => m_Animator;
+
+    /// <summary>The UI rectangle of each button, in order; taps on these are not taps on the game.</summary>
+    public void GetButtonRects(out RectTransform?[] rects)
+    {
+        rects = new RectTransform?[m_Buttons.Length];
+        for (int i = 0; i < m_Buttons.Length; i++) rects[i] = m_Buttons[i].GetComponent<RectTransform>();
+    }
+
+    private bool StartTransition(int trigger)
+    {
+        if (m_Animator == null) return false;
+        m_Animator.Enabled = true;
+        m_Animator.SetTrigger(trigger);
+        return true;
+    }
 
     private void StopTransition()
     {
+        if (m_Animator != null) m_Animator.Enabled = false;
+    }
+
+    private void SetAnimationsCulling(AnimationCullingMode mode)
+    {
+        for (int i = 0; i < m_Animations.Count; i++) m_Animations[i].CullingMode = mode;
     }
 
     private static bool TitleHoldsIntoGameplay() => false;

@@ -9,14 +9,26 @@ public class cSlider : Component
 
     public eSlider m_Slider = eSlider.NOT_SET;
     public bool m_AccessSliderGlobally;
+    public Slider? m_SliderComponent;
 
-    private bool m_Interactable = true;
+    private Action<float>? m_Changed;
 
-    public bool IsInteractable => m_Interactable;
+    protected override void Awake()
+    {
+        m_SliderComponent ??= GetComponent<Slider>();
+        m_Changed = SliderValueChanged;
+        m_SliderComponent?.OnValueChanged.AddListener(m_Changed);
+    }
+
+    public bool IsInteractable => m_SliderComponent?.Interactable ?? false;
 
     public void SliderValueChanged(float value)
     {
     }
 
-    public void SetInteractable(bool interactable) => m_Interactable = interactable;
+    public void SetInteractable(bool interactable)
+    {
+        m_SliderComponent ??= GetComponent<Slider>();
+        if (m_SliderComponent != null) m_SliderComponent.Interactable = interactable;
+    }
 }

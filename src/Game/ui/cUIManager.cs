@@ -18,6 +18,19 @@ public class cUIManager : Component
 
     protected override void Awake() => Core.UIManager = this;
 
+    /// <summary>
+    /// Until the input manager is in the scene (it reads the back key itself), the page manager listens for it.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Core.InputManager == null && Input.GetKeyDown(KeyCode.Escape)) BackKeyPressed();
+    }
+
+    /// <summary>The size of the manager's own UI rectangle, in canvas units.</summary>
+    public System.Numerics.Vector2 GetTransformSize() => GetComponent<RectTransform>()?.Size ?? System.Numerics.Vector2.Zero;
+
+    public Animator? TryGetPageAnimator(cPage.ePage page) => TryGetPage(page)?.GetAnimator();
+
     public void RegisterPage(cPage page, GameObject? pageObject)
     {
         if (!m_Pages.TryAdd(page.m_Page, page))
