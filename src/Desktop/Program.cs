@@ -1,10 +1,52 @@
+using Holdout.Engine;
+
 namespace Holdout.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("holdout");
-        return 0;
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"holdout: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        var files = new FileStore(DataFolder.Resolve(options.DataDir));
+        using var world = new World(new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files) });
+        world.SetService(new LaunchOptions
+        {
+            Autoplay = options.Autoplay,
+            Scene = options.Scene,
+            Seed = options.Seed,
+            Frames = options.Frames,
+        });
+
+        using var host = new DesktopHost(options, world);
+        // Seams: the user-interface painter goes into host.Painters (drawn after the 3D pass) and the audio
+        // backend into host.Modules.
+        host.Open();
+
+        bool demo = options.Demo || options.Scene == DemoScene.Name;
+        if (demo || !GameEntry.TryInstall(world)) DemoScene.Install(world);
+        else if (options.Scene != null)
+        {
+            if (!world.Scenes.Has(options.Scene))
+            {
+                Console.Error.WriteLine($"holdout: there is no scene called '{options.Scene}'.");
+                return 2;
+            }
+            world.Scenes.LoadScene(options.Scene);
+        }
+        return host.Run();
     }
 }

@@ -1,0 +1,158 @@
+using Holdout.Engine;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// The window and its loop: poll the window, step the world, draw the scene and the painters on top, repeat.
+/// A scripted run (<c>--frames N</c>) steps exactly 1/60 s per frame with no frame cap and ignores focus,
+/// so it is fast and, with the same seed, the same every time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float ScriptedFrameTime = 1f / 60f;
+    private const float LongestFrame = 0.25f;
+
+    private readonly HostOptions m_Options;
+    private readonly DesktopInput m_Input = new();
+    private SceneRenderer? m_Renderer;
+    private int m_AppliedFrameRate = int.MinValue;
+    private int m_AppliedVSync = int.MinValue;
+    private bool m_WasFocused;
+
+    public DesktopHost(HostOptions options, World world)
+    {
+        m_Options = options;
+        World = world;
+        InputState.Of(world).Source = m_Input;
+    }
+
+    public World World { get; }
+
+    /// <summary>Drawn after the 3D pass, in order (the user interface goes here).</summary>
+    public List<IScreenPainter> Painters { get; } = new();
+
+    /// <summary>Devices running beside the window (the audio backend goes here).</summary>
+    public List<IHostModule> Modules { get; } = new();
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window. Separate from <see cref="Run"/> so scenes can be installed with a GPU present.</summary>
+    public void Open()
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        m_Renderer = new SceneRenderer();
+        if (!m_Renderer.ShadersValid) Log.Warning("Some shaders did not compile; those objects are drawn with raylib's plain shader.");
+        if (Scripted) Raylib.SetTargetFPS(0);
+        m_WasFocused = Raylib.IsWindowFocused();
+    }
+
+    private bool Scripted => m_Options.Frames > 0;
+
+    /// <summary>Runs until the window closes, the game quits or the scripted frames are done; returns the exit code.</summary>
+    public int Run()
+    {
+        if (m_Renderer == null) Open();
+        foreach (IHostModule module in Modules) module.Start(World);
+        int exitCode = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || World.App.QuitRequested) break;
+            if (Scripted && FrameCount >= m_Options.Frames) break;
+
+            HandleWindowKeys();
+            bool paused = !Scripted && UpdatePause();
+            if (!Scripted) ApplyFrameRequests();
+
+            if (!paused)
+            {
+                float dt = Scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
+                World.Step(dt);
+                foreach (IHostModule module in Modules) module.AfterStep(World);
+            }
+
+            Raylib.BeginDrawing();
+            m_Renderer!.Draw(World);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            foreach (IScreenPainter painter in Painters) painter.Paint(World, w, h);
+            FrameCount++;
+            bool last = Scripted && FrameCount >= m_Options.Frames;
+            if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
+            Raylib.EndDrawing();
+        }
+        // A window closed before the last scripted frame still leaves a picture behind if one was asked for.
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        foreach (IHostModule module in Modules) module.Dispose();
+        m_Renderer?.Dispose();
+        m_Renderer = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Writes the frame being drawn (before it is shown) as a PNG.</summary>
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot create the folder for the screenshot '{path}': {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Log.Error($"Could not write the screenshot to '{path}'.");
+        else Log.Info($"Screenshot written to {path}");
+        return ok;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Minimised or unfocused is the application's pause; coming back resumes. True while paused.</summary>
+    private bool UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        // Some window systems never report focus at all: only a focus that was had and lost pauses.
+        if (focused) m_WasFocused = true;
+        bool away = minimised || (m_WasFocused && !focused);
+        m_Input.FocusLost = away;
+        if (away != World.App.IsPaused) World.SetPaused(away);
+        return away;
+    }
+
+    /// <summary>The game asks for a frame rate and vertical sync through Application; follow it when it changes.</summary>
+    private void ApplyFrameRequests()
+    {
+        int rate = World.App.TargetFrameRate > 0 ? World.App.TargetFrameRate : 60;
+        if (World.App.IsPaused) rate = 10; // nothing moves; keep the window responsive without burning a core
+        if (rate != m_AppliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            m_AppliedFrameRate = rate;
+        }
+        int vsync = World.App.VSyncCount;
+        if (vsync != m_AppliedVSync)
+        {
+            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            m_AppliedVSync = vsync;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Holdout.Desktop;
+
+/// <summary>The command line of `holdout`, parsed. A bad flag or value is reported in plain words.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        Usage: holdout [options]
+
+          --help              show this text and exit
+          --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
+          --seed N            seed of the game's random numbers (default 1), so a run can be repeated
+          --window WxH        window size in pixels (default 540x960)
+          --frames N          run exactly N frames of 1/60 s each, as fast as possible, then exit
+          --screenshot PATH   write the last frame drawn to PATH as PNG
+          --demo              show the renderer's demo scene instead of the game
+          --autoplay          let the bot play
+          --scene NAME        open one scene alone
+        """;
+
+    public bool Help { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Demo { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? Scene { get; private set; }
+
+    /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(string[] args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string flag = args[i];
+            string? value = null;
+            int eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+
+            bool NeedValue(out string v)
+            {
+                if (value != null) { v = value; return true; }
+                if (i + 1 < args.Length) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+
+            switch (flag)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--data-dir":
+                    if (!NeedValue(out string dir) || dir.Length == 0) { error = "--data-dir needs a folder path."; return null; }
+                    o.DataDir = dir;
+                    break;
+                case "--screenshot":
+                    if (!NeedValue(out string shot) || shot.Length == 0) { error = "--screenshot needs a file path."; return null; }
+                    o.ScreenshotPath = shot;
+                    break;
+                case "--scene":
+                    if (!NeedValue(out string scene) || scene.Length == 0) { error = "--scene needs a scene name."; return null; }
+                    o.Scene = scene;
+                    break;
+                case "--seed":
+                    if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = $"--seed needs a whole number, not '{seed}'.";
+                        return null;
+                    }
+                    o.Seed = s;
+                    break;
+                case "--frames":
+                    if (!NeedValue(out string frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{frames}'.";
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+                case "--window":
+                    if (!NeedValue(out string size) || !TryParseSize(size, out int w, out int h))
+                    {
+                        error = $"--window needs a size like 540x960 (each side 64 to 8192 pixels), not '{size}'.";
+                        return null;
+                    }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

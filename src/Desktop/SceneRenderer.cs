@@ -1,0 +1,377 @@
+using System.Numerics;
+using Holdout.Engine;
+using Raylib_cs;
+using static Holdout.Desktop.RaylibConvert;
+using EngineCamera = Holdout.Engine.Camera;
+using EngineColor = Holdout.Engine.Color;
+using EngineMaterial = Holdout.Engine.Material;
+using EngineShader = Holdout.Engine.Shader;
+using RlColor = Raylib_cs.Color;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Draws a world through its main camera: sky, opaque meshes, see-through meshes far to near, then
+/// particles and trails as camera-facing strips. Call between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int MaxPointLights = 4;
+    private static readonly EngineColor s_DefaultBarBack = new(0.12f, 0.12f, 0.12f, 0.9f);
+
+    private readonly ShaderProgram m_Lit;
+    private readonly ShaderProgram m_Unlit;
+    private readonly ShaderProgram m_Bar;
+    private readonly ShaderProgram m_Sky;
+    private readonly GpuMeshCache m_Meshes = new();
+    private readonly Holdout.Engine.Mesh m_SkyDome = Primitives.Sphere(1f, 24, 12);
+    private readonly Raylib_cs.Texture2D m_SoftDisc;
+    private readonly Raylib_cs.Texture2D m_Disc;
+
+    private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
+    private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
+    private MeshRenderer[] m_Later = new MeshRenderer[64];
+    private float[] m_LaterKeys = new float[64];
+
+    // This frame's view, in raylib's frame.
+    private Vector3 m_Eye, m_Right, m_Up, m_Forward;
+    private RenderEnvironment m_Env = null!;
+    private Vector3 m_EyeWorld;
+
+    public SceneRenderer()
+    {
+        m_Lit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        m_Unlit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
+        m_Sky = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.SkyFragment);
+
+        Image soft = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        m_SoftDisc = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Image disc = Raylib.GenImageColor(64, 64, new RlColor(255, 255, 255, 0));
+        Raylib.ImageDrawCircle(ref disc, 32, 32, 30, RlColor.White);
+        m_Disc = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(m_SoftDisc, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(m_Disc, TextureFilter.Bilinear);
+    }
+
+    public bool ShadersValid => m_Lit.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
+
+    /// <summary>Meshes uploaded so far (for the benchmark's report).</summary>
+    public int GpuMeshCount => m_Meshes.Count;
+
+    /// <summary>Draws what the world's main camera sees into the whole window.</summary>
+    public void Draw(World world)
+    {
+        RenderRegistry registry = RenderRegistry.Of(world);
+        m_Env = registry.Environment;
+        EngineCamera? camera = EngineCamera.MainOf(world);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+
+        Raylib.ClearBackground(ToBytes(m_Env.Skybox == null ? camera.BackgroundColor : m_Env.FogColor));
+        Quaternion rotation = camera.Transform.Rotation;
+        m_EyeWorld = camera.Transform.Position;
+        m_Eye = ToRaylib(m_EyeWorld);
+        m_Forward = ToRaylib(Vector3.Transform(Vec.Forward, rotation));
+        m_Up = ToRaylib(Vector3.Transform(Vec.Up, rotation));
+        m_Right = ToRaylib(Vector3.Transform(Vec.Right, rotation));
+
+        var view = new Camera3D(m_Eye, m_Eye + m_Forward, m_Up, camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(view);
+
+        SetFrameUniforms(registry);
+        DrawSky(camera);
+        int later = DrawOpaque(registry, camera.CullingMask);
+        DrawLater(later);
+        DrawParticles(registry, camera.CullingMask);
+        DrawTrails(registry, camera.CullingMask);
+
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        m_Meshes.Dispose();
+        m_Lit.Dispose();
+        m_Unlit.Dispose();
+        m_Bar.Dispose();
+        m_Sky.Dispose();
+        Raylib.UnloadTexture(m_SoftDisc);
+        Raylib.UnloadTexture(m_Disc);
+    }
+
+    private void SetFrameUniforms(RenderRegistry registry)
+    {
+        RenderEnvironment env = m_Env;
+        Light? sun = registry.FindSun();
+        Vector3 sunDirection = sun != null ? sun.Transform.Forward : env.FallbackLightDirection;
+        EngineColor sunColor = sun != null ? sun.Color * sun.Intensity : env.FallbackLightColor * env.FallbackLightIntensity;
+        Vector3 ambientSky = Rgb(env.AmbientSkyColor) * env.AmbientIntensity;
+        Vector3 ambientGround = Rgb(env.AmbientGroundColor) * env.AmbientIntensity;
+        var fog = new Vector4(env.Fog ? (float)env.FogMode + 1f : 0f, env.FogDensity, env.FogStartDistance, env.FogEndDistance);
+
+        int points = 0;
+        foreach (Light light in registry.Lights)
+        {
+            if (light.Type != LightType.Point || points == MaxPointLights) continue;
+            m_PointPositions[points] = new Vector4(ToRaylib(light.Transform.Position), MathF.Max(0.01f, light.Range));
+            m_PointColors[points] = Rgb(light.Color) * light.Intensity;
+            points++;
+        }
+
+        ShaderProgram lit = m_Lit;
+        lit.Set(lit.SunDirection, ToRaylib(Vector3.Normalize(sunDirection)));
+        lit.Set(lit.SunColor, Rgb(sunColor));
+        lit.Set(lit.AmbientSky, ambientSky);
+        lit.Set(lit.AmbientGround, ambientGround);
+        lit.Set(lit.PointCount, points);
+        lit.Set(lit.PointPosition, m_PointPositions, points);
+        lit.Set(lit.PointColor, m_PointColors, points);
+        SetFog(m_Lit, env, fog);
+        SetFog(m_Unlit, env, fog);
+    }
+
+    private void SetFog(ShaderProgram p, RenderEnvironment env, Vector4 fog)
+    {
+        p.Set(p.FogColor, Rgb(env.FogColor));
+        p.Set(p.FogParams, fog);
+        p.Set(p.ViewPosition, m_Eye);
+    }
+
+    private void DrawSky(EngineCamera camera)
+    {
+        EngineMaterial? sky = m_Env.Skybox;
+        if (sky == null) return;
+        ShaderProgram p = m_Sky;
+        EngineColor horizon = sky.HasProperty(ShaderProperties.SkyHorizon) ? sky.GetColor(ShaderProperties.SkyHorizon) : m_Env.FogColor;
+        p.Set(p.SkyTop, Rgb(sky.HasProperty(ShaderProperties.SkyTop) ? sky.GetColor(ShaderProperties.SkyTop) : sky.Color));
+        p.Set(p.SkyHorizon, Rgb(horizon));
+        p.Set(p.SkyBottom, Rgb(sky.HasProperty(ShaderProperties.SkyBottom) ? sky.GetColor(ShaderProperties.SkyBottom) : horizon));
+        p.Set(p.Overlay, Rgba(sky.GetColor(ShaderProperties.Overlay)));
+        p.Set(p.OverlayBlend, sky.GetFloat(ShaderProperties.OverlayBlend));
+        p.Set(p.FogColor, Rgb(m_Env.FogColor));
+        p.Set(p.HorizonFog, m_Env.Fog ? 1f : 0f);
+
+        // A dome around the eye, inside the clip range, drawn without depth so everything lands in front of it.
+        float radius = (camera.NearClipPlane + camera.FarClipPlane) * 0.5f;
+        Matrix4x4 world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(m_EyeWorld);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(m_Meshes.Get(m_SkyDome), p.Material, ToRaylib(world));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Draws the opaque renderers and gathers the see-through ones; returns how many were gathered.</summary>
+    private int DrawOpaque(RenderRegistry registry, int cullingMask)
+    {
+        int later = 0;
+        foreach (MeshRenderer r in registry.Renderers)
+        {
+            EngineMaterial? material = r.SharedMaterial;
+            if (r.Mesh == null || material == null || ((cullingMask >> r.Layer) & 1) == 0) continue;
+            if (material.Mode != RenderMode.Opaque)
+            {
+                if (later == m_Later.Length)
+                {
+                    Array.Resize(ref m_Later, later * 2);
+                    Array.Resize(ref m_LaterKeys, later * 2);
+                }
+                m_Later[later] = r;
+                // Negative distance, so an ascending sort puts the farthest first.
+                m_LaterKeys[later] = -Vector3.DistanceSquared(r.Transform.Position, m_EyeWorld);
+                later++;
+                continue;
+            }
+            DrawRenderer(r, material);
+        }
+        return later;
+    }
+
+    private void DrawLater(int count)
+    {
+        if (count == 0) return;
+        Array.Sort(m_LaterKeys, m_Later, 0, count);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
+        {
+            MeshRenderer r = m_Later[i];
+            EngineMaterial material = r.SharedMaterial!;
+            bool additive = material.Mode == RenderMode.Additive;
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawRenderer(r, material);
+            if (additive) Raylib.EndBlendMode();
+            m_Later[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawRenderer(MeshRenderer r, EngineMaterial material)
+    {
+        ShaderProgram p = ProgramFor(material.Shader);
+        p.Set(p.BaseColor, Rgba(r.GetEffectiveColor(ShaderProperties.Color)));
+        p.Set(p.Emission, Rgb(r.GetEffectiveColor(ShaderProperties.EmissionColor)));
+        if (p == m_Bar)
+        {
+            p.Set(p.Fill, r.TryGetEffectiveFloat(ShaderProperties.Fill, out float fill) ? fill : float.MaxValue);
+            EngineColor back = r.GetEffectiveColor(ShaderProperties.BackColor);
+            p.Set(p.BackColor, Rgba(back == EngineColor.Clear ? s_DefaultBarBack : back));
+        }
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(m_Meshes.Get(r.Mesh!), p.Material, ToRaylib(r.Transform.LocalToWorld));
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private ShaderProgram ProgramFor(EngineShader shader)
+    {
+        if (shader == EngineShader.Unlit) return m_Unlit;
+        if (shader == EngineShader.HpBar) return m_Bar;
+        return m_Lit;
+    }
+
+    private void DrawParticles(RenderRegistry registry, int cullingMask)
+    {
+        ReadOnlySpan<ParticleEmitter> emitters = registry.Emitters;
+        if (emitters.Length == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (ParticleEmitter e in emitters)
+        {
+            if (e.ParticleCount == 0 || ((cullingMask >> e.GameObject.Layer) & 1) == 0) continue;
+            bool additive = e.BlendMode == RenderMode.Additive;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            uint texture = e.Look switch
+            {
+                ParticleLook.SoftDisc => m_SoftDisc.Id,
+                ParticleLook.Disc => m_Disc.Id,
+                _ => Rlgl.GetTextureIdDefault(),
+            };
+            ReadOnlySpan<Particle> particles = e.Particles;
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle p = ref particles[i];
+                if (Rlgl.CheckRenderBatchLimit(4))
+                {
+                    // The batch was flushed to make room: start a fresh quad list with the same texture.
+                    Rlgl.SetTexture(texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                Vector3 worldPos = e.WorldPosition(p);
+                EngineColor c = Fogged(p.Color, worldPos, additive);
+                Rlgl.Color4ub(ToByteChannel(c.R), ToByteChannel(c.G), ToByteChannel(c.B), ToByteChannel(c.A));
+                Vector3 center = ToRaylib(worldPos);
+                float half = p.Size * 0.5f;
+                Vector3 a, b;
+                if (e.Look == ParticleLook.Streak)
+                {
+                    Vector3 v = ToRaylib(e.WorldVelocity(p));
+                    Vector3 along = v - Vector3.Dot(v, m_Forward) * m_Forward;
+                    float speed = along.Length();
+                    along = speed > 1e-4f ? along / speed : m_Up;
+                    Vector3 side = Vector3.Cross(along, m_Forward);
+                    a = along * (half + speed * e.StreakLength * 0.5f);
+                    b = side * (half * 0.35f);
+                }
+                else
+                {
+                    float angle = p.Rotation * Mathf.Deg2Rad;
+                    float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+                    a = (m_Right * cos + m_Up * sin) * half;
+                    b = (m_Up * cos - m_Right * sin) * half;
+                }
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(center.X - a.X + b.X, center.Y - a.Y + b.Y, center.Z - a.Z + b.Z);
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(center.X - a.X - b.X, center.Y - a.Y - b.Y, center.Z - a.Z - b.Z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(center.X + a.X - b.X, center.Y + a.Y - b.Y, center.Z + a.Z - b.Z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(center.X + a.X + b.X, center.Y + a.Y + b.Y, center.Z + a.Z + b.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTrails(RenderRegistry registry, int cullingMask)
+    {
+        ReadOnlySpan<TrailRenderer> trails = registry.Trails;
+        if (trails.Length == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (TrailRenderer t in trails)
+        {
+            int n = t.PointCount;
+            if (n == 0 || ((cullingMask >> t.GameObject.Layer) & 1) == 0) continue;
+            bool additive = t.BlendMode == RenderMode.Additive;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            float life = MathF.Max(1e-4f, t.Time);
+            // Walk from the head (the object now) back to the oldest point.
+            Vector3 headWorld = t.Transform.Position;
+            Vector3 prev = headWorld;
+            float prevAge = 0f;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                TrailPoint point = t.GetPoint(i);
+                if (Vector3.DistanceSquared(point.Position, prev) < 1e-8f) continue;
+                if (Rlgl.CheckRenderBatchLimit(4))
+                {
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                float u0 = prevAge / life, u1 = point.Age / life;
+                Vector3 p0 = ToRaylib(prev), p1 = ToRaylib(point.Position);
+                Vector3 dir = p1 - p0;
+                Vector3 toEye = m_Eye - p0;
+                Vector3 side = Vector3.Cross(dir, toEye);
+                float len = side.Length();
+                if (len < 1e-6f) { prev = point.Position; prevAge = point.Age; continue; }
+                side /= len;
+                Vector3 s0 = side * (t.WidthAt(u0) * 0.5f), s1 = side * (t.WidthAt(u1) * 0.5f);
+                TrailVertex(Fogged(t.ColorAt(u0), prev, additive), p0 + s0);
+                TrailVertex(Fogged(t.ColorAt(u0), prev, additive), p0 - s0);
+                TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 - s1);
+                TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 + s1);
+                prev = point.Position;
+                prevAge = point.Age;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void TrailVertex(EngineColor c, Vector3 p)
+    {
+        Rlgl.Color4ub(ToByteChannel(c.R), ToByteChannel(c.G), ToByteChannel(c.B), ToByteChannel(c.A));
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Particles and trails go through the same fog as meshes: glows fade out, puffs take the fog's colour.</summary>
+    private EngineColor Fogged(EngineColor c, Vector3 worldPosition, bool additive)
+    {
+        float f = m_Env.FogFactor(Vector3.Distance(worldPosition, m_EyeWorld));
+        if (f <= 0f) return c;
+        if (additive) return new EngineColor(c.R * (1f - f), c.G * (1f - f), c.B * (1f - f), c.A);
+        EngineColor fog = m_Env.FogColor;
+        return new EngineColor(c.R + (fog.R - c.R) * f, c.G + (fog.G - c.G) * f, c.B + (fog.B - c.B) * f, c.A);
+    }
+
+    private static byte ToByteChannel(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

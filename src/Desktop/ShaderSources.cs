@@ -1,0 +1,159 @@
+namespace Holdout.Desktop;
+
+/// <summary>
+/// GLSL 3.30 programs of the renderer. Attribute and matrix names are raylib's defaults, so DrawMesh feeds
+/// them. Positions arrive in raylib's right-handed frame (the renderer flips z on the way in).
+/// </summary>
+internal static class ShaderSources
+{
+    /// <summary>Shared by the lit, unlit and bar programs: world position, normal, vertex colour, object-space position.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragLocal = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Flat faces lit by the sun (Lambert), a sky/ground hemispheric ambient, up to four point lights, a thin rim
+    /// that keeps silhouettes readable against the fog, emission on top, and distance fog.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;       // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;      // mode (0 none, 1 linear, 2 exp, 3 exp2), density, start, end
+        uniform vec3 viewPosition;
+        uniform int pointCount;
+        uniform vec4 pointPosition[4]; // xyz, range
+        uniform vec3 pointColor[4];
+        out vec4 finalColor;
+
+        float fogAmount(float d)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+            if (fogParams.x < 2.5) return 1.0 - exp(-fogParams.y * d);
+            float e = fogParams.y * d;
+            return 1.0 - exp(-e * e);
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 albedo = baseColor.rgb * fragColor.rgb;
+            vec3 toView = viewPosition - fragPosition;
+            float dist = length(toView);
+            vec3 v = toView / max(dist, 0.0001);
+
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + sunColor * sun;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 l = pointPosition[i].xyz - fragPosition;
+                float d = length(l);
+                float fade = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, l / max(d, 0.0001)), 0.0) * fade * fade;
+            }
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.18;
+            vec3 color = albedo * light + ambientSky * rim + emission;
+            color = mix(color, fogColor, fogAmount(dist));
+            finalColor = vec4(color, baseColor.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>Base colour only: markers, flashes, glowing bits. Still fogged so distant ones sit in the scene.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = baseColor * fragColor;
+            float d = length(viewPosition - fragPosition);
+            float f = 0.0;
+            if (fogParams.x > 0.5 && fogParams.x < 1.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+            else if (fogParams.x > 1.5 && fogParams.x < 2.5) f = 1.0 - exp(-fogParams.y * d);
+            else if (fogParams.x > 2.5) { float e = fogParams.y * d; f = 1.0 - exp(-e * e); }
+            finalColor = vec4(mix(c.rgb + emission, fogColor, f), c.a);
+        }
+        """;
+
+    /// <summary>Hit-point bar: object-space x below the fill value is filled, the rest shows the back colour.</summary>
+    public const string BarFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform vec4 baseColor;
+        uniform vec4 backColor;
+        uniform vec3 emission;
+        uniform float fill;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragLocal.x <= fill ? baseColor : backColor;
+            finalColor = vec4(c.rgb * fragColor.rgb + emission, c.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>Sky dome around the camera: zenith, horizon and ground colours, an overlay tint, melting into the fog at the horizon.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec4 overlay;
+        uniform float overlayBlend;
+        uniform vec3 fogColor;
+        uniform float horizonFog;
+        out vec4 finalColor;
+        void main()
+        {
+            float y = normalize(fragLocal).y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.55)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
+            c = mix(c, fogColor, horizonFog * pow(1.0 - abs(y), 10.0));
+            c = mix(c, overlay.rgb, clamp(overlayBlend, 0.0, 1.0));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
