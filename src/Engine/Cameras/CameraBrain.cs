@@ -75,7 +75,7 @@ public sealed class CameraBrain : Component, IRegistered
             {
                 m_BlendElapsed += dt;
                 float t = m_BlendElapsed / m_Blend.Time;
-                if (t >= 1f) m_Blending = false;
+                if (t >= 1f - 1e-4f) m_Blending = false; // float sums of frame times land a hair short
                 else state = CameraState.Lerp(m_From, state, m_Blend.Evaluate(t));
             }
         }

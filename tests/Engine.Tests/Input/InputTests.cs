@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Holdout.Engine.Tests.Input;
+
+public sealed class InputTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly ScriptedInput m_Input = new();
+
+    public InputTests() => InputState.Of(m_Host.World).Source = m_Input;
+    public void Dispose() => m_Host.Dispose();
+
+    private static Touch First => Engine.Input.GetTouch(0);
+
+    [Fact]
+    public void A_finger_goes_through_began_stationary_moved_and_ended()
+    {
+        m_Input.Touch(0, 100f, 200f);
+        m_Host.Step();
+        Assert.Equal(new Touch(0, TouchPhase.Began, new Vector2(100f, 200f), Vector2.Zero), First);
+
+        m_Host.Step();
+        Assert.Equal(TouchPhase.Stationary, First.Phase);
+
+        m_Input.Touch(0, 130f, 190f);
+        m_Host.Step();
+        Assert.Equal(new Touch(0, TouchPhase.Moved, new Vector2(130f, 190f), new Vector2(30f, -10f)), First);
+
+        m_Input.Lift(0);
+        m_Host.Step();
+        Assert.Equal(new Touch(0, TouchPhase.Ended, new Vector2(130f, 190f), Vector2.Zero), First);
+
+        m_Host.Step();
+        Assert.Equal(0, Engine.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_cancelled_finger_reads_as_cancelled_once_and_is_gone()
+    {
+        m_Input.Touch(3, 10f, 10f);
+        m_Host.Step();
+        m_Input.Cancel(3);
+        m_Host.Step();
+        Assert.Equal(TouchPhase.Canceled, First.Phase);
+        m_Host.Step();
+        Assert.Equal(0, Engine.Input.TouchCount);
+    }
+
+    [Fact]
+    public void The_first_finger_down_stays_touch_zero_until_it_lifts()
+    {
+        m_Input.Touch(7, 1f, 1f);
+        m_Host.Step();
+        m_Input.Touch(2, 5f, 5f);
+        m_Host.Step();
+        Assert.Equal(2, Engine.Input.TouchCount);
+        Assert.Equal(7, First.FingerId);
+        Assert.Equal(TouchPhase.Began, Engine.Input.GetTouch(1).Phase);
+
+        m_Input.Lift(7);
+        m_Host.Step();
+        Assert.Equal((7, TouchPhase.Ended), (First.FingerId, First.Phase));
+        m_Host.Step();
+        Assert.Equal((2, TouchPhase.Stationary), (First.FingerId, First.Phase));
+    }
+
+    [Fact]
+    public void Keys_and_buttons_report_the_frame_they_went_down_and_up()
+    {
+        m_Input.Key(KeyCode.Escape).Mouse(5f, 6f, button: 0);
+        m_Host.Step();
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Engine.Input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(5f, 6f), Engine.Input.MousePosition);
+
+        m_Host.Step();
+        Assert.False(Engine.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Engine.Input.GetKey(KeyCode.Escape));
+
+        m_Input.Key(KeyCode.Escape, down: false).Mouse(5f, 6f, button: 0, down: false);
+        m_Host.Step();
+        Assert.True(Engine.Input.GetKeyUp(KeyCode.Escape));
+        Assert.True(Engine.Input.GetMouseButtonUp(0));
+        Assert.False(Engine.Input.GetKey(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void The_screen_size_comes_from_the_source()
+    {
+        m_Input.Screen(1080, 1920);
+        m_Host.Step();
+        Assert.Equal((1080, 1920), (Screen.Width, Screen.Height));
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Holdout.Engine.Tests.Rendering;
+
+public sealed class TrailTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    public void Dispose() => m_Host.Dispose();
+
+    [Fact]
+    public void A_trail_drops_points_as_it_moves_and_forgets_them_after_its_time()
+    {
+        TrailRenderer t = new GameObject("Bullet").AddComponent<TrailRenderer>();
+        t.Time = 0.5f;
+        t.MinVertexDistance = 0.5f;
+        for (int i = 0; i < 10; i++)
+        {
+            t.Transform.Position = new Vector3(0f, 0f, i * 0.25f); // a point every second frame
+            m_Host.Step();
+        }
+        Assert.Equal(5, t.PointCount);
+        Assert.Equal(new Vector3(0f, 0f, 2f), t.GetPoint(4).Position);
+
+        // Standing still, only the point where it stands is left once the old ones have run out.
+        m_Host.RunFrames(31);
+        Assert.Equal(1, t.PointCount);
+        Assert.Equal(t.Transform.Position, t.GetPoint(0).Position);
+    }
+
+    [Fact]
+    public void Clearing_a_trail_removes_every_point()
+    {
+        TrailRenderer t = new GameObject("Bullet").AddComponent<TrailRenderer>();
+        m_Host.Step();
+        t.Transform.Position = Vec.Forward;
+        m_Host.Step();
+        Assert.Equal(2, t.PointCount);
+        t.Clear();
+        Assert.Equal(0, t.PointCount);
+    }
+}
