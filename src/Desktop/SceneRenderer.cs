@@ -45,10 +45,10 @@ internal sealed class SceneRenderer : IDisposable
         m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
         m_Sky = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.SkyFragment);
 
-        Image soft = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        Raylib_cs.Image soft = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         m_SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
-        Image disc = Raylib.GenImageColor(64, 64, new RlColor(255, 255, 255, 0));
+        Raylib_cs.Image disc = Raylib.GenImageColor(64, 64, new RlColor(255, 255, 255, 0));
         Raylib.ImageDrawCircle(ref disc, 32, 32, 30, RlColor.White);
         m_Disc = Raylib.LoadTextureFromImage(disc);
         Raylib.UnloadImage(disc);
