@@ -108,6 +108,25 @@ public sealed class PoolTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Enemy_pool_pop_push_and_sweep_allocate_nothing_once_warm()
+    {
+        var pool = new GameObject("Pool").AddComponent(new cObjectPool { m_InitialPoolSize = 4, m_TrackActiveObjects = true, m_PooledObjectTemplate = Effect("e") });
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Cycle()
+        {
+            GameObject a = pool.Pop()!, b = pool.Pop()!;
+            pool.Pop();
+            pool.Push(a);
+            pool.Push(b);
+            pool.PullAll();
+        }
+    }
+
     [Theory]
     [InlineData(0, 3, 3)]
     [InlineData(2, 3, 3)]
