@@ -22,11 +22,16 @@ public static class MainScene
         new GameObject("Settings", managers.Transform).AddComponent<cSettings>();
         new GameObject("TimeManager", managers.Transform).AddComponent<cTimeManager>();
         new GameObject("GameManager", managers.Transform).AddComponent<cGameManager>();
-        new GameObject("CameraManager", managers.Transform).AddComponent<cCameraManager>();
 
         var pools = new GameObject("Pools");
         pools.AddComponent(new cObjectDataManager { m_ObjectsList = PoolList.Kinds(templates) });
         PoolList.BuildEnemyPools(pools.Transform, templates);
+
+        // The real camera: the camera manager sits on it and the brain hands it to the live virtual camera.
+        var camera = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraBrain>();
+        camera.AddComponent<cCameraManager>();
 
         UiRoot.Build();
     }

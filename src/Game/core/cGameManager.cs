@@ -47,7 +47,7 @@ public class cGameManager : Component
 
     protected override void Start() => Haptics.Enabled = IsHapticsEnabled();
 
-    protected override void OnDestroy() => Prefs.Save();
+    protected override void OnDestroy() => GameObject.World.Prefs.Save();
 
     public eState GetState() => m_State;
 
