@@ -3,8 +3,8 @@ using Holdout.Engine;
 namespace Holdout.Game;
 
 /// <summary>
-/// Placeholder until its subsystem is built: the camera names and the call the game flow already uses.
-/// No camera is switched yet.
+/// Owns the real camera and one virtual camera per moment of the game; exactly one virtual camera is live
+/// at a time and the blender on the real camera eases between them.
 /// </summary>
 public class cCameraManager : Component
 {
@@ -21,10 +21,88 @@ public class cCameraManager : Component
         TITLE_FIRST_LEVEL = 8,
     }
 
-    protected override void Awake() => Core.CameraManager = this;
+    public Camera m_Camera = null!;
+    public CameraBrain? m_Brain;
+    public List<cVCam> m_VCams = new();
+
+    protected override void Awake()
+    {
+        Core.CameraManager = this;
+        m_Camera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
+        m_Brain = GetComponent<CameraBrain>();
+    }
+
+    public Camera GetCamera() => m_Camera;
+
+    public void RegisterVCam(cVCam vCam)
+    {
+        for (int i = 0; i < m_VCams.Count; i++)
+        {
+            if (m_VCams[i].m_CameraType == vCam.m_CameraType)
+            {
+                m_VCams[i] = vCam;
+                return;
+            }
+        }
+        m_VCams.Add(vCam);
+    }
 
     public void ShowCamera(eCameraType cameraType)
     {
+        for (int i = 0; i < m_VCams.Count; i++)
+        {
+            cVCam vCam = m_VCams[i];
+            if (!vCam.IsAlive) continue;
+            GameObject go = vCam.GameObject;
+            if (vCam.m_CameraType == cameraType)
+            {
+                // Switching the live camera off and on again restarts the blend to it.
+                if (go.ActiveSelf) go.SetActive(false);
+                go.SetActive(true);
+            }
+            else if (go.ActiveSelf)
+            {
+                go.SetActive(false);
+            }
+        }
+    }
+
+    public void LookAt(eCameraType cameraType, Transform? target)
+    {
+        cVCam? vCam = TryGetVCam(cameraType);
+        if (vCam != null) vCam.GetCamera().LookAt = target;
+    }
+
+    public void Follow(eCameraType cameraType, Transform? target)
+    {
+        cVCam? vCam = TryGetVCam(cameraType);
+        if (vCam != null) vCam.GetCamera().Follow = target;
+    }
+
+    /// <summary>The shooting camera looks at the stage's camera target and rides its yaw pivot.</summary>
+    public void SetCameraTargets(Transform lookAt, Transform follow)
+    {
+        LookAt(eCameraType.SHOOTING, lookAt);
+        Follow(eCameraType.SHOOTING, follow);
+    }
+
+    public cVCam? TryGetVCam(eCameraType cameraType)
+    {
+        for (int i = 0; i < m_VCams.Count; i++)
+        {
+            if (m_VCams[i].m_CameraType == cameraType) return m_VCams[i];
+        }
+        return null;
+    }
+
+    /// <summary>The type of the live virtual camera, for tests and the bot; null when none is live.</summary>
+    public eCameraType? GetActiveCameraType()
+    {
+        for (int i = 0; i < m_VCams.Count; i++)
+        {
+            if (m_VCams[i].IsAlive && m_VCams[i].GameObject.ActiveSelf) return m_VCams[i].m_CameraType;
+        }
+        return null;
     }
 
     /// <summary>The shooting camera looks at the stage's target and follows its yaw pivot.</summary>

@@ -1,8 +1,159 @@
+using System.Numerics;
 using Holdout.Engine;
 
 namespace Holdout.Game;
 
-/// <summary>Placeholder until its subsystem is built.</summary>
+/// <summary>
+/// The one input dispatcher: follows the first finger and hands press down / stay / up to a single receiver.
+/// Also answers "is a press in progress" for the tap-to-play checks, and handles the back key.
+/// </summary>
 public class cInputManager : Component
 {
+    public const float MIN_HORIZONTAL_SWIPE_STRENGTH = 1.6f;
+    public const float MIN_VERTICAL_SWIPE_STRENGTH = 2.5f;
+
+    public bool m_bPressed;
+    public Vector2 m_StartPosition;
+    public Vector2 m_EndPosition;
+    public Vector2 m_DeltaPosition;
+    public Vector2 m_SwipeStrength;
+    public Vector2 m_ScreenSize;
+    public IReceiveInput? m_InputReceiver;
+    public bool m_UIActive;
+    public bool m_DebugPanelActive;
+
+    private bool m_MousePressed;
+
+    protected override void Awake()
+    {
+        Core.InputManager = this;
+        m_ScreenSize = ReadScreenSize();
+    }
+
+    /// <summary>The screen size in pixels; every input component takes it once at creation.</summary>
+    public static Vector2 ReadScreenSize() => new(Screen.Width, Screen.Height);
+
+    public void RegisterInputReceiver(IReceiveInput inputReceiver, bool bReceive)
+    {
+        if (bReceive) m_InputReceiver = inputReceiver;
+        else if (ReferenceEquals(m_InputReceiver, inputReceiver)) m_InputReceiver = null;
+    }
+
+    public bool IsPressed(out Vector2 position)
+    {
+        position = m_bPressed ? m_EndPosition : Vector2.Zero;
+        return m_bPressed;
+    }
+
+    public void ResetInput() => m_bPressed = false;
+
+    public bool IsTouchingUI()
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            if (UiSystem.Get(GameObject.World).Raycast(Input.GetTouch(i).Position) != null) return true;
+        }
+        return false;
+    }
+
+    public bool IsSwipe() =>
+        MathF.Abs(m_SwipeStrength.X) > MIN_HORIZONTAL_SWIPE_STRENGTH || MathF.Abs(m_SwipeStrength.Y) > MIN_VERTICAL_SWIPE_STRENGTH;
+
+    public void ProcessSwipe() { }
+    public void ProcessKeyboardInput() { }
+
+    public void SetUIActive(bool active) => m_UIActive = active;
+    public bool IsUIActive() => m_UIActive;
+    public bool IsDebugPanelActive() => m_DebugPanelActive;
+
+    public void TryPressBackButton()
+    {
+        cUIManager? ui = Core.UIManager;
+        if (ui != null && ui.IsTransitioning()) return;
+        cPage? top = ui?.GetTopPage();
+        if (top != null) top.TryPressBackButton();
+        else Application.Quit();
+    }
+
+    protected override void Update()
+    {
+        ProcessTouches();
+        if (Input.GetKeyDown(Key.Escape)) TryPressBackButton();
+    }
+
+    private void ProcessTouches()
+    {
+        if (Input.TouchCount == 0)
+        {
+            if (m_bPressed)
+            {
+                m_bPressed = false;
+                m_InputReceiver?.OnPressUp(m_EndPosition);
+            }
+            return;
+        }
+
+        Touch touch = Input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                BeginPress(touch.Position);
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                // A finger that was down when a page cleared the press is ignored until it lifts.
+                if (m_bPressed) StayPress(touch.Position);
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (m_bPressed) EndPress(touch.Position);
+                break;
+        }
+    }
+
+    /// <summary>The same press events from the primary mouse button; not part of the frame step.</summary>
+    public void ProcessMouseInput()
+    {
+        Vector2 mouse = Input.MousePosition;
+        if (Input.GetMouseButtonDown(0))
+        {
+            m_MousePressed = true;
+            BeginPress(mouse);
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            if (m_MousePressed && m_bPressed) StayPress(mouse);
+        }
+        else if (m_MousePressed)
+        {
+            m_MousePressed = false;
+            if (m_bPressed) EndPress(mouse);
+        }
+    }
+
+    private void BeginPress(Vector2 position)
+    {
+        m_StartPosition = position;
+        m_EndPosition = position;
+        m_bPressed = true;
+        m_SwipeStrength = Vector2.Zero;
+        m_InputReceiver?.OnPressDown(m_EndPosition);
+    }
+
+    private void StayPress(Vector2 position)
+    {
+        m_DeltaPosition = position - m_EndPosition;
+        m_EndPosition = position;
+        float dt = Time.DeltaTime;
+        // Swipe strength is in screen sizes per second, smoothed over the last frames.
+        if (dt > 0f) m_SwipeStrength = (m_SwipeStrength + m_DeltaPosition / m_ScreenSize / dt) * 0.5f;
+        m_InputReceiver?.OnPressStay(m_EndPosition);
+    }
+
+    private void EndPress(Vector2 position)
+    {
+        m_EndPosition = position;
+        m_bPressed = false;
+        m_InputReceiver?.OnPressUp(m_EndPosition);
+    }
 }
