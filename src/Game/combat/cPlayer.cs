@@ -357,8 +357,8 @@ public class cPlayer : Component
 
         Transform muzzle = m_Stage.BulletSpawn;
         muzzle.LookAt(m_Hit.Point);
-        GameObject bullet = Core.ObjectDataManager.m_Pool.Pop(m_BulletType);
-        bullet.GetComponent<cBullet>()?.Spawn(muzzle.Position, muzzle.Rotation, m_BulletDamage, null, null, null);
+        GameObject? bullet = Core.ObjectDataManager.m_Pool.Pop(m_BulletType);
+        bullet?.GetComponent<cBullet>()?.Spawn(muzzle.Position, muzzle.Rotation, m_BulletDamage, null, null, null);
         m_ShotsFired++;
         Core.GameplayScreen?.SquashCrosshair();
         Core.AudioManager?.PlaySound2D(m_LevelType == eLevelType.NORMAL ? cAudioManager.Sound.MACHINE_GUN : cAudioManager.Sound.GUN_SNIPER);
