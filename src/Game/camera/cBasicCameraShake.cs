@@ -20,7 +20,7 @@ public class cBasicCameraShake : Component
 
     protected override void Start()
     {
-        if (VirtualCamera != null) virtualCameraNoise = VirtualCamera.GetComponent<CameraNoise>();
+        if (VirtualCamera != null) virtualCameraNoise = VirtualCamera.Noise;
     }
 
     public void TriggerCameraShake(eType type)
@@ -46,7 +46,7 @@ public class cBasicCameraShake : Component
     protected override void Update()
     {
         // Holding S keeps the shake going, for tuning the presets by eye.
-        if (Input.GetKey(Key.S)) ShakeElapsedTime = ShakeDuration;
+        if (Input.GetKey(KeyCode.S)) ShakeElapsedTime = ShakeDuration;
         if (VirtualCamera == null || virtualCameraNoise == null) return;
         if (ShakeElapsedTime > 0f)
         {

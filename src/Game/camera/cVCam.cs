@@ -20,7 +20,7 @@ public class cVCam : Component
         float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
         m_VCam.FieldOfView *= AspectWidening(aspect);
         m_BaseFOV = m_TargetFOV = m_VCam.FieldOfView;
-        m_Noise = GetComponent<CameraNoise>();
+        m_Noise = m_VCam.Noise;
         Core.CameraManager.RegisterVCam(this);
     }
 

@@ -51,10 +51,15 @@ public class cInputManager : Component
     {
         for (int i = 0; i < Input.TouchCount; i++)
         {
-            if (UiSystem.Get(GameObject.World).Raycast(Input.GetTouch(i).Position) != null) return true;
+            if (IsOverUI(Input.GetTouch(i).Position)) return true;
         }
         return false;
     }
+
+    /// <summary>The pointer-over-widget test of the page widgets.</summary>
+    public Func<Vector2, bool>? m_PointerOverUI;
+
+    private bool IsOverUI(Vector2 position) => m_PointerOverUI != null && m_PointerOverUI(position);
 
     public bool IsSwipe() =>
         MathF.Abs(m_SwipeStrength.X) > MIN_HORIZONTAL_SWIPE_STRENGTH || MathF.Abs(m_SwipeStrength.Y) > MIN_VERTICAL_SWIPE_STRENGTH;
@@ -78,7 +83,7 @@ public class cInputManager : Component
     protected override void Update()
     {
         ProcessTouches();
-        if (Input.GetKeyDown(Key.Escape)) TryPressBackButton();
+        if (Input.GetKeyDown(KeyCode.Escape)) TryPressBackButton();
     }
 
     private void ProcessTouches()

@@ -12,7 +12,7 @@ public class cOffscreenIndicator : Component
     public const float m_FadeOutRange = 0.02f;
     public const float DISTANCE_FROM_CAMERA = 5f;
 
-    public SpriteRenderer? m_ForegroundIcon;
+    public MeshRenderer? m_ForegroundIcon;
     public float m_MaxBarHeight;
     public float m_SpriteAlpha = 1f;
     public float m_SpritePreviousAlpha;
@@ -27,9 +27,10 @@ public class cOffscreenIndicator : Component
 
     public void Deactivate() => GameObject.SetActive(false);
 
-    public static void SetSpriteAlpha(SpriteRenderer? renderer, float alpha)
+    public static void SetSpriteAlpha(MeshRenderer? renderer, float alpha)
     {
-        if (renderer != null) renderer.Color = renderer.Color.WithAlpha(alpha);
+        Material? material = renderer?.Material;
+        if (material != null) material.Color = material.Color.WithAlpha(alpha);
     }
 
     protected override void LateUpdate()

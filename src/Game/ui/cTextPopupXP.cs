@@ -1,14 +1,15 @@
 using System.Numerics;
 using Holdout.Engine;
+using Holdout.Game.Enums;
 
 namespace Holdout.Game;
 
 /// <summary>A small world-space popup that rises, scales and fades over a spot, then returns itself to the effect pool.</summary>
 public class cTextPopupXP : Component
 {
-    public SpriteRenderer? m_Renderer;
-    public TextMesh? m_Text;
-    public SpriteRenderer[] m_SpriteRenderers = [];
+    public MeshRenderer? m_Renderer;
+    public MeshRenderer? m_Text;
+    public MeshRenderer[] m_SpriteRenderers = [];
     public eObjectType m_Type = eObjectType.NOT_SET;
     public Curve m_ScaleCurve = Curve.Linear(0f, 0f, 1f, 1f);
     public Curve m_PositionCurve = Curve.Linear(0f, 0f, 1f, 1f);
@@ -42,15 +43,17 @@ public class cTextPopupXP : Component
         float a = m_TextAlphaCurve.Evaluate(t);
         if (m_Renderer != null)
         {
-            m_Renderer.Color = m_Renderer.Color.WithAlpha(a);
+            SetAlpha(m_Renderer, a);
         }
         else if (m_Text != null)
         {
-            m_Text.Color = m_Text.Color.WithAlpha(a);
-            for (int i = 0; i < m_SpriteRenderers.Length; i++) m_SpriteRenderers[i].Color = m_SpriteRenderers[i].Color.WithAlpha(a);
+            SetAlpha(m_Text, a);
+            for (int i = 0; i < m_SpriteRenderers.Length; i++) SetAlpha(m_SpriteRenderers[i], a);
         }
         if (m_Timer > 1f) Core.ObjectDataManager.m_Pool.Push(GameObject, m_Type);
     }
+
+    private static void SetAlpha(MeshRenderer? renderer, float alpha) => cOffscreenIndicator.SetSpriteAlpha(renderer, alpha);
 
     private void Apply(float t)
     {

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Content.Player;
+
+/// <summary>
+/// The player's soldier: hit points, touch input, a kinematic body on the player layer that enemy fire can hit,
+/// and a low-poly model. Its pivot sits at the navigation agent's base offset above the feet.
+/// </summary>
+public static class PlayerRig
+{
+    public const int PLAYER_LAYER = 9;
+    public const float BASE_OFFSET = 1.4f;
+
+    /// <summary>Everything the aiming ray may stop on: scenery, enemies, pickups, parachutes, obstacles, rockets, surfaces, structures.</summary>
+    public static readonly int AimHitMask =
+        (1 << 0) | (1 << 10) | (1 << 11) | (1 << 12) | (1 << 13) | (1 << 15) | (1 << 18)
+        | (1 << 20) | (1 << 21) | (1 << 22) | (1 << 23) | (1 << 24) | (1 << 25);
+
+    static readonly Color Uniform = new(0.33f, 0.38f, 0.24f);
+    static readonly Color Vest = new(0.24f, 0.27f, 0.18f);
+    static readonly Color Skin = new(0.86f, 0.66f, 0.5f);
+    static readonly Color Helmet = new(0.27f, 0.31f, 0.2f);
+    static readonly Color Boots = new(0.16f, 0.13f, 0.1f);
+
+    public static cPlayer Build(Transform? parent = null)
+    {
+        var go = new GameObject("Player", parent) { Layer = PLAYER_LAYER, Tag = "Player" };
+        go.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        go.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = 1.9f, Center = new Vector3(0f, -0.45f, 0f) });
+        BuildModel(go.Transform);
+        // The player's hit points show on the gameplay screen; its own object stays hidden.
+        var hp = new GameObject("HP", go.Transform).AddComponent<cHP>();
+        go.AddComponent<cPlayerInput>();
+        return go.AddComponent(new cPlayer { m_HP = hp, m_AimHitMask = AimHitMask });
+    }
+
+    private static void BuildModel(Transform root)
+    {
+        Transform model = Model.Root("Model", root, new Vector3(0f, -BASE_OFFSET, 0f)).Transform;
+        Material uniform = new(Shader.Lit, Uniform, "PlayerUniform");
+        Material vest = new(Shader.Lit, Vest, "PlayerVest");
+        Material skin = new(Shader.Lit, Skin, "PlayerSkin");
+        Material helmet = new(Shader.Lit, Helmet, "PlayerHelmet");
+        Material boots = new(Shader.Lit, Boots, "PlayerBoots");
+        Model.Part(model, "LegL", Primitives.Box(0.2f, 0.8f, 0.24f), uniform, new Vector3(-0.13f, 0.45f, 0f));
+        Model.Part(model, "LegR", Primitives.Box(0.2f, 0.8f, 0.24f), uniform, new Vector3(0.13f, 0.45f, 0f));
+        Model.Part(model, "BootL", Primitives.Box(0.22f, 0.14f, 0.34f), boots, new Vector3(-0.13f, 0.07f, 0.04f));
+        Model.Part(model, "BootR", Primitives.Box(0.22f, 0.14f, 0.34f), boots, new Vector3(0.13f, 0.07f, 0.04f));
+        Model.Part(model, "Torso", Primitives.Box(0.5f, 0.62f, 0.3f), uniform, new Vector3(0f, 1.15f, 0f));
+        Model.Part(model, "Vest", Primitives.Box(0.54f, 0.42f, 0.34f), vest, new Vector3(0f, 1.2f, 0f));
+        Model.Part(model, "ArmL", Primitives.Box(0.16f, 0.55f, 0.18f), uniform, new Vector3(-0.34f, 1.12f, 0.12f), new Vector3(-50f, 0f, 0f));
+        Model.Part(model, "ArmR", Primitives.Box(0.16f, 0.55f, 0.18f), uniform, new Vector3(0.34f, 1.12f, 0.12f), new Vector3(-50f, 0f, 0f));
+        Model.Part(model, "Head", Primitives.Sphere(0.15f, 10, 6), skin, new Vector3(0f, 1.62f, 0f));
+        Model.Part(model, "Helmet", Primitives.Sphere(0.18f, 10, 6), helmet, new Vector3(0f, 1.7f, -0.01f), default, new Vector3(1f, 0.7f, 1.05f));
+    }
+}

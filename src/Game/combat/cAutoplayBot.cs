@@ -1,0 +1,322 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// Plays the game through the input layer as a person would: taps to start, holds and drags towards the
+/// nearest threat with a human reaction time and a limited turning speed, lifts while running and when
+/// nothing is left to shoot, and taps through the results. For demos, soak runs and balance checks.
+/// </summary>
+public class cAutoplayBot : Component
+{
+    /// <summary>One played level, as the balance report lists it.</summary>
+    public readonly record struct sLevelResult(int LevelIndex, int Difficulty, eLevelType LevelType, bool Won, float Seconds, int Shots, int Kills);
+
+    public float m_ReactionTimeMin = 0.2f;
+    public float m_ReactionTimeMax = 0.35f;
+    /// <summary>How fast the bot's aim can swing, in degrees per second.</summary>
+    public float m_TurnSpeed = 160f;
+    /// <summary>Share of the remaining aim error closed per frame before the speed limit (a steady hand, not a snap).</summary>
+    public float m_AimGain = 0.5f;
+    /// <summary>Aim above an enemy's feet at its chest.</summary>
+    public float m_AimHeight = 1.1f;
+    public float m_TapHoldTime = 0.12f;
+    public float m_MenuDelayMin = 0.6f;
+    public float m_MenuDelayMax = 1.4f;
+    public int m_Seed = 7;
+
+    public readonly List<sLevelResult> m_Results = new(64);
+
+    private cAutoplayInput m_Finger = null!;
+    private RandomSource m_Random = null!;
+    private cGameManager.eState m_LastState = cGameManager.eState.LOADING;
+    private float m_StateTime;
+    private float m_TapTimer = -1f;
+    private float m_MenuDelay;
+    private bool m_ResultsSeen;
+    private float m_ResultsTime;
+
+    private Component? m_Target;
+    private float m_ReactionTimer;
+    private float m_LiftTimer;
+
+    private float m_LevelSeconds;
+    private int m_LevelIndex;
+    private int m_LevelDifficulty;
+    private eLevelType m_LevelType;
+
+    protected override void Awake()
+    {
+        InputState input = InputState.Of(GameObject.World);
+        m_Finger = new cAutoplayInput(input.Source);
+        input.Source = m_Finger;
+        m_Random = new RandomSource(m_Seed);
+        m_MenuDelay = NextMenuDelay();
+    }
+
+    protected override void OnDestroy()
+    {
+        InputState input = InputState.Of(GameObject.World);
+        if (ReferenceEquals(input.Source, m_Finger)) input.Source = m_Finger.m_Inner;
+    }
+
+    /// <summary>Keeps the bot's finger in charge even if the host swapped its device in after the bot woke.</summary>
+    private void KeepFinger()
+    {
+        InputState input = InputState.Of(GameObject.World);
+        if (ReferenceEquals(input.Source, m_Finger)) return;
+        m_Finger.m_Inner = input.Source;
+        input.Source = m_Finger;
+    }
+
+    private float NextMenuDelay() => m_Random.Range(m_MenuDelayMin, m_MenuDelayMax);
+
+    protected override void Update()
+    {
+        KeepFinger();
+        cGameManager? gm = Core.GameManager;
+        if (gm == null) return;
+        float dt = Time.DeltaTime;
+        cGameManager.eState state = gm.m_State;
+        if (state != m_LastState) OnStateChanged(m_LastState, state);
+        m_LastState = state;
+        m_StateTime += dt;
+
+        switch (state)
+        {
+            case cGameManager.eState.TITLE_SCREEN:
+            case cGameManager.eState.FIRST_LEVEL_START:
+                TapAfterDelay(dt);
+                break;
+            case cGameManager.eState.GAMEPLAY:
+                m_LevelSeconds += dt;
+                Play(dt);
+                break;
+            case cGameManager.eState.LEVEL_COMPLETE:
+            case cGameManager.eState.LEVEL_FAILED:
+                ContinueFromResults(dt);
+                break;
+            default:
+                Lift();
+                break;
+        }
+    }
+
+    private void OnStateChanged(cGameManager.eState from, cGameManager.eState to)
+    {
+        m_StateTime = 0f;
+        m_TapTimer = -1f;
+        m_MenuDelay = NextMenuDelay();
+        m_ResultsSeen = false;
+        m_Target = null;
+        Lift();
+        if (to == cGameManager.eState.GAMEPLAY)
+        {
+            m_LevelSeconds = 0f;
+            cSaveData? save = Core.SaveDataManager?.m_SaveData;
+            m_LevelIndex = save?.m_Level ?? 0;
+            m_LevelDifficulty = save?.GetDifficultyLevel() ?? 0;
+            m_LevelType = Core.Level?.m_LevelData?.m_LevelType ?? eLevelType.NORMAL;
+        }
+        else if (from == cGameManager.eState.GAMEPLAY && (to == cGameManager.eState.LEVEL_COMPLETE || to == cGameManager.eState.LEVEL_FAILED))
+        {
+            cPlayer? player = Core.Player;
+            m_Results.Add(new sLevelResult(m_LevelIndex, m_LevelDifficulty, m_LevelType, to == cGameManager.eState.LEVEL_COMPLETE,
+                m_LevelSeconds, player?.m_ShotsFired ?? 0, Core.Level?.GetKillCount() ?? 0));
+        }
+    }
+
+    private void TapAfterDelay(float dt)
+    {
+        if (m_TapTimer >= 0f)
+        {
+            m_TapTimer += dt;
+            if (m_TapTimer >= m_TapHoldTime) Lift();
+            // Not taken (the page was still opening): try again a little later.
+            if (m_TapTimer >= m_TapHoldTime + 0.5f)
+            {
+                m_TapTimer = -1f;
+                m_StateTime = m_MenuDelay - 0.3f;
+            }
+            return;
+        }
+        if (m_StateTime < m_MenuDelay) return;
+        m_TapTimer = 0f;
+        Press(ScreenPoint(m_Random.Range(0.4f, 0.6f), m_Random.Range(0.35f, 0.55f)));
+    }
+
+    private void ContinueFromResults(float dt)
+    {
+        bool shown = Core.UIManager?.IsPageActive(cPage.ePage.RESULTS_SCREEN) ?? false;
+        if (!shown)
+        {
+            Lift();
+            return;
+        }
+        if (!m_ResultsSeen)
+        {
+            m_ResultsSeen = true;
+            m_ResultsTime = 0f;
+        }
+        m_ResultsTime += dt;
+        // Read the results for a moment, as a person would, then tap to carry on.
+        if (m_ResultsTime < cResultsScreen.INPUT_DELAY + m_MenuDelay) return;
+        if (m_TapTimer < 0f)
+        {
+            m_TapTimer = 0f;
+            Press(ScreenPoint(m_Random.Range(0.4f, 0.6f), m_Random.Range(0.35f, 0.55f)));
+            return;
+        }
+        m_TapTimer += dt;
+        if (m_TapTimer >= m_TapHoldTime) Lift();
+        if (m_TapTimer >= m_TapHoldTime + 0.5f) m_TapTimer = -1f;
+    }
+
+    private void Play(float dt)
+    {
+        cPlayer? player = Core.Player;
+        cCameraManager? cameras = Core.CameraManager;
+        if (player == null || cameras == null || player.IsMoving())
+        {
+            Lift();
+            m_Target = null;
+            return;
+        }
+
+        Component? best = PickTarget(cameras.GetCamera());
+        if (best != m_Target)
+        {
+            m_Target = best;
+            m_ReactionTimer = m_Random.Range(m_ReactionTimeMin, m_ReactionTimeMax);
+        }
+        if (m_Target == null)
+        {
+            // Nothing to shoot: let go after a short while, like a person resting the thumb.
+            m_LiftTimer += dt;
+            if (m_LiftTimer > 0.4f) Lift();
+            return;
+        }
+        m_LiftTimer = 0f;
+        if (m_ReactionTimer > 0f)
+        {
+            m_ReactionTimer -= dt;
+            return;
+        }
+
+        Vector2 screen = ScreenSize();
+        if (!m_Finger.m_FingerDown)
+        {
+            Press(ScreenPoint(0.5f, 0.4f));
+            return;
+        }
+
+        Camera camera = cameras.GetCamera();
+        Vector3 forward = camera.Transform.Forward;
+        Vector3 toTarget = AimPoint(m_Target) - camera.Transform.Position;
+        float yawError = Vec.SignedAngle(Flat(forward), Flat(toTarget), Vec.Up);
+        float pitchError = Elevation(toTarget) - Elevation(forward);
+        Vector2 sensitivity = player.m_InputSensitivity;
+        float maxStep = m_TurnSpeed * dt;
+        float yawStep = Mathf.Clamp(yawError * m_AimGain, -maxStep, maxStep);
+        float pitchStep = Mathf.Clamp(pitchError * m_AimGain, -maxStep, maxStep);
+        // Relative aiming: a drag of a full screen width turns by the sensitivity in degrees.
+        Vector2 next = m_Finger.m_FingerPosition + new Vector2(yawStep / sensitivity.X * screen.X, pitchStep / sensitivity.Y * screen.Y);
+
+        // Out of room on the glass: lift and put the thumb down again nearer the middle.
+        float margin = screen.Y / 16f + 4f;
+        if (next.X < 4f || next.X > screen.X - 4f || next.Y < margin || next.Y > screen.Y - margin)
+        {
+            Lift();
+            return;
+        }
+        m_Finger.m_FingerPosition = next;
+    }
+
+    private Component? PickTarget(Camera camera)
+    {
+        Vector3 eye = camera.Transform.Position;
+        Vector3 forward = camera.Transform.Forward;
+        Component? best = null;
+        float bestScore = float.MaxValue;
+
+        cGameplayScreen? hud = Core.GameplayScreen;
+        if (hud != null)
+        {
+            List<cOffscreenIndicatorUI> indicators = hud.m_CreatedIndicators;
+            for (int i = 0; i < indicators.Count; i++)
+            {
+                cEnemy? enemy = indicators[i].TrackedEnemy;
+                if (enemy == null) continue;
+                Score(enemy, AimPoint(enemy) - eye, forward, ref best, ref bestScore);
+            }
+        }
+        List<cStructure>? structures = Core.WaveManager?.m_Structures;
+        if (structures != null)
+        {
+            for (int i = 0; i < structures.Count; i++)
+            {
+                cStructure s = structures[i];
+                if (s == null || s.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.m_HP == null || s.m_HP.m_HP <= 0) continue;
+                Score(s, AimPoint(s) - eye, forward, ref best, ref bestScore);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Closest to the crosshair first, then nearest: what a person under fire would turn to.</summary>
+    private static void Score(Component c, Vector3 toTarget, Vector3 forward, ref Component? best, ref float bestScore)
+    {
+        float distance = toTarget.Length();
+        if (distance < 0.5f || distance > 400f) return;
+        float angle = Vec.Angle(forward, toTarget);
+        float score = angle + distance * 0.15f;
+        if (score < bestScore)
+        {
+            bestScore = score;
+            best = c;
+        }
+    }
+
+    private Vector3 AimPoint(Component target)
+    {
+        Vector3 p = target.Transform.Position;
+        if (target is cEnemy enemy && enemy.IsGroundUnit()) return p + new Vector3(0f, m_AimHeight, 0f);
+        if (target is cStructure) return p + new Vector3(0f, 4f, 0f);
+        return p;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float Elevation(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * Mathf.Rad2Deg;
+
+    private static Vector2 ScreenSize() => new(Screen.Width, Screen.Height);
+
+    private static Vector2 ScreenPoint(float x, float y) => new(Screen.Width * x, Screen.Height * y);
+
+    private void Press(Vector2 position)
+    {
+        m_Finger.m_FingerDown = true;
+        m_Finger.m_FingerPosition = position;
+    }
+
+    private void Lift() => m_Finger.m_FingerDown = false;
+
+    /// <summary>A one-line summary per difficulty for the balance report.</summary>
+    public static string Summarise(IReadOnlyList<sLevelResult> results)
+    {
+        var byDifficulty = new SortedDictionary<int, (int played, int won, float seconds)>();
+        foreach (sLevelResult r in results)
+        {
+            byDifficulty.TryGetValue(r.Difficulty, out var t);
+            byDifficulty[r.Difficulty] = (t.played + 1, t.won + (r.Won ? 1 : 0), t.seconds + r.Seconds);
+        }
+        var text = new System.Text.StringBuilder();
+        foreach (var (difficulty, t) in byDifficulty)
+        {
+            text.Append(Invariant.Culture, $"difficulty {difficulty}: {t.won}/{t.played} won, mean {t.seconds / t.played:0.0} s per level\n");
+        }
+        return text.ToString();
+    }
+}
