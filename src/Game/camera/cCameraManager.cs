@@ -104,9 +104,4 @@ public class cCameraManager : Component
         }
         return null;
     }
-
-    /// <summary>The shooting camera looks at the stage's target and follows its yaw pivot.</summary>
-    public void SetCameraTargets(Transform lookAt, Transform follow)
-    {
-    }
 }

@@ -30,6 +30,6 @@ public class cRaycast : Component, IReceiveInput
         if (camera == null) return;
         Vector2 viewport = position / m_ScreenSize;
         Ray ray = camera.ViewportPointToRay(new Vector3(viewport.X, viewport.Y, 0f));
-        if (Physics.Raycast(ray, out RaycastHit hit, 90f, 1 << (int)layer)) m_LastHitObject = hit.Collider.GameObject;
+        if (Physics.Raycast(ray, out RaycastHit hit, 90f, 1 << (int)layer)) m_LastHitObject = hit.GameObject;
     }
 }

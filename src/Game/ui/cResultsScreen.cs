@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Engine;
 using Holdout.Game.Enums;
+using Holdout.Game.SaveData;
 
 namespace Holdout.Game;
 

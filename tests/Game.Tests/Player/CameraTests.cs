@@ -42,7 +42,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(1.33f, 1f)]
     public void Tall_screens_widen_the_authored_view(float aspect, float factor)
     {
-        Assert.Equal(factor, cVCam.AspectWidening(aspect), 3);
+        Assert.Equal(factor, cVCam.AspectWidening(aspect), 0.001f);
     }
 
     [Fact]
