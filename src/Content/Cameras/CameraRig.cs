@@ -26,7 +26,7 @@ public static class CameraRig
     public static readonly Vector3 TitleHelicopterOffset = new(9f, 3f, 9f);
     public static readonly Vector3 ResultsHelicopterOffset = new(0f, 4f, 14f);
 
-    public static cCameraManager Build(Transform parent, Transform player)
+    public static cCameraManager Build(Transform? parent, Transform player)
     {
         var cameraObject = new GameObject("MainCamera", parent) { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 3f, -6f);

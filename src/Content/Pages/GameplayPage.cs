@@ -62,7 +62,8 @@ public static class GameplayPage
         var hand = Rect(content, "HintHand", Centre, new Vector2(0f, -420f), new Vector2(600f, 380f));
         hud.m_FTUEHandHolder = hand.GameObject;
         Image handIcon = Image(hand.Transform, "Hand", Centre, new Vector2(0f, 60f), new Vector2(200f, 200f), Ink, SpriteNames.Hand);
-        hud.m_FTUEHandAnimator = handIcon.GameObject.AddComponent(new Animator { Controller = HintHandAnimation.Controller() });
+        hud.m_FTUEHandAnimator = handIcon.GameObject.AddComponent<Animator>();
+        hud.m_FTUEHandAnimator.Controller = HintHandAnimation.Controller();
         Label(hand.Transform, "Hint", Centre, new Vector2(0f, -120f), new Vector2(600f, 90f), "HOLD & DRAG TO AIM", 56f);
 
         hud.m_TapToPlayText = Label(content, "TapToPlay", Centre, new Vector2(0f, -700f), new Vector2(900f, 120f), "TAP TO PLAY", 90f, Accent).GameObject;

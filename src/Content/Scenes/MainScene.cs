@@ -1,4 +1,6 @@
+using Holdout.Content.Cameras;
 using Holdout.Content.Pages;
+using Holdout.Content.Player;
 using Holdout.Content.Pools;
 using Holdout.Engine;
 using Holdout.Game;
@@ -21,17 +23,18 @@ public static class MainScene
         var managers = new GameObject("Managers");
         new GameObject("Settings", managers.Transform).AddComponent<cSettings>();
         new GameObject("TimeManager", managers.Transform).AddComponent<cTimeManager>();
-        new GameObject("GameManager", managers.Transform).AddComponent<cGameManager>();
+        var tapToPlay = new GameObject("TapToPlay", managers.Transform).AddComponent<cTapToPlay>();
+        new GameObject("GameManager", managers.Transform).AddComponent(new cGameManager { m_TapToPlay = tapToPlay });
+        new GameObject("InputManager", managers.Transform).AddComponent<cInputManager>();
 
         var pools = new GameObject("Pools");
         pools.AddComponent(new cObjectDataManager { m_ObjectsList = PoolList.Kinds(templates) });
         PoolList.BuildEnemyPools(pools.Transform, templates);
 
-        // The real camera: the camera manager sits on it and the brain hands it to the live virtual camera.
-        var camera = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.AddComponent<CameraBrain>();
-        camera.AddComponent<cCameraManager>();
+        // The real camera carries the camera manager and the brain; the virtual cameras film the player.
+        cPlayer player = PlayerRig.Build();
+        CameraRig.Build(null, player.Transform);
+        if (LaunchOptions.Of(World.Current!).Autoplay) new GameObject("Autoplay").AddComponent<cAutoplayBot>();
 
         UiRoot.Build();
     }
