@@ -37,7 +37,7 @@ public class cPlayer : Component
     public int m_AimHitMask = ~0;
     public float m_DamageUpgradeMultiplier = 1f;
     public Rigidbody? m_Rigidbody;
-    public NavAgent? m_NavAgent;
+    public NavAgent? m_NavMeshAgent;
     public bool m_Moving;
     public float m_MovingTimer;
     public float m_MovingMaxZ;
@@ -111,15 +111,15 @@ public class cPlayer : Component
     /// <summary>The level has placed all its stages: board the helicopter or take position.</summary>
     public void LevelLoaded()
     {
-        if (m_NavAgent == null)
+        if (m_NavMeshAgent == null)
         {
-            m_NavAgent = GameObject.AddComponent<NavAgent>();
-            m_NavAgent.Speed = m_Speed;
-            m_NavAgent.AngularSpeed = 100000f;
-            m_NavAgent.BaseOffset = 1.4f;
-            m_NavAgent.Acceleration = 30f;
-            m_NavAgent.Radius = 0.1f;
-            m_NavAgent.Enabled = false;
+            m_NavMeshAgent = GameObject.AddComponent<NavAgent>();
+            m_NavMeshAgent.Speed = m_Speed;
+            m_NavMeshAgent.AngularSpeed = 100000f;
+            m_NavMeshAgent.BaseOffset = 1.4f;
+            m_NavMeshAgent.Acceleration = 30f;
+            m_NavMeshAgent.Radius = 0.1f;
+            m_NavMeshAgent.Enabled = false;
         }
 
         // Every level sets the type and the starting place, not only the first one: the player object lives
@@ -165,10 +165,10 @@ public class cPlayer : Component
         m_MovingMaxZ = Transform.Position.Z;
         m_Animator?.SetBool(m_AnimID_Running, true);
         Core.GameplayScreen?.SetCrosshairActive(false);
-        if (m_NavAgent != null)
+        if (m_NavMeshAgent != null)
         {
-            m_NavAgent.Enabled = true;
-            m_NavAgent.SetDestination(stage.m_PlayerTarget.Position);
+            m_NavMeshAgent.Enabled = true;
+            m_NavMeshAgent.SetDestination(stage.m_PlayerTarget.Position);
         }
     }
 
@@ -188,7 +188,7 @@ public class cPlayer : Component
 
     public void LevelEnd()
     {
-        if (m_NavAgent != null) m_NavAgent.Enabled = false;
+        if (m_NavMeshAgent != null) m_NavMeshAgent.Enabled = false;
         m_Moving = false;
         m_Animator?.SetBool(m_AnimID_Running, false);
         if (m_Rigidbody != null) m_Rigidbody.IsKinematic = true;
@@ -397,17 +397,17 @@ public class cPlayer : Component
 
     protected override void FixedUpdate()
     {
-        if (!m_Moving || m_NavAgent == null || !m_NavAgent.IsOnNavMesh || m_Stage == null) return;
+        if (!m_Moving || m_NavMeshAgent == null || !m_NavMeshAgent.IsOnNavMesh || m_Stage == null) return;
         Vector3 p = Transform.Position;
         Vector3 target = m_Stage.m_PlayerTarget.Position;
         m_MovingMaxZ = MathF.Max(m_MovingMaxZ, p.Z);
         if (p.Z < m_MovingMaxZ)
         {
             // The agent turned back (a broken link in the mesh): hop forward and ask again.
-            m_NavAgent.Enabled = false;
+            m_NavMeshAgent.Enabled = false;
             Transform.Position = p + Transform.Forward * 2f;
-            m_NavAgent.Enabled = true;
-            m_NavAgent.SetDestination(target);
+            m_NavMeshAgent.Enabled = true;
+            m_NavMeshAgent.SetDestination(target);
             Log.Error("NAV MESH BROKEN!", this);
         }
         m_MovingTimer += Time.DeltaTime;
@@ -417,7 +417,7 @@ public class cPlayer : Component
 
     private void Arrive(Vector3 target)
     {
-        m_NavAgent!.Enabled = false;
+        m_NavMeshAgent!.Enabled = false;
         m_Moving = false;
         m_Animator?.SetBool(m_AnimID_Running, false);
         Core.GameplayScreen?.SetCrosshairActive(true);
