@@ -24,7 +24,7 @@ public static class GameInstaller
     public static void Install(World world)
     {
         LaunchOptions launch = LaunchOptions.Of(world);
-        Register(world);
+        Register(world, new GameInstallOptions { AnalyticsConsent = launch.AnalyticsConsent });
         string scene = !string.IsNullOrEmpty(launch.Scene) && world.Scenes.Has(launch.Scene) ? launch.Scene : StartScene;
         world.Scenes.LoadScene(scene);
     }

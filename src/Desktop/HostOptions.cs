@@ -17,6 +17,8 @@ public sealed class HostOptions
           --demo              show the renderer's demo scene instead of the game
           --autoplay          let the bot play
           --scene NAME        open one scene alone
+          --analytics allow|deny
+                              answer the first-start question about local play statistics up front
         """;
 
     public bool Help { get; private set; }
@@ -29,6 +31,9 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>The answer to the local play statistics question given on the command line, or null.</summary>
+    public bool? AnalyticsConsent { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -77,6 +82,14 @@ public sealed class HostOptions
                 case "--scene":
                     if (!NeedValue(out string scene) || scene.Length == 0) { error = "--scene needs a scene name."; return null; }
                     o.Scene = scene;
+                    break;
+                case "--analytics":
+                    if (!NeedValue(out string answer) || answer is not ("allow" or "deny"))
+                    {
+                        error = $"--analytics needs allow or deny, not '{answer}'.";
+                        return null;
+                    }
+                    o.AnalyticsConsent = answer == "allow";
                     break;
                 case "--seed":
                     if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))

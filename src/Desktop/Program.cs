@@ -29,6 +29,7 @@ public static class Program
             Scene = options.Scene,
             Seed = options.Seed,
             Frames = options.Frames,
+            AnalyticsConsent = options.AnalyticsConsent,
         });
 
         using var host = new DesktopHost(options, world);

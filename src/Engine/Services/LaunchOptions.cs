@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     /// <summary>A scripted run of this many frames at exactly 1/60 s each, or 0 for a normal session.</summary>
     public int Frames { get; init; }
 
+    /// <summary>The player's answer to the local play statistics question, given up front; null asks in the game.</summary>
+    public bool? AnalyticsConsent { get; init; }
+
     public static LaunchOptions Of(World world) => world.GetService<LaunchOptions>() ?? s_Default;
 
     private static readonly LaunchOptions s_Default = new();
