@@ -862,7 +862,9 @@ public sealed class PhysicsWorld : IEngineSystem
             {
                 ref ContactConstraint k = ref m_Constraints[m.First + j];
                 impulse += k.Normal * k.NormalImpulse + k.Tangent1 * k.TangentImpulse1 + k.Tangent2 * k.TangentImpulse2;
-                m_EventPoints[m_EventPointCount++] = new ManifoldPoint { Point = k.Point, Normal = k.Normal, Separation = k.Separation };
+                // A contact caught ahead of the touch reports where the surfaces meet: on B's surface.
+                Vector3 point = k.Separation > 0f ? k.Point - k.Normal * (k.Separation * 0.5f) : k.Point;
+                m_EventPoints[m_EventPointCount++] = new ManifoldPoint { Point = point, Normal = k.Normal, Separation = k.Separation };
             }
             e.Impulse = impulse;
         }
