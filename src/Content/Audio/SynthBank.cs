@@ -1,0 +1,140 @@
+using Holdout.Engine;
+
+namespace Holdout.Content.Audio;
+
+/// <summary>
+/// Every synthesised sound by name, built on first use and kept. Names are plain ids the audio tables refer
+/// to; <see cref="Names"/> lists them all. The same name always gives the same samples (seeded by name).
+/// </summary>
+public sealed class SynthBank
+{
+    public const string MachineGun = "gun_machine";
+    public const string Sniper = "gun_sniper";
+    public const string HelperGun = "gun_helper";
+    public const string TankFire = "tank_fire";
+    public const string PlaneFire = "plane_fire";
+    public const string DroneFire = "drone_fire";
+    public const string BulletFlyBy = "bullet_flyby";
+    public const string ExplosionDrone = "explosion_small";
+    public const string ExplosionRocket = "explosion_medium";
+    public const string ExplosionTank = "explosion_large";
+    public const string ExplosionPlane = "explosion_plane";
+    public const string ExplosionBomber = "explosion_bomber";
+    public const string ImpactSand = "impact_sand";
+    public const string ImpactSnow = "impact_snow";
+    public const string ImpactMetal = "impact_metal";
+    public const string ImpactWood = "impact_wood";
+    public const string ImpactFlesh = "impact_flesh";
+    public const string ImpactRock = "impact_rock";
+    public const string ImpactConcrete = "impact_concrete";
+    public const string ImpactWire = "impact_wire";
+    public const string ImpactGrass = "impact_grass";
+    public const string EnemyHit = "enemy_hit";
+    public const string EnemyHitLarge = "enemy_hit_large";
+    public const string DroneHit = "drone_hit";
+    public const string Headshot = "headshot";
+    public const string EnemyAttack = "enemy_attack";
+    public const string Parachute = "parachute";
+    public const string TowerFall = "tower_fall";
+    public const string TankEngine = "engine_tank";
+    public const string PlaneEngine = "engine_plane";
+    public const string DroneEngine = "engine_drone";
+    public const string HelicopterEngine = "engine_helicopter";
+    public const string Ambient = "ambient_wind";
+    public const string Pickup = "pickup";
+    public const string Coin = "coin";
+    public const string UiClick = "ui_click";
+    public const string UiLocked = "ui_locked";
+    public const string UiUpgrade = "ui_upgrade";
+    public const string PageSwoosh = "page_swoosh";
+    public const string JingleStart = "jingle_start";
+    public const string JingleWin = "jingle_win";
+    public const string JingleLoss = "jingle_loss";
+    public const string MusicTitle = "music_title";
+    public const string MusicGameplay = "music_gameplay";
+    public const string MusicResults = "music_results";
+
+    private static readonly Dictionary<string, Func<SynthNoise, float[]>> s_Recipes = new(StringComparer.Ordinal)
+    {
+        [MachineGun] = SynthEffects.MachineGun,
+        [Sniper] = SynthEffects.Sniper,
+        [HelperGun] = SynthEffects.HelperGun,
+        [TankFire] = SynthEffects.TankFire,
+        [PlaneFire] = SynthEffects.PlaneFire,
+        [DroneFire] = SynthEffects.DroneFire,
+        [BulletFlyBy] = SynthEffects.BulletFlyBy,
+        [ExplosionDrone] = n => SynthEffects.Explosion(n, 0.5f),
+        [ExplosionRocket] = n => SynthEffects.Explosion(n, 0.9f),
+        [ExplosionTank] = n => SynthEffects.Explosion(n, 1.4f),
+        [ExplosionPlane] = n => SynthEffects.Explosion(n, 1.7f),
+        [ExplosionBomber] = n => SynthEffects.Explosion(n, 2f),
+        [ImpactSand] = n => SynthEffects.Impact(n, "sand"),
+        [ImpactSnow] = n => SynthEffects.Impact(n, "snow"),
+        [ImpactMetal] = n => SynthEffects.Impact(n, "metal"),
+        [ImpactWood] = n => SynthEffects.Impact(n, "wood"),
+        [ImpactFlesh] = n => SynthEffects.Impact(n, "flesh"),
+        [ImpactRock] = n => SynthEffects.Impact(n, "rock"),
+        [ImpactConcrete] = n => SynthEffects.Impact(n, "concrete"),
+        [ImpactWire] = n => SynthEffects.Impact(n, "wire"),
+        [ImpactGrass] = n => SynthEffects.Impact(n, "grass"),
+        [EnemyHit] = n => SynthEffects.EnemyHit(n, false),
+        [EnemyHitLarge] = n => SynthEffects.EnemyHit(n, true),
+        [DroneHit] = SynthEffects.DroneHit,
+        [Headshot] = SynthEffects.Headshot,
+        [EnemyAttack] = SynthEffects.EnemyAttack,
+        [Parachute] = SynthEffects.Parachute,
+        [TowerFall] = SynthEffects.TowerFall,
+        [TankEngine] = SynthEffects.TankEngine,
+        [PlaneEngine] = SynthEffects.PlaneEngine,
+        [DroneEngine] = SynthEffects.DroneEngine,
+        [HelicopterEngine] = SynthEffects.HelicopterEngine,
+        [Ambient] = SynthEffects.Ambient,
+        [Pickup] = SynthEffects.Pickup,
+        [Coin] = SynthEffects.Coin,
+        [UiClick] = SynthEffects.UiClick,
+        [UiLocked] = SynthEffects.UiLocked,
+        [UiUpgrade] = SynthEffects.UiUpgrade,
+        [PageSwoosh] = SynthEffects.PageSwoosh,
+        [JingleStart] = SynthMusic.LevelStart,
+        [JingleWin] = SynthMusic.Win,
+        [JingleLoss] = SynthMusic.Loss,
+        [MusicTitle] = SynthMusic.Title,
+        [MusicGameplay] = SynthMusic.Gameplay,
+        [MusicResults] = SynthMusic.Results,
+    };
+
+    /// <summary>Names of the sounds that are made to loop (engines, ambience, music).</summary>
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal)
+    {
+        TankEngine, PlaneEngine, DroneEngine, HelicopterEngine, Ambient, MusicTitle, MusicGameplay, MusicResults,
+    };
+
+    private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+
+    public static IEnumerable<string> Names => s_Recipes.Keys;
+
+    public static bool Has(string name) => s_Recipes.ContainsKey(name);
+
+    /// <summary>The clip of that name; an unknown name logs a warning and gives a short silence.</summary>
+    public AudioClip Get(string name)
+    {
+        if (m_Clips.TryGetValue(name, out AudioClip? clip)) return clip;
+        if (!s_Recipes.TryGetValue(name, out Func<SynthNoise, float[]>? recipe))
+        {
+            Log.Warning($"No synthesised sound is called '{name}'; a silence plays instead.");
+            clip = AudioClip.Silence(name, 0.1f, Synth.SampleRate);
+        }
+        else
+        {
+            clip = new AudioClip(name, recipe(SynthNoise.For(name)), 1, Synth.SampleRate);
+        }
+        m_Clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Builds every sound now (start-up), so no frame pays for one later.</summary>
+    public void BuildAll()
+    {
+        foreach (string name in s_Recipes.Keys) Get(name);
+    }
+}

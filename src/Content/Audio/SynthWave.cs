@@ -1,0 +1,3 @@
+namespace Holdout.Content.Audio;
+
+public enum SynthWave { Sine, Triangle, Saw, Square }
