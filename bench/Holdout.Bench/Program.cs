@@ -4,5 +4,13 @@ namespace Holdout.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // The renderer needs a window, so it runs as its own timed loop rather than under BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "render")
+        {
+            Environment.Exit(RenderBenchmark.Run(args[1..]));
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
