@@ -1,4 +1,7 @@
+using Holdout.Content.Effects;
+using Holdout.Content.Enemies;
 using Holdout.Content.Pools;
+using Holdout.Content.Projectiles;
 using Holdout.Content.Scenes;
 using Holdout.Engine;
 
@@ -44,6 +47,10 @@ public static class GameInstaller
 
         // Placeholders first: the content of each subsystem registers its real templates under the same names.
         PoolTemplates.Register(world.Templates);
+        EnemyTemplates.Register(world.Templates);
+        ProjectileTemplates.Register(world.Templates);
+        EffectTemplates.Register(world.Templates);
+        CombatLayers.Apply(PhysicsWorld.For(world));
 
         world.Scenes.Register(SplashScreenScene.Name, SplashScreenScene.Build);
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);

@@ -12,4 +12,13 @@ public class cHelpersManager : Component
     public void Deactivate()
     {
     }
+
+    // The calls every enemy makes when it spawns and when it dies.
+    public void RegisterEnemy(cEnemy enemy)
+    {
+    }
+
+    public void RemoveEnemy(cEnemy enemy)
+    {
+    }
 }

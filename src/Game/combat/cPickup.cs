@@ -17,4 +17,9 @@ public class cPickup : Component
         GameObject.SetActive(false);
         Core.WaveManager?.PickupDespawned(this);
     }
+
+    /// <summary>A bullet struck the pickup.</summary>
+    public void Collect()
+    {
+    }
 }

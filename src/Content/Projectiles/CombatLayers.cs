@@ -1,0 +1,31 @@
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Content.Projectiles;
+
+/// <summary>
+/// The collision matrix of the combat layers. Sweeps and ray casts choose their layers by mask and ignore
+/// this table; it only decides which bodies push each other and which triggers meet.
+/// </summary>
+public static class CombatLayers
+{
+    public static void Apply(PhysicsWorld physics)
+    {
+        // Crowds flow through each other instead of jamming in front of an obstacle.
+        physics.IgnoreLayerCollision(cLayers.ENEMY, cLayers.ENEMY);
+
+        // Projectile triggers exist for the fly-by zone (and, for rockets, to be swept by the player's
+        // bullets, which is a query): every other pairing would only cost time.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            if (layer == cLayers.FLY_BY_ZONE) continue;
+            physics.IgnoreLayerCollision(cLayers.PROJECTILE, layer);
+            physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, layer);
+        }
+        physics.IgnoreLayerCollision(cLayers.PROJECTILE, cLayers.FLY_BY_ZONE, false);
+        physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, cLayers.FLY_BY_ZONE, false);
+
+        // Chutes are triggers for the bullets' sweeps only.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++) physics.IgnoreLayerCollision(cLayers.PARACHUTE, layer);
+    }
+}

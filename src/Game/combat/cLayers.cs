@@ -1,0 +1,28 @@
+namespace Holdout.Game;
+
+/// <summary>The physics layer numbers the combat rules decide by (the names live with the collision matrix).</summary>
+public static class cLayers
+{
+    public const int DEFAULT = 0;
+    /// <summary>Enemy bullets: their trigger only has to meet the fly-by zone.</summary>
+    public const int PROJECTILE = 8;
+    public const int PLAYER = 9;
+    public const int ENEMY = 10;
+    /// <summary>The ground enemies land and walk on; bullets treat it as rock.</summary>
+    public const int GROUND = 11;
+    public const int PICKUP = 12;
+    public const int PARACHUTE = 13;
+    public const int OBSTACLE = 15;
+    /// <summary>Enemy rockets and bombs that the player can shoot down.</summary>
+    public const int SHOOTABLE_ROCKET = 18;
+    public const int ATTACK_ZONE = 19;
+    public const int SURFACE_METAL = 20;
+    public const int SURFACE_WIRE = 21;
+    public const int SURFACE_GRASS = 22;
+    public const int SURFACE_ROCK = 23;
+    public const int SURFACE_GROUND = 24;
+    public const int STRUCTURE = 25;
+    public const int FLY_BY_ZONE = 26;
+
+    public static int Mask(int layer) => 1 << layer;
+}
