@@ -14,10 +14,6 @@ public sealed class GameManagerTests : IDisposable
     private readonly cGameManager m_Game;
     private readonly cUIManager m_UI;
 
-    private sealed class TapProbe : Component
-    {
-    }
-
     public GameManagerTests()
     {
         Core.ClearRegistry();
@@ -75,9 +71,8 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void First_level_waits_for_the_tap_and_starts_play_without_the_gameplay_entry()
     {
-        var tap = new GameObject("tap").AddComponent<TapProbe>();
-        m_Game.m_TapToPlay = tap;
-        tap.Enabled = false;
+        cTapToPlay tap = m_Game.m_TapToPlay!;
+        Assert.False(tap.Enabled);
 
         m_Game.SetState(eState.FIRST_LEVEL_START);
         Assert.True(tap.Enabled);
@@ -148,17 +143,49 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(1, m_UI.GetPageShownCount(cPage.ePage.RESULTS_SCREEN));
     }
 
-    [Fact]
-    public void Results_camera_comes_once_between_the_win_and_the_results()
+    private cCameraManager.eCameraType? LiveCamera()
     {
+        cCameraManager.eCameraType? live = null;
+        foreach (cCameraManager.eCameraType type in Enum.GetValues<cCameraManager.eCameraType>())
+        {
+            cVCam? vcam = Core.CameraManager.TryGetVCam(type);
+            if (vcam != null && vcam.GameObject.ActiveSelf) live = type;
+        }
+        return live;
+    }
+
+    [Fact]
+    public void Won_level_switches_to_the_results_camera_once_after_its_delay()
+    {
+        m_Game.SetState(eState.GAMEPLAY);
+        m_Host.RunSeconds(1.25f, 0.25f);
+        Assert.Equal(cCameraManager.eCameraType.SHOOTING, LiveCamera());
         m_Game.SetState(eState.LEVEL_COMPLETE);
+
         m_Host.RunSeconds(1.5f, 0.25f);
-        Assert.Equal(0f, m_Game.m_DelayedResultsCamera);
+        Assert.Equal(cCameraManager.eCameraType.SHOOTING, LiveCamera());
         m_Host.Step(0.25f);
+        Assert.Equal(cCameraManager.eCameraType.RESULTS, LiveCamera());
         Assert.Equal(-1f, m_Game.m_DelayedResultsCamera);
-        // It keeps counting down, now outside the window that switches the camera.
+
+        // It keeps counting down, outside the window that switches the camera.
+        Core.CameraManager.ShowCamera(cCameraManager.eCameraType.TITLE);
         m_Host.Step(0.25f);
-        Assert.Equal(-1.25f, m_Game.m_DelayedResultsCamera);
+        Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera());
+    }
+
+    [Fact]
+    public void Lost_level_switches_to_the_results_camera_at_once_and_play_shows_the_gameplay_camera_a_second_in()
+    {
+        m_Game.SetState(eState.GAMEPLAY);
+        Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera());
+        m_Host.RunSeconds(0.75f, 0.25f);
+        Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera());
+        m_Host.Step(0.25f);
+        Assert.Equal(cCameraManager.eCameraType.SHOOTING, LiveCamera());
+
+        m_Game.SetState(eState.LEVEL_FAILED);
+        Assert.Equal(cCameraManager.eCameraType.RESULTS, LiveCamera());
     }
 
     [Theory]

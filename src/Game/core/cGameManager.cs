@@ -32,7 +32,7 @@ public class cGameManager : Component
     public float m_DelayedResultsCamera = -1f;
 
     /// <summary>The first level's tap-to-start component; enabled only while it waits for that tap.</summary>
-    public Component? m_TapToPlay;
+    public cTapToPlay? m_TapToPlay;
 
     private Action? m_SetGameplayCamera;
 
@@ -233,36 +233,29 @@ public class cGameManager : Component
 
     private static void ClearTitleFirstRun()
     {
+        cTitleScreen? title = Core.TitleScreen;
+        if (title != null) title.m_FirstRun = false;
     }
 
-    private static void SetShootingCameraShake(float amplitude, float frequency)
-    {
-    }
+    private static void SetShootingCameraShake(float amplitude, float frequency) =>
+        Core.CameraManager?.TryGetVCam(cCameraManager.eCameraType.SHOOTING)?.SetShake(amplitude, frequency);
 
     private static void LevelStart() => Core.Level?.LevelStart();
 
-    private static void PlayerLevelStart(bool firstLevel)
-    {
-    }
+    private static void PlayerLevelStart(bool firstLevel) => Core.Player?.LevelStart(firstLevel);
 
-    private static void PlayerLevelEnd()
-    {
-    }
+    private static void PlayerLevelEnd() => Core.Player?.LevelEnd();
 
-    private static void PlayerLevelCompleteAnimation()
-    {
-    }
+    private static void PlayerLevelCompleteAnimation() => Core.Player?.ShowLevelCompleteAnimation();
 
-    private static void GameplayScreenLevelStart()
-    {
-    }
+    private static void GameplayScreenLevelStart() => Core.GameplayScreen?.LevelStart();
 
-    private static void GameplayScreenLevelEnd()
-    {
-    }
+    private static void GameplayScreenLevelEnd() => Core.GameplayScreen?.LevelEnd();
 
     private static void GameplayScreenScopeOff()
     {
+        cGameplayScreen? screen = Core.GameplayScreen;
+        if (screen != null) screen.m_ScopeAlphaTarget = 0;
     }
 
     private static void TryStartSpawning() => Core.WaveManager?.TryStartSpawning();

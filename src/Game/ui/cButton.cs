@@ -82,9 +82,9 @@ public class cButton : Component
     // The tap that pressed a button is not also a game input; the input manager forgets it.
     private static void ClearInputManagerPress()
     {
+        cInputManager? input = Core.InputManager;
+        if (input != null) input.m_bPressed = false;
     }
 
-    private static void ResultsContinue()
-    {
-    }
+    private static void ResultsContinue() => Core.ResultsScreen?.Continue();
 }

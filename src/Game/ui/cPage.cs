@@ -206,13 +206,18 @@ public class cPage : Component
         for (int i = 0; i < m_Animations.Count; i++) m_Animations[i].CullingMode = mode;
     }
 
-    private static bool TitleHoldsIntoGameplay() => false;
+    /// <summary>With the hold-horizontal play method the hold that starts the game carries into gameplay.</summary>
+    private static bool TitleHoldsIntoGameplay() => Core.TitleScreen?.m_PlayMethod == cTitleScreen.ePlayMethod.HOLD_HORIZONTAL;
 
     private static void ClearInputManagerPress()
     {
+        cInputManager? input = Core.InputManager;
+        if (input != null) input.m_bPressed = false;
     }
 
     private static void SetInputManagerUIActive(bool active)
     {
+        cInputManager? input = Core.InputManager;
+        if (input != null) input.m_UIActive = active;
     }
 }
