@@ -81,6 +81,8 @@ public static class GameplayPage
         hud.m_TemplateIndicator = OffscreenIndicator(indicators.Transform);
         hud.m_IndicatorFactory = OffscreenIndicator;
 
+        // Added while the content is off, so it wakes when the page first shows and not while the scene is built.
+        content.GameObject.SetActive(false);
         content.GameObject.AddComponent(hud);
     }
 

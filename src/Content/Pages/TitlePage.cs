@@ -5,7 +5,7 @@ using static Holdout.Content.Pages.UiKit;
 
 namespace Holdout.Content.Pages;
 
-/// <summary>The title page over the map: chapter, upgrade cards, the play prompt and the settings button.</summary>
+/// <summary>The title page over the map: chapter, upgrade cards, the play prompt with its hint hand, and the settings button.</summary>
 public static class TitlePage
 {
     private static readonly string[] s_Upgrades = ["INCOME", "DAMAGE", "GRENADIER", "ANTI-AIR", "RIFLEMAN"];
@@ -16,9 +16,14 @@ public static class TitlePage
         Transition = PageTransition.Fade,
     }, content =>
     {
+        var title = new cTitleScreen { m_PlayMethod = cTitleScreen.ePlayMethod.TAP_TO_PLAY };
         Text(content, "Logo", "HOLDOUT", 170f, TextColor, Top, new Vector2(0f, -260f), new Vector2(1000f, 220f), bold: true);
-        Text(content, "Chapter", "Chapter 01", 64f, Sand, Top, new Vector2(0f, -420f), new Vector2(800f, 90f), bold: true);
-        Text(content, "PlayText", "Tap to Play", 72f, TextColor, Bottom, new Vector2(0f, 560f), new Vector2(900f, 100f), bold: true);
+        title.m_LevelText = Text(content, "Chapter", "Chapter 01", 64f, Sand, Top, new Vector2(0f, -420f), new Vector2(800f, 90f), bold: true);
+        title.m_PlayText = Text(content, "PlayText", "Tap to Play", 72f, TextColor, Bottom, new Vector2(0f, 560f), new Vector2(900f, 100f), bold: true);
+
+        Image hand = Icon(content, "HintHand", SpriteNames.Hand, TextColor, Bottom, new Vector2(0f, 760f), 170f);
+        title.m_HandAnimator = hand.GameObject.AddComponent<Animator>();
+        title.m_HandAnimator.Controller = HintHandAnimation.Controller();
 
         RectTransform cards = Rect(content, "UpgradeCards", Bottom, new Vector2(0f, 200f), new Vector2(1040f, 300f));
         for (int i = 0; i < s_Upgrades.Length; i++)
@@ -34,5 +39,9 @@ public static class TitlePage
         cButton settings = UiKit.Button(content, "SettingsButton", "", TopRight, new Vector2(-40f, -200f), new Vector2(120f, 120f),
             cButton.eButton.SETTINGS_ENTER, Panel);
         Icon(settings.Transform, "Gear", SpriteNames.Gear, TextColor, Centre, Vector2.Zero, 80f);
+
+        // Added while the content is off, so it wakes when the page first shows and not while the scene is built.
+        content.GameObject.SetActive(false);
+        content.GameObject.AddComponent(title);
     });
 }
