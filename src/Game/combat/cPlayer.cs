@@ -111,16 +111,7 @@ public class cPlayer : Component
     /// <summary>The level has placed all its stages: board the helicopter or take position.</summary>
     public void LevelLoaded()
     {
-        if (m_NavMeshAgent == null)
-        {
-            m_NavMeshAgent = GameObject.AddComponent<NavAgent>();
-            m_NavMeshAgent.Speed = m_Speed;
-            m_NavMeshAgent.AngularSpeed = 100000f;
-            m_NavMeshAgent.BaseOffset = 1.4f;
-            m_NavMeshAgent.Acceleration = 30f;
-            m_NavMeshAgent.Radius = 0.1f;
-            m_NavMeshAgent.Enabled = false;
-        }
+        EnsureNavMeshAgent();
 
         // Every level sets the type and the starting place, not only the first one: the player object lives
         // on from level to level and the next level may be of another type.
@@ -140,6 +131,19 @@ public class cPlayer : Component
         // The previous level ended far down its track; start this one on the first firing position.
         cStage? first = level.m_Stages.Count > 0 ? level.m_Stages[0] : null;
         if (first != null) Transform.SetPositionAndRotation(first.m_PlayerTarget.Position, Quaternion.Identity);
+    }
+
+    /// <summary>The agent that walks the player between stages; made once, with the first level.</summary>
+    internal void EnsureNavMeshAgent()
+    {
+        if (m_NavMeshAgent != null) return;
+        m_NavMeshAgent = GameObject.AddComponent<NavAgent>();
+        m_NavMeshAgent.Speed = m_Speed;
+        m_NavMeshAgent.AngularSpeed = 100000f;
+        m_NavMeshAgent.BaseOffset = 1.4f;
+        m_NavMeshAgent.Acceleration = 30f;
+        m_NavMeshAgent.Radius = 0.1f;
+        m_NavMeshAgent.Enabled = false;
     }
 
     /// <summary>Steps off the helicopter, keeping the world pose (the helicopter goes away with its level).</summary>
@@ -357,7 +361,7 @@ public class cPlayer : Component
 
         Transform muzzle = m_Stage.BulletSpawn;
         muzzle.LookAt(m_Hit.Point);
-        GameObject? bullet = Core.ObjectDataManager.m_Pool.Pop(m_BulletType);
+        GameObject? bullet = Core.ObjectDataManager?.m_Pool.Pop(m_BulletType);
         bullet?.GetComponent<cBullet>()?.Spawn(muzzle.Position, muzzle.Rotation, m_BulletDamage, null, null, null);
         m_ShotsFired++;
         Core.GameplayScreen?.SquashCrosshair();
@@ -430,7 +434,7 @@ public class cPlayer : Component
         m_Stage!.SetCameraTargets();
         if (IsGameplay())
         {
-            Core.WaveManager.TryStartSpawning();
+            Core.WaveManager?.TryStartSpawning();
             Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);
         }
     }

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Player;
+
+/// <summary>The held finger fires at the fire rate from the muzzle to whatever the centre of the screen shows.</summary>
+public sealed class FiringTests : IDisposable
+{
+    private readonly PlayerWorld m_World = new();
+    private readonly List<GameObject> m_Spawned = new();
+
+    public FiringTests()
+    {
+        m_World.Host.World.Templates.Register("TestBullet", parent =>
+        {
+            var go = new GameObject("Bullet", parent);
+            go.AddComponent<cBullet>();
+            go.SetActive(false);
+            m_Spawned.Add(go);
+            return go;
+        });
+        var data = new cObjectDataManager.cObjectData { Type = eObjectType.PLAYER_BULLET, Template = m_World.Host.World.Templates.Get("TestBullet"), PoolSize = 1 };
+        new GameObject("Pools").AddComponent(new cObjectDataManager { m_ObjectsList = [data] });
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    private void PutWallAhead()
+    {
+        var wall = new GameObject("Wall") { Layer = 10 };
+        wall.Transform.Position = new Vector3(0f, 1.5f, 30f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(40f, 40f, 1f) });
+        m_World.Host.Step();
+    }
+
+    [Fact]
+    public void Seven_shots_a_second_at_sixty_frames_leave_every_ninth_frame()
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        m_World.Host.RunFrames(89);
+        // Frames 0, 9, ..., 81 of the 90 held: the cooldown restarts at full length on the frame it runs out.
+        Assert.Equal(10, m_World.Player.m_ShotsFired);
+        m_World.Release();
+        int held = m_World.Player.m_ShotsFired;
+        m_World.Host.RunFrames(30);
+        Assert.Equal(held, m_World.Player.m_ShotsFired);
+    }
+
+    [Fact]
+    public void A_shot_leaves_the_muzzle_pointed_at_the_aim_hit()
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        Assert.Equal(1, m_World.Player.m_ShotsFired);
+        Transform muzzle = m_World.Stage.BulletSpawn;
+        Vector3 toHit = Vector3.Normalize(m_World.Player.m_Hit.Point - muzzle.Position);
+        Assert.True(Vector3.Dot(toHit, muzzle.Forward) > 0.9999f);
+        Assert.Equal(30f - 0.5f, m_World.Player.m_Hit.Point.Z, 2);
+    }
+
+    [Fact]
+    public void Aiming_at_nothing_fires_nothing_and_still_waits_a_full_cooldown()
+    {
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        m_World.Host.RunFrames(20);
+        Assert.Equal(0, m_World.Player.m_ShotsFired);
+        Assert.Empty(m_Spawned);
+        Assert.InRange(m_World.Player.m_FireCooldown, 0f, m_World.Player.m_FireCooldownDuration);
+    }
+
+    [Fact]
+    public void Walking_holds_fire_even_with_the_finger_down()
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Player.m_Moving = true;
+        m_World.Press(0.5f, 0.5f);
+        m_World.Host.RunFrames(30);
+        Assert.Equal(0, m_World.Player.m_ShotsFired);
+    }
+}

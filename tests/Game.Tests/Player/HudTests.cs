@@ -1,0 +1,183 @@
+using System.Numerics;
+using Holdout.Content.Pages;
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Player;
+
+/// <summary>The gameplay page as built for the game, shown over a fixed camera looking down +z.</summary>
+public sealed class HudTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly cGameplayScreen m_Hud;
+    private readonly Camera m_Camera;
+
+    public HudTests()
+    {
+        Core.ClearRegistry();
+        InputState.Of(m_Host.World).Source = new ScriptedInput(540, 960);
+        new GameObject("Settings").AddComponent<cSettings>();
+        new GameObject("GameManager").AddComponent<cGameManager>().m_State = cGameManager.eState.GAMEPLAY;
+        var cam = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        m_Camera = cam.AddComponent(new Camera { FieldOfView = 60f });
+        cam.AddComponent<cCameraManager>();
+        var ui = new GameObject("UI");
+        ui.AddComponent<RectTransform>().Stretch();
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<cUIManager>();
+        GameplayPage.Build(ui.Transform);
+        Core.UIManager.ShowPage(cPage.ePage.GAMEPLAY_SCREEN);
+        m_Hud = Core.GameplayScreen;
+        m_Host.Step();
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Core.ClearRegistry();
+    }
+
+    [Fact]
+    public void A_drop_in_hit_points_leaves_a_trail_that_follows_after_a_quarter_second()
+    {
+        m_Hud.SetHPBar(0.6f);
+        Assert.Equal(0.6f, m_Hud.m_HPBar!.Value);
+        m_Host.RunSeconds(0.2f);
+        Assert.Equal(1f, m_Hud.m_HPBarTrail!.Value);
+        m_Host.RunSeconds(0.25f);
+        // About 0.2 s of following at one bar per second.
+        Assert.InRange(m_Hud.m_HPBarTrail.Value, 0.78f, 0.83f);
+        m_Host.RunSeconds(1f);
+        Assert.Equal(0.6f, m_Hud.m_HPBarTrail.Value, 4);
+
+        // A rise sets no delay: the trail climbs at once.
+        m_Hud.SetHPBar(0.9f);
+        m_Host.RunSeconds(0.1f);
+        Assert.InRange(m_Hud.m_HPBarTrail.Value, 0.68f, 0.72f);
+    }
+
+    [Fact]
+    public void Low_health_pulses_and_finishes_its_pulse_after_recovering()
+    {
+        m_Hud.SetHPBar(0.3f);
+        Image frame = m_Hud.m_LowHealthFrame!;
+        Assert.True(frame.Enabled);
+        m_Host.RunSeconds(0.5f);
+        Assert.InRange(frame.Color.A, 0.75f, 0.8f);
+        // Dropping again does not restart the pulse.
+        m_Hud.SetHPBar(0.2f);
+        Assert.InRange(m_Hud.m_LowHealthTimer, 0.45f, 0.55f);
+        m_Hud.SetHPBar(0.8f);
+        Assert.True(frame.Enabled);
+        m_Host.RunSeconds(0.6f);
+        Assert.False(frame.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, -90f)]
+    [InlineData(0.5f, 1f, 0f)]
+    [InlineData(0f, 0.5f, 90f)]
+    [InlineData(0.5f, 0f, -180f)]
+    public void The_hit_arrow_points_at_the_source(float x, float y, float angle)
+    {
+        Assert.Equal(angle, cGameplayScreen.HitDirectionAngle(x, y), 3);
+    }
+
+    [Fact]
+    public void A_hit_flashes_and_turns_the_arrow_towards_the_attacker()
+    {
+        var attacker = new GameObject("Attacker");
+        attacker.Transform.Position = new Vector3(20f, 0f, 10f);
+        m_Hud.ShowHitOverlay(attacker.Transform);
+        Assert.Equal(1f, m_Hud.m_HitOverlay!.Alpha);
+        Assert.Equal(-90f, m_Hud.m_HitDirection!.GetComponent<RectTransform>()!.LocalRotationDegrees, 1);
+        m_Host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, m_Hud.m_HitOverlay.Alpha, 1);
+        Assert.Equal(0.75f, m_Hud.m_HitDirection.Alpha, 1);
+    }
+
+    [Fact]
+    public void Shots_squash_the_crosshair_and_hits_flash_the_markers()
+    {
+        m_Hud.SetCrosshairActive(true);
+        m_Hud.SquashCrosshair();
+        Assert.Equal(0.25f, m_Hud.m_TriggerOverlay!.Transform.LocalScale.X);
+        m_Host.RunSeconds(1f);
+        Assert.InRange(m_Hud.m_TriggerOverlay.Transform.LocalScale.X, 0.16f, 0.166f);
+
+        m_Hud.TargetHit();
+        Assert.Equal(1f, m_Hud.m_ImpactSprites[0].Color.A);
+        m_Host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, m_Hud.m_ImpactSprites[3].Color.A, 1);
+    }
+
+    [Fact]
+    public void A_special_wave_warning_keeps_the_old_text_for_an_unknown_type_and_hides_after_three_seconds()
+    {
+        m_Hud.ShowSpecialWaveWarning(eSpecialWaveType.TANK);
+        Assert.Equal("Tank Incoming!", m_Hud.m_SpecialWaveWarningText!.Text);
+        m_Hud.ShowSpecialWaveWarning(eSpecialWaveType.NONE);
+        Assert.Equal("Tank Incoming!", m_Hud.m_SpecialWaveWarningText.Text);
+        Assert.True(m_Hud.m_SpecialWaveWarningHolder!.ActiveSelf);
+        m_Host.RunSeconds(3.05f);
+        Assert.False(m_Hud.m_SpecialWaveWarningHolder.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_start_shows_the_level_numbers_and_the_scope_fades_at_its_speed()
+    {
+        m_Hud.LevelStart();
+        Assert.Equal("1", m_Hud.m_CurrentLevelText!.Text);
+        Assert.Equal("2", m_Hud.m_NextLevelText!.Text);
+        m_Hud.EnableScope(true);
+        m_Host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, m_Hud.m_Scope!.Alpha, 1);
+        m_Hud.SetProgressBar(0.4f);
+        Assert.Equal(0.4f, m_Hud.m_ProgressBar!.Value);
+    }
+
+    private cEnemy Enemy(Vector3 position)
+    {
+        var go = new GameObject("Enemy");
+        go.Transform.Position = position;
+        cEnemy enemy = go.AddComponent<cEnemy>();
+        m_Hud.RegisterEnemy(enemy);
+        return enemy;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false, 0f, 0f, 0f)]          // in view: no arrow
+    [InlineData(100f, 0f, true, 0.975f, 0.5f, 90f)]  // straight right
+    [InlineData(0f, -100f, true, 0.5f, 0.025f, 0f)]  // straight below
+    [InlineData(0f, 100f, true, 0.5f, 0.85f, 180f)]  // above the top band sits at 0.85
+    public void Arrows_sit_on_the_clamped_edge_pointing_at_enemies_out_of_view(float x, float y, bool shown, float cx, float cy, float angle)
+    {
+        cEnemy enemy = Enemy(new Vector3(x, y, 10f));
+        m_Host.Step();
+        cOffscreenIndicatorUI indicator = m_Hud.m_CreatedIndicators[0];
+        Assert.Same(enemy, indicator.m_Enemy);
+        Assert.Equal(shown ? 1f : 0f, indicator.m_Icon!.Color.A);
+        if (!shown) return;
+        RectTransform icon = indicator.m_Icon.RectTransform;
+        Vector2 root = m_Hud.m_RootTransformRect!.Size;
+        Assert.Equal((cx - 0.5f) * root.X, icon.AnchoredPosition.X, 1);
+        Assert.Equal((cy - 0.5f) * root.Y, icon.AnchoredPosition.Y, 1);
+        Assert.Equal(angle, Quat.Wrap360(icon.LocalRotationDegrees + 360f) % 360f, 1);
+    }
+
+    [Fact]
+    public void A_dead_enemy_frees_its_arrow_the_same_frame_and_extra_enemies_get_new_ones()
+    {
+        cEnemy first = Enemy(new Vector3(100f, 0f, 10f));
+        Enemy(new Vector3(-100f, 0f, 10f));
+        Assert.Equal(2, m_Hud.m_CreatedIndicators.Count);
+        m_Host.Step();
+        first.m_Dead = true;
+        m_Host.Step();
+        Assert.False(m_Hud.m_CreatedIndicators[0].GameObject.ActiveSelf);
+        Enemy(new Vector3(0f, -100f, 10f));
+        Assert.Equal(2, m_Hud.m_CreatedIndicators.Count);
+        Assert.True(m_Hud.m_CreatedIndicators[0].GameObject.ActiveSelf);
+    }
+}
