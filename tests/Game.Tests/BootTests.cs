@@ -143,4 +143,30 @@ public sealed class BootTests : IDisposable
         Assert.Equal(fadeFrames, frames);
         Assert.Equal(peak, splash.m_Alpha, 0.01f);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(true, false)]
+    public void The_host_seam_opens_the_splash_and_asks_unless_the_command_line_answered(bool? consent, bool asked)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "holdout-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = new FileStore(folder);
+            using var host = new HeadlessHost(new WorldOptions { Files = files, Prefs = new Preferences(files), CaptureLog = true });
+            host.World.SetService(new LaunchOptions { AnalyticsConsent = consent });
+            GameInstaller.Install(host.World);
+            Assert.Equal("SplashScreen", host.World.Scenes.ActiveScene.Name);
+            host.RunSeconds(6f);
+
+            Assert.Equal(asked, GDPRPopupMarker.Instance != null);
+            Assert.Equal(asked ? cGameManager.eState.LOADING : cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+            Assert.IsType<JsonLinesAnalytics>(Analytics.Service);
+        }
+        finally
+        {
+            Core.ClearRegistry();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }
