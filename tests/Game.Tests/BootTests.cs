@@ -90,11 +90,19 @@ public sealed class BootTests : IDisposable
         Assert.NotNull(GDPRPopupMarker.Instance);
         Assert.Equal(cGameManager.eState.LOADING, Core.GameManager.m_State);
 
-        m_Host.World.FindObjectOfType<cConsentPopup>()!.Allow();
+        // The player clicks the popup's first button.
+        ManualPointerFeed pointer = ManualPointerFeed.Install(m_Host.World);
+        GameObject allow = m_Host.World.FindObjectOfType<cConsentPopup>()!.Transform.Find("AllowButton")!.GameObject;
+        System.Numerics.Vector2 at = allow.GetComponent<RectTransform>()!.ScreenPosition;
+        pointer.Down(at);
+        m_Host.Step(Frame);
+        pointer.Up(at);
+        m_Host.Step(Frame);
 
         Assert.Equal(AnalyticsConsent.Granted, m_Analytics.Consent);
         Assert.Null(GDPRPopupMarker.Instance);
-        Assert.Equal(17, FramesUntilGameStarts(40));
+        // The frame of the click already counts; 15 more count down the rest, the next one starts the game.
+        Assert.Equal(16, FramesUntilGameStarts(40));
     }
 
     [Fact]
