@@ -197,4 +197,25 @@ public sealed class GameManagerTests : IDisposable
         m_Game.PageTransitionInEnded(opened);
         Assert.Equal(shown, Shown(companion));
     }
+
+    [Fact]
+    public void Settings_open_from_the_title_and_close_with_the_back_key()
+    {
+        m_Game.SetState(eState.TITLE_SCREEN);
+        m_Host.RunSeconds(0.5f);
+        cPage title = m_UI.TryGetPage(cPage.ePage.TITLE_SCREEN)!;
+        cButton settingsButton = Array.Find(title.m_Buttons, b => b.m_Button == cButton.eButton.SETTINGS_ENTER)!;
+        Assert.True(settingsButton.IsInteractable);
+        settingsButton.m_ButtonComponent!.Press();
+        m_Host.RunSeconds(0.5f);
+        Assert.True(Shown(cPage.ePage.SETTINGS_SCREEN) && Shown(cPage.ePage.TITLE_SCREEN));
+        Assert.Equal(cPage.ePage.SETTINGS_SCREEN, m_UI.GetTopPage()!.m_Page);
+
+        Core.InputManager.TryPressBackButton();
+        m_Host.RunSeconds(0.5f);
+
+        Assert.False(m_UI.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
+        Assert.True(Shown(cPage.ePage.TITLE_SCREEN));
+        Assert.False(m_Host.World.App.QuitRequested);
+    }
 }
