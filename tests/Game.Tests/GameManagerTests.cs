@@ -218,4 +218,23 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(Shown(cPage.ePage.TITLE_SCREEN));
         Assert.False(m_Host.World.App.QuitRequested);
     }
+
+    [Fact]
+    public void Title_frames_and_page_transitions_allocate_nothing_once_warm()
+    {
+        m_Game.SetState(eState.START_GAME);
+        m_Game.SetState(eState.TITLE_SCREEN);
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Cycle()
+        {
+            m_UI.ShowPage(cPage.ePage.SETTINGS_SCREEN);
+            m_Host.RunSeconds(1f);
+            m_UI.HidePage(cPage.ePage.SETTINGS_SCREEN);
+            m_Host.RunSeconds(1f);
+        }
+    }
 }
