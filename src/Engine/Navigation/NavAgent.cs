@@ -18,6 +18,8 @@ public sealed class NavAgent : Component
     private Vector3 m_Written;
     private Vector3 m_Velocity;
     private Vector3 m_Destination;
+    private Vector3 m_Requested;
+    private int m_PathMeshVersion = -1;
     private float m_Speed;
     private int m_Corner;
     private bool m_OnMesh;
@@ -98,7 +100,9 @@ public sealed class NavAgent : Component
             return false;
         }
         m_Destination = target;
-        m_HasPath = m_Mesh!.CalculatePath(m_Feet, target, m_Path);
+        m_Requested = target;
+        m_PathMeshVersion = m_Mesh!.Version;
+        m_HasPath = m_Mesh.CalculatePath(m_Feet, target, m_Path);
         m_Corner = 1;
         if (m_HasPath && m_Path.CornerCount > 0) m_Destination = m_Path.GetCorner(m_Path.CornerCount - 1);
         return m_HasPath;
@@ -119,7 +123,7 @@ public sealed class NavAgent : Component
         Transform.Position = position + new Vector3(0f, BaseOffset, 0f);
         m_Written = Transform.Position;
         bool hadPath = m_HasPath;
-        Vector3 destination = m_Destination;
+        Vector3 destination = m_Requested;
         m_OnMesh = false;
         m_Speed = 0f;
         m_Velocity = Vector3.Zero;
@@ -155,6 +159,14 @@ public sealed class NavAgent : Component
         {
             if (!m_HasPath) m_Velocity = Vector3.Zero;
             return;
+        }
+        // Surfaces or links came or went (a stage placed, its links refreshed): plan again from where the
+        // agent stands, but not halfway across a link, where it stands on no surface.
+        if (m_Mesh!.Version != m_PathMeshVersion && !IsOnOffMeshLink && m_Corner < m_Path.CornerCount)
+        {
+            float speed = m_Speed;
+            SetDestination(m_Requested);
+            m_Speed = speed;
         }
         Walk(dt);
     }
@@ -240,7 +252,7 @@ public sealed class NavAgent : Component
         Vector3 now = Transform.Position;
         if (Vector3.DistanceSquared(now, m_Written) < 1e-10f) return;
         bool hadPath = m_HasPath;
-        Vector3 destination = m_Destination;
+        Vector3 destination = m_Requested;
         m_OnMesh = false;
         if (!TryPlace()) { ResetPath(); return; }
         if (hadPath) SetDestination(destination);

@@ -399,6 +399,12 @@ public sealed class PhysicsWorld : IEngineSystem
                 w *= 1f / (1f + b.AngularDrag * dt);
                 b.ForceAccumulator = Vector3.Zero;
                 b.TorqueAccumulator = Vector3.Zero;
+                if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
+                {
+                    // A velocity or force that is not a number would poison the broad phase: stop the body.
+                    Log.Warning("A rigid body was given a velocity or force that is not a number; it has been stopped.", b);
+                    v = w = Vector3.Zero;
+                }
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
@@ -730,6 +736,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (spin > 1e-9f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * rotation);
             Vector3 com = b.Com + displacement;
             Vector3 position = com - Vector3.Transform(b.LocalCenterOfMass, rotation);
+
             if (position != b.PosePosition) t.Position = position;
             if (rotation != b.PoseRotation) t.Rotation = rotation;
         }

@@ -119,4 +119,52 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(NavMesh.Current.IsOnMesh(new Vector3(104f, 0f, 0f)));
         Assert.False(NavMesh.Current.IsOnMesh(new Vector3(4f, 0f, 0f)));
     }
+
+    [Fact]
+    public void Overlapping_surfaces_are_walked_through_their_overlap_without_leaving_them()
+    {
+        new GameObject("square").AddComponent<NavSurface>();
+        var strip = new GameObject("strip");
+        strip.Transform.Position = new Vector3(10f, 0f, 3f);
+        strip.AddComponent<NavSurface>().Size = new Vector2(14f, 4f);
+        NavAgent agent = Agent(new Vector3(-3f, 1.4f, -3f));
+        var target = new Vector3(16f, 0f, 3f);
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+
+        bool strayed = false;
+        bool arrived = m_Host.RunUntil(() =>
+        {
+            if (!NavMesh.Current.IsOnMesh(agent.NextPosition)) strayed = true;
+            return agent.RemainingDistance == 0f;
+        }, maxFrames: 600, Frame);
+
+        Assert.True(arrived);
+        Assert.False(strayed);
+        Assert.True(Vector3.Distance(agent.NextPosition, target) < 1e-3f);
+    }
+
+    [Fact]
+    public void Links_switched_off_and_on_after_the_walk_began_let_the_agent_carry_on_to_the_goal()
+    {
+        var first = new GameObject("stage 1");
+        first.AddComponent<NavSurface>();
+        var second = new GameObject("stage 2");
+        second.Transform.Position = new Vector3(0f, 0f, 20f);
+        second.AddComponent<NavSurface>();
+        var holder = new GameObject("links", first.Transform);
+        holder.SetActive(false);
+        NavLink link = new GameObject("link", holder.Transform).AddComponent<NavLink>();
+        link.StartPoint = new Vector3(0f, 0f, 4.5f);
+        link.EndPoint = new Vector3(0f, 0f, 15.5f);
+        NavAgent agent = Agent(new Vector3(0f, 1.4f, -4f));
+
+        agent.SetDestination(new Vector3(0f, 0f, 20f));
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        m_Host.RunSeconds(0.5f, Frame);
+        holder.SetActive(true);
+
+        Assert.True(m_Host.RunUntil(() => agent.RemainingDistance == 0f, maxFrames: 600, Frame));
+        Assert.Equal(20f, agent.Transform.Position.Z, 3);
+    }
 }

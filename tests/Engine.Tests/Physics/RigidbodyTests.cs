@@ -210,4 +210,19 @@ public sealed class RigidbodyTests : IDisposable
         Assert.InRange(walker.Position.Z, 2.2f, 2.26f);
         Assert.True(walker.Position.X > 1.5f, $"did not slide: {walker.Position}");
     }
+
+    [Fact]
+    public void A_velocity_that_is_not_a_number_stops_the_body_with_a_warning_instead_of_losing_it()
+    {
+        PhysicsFixture.Ground();
+        Rigidbody body = PhysicsFixture.Ball(new Vector3(0f, 0.5f, 0f));
+        m_Host.RunFrames(5, Step);
+
+        body.Velocity = new Vector3(float.NaN, 0f, 0f);
+        m_Host.RunFrames(5, Step);
+
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(m_Host.Log!.Contains(LogLevel.Warning, "not a number"));
+    }
 }
