@@ -16,8 +16,11 @@ public static class CameraRig
     public const float RUNNING_FOV = 60f;
     public const float RESULTS_FOV = 45f;
 
-    /// <summary>Over the gun: a touch above and behind the yaw pivot, turning with it.</summary>
-    public static readonly Vector3 ShootingOffset = new(0f, 0.35f, -1.6f);
+    /// <summary>
+    /// At the soldier's eyes: the stage's yaw pivot sits at eye height and the gun hangs below and to the right
+    /// of it, so the shooting view looks over the gun. A hair behind the pivot keeps the barrels in view.
+    /// </summary>
+    public static readonly Vector3 ShootingOffset = new(0f, 0.05f, -0.12f);
     /// <summary>In front of the soldier and to the side, looking back at him: the title shot.</summary>
     public static readonly Vector3 TitleOffset = new(3.2f, 1.9f, 5.5f);
     public static readonly Vector3 TitleFirstLevelOffset = new(-2.4f, 1.6f, 4.2f);

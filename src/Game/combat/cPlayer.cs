@@ -16,6 +16,8 @@ public class cPlayer : Component
     /// <summary>Horizontal distance to the target that counts as arrived.</summary>
     public const float ARRIVAL_DISTANCE = 0.05f;
     public const float AIM_RAY_LENGTH = 2000f;
+    /// <summary>The navigation agent's base offset: the pivot's height above the feet.</summary>
+    public const float STANDING_OFFSET = 1.4f;
 
     public eLevelType m_LevelType;
     public cStage? m_Stage;
@@ -130,7 +132,7 @@ public class cPlayer : Component
         LeaveVehicle();
         // The previous level ended far down its track; start this one on the first firing position.
         cStage? first = level.m_Stages.Count > 0 ? level.m_Stages[0] : null;
-        if (first != null) Transform.SetPositionAndRotation(first.m_PlayerTarget.Position, Quaternion.Identity);
+        if (first != null) Transform.SetPositionAndRotation(StandingPosition(first.m_PlayerTarget.Position), Quaternion.Identity);
     }
 
     /// <summary>The agent that walks the player between stages; made once, with the first level.</summary>
@@ -140,7 +142,7 @@ public class cPlayer : Component
         m_NavMeshAgent = GameObject.AddComponent<NavAgent>();
         m_NavMeshAgent.Speed = m_Speed;
         m_NavMeshAgent.AngularSpeed = 100000f;
-        m_NavMeshAgent.BaseOffset = 1.4f;
+        m_NavMeshAgent.BaseOffset = STANDING_OFFSET;
         m_NavMeshAgent.Acceleration = 30f;
         m_NavMeshAgent.Radius = 0.1f;
         m_NavMeshAgent.Enabled = false;
@@ -401,23 +403,35 @@ public class cPlayer : Component
 
     protected override void FixedUpdate()
     {
-        if (!m_Moving || m_NavMeshAgent == null || !m_NavMeshAgent.IsOnNavMesh || m_Stage == null) return;
+        if (!m_Moving || m_Stage == null) return;
         Vector3 p = Transform.Position;
         Vector3 target = m_Stage.m_PlayerTarget.Position;
-        m_MovingMaxZ = MathF.Max(m_MovingMaxZ, p.Z);
-        if (p.Z < m_MovingMaxZ)
+        NavAgent? agent = m_NavMeshAgent;
+        if (agent != null && agent.IsOnNavMesh)
         {
-            // The agent turned back (a broken link in the mesh): hop forward and ask again.
-            m_NavMeshAgent.Enabled = false;
-            Transform.Position = p + Transform.Forward * 2f;
-            m_NavMeshAgent.Enabled = true;
-            m_NavMeshAgent.SetDestination(target);
-            Log.Error("NAV MESH BROKEN!", this);
+            m_MovingMaxZ = MathF.Max(m_MovingMaxZ, p.Z);
+            if (p.Z < m_MovingMaxZ)
+            {
+                // The agent turned back (a broken link in the mesh): hop forward and ask again.
+                agent.Enabled = false;
+                Transform.Position = p + Transform.Forward * 2f;
+                agent.Enabled = true;
+                agent.SetDestination(target);
+                Log.Error("NAV MESH BROKEN!", this);
+            }
         }
+        // The clock and the arrival test run even when the agent found no walkable ground (a sniper's perch,
+        // a stage whose mesh is missing): such a walk still ends, on the spot or by the time-out.
         m_MovingTimer += Time.DeltaTime;
         float dxz = new Vector2(p.X - target.X, p.Z - target.Z).Length();
         if (dxz <= ARRIVAL_DISTANCE || m_MovingTimer >= MAX_MOVING_TIME) Arrive(target);
     }
+
+    /// <summary>
+    /// Where the player's pivot goes to stand on a stage point: the stage marks the feet, the pivot rides the
+    /// agent's base offset above them.
+    /// </summary>
+    public Vector3 StandingPosition(Vector3 stagePoint) => stagePoint + new Vector3(0f, STANDING_OFFSET, 0f);
 
     private void Arrive(Vector3 target)
     {
@@ -425,7 +439,7 @@ public class cPlayer : Component
         m_Moving = false;
         m_Animator?.SetBool(m_AnimID_Running, false);
         Core.GameplayScreen?.SetCrosshairActive(true);
-        Transform.Position = target;
+        Transform.Position = StandingPosition(target);
         if (m_Rigidbody != null)
         {
             m_Rigidbody.Velocity = Vector3.Zero;

@@ -40,12 +40,12 @@ public sealed class WalkTests : IDisposable
     public void The_walk_ends_on_the_target_and_hands_over_to_the_shooting_camera()
     {
         m_World.Cameras.ShowCamera(cCameraManager.eCameraType.RUNNING);
-        var target = new Vector3(2f, 1.4f, 25f);
+        var target = new Vector3(2f, 0f, 25f);
         float seconds = WalkTo(target, 600);
         Assert.False(m_World.Player.IsMoving());
         // 25 units at 25 per second, plus the acceleration.
         Assert.InRange(seconds, 0.9f, 3f);
-        Assert.Equal(target, m_World.Player.Transform.Position);
+        Assert.Equal(target + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f), m_World.Player.Transform.Position);
         Assert.False(m_World.Player.m_NavMeshAgent!.Enabled);
         Assert.Equal(cCameraManager.eCameraType.SHOOTING, m_World.Cameras.GetActiveCameraType());
         Assert.Same(m_World.Stage.m_CameraTargetAnchor_Y, m_World.Cameras.TryGetVCam(cCameraManager.eCameraType.SHOOTING)!.GetCamera().Follow);
@@ -55,11 +55,11 @@ public sealed class WalkTests : IDisposable
     public void A_walk_that_never_arrives_ends_after_ten_seconds_on_the_target()
     {
         // Far off the walkable ground: the agent cannot get there.
-        var target = new Vector3(80f, 1.4f, 20f);
+        var target = new Vector3(80f, 0f, 20f);
         float seconds = WalkTo(target, 1200);
         Assert.False(m_World.Player.IsMoving());
         Assert.InRange(seconds, 9.9f, 10.1f);
-        Assert.Equal(target, m_World.Player.Transform.Position);
+        Assert.Equal(target + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f), m_World.Player.Transform.Position);
     }
 
     [Fact]
@@ -67,10 +67,22 @@ public sealed class WalkTests : IDisposable
     {
         m_World.Player.Transform.Position = new Vector3(0f, 1.4f, 10f);
         m_World.Host.Step();
-        var target = new Vector3(0f, 1.4f, 2f);
+        var target = new Vector3(0f, 0f, 2f);
         WalkTo(target, 1200);
         Assert.False(m_World.Player.IsMoving());
         Assert.True(m_World.Host.Log!.Contains(LogLevel.Error, "NAV MESH BROKEN!"));
-        Assert.Equal(target, m_World.Player.Transform.Position);
+        Assert.Equal(target + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f), m_World.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void A_player_already_on_a_perch_without_walkable_ground_takes_position_at_once()
+    {
+        // A sniper's perch high above the ground: the agent finds no surface to stand on.
+        var perch = new Vector3(0f, 9f, 14f);
+        m_World.Player.Transform.Position = perch + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f);
+        m_World.Host.Step();
+        float seconds = WalkTo(perch, 60);
+        Assert.False(m_World.Player.IsMoving());
+        Assert.InRange(seconds, 0f, 0.05f);
     }
 }
