@@ -117,4 +117,20 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(1f / (7f * 1.5f), m_World.Player.m_FireCooldownDuration, 5);
         Assert.Equal(2, m_World.Player.m_BulletDamage);
     }
+
+    [Fact]
+    public void The_killing_hit_fails_the_level_and_names_the_killer_once()
+    {
+        var analytics = new RecordingAnalytics(m_World.Host.World.Prefs, m_World.Host.World.Clock);
+        analytics.SetConsent(true);
+        m_World.Host.World.SetService<IAnalytics>(analytics);
+        m_World.StartGameplay();
+        var tank = new GameObject("Tank").AddComponent(new cEnemy { m_EnemyType = eEnemyType.TANK });
+        m_World.Player.Hit(60, tank);
+        m_World.Player.Hit(60, tank);
+        Assert.Equal(cGameManager.eState.LEVEL_FAILED, m_World.GameManager.m_State);
+        m_World.Player.Hit(60, tank);
+        Assert.Single(analytics.Events, e => e.Kind == AnalyticsEventKind.Design && e.Name == "KilledBy:TANK");
+        Assert.False(m_World.Player.Enabled);
+    }
 }
