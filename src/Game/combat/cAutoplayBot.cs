@@ -27,6 +27,8 @@ public class cAutoplayBot : Component
     public float m_MenuDelayMin = 0.6f;
     public float m_MenuDelayMax = 1.4f;
     public int m_Seed = 7;
+    /// <summary>Never fires (for losing on purpose in tests of the failed path).</summary>
+    public bool m_HoldFire;
 
     public readonly List<sLevelResult> m_Results = new(64);
 
@@ -179,7 +181,7 @@ public class cAutoplayBot : Component
     {
         cPlayer? player = Core.Player;
         cCameraManager? cameras = Core.CameraManager;
-        if (player == null || cameras == null || player.IsMoving())
+        if (player == null || cameras == null || player.IsMoving() || m_HoldFire)
         {
             Lift();
             m_Target = null;
