@@ -79,6 +79,7 @@ public sealed class FiringTests : IDisposable
     {
         PutWallAhead();
         m_World.StartGameplay();
+        m_World.Stage.m_PlayerTarget.Position = new System.Numerics.Vector3(0f, 0f, 20f);
         m_World.Player.m_Moving = true;
         m_World.Press(0.5f, 0.5f);
         m_World.Host.RunFrames(30);
