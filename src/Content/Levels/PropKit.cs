@@ -1,0 +1,79 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>
+/// Collects the static props of a stage into one flat-shaded mesh with vertex paint, so a whole landscape
+/// is a single draw. Parts are unit primitives placed, turned and scaled into the builder.
+/// </summary>
+public sealed class PropKit
+{
+    private static readonly Mesh s_Box = Primitives.Box(1f, 1f, 1f);
+    private static readonly Mesh s_Cylinder = Primitives.Cylinder(0.5f, 1f, 7);
+    private static readonly Mesh s_Cone = Primitives.Cone(0.5f, 1f, 7);
+    private static readonly Mesh s_Pyramid = Primitives.Cone(0.5f, 1f, 4);
+    private static readonly Mesh s_Rock = Primitives.Sphere(0.5f, 6, 4);
+    private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 5);
+
+    private readonly MeshBuilder m_Builder = new();
+
+    public PropKit(int seed)
+    {
+        Random = new RandomSource(seed);
+    }
+
+    /// <summary>The kit's own stream, so a stage looks the same on every load.</summary>
+    public RandomSource Random { get; }
+
+    public int TriangleCount => m_Builder.TriangleCount;
+
+    public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
+        m_Builder.AddMesh(s_Box, center, new Vector3(pitch, yaw, roll), size, color);
+
+    /// <summary>Upright cylinder standing on <paramref name="bottom"/>.</summary>
+    public void Cylinder(Vector3 bottom, float radius, float height, Color color, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
+        m_Builder.AddMesh(s_Cylinder, Matrix(bottom, new Vector3(pitch, yaw, roll), new Vector3(radius * 2f, height, radius * 2f), height), color);
+
+    public void Cone(Vector3 bottom, float radius, float height, Color color, float yaw = 0f) =>
+        m_Builder.AddMesh(s_Cone, Matrix(bottom, new Vector3(0f, yaw, 0f), new Vector3(radius * 2f, height, radius * 2f), height), color);
+
+    /// <summary>A four-sided roof or tent standing on <paramref name="bottom"/>.</summary>
+    public void Pyramid(Vector3 bottom, Vector3 size, Color color, float yaw = 45f) =>
+        m_Builder.AddMesh(s_Pyramid, Matrix(bottom, new Vector3(0f, yaw, 0f), size, size.Y), color);
+
+    public void Rock(Vector3 center, Vector3 size, Color color, float yaw) =>
+        m_Builder.AddMesh(s_Rock, center, new Vector3(Random.Range(-12f, 12f), yaw, Random.Range(-12f, 12f)), size, color);
+
+    public void Ball(Vector3 center, Vector3 size, Color color, float yaw = 0f) =>
+        m_Builder.AddMesh(s_Ball, center, new Vector3(0f, yaw, 0f), size, color);
+
+    /// <summary>Raw quad, for ground strips.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        m_Builder.Color = color;
+        m_Builder.AddQuad(a, b, c, d);
+        m_Builder.Color = Engine.Color.White;
+    }
+
+    /// <summary>Bakes the collected parts under <paramref name="parent"/> as one renderer.</summary>
+    public MeshRenderer Bake(Transform parent, string name, Material material)
+    {
+        Mesh mesh = m_Builder.ToMesh(name);
+        var go = new GameObject(name, parent);
+        return go.AddComponent(new MeshRenderer(mesh, material));
+    }
+
+    public Color Vary(Color c, float amount)
+    {
+        float f = 1f + Random.Range(-amount, amount);
+        return new Color(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
+    }
+
+    private static Matrix4x4 Matrix(Vector3 bottom, Vector3 euler, Vector3 scale, float height)
+    {
+        Quaternion rotation = Quat.Euler(euler);
+        Vector3 center = bottom + Vector3.Transform(new Vector3(0f, height * 0.5f, 0f), rotation);
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
+    }
+}
