@@ -1,0 +1,34 @@
+using System.Numerics;
+using Holdout.Game.Enums;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>What sets one stage scene apart: its zone, the level types it serves, its shape and its dressing.</summary>
+public sealed class StageLayout
+{
+    public required string SceneName { get; init; }
+    public required eZone Zone { get; init; }
+    public required eLevelType[] Types { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Distance from the start attach point to the end one, along +z.</summary>
+    public float Length { get; init; } = 130f;
+    /// <summary>Where the player stands, from the start of the stage.</summary>
+    public float PlayerZ { get; init; } = 14f;
+    /// <summary>Height of the firing position above the ground (a ridge or rooftop on sniper stages).</summary>
+    public float PlayerHeight { get; init; }
+    /// <summary>Half the width of the open ground between the side walls.</summary>
+    public float HalfWidth { get; init; } = 24f;
+    /// <summary>Distance ahead of the player at which enemies appear.</summary>
+    public float SpawnDistance { get; init; } = 72f;
+    /// <summary>Distance ahead of the player at which enemies stop to attack.</summary>
+    public float AttackDistance { get; init; } = 10f;
+    public bool HasObstacles { get; init; } = true;
+    public Vector3 TowerPosition { get; init; } = new(-13f, 0f, 62f);
+
+    /// <summary>Scene-specific props, drawn after the common ground and walls.</summary>
+    public required Action<PropKit, ZoneLook, StageLayout> Dress { get; init; }
+
+    public bool IsSniper => Types.Length == 1 && Types[0] == eLevelType.SNIPER;
+    public bool IsHelicopter => Types.Length == 1 && Types[0] == eLevelType.HELICOPTER;
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>
+/// Builds one stage scene: a root named like the scene carrying the <see cref="cStage"/>, its attach points,
+/// the firing position with the gun and camera anchors, ground and scenery, the spawn point groups, the
+/// attack zone, obstacle holder, watch tower, helper posts and the holder of navigation links.
+/// </summary>
+public static class StageSceneBuilder
+{
+    public const int GroundLayer = 11;
+    public const int RockLayer = 23;
+    public const int ObstacleLayer = 15;
+    public const int StructureLayer = 25;
+
+    /// <summary>Height of the eye (and the gun's pivots) above the firing position.</summary>
+    public const float EyeHeight = 1.6f;
+
+    private static readonly eEnemyType[] Infantry = { eEnemyType.BASIC, eEnemyType.BIG, eEnemyType.FAST, eEnemyType.SHOOTER, eEnemyType.PARATROOPER };
+    private static readonly eEnemyType[] InfantryAndArmour = { eEnemyType.BASIC, eEnemyType.BIG, eEnemyType.FAST, eEnemyType.SHOOTER, eEnemyType.PARATROOPER, eEnemyType.TANK };
+    private static readonly eEnemyType[] Armour = { eEnemyType.TANK, eEnemyType.BASIC, eEnemyType.BIG };
+    private static readonly eEnemyType[] Air = { eEnemyType.PLANE, eEnemyType.SHOOTER_DRONE };
+    private static readonly eEnemyType[] Rockets = { eEnemyType.ROCKET_LAUNCHER };
+
+    public static cStage Build(StageLayout layout, Material material, TemplateCatalog templates)
+    {
+        ZoneLook z = ZoneLook.For(layout.Zone);
+        var root = new GameObject(layout.SceneName);
+
+        var start = new GameObject("StartAttach", root.Transform);
+        var end = new GameObject("EndAttach", root.Transform);
+        end.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length);
+
+        var playerTarget = new GameObject("PlayerTarget", root.Transform);
+        playerTarget.Transform.LocalPosition = new Vector3(0f, layout.PlayerHeight, layout.PlayerZ);
+        var anchorY = new GameObject("CameraTargetAnchor_Y", root.Transform);
+        anchorY.Transform.LocalPosition = playerTarget.Transform.LocalPosition + new Vector3(0f, EyeHeight, 0f);
+        var anchorX = new GameObject("CameraTargetAnchor_X", anchorY.Transform);
+        var cameraTarget = new GameObject("CameraTarget", anchorX.Transform);
+        cameraTarget.Transform.LocalPosition = new Vector3(0f, 0f, 25f);
+        cStage.sPlayerWeapon gun = GatlingGun.Build(anchorX.Transform, material);
+
+        BuildGround(root.Transform, layout, z, material);
+        BuildScenery(root.Transform, layout, z, material);
+
+        var obstacleHolder = new GameObject("Obstacles", root.Transform);
+        obstacleHolder.Transform.LocalPosition = new Vector3(0f, 0f, layout.PlayerZ + 24f);
+        Template[] obstacleSets = Array.Empty<Template>();
+        if (layout.HasObstacles)
+        {
+            string[] names = ObstacleSets.For(layout.Zone);
+            obstacleSets = new Template[names.Length];
+            for (int i = 0; i < names.Length; i++) obstacleSets[i] = templates.Get(names[i]) ?? throw new InvalidOperationException("Obstacle set template missing: " + names[i]);
+        }
+
+        cStructure? tower = layout.IsHelicopter ? null : WatchTower.Build(root.Transform, layout.TowerPosition + new Vector3(0f, 0f, layout.PlayerZ), z, material);
+        if (tower != null) AddBoxCollider(tower.GameObject, new Vector3(0f, 5f, 0f), new Vector3(4.6f, 10f, 4.6f), StructureLayer, false);
+
+        BuildAttackZone(root.Transform, layout);
+        var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
+
+        var helpers = new GameObject("Helpers", root.Transform);
+        helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
+        cHelpersManager helpersManager = helpers.AddComponent<cHelpersManager>();
+        HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-3.2f, 0f, 0.6f), z, material);
+        HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(3.4f, 0f, 0.4f), z, material);
+        HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(-5.5f, 0f, -1.2f), z, material);
+
+        var navLinks = new GameObject("NavLinks", root.Transform);
+
+        root.AddComponent(new cStage
+        {
+            m_StartAttach = start.Transform,
+            m_EndAttach = end.Transform,
+            m_PlayerTarget = playerTarget.Transform,
+            m_CameraTargetAnchor_X = anchorX.Transform,
+            m_CameraTargetAnchor_Y = anchorY.Transform,
+            m_CameraTarget = cameraTarget.Transform,
+            m_HelpersManager = helpersManager,
+            m_NavLinksHolder = navLinks,
+            m_PlayerWeapons = new[] { gun },
+            m_SpawnPointGroups = groups,
+            m_ObstacleSetHolder = obstacleHolder.Transform,
+            m_ObstacleSets = obstacleSets,
+            m_WatchTower = tower,
+        });
+        return root.GetComponent<cStage>()!;
+    }
+
+    private static void BuildGround(Transform root, StageLayout layout, ZoneLook z, Material material)
+    {
+        float width = layout.HalfWidth * 2f + 70f;
+        var ground = new GameObject("Ground", root) { Layer = GroundLayer };
+        ground.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length * 0.5f);
+        var k = new PropKit(layout.Seed * 13 + 1);
+        Mesh plane = Primitives.Plane(width, layout.Length + 0.5f, 14);
+        var tinted = new MeshBuilder();
+        tinted.AddMesh(plane, Matrix4x4.Identity, z.Ground);
+        // A worn track down the middle leads the eye to where the enemies come from.
+        float half = layout.Length * 0.5f;
+        tinted.Color = z.Track;
+        tinted.AddQuad(new Vector3(-2.6f, 0.02f, -half), new Vector3(-2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, -half));
+        tinted.Color = k.Vary(z.Track, 0.05f);
+        tinted.AddQuad(new Vector3(-0.4f, 0.03f, -half), new Vector3(-0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, -half));
+        ground.AddComponent(new MeshRenderer(tinted.ToMesh(layout.SceneName + "_Ground"), material));
+        AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
+
+        NavSurface surface = ground.AddComponent(new NavSurface { Size = new Vector2(layout.HalfWidth * 2f, layout.Length), Center = Vector3.Zero });
+        ground.AddComponent<cSurface>();
+        _ = surface;
+    }
+
+    private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
+    {
+        var k = new PropKit(layout.Seed);
+        float cliffHeight = layout.IsSniper ? 7f : 9f;
+        Scenery.Cliffs(k, z, layout.HalfWidth + 6f, -4f, layout.Length + 4f, cliffHeight);
+
+        if (layout.IsSniper) SniperNest(k, z, layout);
+        else if (!layout.IsHelicopter) FiringNest(k, z, layout);
+
+        layout.Dress(k, z, layout);
+        k.Bake(root, "Scenery", material);
+
+        // The side walls stop stray shots with rock impacts.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = new GameObject(side < 0 ? "WallLeft" : "WallRight", root) { Layer = RockLayer };
+            AddBoxCollider(wall, new Vector3(side * (layout.HalfWidth + 10f), 5f, layout.Length * 0.5f), new Vector3(8f, 14f, layout.Length), RockLayer, false);
+        }
+    }
+
+    private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)
+    {
+        float pz = layout.PlayerZ;
+        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 2.4f), 6f);
+        Scenery.Crate(k, z, new Vector3(-3.8f, 0f, pz + 0.5f), 1.1f, 12f);
+        Scenery.Crate(k, z, new Vector3(-3.6f, 1.1f, pz + 0.6f), 0.8f, -8f);
+        Scenery.Barrel(k, z, new Vector3(4.2f, 0f, pz + 1.2f), z.Metal);
+        Scenery.Barrel(k, z, new Vector3(4.9f, 0f, pz + 0.4f), z.Accent);
+        k.Box(new Vector3(0f, 0.05f, pz), new Vector3(4f, 0.1f, 3f), z.WoodDark);
+    }
+
+    private static void SniperNest(PropKit k, ZoneLook z, StageLayout layout)
+    {
+        float pz = layout.PlayerZ, h = layout.PlayerHeight;
+        // A rock outcrop under the firing position, with a sandbag parapet at its edge.
+        k.Rock(new Vector3(0f, h * 0.45f, pz - 1f), new Vector3(16f, h * 1.1f, 12f), z.Rock, 8f);
+        k.Rock(new Vector3(-6f, h * 0.35f, pz - 4f), new Vector3(10f, h * 0.9f, 10f), z.RockDark, 40f);
+        k.Rock(new Vector3(6f, h * 0.3f, pz - 3f), new Vector3(9f, h * 0.8f, 9f), z.RockDark, -30f);
+        k.Box(new Vector3(0f, h - 0.1f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
+        Scenery.Sandbags(k, z, new Vector3(0f, h, pz + 2.2f), 5f);
+        Scenery.Crate(k, z, new Vector3(-2.6f, h, pz - 0.8f), 0.9f, 20f);
+    }
+
+    private static void BuildAttackZone(Transform root, StageLayout layout)
+    {
+        var zone = new GameObject("AttackZone", root) { Layer = cAttackTargetTrigger.Layer };
+        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + 4.5f);
+        AddBoxCollider(zone, Vector3.Zero, new Vector3(layout.HalfWidth * 2f, 4f, 2f), cAttackTargetTrigger.Layer, true);
+        zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
+    }
+
+    /// <summary>Groups for a stage fought from one position: centre, both flanks and an armour road.</summary>
+    private static cStage.sSpawnPointGroup[] FrontGroups(Transform root, StageLayout layout)
+    {
+        float d = layout.PlayerZ + layout.SpawnDistance;
+        float w = layout.HalfWidth;
+        float targetZ = layout.PlayerZ + 3f;
+        var holder = new GameObject("SpawnPoints", root).Transform;
+        return new[]
+        {
+            Group(3,
+                Point(holder, "Centre", new Vector3(0f, 0f, d), InfantryAndArmour, 2, new Vector2(14f, 6f), targetZ),
+                Point(holder, "CentreLeft", new Vector3(-8f, 0f, d + 8f), Infantry, 1, new Vector2(8f, 6f), targetZ),
+                Point(holder, "CentreRight", new Vector3(8f, 0f, d + 8f), Infantry, 1, new Vector2(8f, 6f), targetZ),
+                Point(holder, "CentreSky", new Vector3(0f, 0f, d + 30f), Air, 1, new Vector2(20f, 8f), targetZ),
+                Point(holder, "RidgeLeft", new Vector3(-(w - 7f), 0f, d - 18f), Rockets, 1, new Vector2(3f, 3f), float.NaN),
+                Point(holder, "RidgeRight", new Vector3(w - 7f, 0f, d - 12f), Rockets, 1, new Vector2(3f, 3f), float.NaN)),
+            Group(2,
+                Point(holder, "Left", new Vector3(-w * 0.55f, 0f, d - 4f), InfantryAndArmour, 2, new Vector2(8f, 6f), targetZ),
+                Point(holder, "LeftFar", new Vector3(-w * 0.3f, 0f, d + 10f), Infantry, 1, new Vector2(8f, 6f), targetZ),
+                Point(holder, "LeftSky", new Vector3(-w * 0.5f, 0f, d + 28f), Air, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "LeftRocks", new Vector3(-(w - 5f), 0f, d - 24f), Rockets, 1, new Vector2(3f, 4f), float.NaN)),
+            Group(2,
+                Point(holder, "Right", new Vector3(w * 0.55f, 0f, d - 4f), InfantryAndArmour, 2, new Vector2(8f, 6f), targetZ),
+                Point(holder, "RightFar", new Vector3(w * 0.3f, 0f, d + 10f), Infantry, 1, new Vector2(8f, 6f), targetZ),
+                Point(holder, "RightSky", new Vector3(w * 0.5f, 0f, d + 28f), Air, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "RightRocks", new Vector3(w - 5f, 0f, d - 24f), Rockets, 1, new Vector2(3f, 4f), float.NaN)),
+            Group(1,
+                Point(holder, "Road", new Vector3(0f, 0f, d + 14f), Armour, 1, new Vector2(5f, 8f), targetZ)),
+        };
+    }
+
+    /// <summary>Groups along a helicopter's route: enemies wait on both sides of the track at three depths.</summary>
+    private static cStage.sSpawnPointGroup[] HelicopterGroups(Transform root, StageLayout layout)
+    {
+        var holder = new GameObject("SpawnPoints", root).Transform;
+        var groups = new cStage.sSpawnPointGroup[3];
+        float w = layout.HalfWidth;
+        for (int g = 0; g < 3; g++)
+        {
+            float at = layout.Length * (0.35f + 0.22f * g);
+            string n = "Route" + g;
+            groups[g] = Group(1,
+                Point(holder, n + "Left", new Vector3(-w * 0.5f, 0f, at), InfantryAndArmour, 2, new Vector2(8f, 10f), at - 25f),
+                Point(holder, n + "Right", new Vector3(w * 0.5f, 0f, at + 10f), InfantryAndArmour, 2, new Vector2(8f, 10f), at - 15f),
+                Point(holder, n + "Sky", new Vector3(0f, 0f, at + 35f), Air, 1, new Vector2(24f, 10f), at - 20f),
+                Point(holder, n + "RocksLeft", new Vector3(-(w - 5f), 0f, at - 10f), Rockets, 1, new Vector2(3f, 6f), float.NaN),
+                Point(holder, n + "RocksRight", new Vector3(w - 5f, 0f, at + 20f), Rockets, 1, new Vector2(3f, 6f), float.NaN));
+        }
+        return groups;
+    }
+
+    private static cStage.sSpawnPointGroup Group(int weighting, params cEnemySpawnPoint[] points) =>
+        new() { GroupWeighting = weighting, EnemySpawnPoints = points };
+
+    /// <summary>
+    /// A spawn point whose target box lies across the middle lanes at <paramref name="targetZ"/>
+    /// (a NaN target keeps enemies where they spawn: rocket teams hold their rocks).
+    /// </summary>
+    private static cEnemySpawnPoint Point(Transform holder, string name, Vector3 position, eEnemyType[] types, int weighting, Vector2 area, float targetZ)
+    {
+        var go = new GameObject("Spawn_" + name, holder);
+        go.Transform.LocalPosition = position;
+        var box = float.IsNaN(targetZ)
+            ? new cEnemySpawnPoint.sBounds(Vector3.Zero, new Vector3(area.X, 0.5f, area.Y))
+            : new cEnemySpawnPoint.sBounds(new Vector3(-position.X * 0.7f, 0f, targetZ - position.Z), new Vector3(12f, 0.5f, 4f));
+        return go.AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = types, m_SpawnArea = area, m_TargetArea = box, m_Weighting = weighting });
+    }
+
+    private static void HelperPost(Transform parent, string name, Vector3 position, ZoneLook z, Material material)
+    {
+        var post = new GameObject(name, parent);
+        post.Transform.LocalPosition = position;
+        var k = new PropKit(name.Length);
+        k.Box(new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.1f, 1.6f), z.WoodDark);
+        Scenery.Sandbags(k, z, new Vector3(0f, 0f, 0.9f), 2.2f);
+        k.Bake(post.Transform, "Post", material);
+    }
+
+    private static BoxCollider AddBoxCollider(GameObject go, Vector3 center, Vector3 size, int layer, bool trigger)
+    {
+        go.Layer = layer;
+        return go.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });
+    }
+}
