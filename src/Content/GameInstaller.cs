@@ -1,5 +1,7 @@
 using Holdout.Content.Effects;
 using Holdout.Content.Enemies;
+using Holdout.Content.Data;
+using Holdout.Content.Levels;
 using Holdout.Content.Pools;
 using Holdout.Content.Projectiles;
 using Holdout.Content.Scenes;
@@ -51,6 +53,7 @@ public static class GameInstaller
         ProjectileTemplates.Register(world.Templates);
         EffectTemplates.Register(world.Templates);
         CombatLayers.Apply(PhysicsWorld.For(world));
+        LevelContent.Install(world, GameDataLoader.Load(ContentInfo.DataFolder));
 
         world.Scenes.Register(SplashScreenScene.Name, SplashScreenScene.Build);
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);

@@ -33,6 +33,13 @@ public sealed class GameManagerTests : IDisposable
         Core.ClearRegistry();
     }
 
+    /// <summary>The level manager keeps its own copy of the counter, taken when it was created.</summary>
+    private static void PlayLevel(int level)
+    {
+        Core.SaveDataManager.m_SaveData.m_Level = level;
+        Core.LevelManager.m_Level = level;
+    }
+
     /// <summary>Shown, or on its way in; a page on its way out does not count.</summary>
     private bool Shown(cPage.ePage page) => m_UI.IsPageActive(page) && !m_UI.TryGetPage(page)!.m_bIsTransitioningOUT;
 
@@ -93,7 +100,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Gameplay_saves_preferences_shows_the_page_and_reports_the_level_number()
     {
-        Core.SaveDataManager.m_SaveData.m_Level = 4;
+        PlayLevel(4);
         m_Host.World.Prefs.SetInt("dirty", 1);
         m_Game.SetState(eState.GAMEPLAY);
 
@@ -109,7 +116,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(eState.LEVEL_FAILED, false, 4f, -1f)]
     public void Level_end_reports_the_result_and_arms_the_countdown(eState end, bool completed, float endTimer, float cameraTimer)
     {
-        Core.SaveDataManager.m_SaveData.m_Level = 2;
+        PlayLevel(2);
         m_Game.SetState(eState.GAMEPLAY);
         m_Game.SetState(end);
 

@@ -1,4 +1,5 @@
 using Holdout.Content.Cameras;
+using Holdout.Content.Levels;
 using Holdout.Content.Pages;
 using Holdout.Content.Player;
 using Holdout.Content.Pools;
@@ -26,6 +27,8 @@ public static class MainScene
         var tapToPlay = new GameObject("TapToPlay", managers.Transform).AddComponent<cTapToPlay>();
         new GameObject("GameManager", managers.Transform).AddComponent(new cGameManager { m_TapToPlay = tapToPlay });
         new GameObject("InputManager", managers.Transform).AddComponent<cInputManager>();
+
+        LevelContent.BuildLevelManager(World.Current!);
 
         var pools = new GameObject("Pools");
         pools.AddComponent(new cObjectDataManager { m_ObjectsList = PoolList.Kinds(templates) });

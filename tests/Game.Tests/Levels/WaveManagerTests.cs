@@ -113,9 +113,8 @@ public sealed class WaveManagerTests : IDisposable
         cStage stage = SecondStage(data, Set(eSpecialWaveType.PLANE, "plane"), Set(eSpecialWaveType.WATCH_TOWER, "tower"));
         var towerObject = new GameObject("Tower", stage.Transform);
         towerObject.SetActive(false);
-        cStructure tower = towerObject.AddComponent<cStructure>();
+        cStructure tower = towerObject.AddComponent(new cStructure { m_StartHP = 10 });
         tower.m_HP = new GameObject("HP", towerObject.Transform).AddComponent<cHP>();
-        tower.m_HP.SetMaxHP(10);
         stage.m_WatchTower = tower;
 
         m_World.Waves.SetStage(stage);

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Holdout.Content.Data;
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>
+/// Installs the levels into a world: obstacle sets, end pieces and level templates, the stage scenes by name,
+/// and the level manager of the main scene with the sun and the sky whose tint follows the zone's lighting.
+/// </summary>
+public static class LevelContent
+{
+    private static readonly Vector3 SunEuler = new(48f, -35f, 0f);
+
+    /// <summary>The one material of the levels' props: white, painted by vertex colours.</summary>
+    public static Material CreatePropMaterial() => new(Shader.Lit, Color.White, "LevelProps");
+
+    public static void Install(World world, GameData data)
+    {
+        world.SetService(data);
+        Material material = CreatePropMaterial();
+        TemplateCatalog templates = world.Templates;
+        ObstacleSets.Register(templates, material);
+        LevelTemplates.Register(templates, material);
+        foreach (StageLayout layout in StageCatalog.All)
+        {
+            StageLayout l = layout;
+            world.Scenes.Register(l.SceneName, _ => StageSceneBuilder.Build(l, material, templates));
+        }
+        foreach (KeyValuePair<cStageData, string> forced in data.ForcedObstacleSets)
+        {
+            forced.Key.ObstacleSet = templates.Get(forced.Value);
+            if (forced.Key.ObstacleSet == null) Log.Warning("Stage data forces an obstacle set that does not exist: " + forced.Value, forced.Key.name);
+        }
+    }
+
+    /// <summary>The main scene's level manager, filled from the level list, with the scene's sun and sky.</summary>
+    public static cLevelManager? BuildLevelManager(World world)
+    {
+        GameData? data = world.GetService<GameData>();
+        if (data == null)
+        {
+            Log.Error("No level data is installed; the main scene has no levels.");
+            return null;
+        }
+        LevelListData list = data.LevelList;
+        cSettings? settings = Core.Settings;
+        if (settings != null && data.DifficultyCurve != null) settings.m_DifficultyCurve = data.DifficultyCurve;
+
+        var sunObject = new GameObject("MainLight");
+        sunObject.Transform.Rotation = Quat.Euler(SunEuler);
+        Light sun = sunObject.AddComponent(new Light { Type = LightType.Directional });
+        RenderSettings.Sun = sun;
+
+        var sky = new Material(Shader.Sky, "Sky");
+        sky.SetColor(ShaderProperties.SkyTop, new Color(0.32f, 0.55f, 0.86f));
+        sky.SetColor(ShaderProperties.SkyHorizon, new Color(0.80f, 0.88f, 0.95f));
+        sky.SetColor(ShaderProperties.SkyBottom, new Color(0.62f, 0.60f, 0.56f));
+        RenderSettings.Skybox = sky;
+
+        var go = new GameObject("LevelManager");
+        cLevelManager manager = go.AddComponent(new cLevelManager
+        {
+            m_UseTestLevel = list.UseTestLevel,
+            m_TestLevelData = list.TestLevelData,
+            m_TestZone = list.TestZone,
+            m_LevelGroups = list.LevelGroups,
+            m_ZoneOrder = list.ZoneOrder,
+            m_Stages = list.Stages,
+            m_DayLighting = list.DayLighting,
+            m_NightLighting = list.NightLighting,
+            m_SkyBoxMaterial = new List<Material> { sky },
+            m_MainLightSource = sun,
+        });
+        foreach (string name in list.LevelTemplates)
+        {
+            Template? template = world.Templates.Get(name);
+            if (template == null) Log.Error("The level list names a level template that does not exist: " + name);
+            else manager.m_Levels.Add(new cLevelManager.sLevelTemplate(template));
+        }
+        // The title screen shows the level about to be played, so it is lit before the first swap.
+        manager.m_CurrentZone = manager.GetZoneIndex();
+        manager.ApplyLightingSetting(manager.GetZone().Night ? list.NightLighting : list.DayLighting);
+        return manager;
+    }
+}

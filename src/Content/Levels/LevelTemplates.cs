@@ -1,0 +1,117 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>
+/// The level templates of each zone (named with the zone, as the level list picks them by name) with their
+/// two end pieces, and the helicopter that carries the player on helicopter levels.
+/// </summary>
+public static class LevelTemplates
+{
+    public static readonly string[] Names = { "Level_Sand_01", "Level_Snow_01" };
+
+    public const float HelicopterHeight = 13f;
+
+    public static void Register(TemplateCatalog templates, Material material)
+    {
+        foreach (eZone zone in new[] { eZone.SAND, eZone.SNOW })
+        {
+            ZoneLook z = ZoneLook.For(zone);
+            string zoneName = zone == eZone.SAND ? "Sand" : "Snow";
+            Template normalEnd = templates.Register("StageEnd_" + zoneName + "_Normal", parent => NormalEnd(parent, z, material));
+            Template largeEnd = templates.Register("StageEnd_" + zoneName + "_Large", parent => LargeEnd(parent, z, material));
+            string levelName = "Level_" + zoneName + "_01";
+            templates.Register(levelName, parent =>
+            {
+                var root = new GameObject(levelName, parent);
+                cPlayerHelicopter helicopter = Helicopter(root.Transform, material);
+                root.AddComponent(new cLevel { m_StageEnd_Normal = normalEnd, m_StageEnd_Large = largeEnd, m_PlayerHelicopter = helicopter });
+                return root;
+            });
+        }
+    }
+
+    private static cStageEnd End(Transform? parent, string name)
+    {
+        var root = new GameObject(name, parent);
+        cStageEnd end = root.AddComponent<cStageEnd>();
+        end.m_AttachPoint = new GameObject("AttachPoint", root.Transform).Transform;
+        return end;
+    }
+
+    /// <summary>A closed gate between two bunkers: the road ends here.</summary>
+    private static GameObject NormalEnd(Transform? parent, ZoneLook z, Material material)
+    {
+        cStageEnd end = End(parent, "StageEnd_Normal");
+        var k = new PropKit(51);
+        k.Box(new Vector3(0f, 2f, 6f), new Vector3(8f, 4f, 0.6f), z.WoodDark);
+        k.Box(new Vector3(0f, 4.3f, 6f), new Vector3(9f, 0.5f, 0.8f), z.Wood);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            k.Box(new Vector3(side * 8f, 2.2f, 6f), new Vector3(8f, 4.4f, 6f), z.Wall);
+            k.Box(new Vector3(side * 8f, 4.6f, 6f), new Vector3(8.6f, 0.5f, 6.6f), z.Zone == eZone.SNOW ? z.Snow : z.Roof);
+            k.Box(new Vector3(side * 8f, 2.8f, 2.95f), new Vector3(4f, 0.6f, 0.1f), z.WoodDark);
+            k.Box(new Vector3(side * 16f, 3f, 7f), new Vector3(10f, 6f, 8f), z.Rock);
+        }
+        k.Box(new Vector3(0f, 5f, 6.3f), new Vector3(2f, 1.2f, 0.1f), z.Accent);
+        k.Bake(end.Transform, "Model", material);
+        return end.GameObject;
+    }
+
+    /// <summary>A fort wall with two towers, seen from far on sniper and helicopter levels.</summary>
+    private static GameObject LargeEnd(Transform? parent, ZoneLook z, Material material)
+    {
+        cStageEnd end = End(parent, "StageEnd_Large");
+        var k = new PropKit(52);
+        k.Box(new Vector3(0f, 5f, 14f), new Vector3(60f, 10f, 3f), z.Wall);
+        for (int i = -3; i <= 3; i++) k.Box(new Vector3(i * 8f, 10.6f, 14f), new Vector3(3f, 1.2f, 3.2f), z.Wall);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            k.Cylinder(new Vector3(side * 22f, 0f, 14f), 4f, 15f, z.Wall);
+            k.Cone(new Vector3(side * 22f, 15f, 14f), 5f, 5f, z.Zone == eZone.SNOW ? z.Snow : z.Roof);
+            k.Box(new Vector3(side * 22f, 16f, 14f), new Vector3(0.2f, 8f, 0.2f), z.WoodDark);
+        }
+        k.Box(new Vector3(0f, 3.5f, 12.4f), new Vector3(9f, 7f, 0.3f), z.WoodDark);
+        k.Box(new Vector3(0f, 8.4f, 12.4f), new Vector3(4f, 2f, 0.2f), z.Accent);
+        k.Bake(end.Transform, "Model", material);
+        return end.GameObject;
+    }
+
+    private static readonly Color HeliBody = new(0.30f, 0.36f, 0.26f);
+    private static readonly Color HeliDark = new(0.16f, 0.18f, 0.16f);
+    private static readonly Color HeliGlass = new(0.45f, 0.65f, 0.75f);
+
+    /// <summary>A transport helicopter flying along +z; the player sits in the open right-hand door.</summary>
+    private static cPlayerHelicopter Helicopter(Transform parent, Material material)
+    {
+        var root = new GameObject("PlayerHelicopter", parent);
+        root.Transform.LocalPosition = new Vector3(0f, HelicopterHeight, 0f);
+        var k = new PropKit(61);
+        k.Box(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 2.2f, 5f), HeliBody);
+        k.Box(new Vector3(0f, -0.2f, 3f), new Vector3(2.2f, 1.6f, 1.4f), HeliGlass, 0f, 15f);
+        k.Box(new Vector3(0f, 0.4f, -5.5f), new Vector3(0.6f, 0.7f, 6f), HeliBody);
+        k.Box(new Vector3(0f, 1.3f, -8.3f), new Vector3(0.15f, 2f, 1.2f), HeliBody);
+        k.Box(new Vector3(0f, 1.35f, 0f), new Vector3(1.2f, 0.5f, 2f), HeliDark);
+        for (int side = -1; side <= 1; side += 2) k.Box(new Vector3(side * 1.1f, -1.45f, 0f), new Vector3(0.12f, 0.12f, 4.5f), HeliDark);
+        k.Box(new Vector3(1.31f, 0f, 0.3f), new Vector3(0.02f, 1.6f, 1.8f), HeliDark);
+        k.Bake(root.Transform, "Body", material);
+
+        var rotor = new GameObject("Rotor", root.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        var r = new PropKit(62);
+        r.Box(Vector3.Zero, new Vector3(0.35f, 0.06f, 12f), HeliDark);
+        r.Box(Vector3.Zero, new Vector3(12f, 0.06f, 0.35f), HeliDark);
+        r.Bake(rotor.Transform, "Blades", material);
+        rotor.AddComponent(new Spinner { DegreesPerSecond = new Vector3(0f, 900f, 0f) });
+
+        var seat = new GameObject("PlayerAnchor", root.Transform);
+        seat.Transform.LocalPosition = new Vector3(1.0f, -1.0f, 0.3f);
+        seat.Transform.LocalRotation = Quaternion.Identity;
+        var eye = new GameObject("CameraTargetAnchor", root.Transform);
+        eye.Transform.LocalPosition = seat.Transform.LocalPosition + new Vector3(0.4f, StageSceneBuilder.EyeHeight, 0f);
+        return root.AddComponent(new cPlayerHelicopter { m_PlayerAnchor = seat.Transform, m_CameraTargetAnchor = eye.Transform });
+    }
+}
