@@ -168,7 +168,8 @@ public sealed class BootTests : IDisposable
             host.RunSeconds(6f);
 
             Assert.Equal(asked, GDPRPopupMarker.Instance != null);
-            Assert.Equal(asked ? cGameManager.eState.LOADING : cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+            // Without the popup the first level loads behind the loading page and waits for the tap.
+            Assert.Equal(asked ? cGameManager.eState.LOADING : cGameManager.eState.FIRST_LEVEL_START, Core.GameManager.m_State);
             Assert.IsType<JsonLinesAnalytics>(Analytics.Service);
         }
         finally
