@@ -43,12 +43,20 @@ internal static class RenderBenchmark
         var oursSubmit = new List<double>();
         var theirsSubmit = new List<double>();
         long allocated = 0;
+        RenderEnvironment env = RenderRegistry.Of(world).Environment;
         for (int round = 0; round < rounds; round++)
         {
+            // Like for like: the baseline has no shadow pass, so neither does the engine here.
+            env.Shadows = false;
             Measure(frames, () => renderer.Draw(world), ours, oursSubmit, out long bytes);
             allocated = Math.Max(allocated, bytes);
             Measure(frames, () => direct.Draw(camera), theirs, theirsSubmit, out _);
         }
+        env.Shadows = true;
+        var shadowed = new List<double>();
+        var shadowedSubmit = new List<double>();
+        Measure(frames, () => renderer.Draw(world), shadowed, shadowedSubmit, out long shadowBytes);
+        allocated = Math.Max(allocated, shadowBytes);
 
         double stepMs = TimeSteps(world, frames);
         renderer.Dispose();
@@ -59,6 +67,7 @@ internal static class RenderBenchmark
         Console.WriteLine($"  engine renderer   frame {Median(ours):F3} ms   submit {Median(oursSubmit):F3} ms");
         Console.WriteLine($"  raylib direct     frame {Median(theirs):F3} ms   submit {Median(theirsSubmit):F3} ms");
         Console.WriteLine($"  overhead          frame {Median(ours) - Median(theirs):+0.000;-0.000} ms   submit {Median(oursSubmit) - Median(theirsSubmit):+0.000;-0.000} ms");
+        Console.WriteLine($"  engine + shadows  frame {Median(shadowed):F3} ms   submit {Median(shadowedSubmit):F3} ms");
         Console.WriteLine($"  world step (particles, cameras) {stepMs:F3} ms per frame");
         Console.WriteLine($"  managed allocation while drawing: {allocated} bytes over {frames} frames");
         return 0;

@@ -19,7 +19,7 @@ public sealed class DemoDirector : Component
     private float m_Time;
     private float m_NextCut = FirstCut;
     private float m_NextShot;
-    private float m_NextHit = 1.6f;
+    private float m_NextHit = 0.5f;
     private float m_Flash;
     private float m_Hp = 1f;
     private float m_TracerLeft;
@@ -59,13 +59,13 @@ public sealed class DemoDirector : Component
         Transform turret = Tank.Find("Turret")!;
         turret.LocalRotation = Quat.Euler(0f, MathF.Sin(m_Time * 0.7f) * 25f, 0f);
 
-        bool firing = m_Time % 3f < 1.6f;
+        bool firing = (m_Time + 1.5f) % 3f < 1.6f;
         m_NextShot -= dt;
         if (firing && m_NextShot <= 0f)
         {
             m_NextShot = ShotInterval;
             Muzzle.Emit(2);
-            MuzzleLight.Intensity = 3f;
+            MuzzleLight.Intensity = 2f;
             Vector3 from = Muzzle.Transform.Position;
             Vector3 to = Tank.Position + new Vector3(MathF.Sin(m_Time * 5f) * 1.2f, 1.2f, 0f);
             m_TracerDirection = Vector3.Normalize(to - from);

@@ -28,7 +28,7 @@ public static class DemoScene
     private static readonly Color Steel = new(0.22f, 0.23f, 0.25f);
     private static readonly Color EnemyRed = new(0.66f, 0.24f, 0.2f);
     private static readonly Color Track = new(0.16f, 0.15f, 0.14f);
-    private static readonly Color Sandbag = new(0.78f, 0.7f, 0.52f);
+    private static readonly Color Sandbag = new(0.66f, 0.58f, 0.42f);
 
     public static void Install(World world)
     {
@@ -377,7 +377,7 @@ public static class DemoScene
         Light light = go.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.7f, 0.35f);
-        light.Range = 5f;
+        light.Range = 4f;
         light.Intensity = 0f;
         return light;
     }

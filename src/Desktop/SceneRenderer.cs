@@ -27,6 +27,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Holdout.Engine.Mesh m_SkyDome = Primitives.Sphere(1f, 24, 12);
     private readonly Raylib_cs.Texture2D m_SoftDisc;
     private readonly Raylib_cs.Texture2D m_Disc;
+    private readonly ShadowMap m_Shadows = new();
+    private const int ShadowSlot = 10;
+    private bool m_ShadowsThisFrame;
+
+    // View volume of this frame's camera, for culling: rotation into camera space and the slopes of its sides.
+    private Quaternion m_ToCamera;
+    private float m_SlopeX, m_SlopeY, m_GrowX, m_GrowY, m_Near, m_Far;
 
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
@@ -81,14 +88,33 @@ internal sealed class SceneRenderer : IDisposable
         m_Up = ToRaylib(Vector3.Transform(Vec.Up, rotation));
         m_Right = ToRaylib(Vector3.Transform(Vec.Right, rotation));
 
+        PrepareCulling(camera);
+
+        Light? sun = registry.FindSun();
+        Vector3 sunDirection = Vector3.Normalize(sun != null ? sun.Transform.Forward : m_Env.FallbackLightDirection);
+        m_ShadowsThisFrame = m_Env.Shadows && m_Shadows.IsValid && m_Env.ShadowStrength > 0f;
+        if (m_ShadowsThisFrame) m_Shadows.Render(registry, camera, sunDirection, MathF.Max(1f, m_Env.ShadowDistance), m_Meshes);
+
         var view = new Camera3D(m_Eye, m_Eye + m_Forward, m_Up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
 
-        SetFrameUniforms(registry);
+        SetFrameUniforms(registry, sun, sunDirection);
         DrawSky(camera);
+        if (m_ShadowsThisFrame)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(m_Shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         int later = DrawOpaque(registry, camera.CullingMask);
         DrawLater(later);
+        if (m_ShadowsThisFrame)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         DrawParticles(registry, camera.CullingMask);
         DrawTrails(registry, camera.CullingMask);
 
@@ -98,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         m_Meshes.Dispose();
+        m_Shadows.Dispose();
         m_Lit.Dispose();
         m_Unlit.Dispose();
         m_Bar.Dispose();
@@ -106,11 +133,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.UnloadTexture(m_Disc);
     }
 
-    private void SetFrameUniforms(RenderRegistry registry)
+    private void SetFrameUniforms(RenderRegistry registry, Light? sun, Vector3 sunDirection)
     {
         RenderEnvironment env = m_Env;
-        Light? sun = registry.FindSun();
-        Vector3 sunDirection = sun != null ? sun.Transform.Forward : env.FallbackLightDirection;
         EngineColor sunColor = sun != null ? sun.Color * sun.Intensity : env.FallbackLightColor * env.FallbackLightIntensity;
         Vector3 ambientSky = Rgb(env.AmbientSkyColor) * env.AmbientIntensity;
         Vector3 ambientGround = Rgb(env.AmbientGroundColor) * env.AmbientIntensity;
@@ -126,7 +151,14 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         ShaderProgram lit = m_Lit;
-        lit.Set(lit.SunDirection, ToRaylib(Vector3.Normalize(sunDirection)));
+        lit.Set(lit.SunDirection, ToRaylib(sunDirection));
+        lit.Set(lit.ShadowStrength, m_ShadowsThisFrame ? env.ShadowStrength : 0f);
+        if (m_ShadowsThisFrame)
+        {
+            lit.Set(lit.LightViewProjection, m_Shadows.LightViewProjection);
+            lit.Set(lit.ShadowMap, ShadowSlot);
+            lit.Set(lit.ShadowTexel, m_Shadows.Texel);
+        }
         lit.Set(lit.SunColor, Rgb(sunColor));
         lit.Set(lit.AmbientSky, ambientSky);
         lit.Set(lit.AmbientGround, ambientGround);
@@ -135,6 +167,28 @@ internal sealed class SceneRenderer : IDisposable
         lit.Set(lit.PointColor, m_PointColors, points);
         SetFog(m_Lit, env, fog);
         SetFog(m_Unlit, env, fog);
+    }
+
+    private void PrepareCulling(EngineCamera camera)
+    {
+        m_ToCamera = Quaternion.Inverse(camera.Transform.Rotation);
+        m_SlopeY = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        m_SlopeX = m_SlopeY * camera.Aspect;
+        // A sphere touches a side plane when its centre is within r·√(1 + slope²) of it, measured across.
+        m_GrowX = MathF.Sqrt(1f + m_SlopeX * m_SlopeX);
+        m_GrowY = MathF.Sqrt(1f + m_SlopeY * m_SlopeY);
+        m_Near = camera.NearClipPlane;
+        m_Far = camera.FarClipPlane;
+    }
+
+    /// <summary>False when the renderer's bounding sphere is wholly outside the camera's view volume.</summary>
+    private bool InView(MeshRenderer r)
+    {
+        if (!r.TryGetBoundingSphere(out Vector3 center, out float radius)) return false;
+        Vector3 p = Vector3.Transform(center - m_EyeWorld, m_ToCamera);
+        if (p.Z < m_Near - radius || p.Z > m_Far + radius) return false;
+        if (MathF.Abs(p.X) > p.Z * m_SlopeX + radius * m_GrowX) return false;
+        return MathF.Abs(p.Y) <= p.Z * m_SlopeY + radius * m_GrowY;
     }
 
     private void SetFog(ShaderProgram p, RenderEnvironment env, Vector4 fog)
@@ -177,7 +231,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (MeshRenderer r in registry.Renderers)
         {
             EngineMaterial? material = r.SharedMaterial;
-            if (r.Mesh == null || material == null || ((cullingMask >> r.Layer) & 1) == 0) continue;
+            if (r.Mesh == null || material == null || ((cullingMask >> r.Layer) & 1) == 0 || !InView(r)) continue;
             if (material.Mode != RenderMode.Opaque)
             {
                 if (later == m_Later.Length)

@@ -31,6 +31,10 @@ internal sealed class ShaderProgram : IDisposable
         Overlay = Loc("overlay");
         OverlayBlend = Loc("overlayBlend");
         HorizonFog = Loc("horizonFog");
+        LightViewProjection = Loc("lightViewProjection");
+        ShadowMap = Loc("shadowMap");
+        ShadowStrength = Loc("shadowStrength");
+        ShadowTexel = Loc("shadowTexel");
     }
 
     public Shader Shader { get; }
@@ -41,12 +45,14 @@ internal sealed class ShaderProgram : IDisposable
 
     public readonly int BaseColor, Emission, SunDirection, SunColor, AmbientSky, AmbientGround, FogColor, FogParams,
         ViewPosition, PointCount, PointPosition, PointColor, Fill, BackColor, SkyTop, SkyHorizon, SkyBottom, Overlay,
-        OverlayBlend, HorizonFog;
+        OverlayBlend, HorizonFog, LightViewProjection, ShadowMap, ShadowStrength, ShadowTexel;
 
     public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
     public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
     public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
     public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+    public void Set(int loc, Matrix4x4 m) { if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, m); }
 
     public void Set(int loc, Span<Vector4> values, int count)
     {

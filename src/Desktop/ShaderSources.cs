@@ -51,7 +51,26 @@ internal static class ShaderSources
         uniform int pointCount;
         uniform vec4 pointPosition[4]; // xyz, range
         uniform vec3 pointColor[4];
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;  // 0 when there is no shadow map this frame
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // Share of the sun reaching this point: 3x3 samples of the sun's depth map, softened at the edges.
+        float sunlight(vec3 n)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            vec4 p = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 s = p.xyz / p.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float bias = 0.00025 + 0.0006 * (1.0 - max(dot(n, -sunDirection), 0.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return mix(1.0, lit / 9.0, shadowStrength);
+        }
 
         float fogAmount(float d)
         {
@@ -71,6 +90,7 @@ internal static class ShaderSources
             vec3 v = toView / max(dist, 0.0001);
 
             float sun = max(dot(n, -sunDirection), 0.0);
+            if (sun > 0.0) sun *= sunlight(n);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColor * sun;
             for (int i = 0; i < 4; i++)
@@ -86,6 +106,13 @@ internal static class ShaderSources
             color = mix(color, fogColor, fogAmount(dist));
             finalColor = vec4(color, baseColor.a * fragColor.a);
         }
+        """;
+
+    /// <summary>The sun's depth pass writes depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     /// <summary>Base colour only: markers, flashes, glowing bits. Still fogged so distant ones sit in the scene.</summary>

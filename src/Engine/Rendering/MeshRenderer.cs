@@ -17,6 +17,9 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>Whether the sun's shadow map sees this renderer (see-through materials never cast).</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
     public Material? SharedMaterial
     {
@@ -77,6 +80,24 @@ public sealed class MeshRenderer : Component, IRegistered
         if (m_Shared != null && m_Shared.TryGetFloat(id, out value)) return true;
         value = 0f;
         return false;
+    }
+
+    /// <summary>World-space sphere around the mesh, for culling; false without a mesh.</summary>
+    public bool TryGetBoundingSphere(out System.Numerics.Vector3 center, out float radius)
+    {
+        Mesh? mesh = Mesh;
+        if (mesh == null)
+        {
+            center = default;
+            radius = 0f;
+            return false;
+        }
+        Transform t = Transform;
+        center = t.TransformPoint(mesh.BoundsCenter);
+        System.Numerics.Vector3 s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        radius = mesh.BoundsSize.Length() * 0.5f * scale;
+        return true;
     }
 
     int IRegistered.RegistryIndex { get; set; } = -1;

@@ -21,6 +21,15 @@ public sealed class RenderEnvironment
     public float FogStartDistance { get; set; } = 20f;
     public float FogEndDistance { get; set; } = 150f;
 
+    /// <summary>The sun casts shadows from opaque renderers onto lit surfaces near the camera.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Shadows are drawn on a square about this many metres wide, in front of the camera.</summary>
+    public float ShadowDistance { get; set; } = 44f;
+
+    /// <summary>How much of the sun a shadow takes away (0 none, 1 all of it).</summary>
+    public float ShadowStrength { get; set; } = 0.8f;
+
     /// <summary>Sky drawn behind the scene (a material with the Sky shader); null clears to the fog colour.</summary>
     public Material? Skybox { get; set; }
 

@@ -14,6 +14,9 @@ public static class RenderSettings
     public static float FogDensity { get => Env.FogDensity; set => Env.FogDensity = value; }
     public static float FogStartDistance { get => Env.FogStartDistance; set => Env.FogStartDistance = value; }
     public static float FogEndDistance { get => Env.FogEndDistance; set => Env.FogEndDistance = value; }
+    public static bool Shadows { get => Env.Shadows; set => Env.Shadows = value; }
+    public static float ShadowDistance { get => Env.ShadowDistance; set => Env.ShadowDistance = value; }
+    public static float ShadowStrength { get => Env.ShadowStrength; set => Env.ShadowStrength = value; }
     public static Material? Skybox { get => Env.Skybox; set => Env.Skybox = value; }
     public static Light? Sun { get => Env.Sun; set => Env.Sun = value; }
 }
