@@ -618,16 +618,19 @@ public sealed class PhysicsWorld : IEngineSystem
         k.Normal = n;
         k.Separation = p.Separation;
         k.Friction = friction;
-        k.RA = p.Point - a.Com;
-        k.RB = b != null ? p.Point - b.Com : Vector3.Zero;
         k.Tangent1 = MathF.Abs(n.X) < 0.57f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
         k.Tangent2 = Vector3.Cross(n, k.Tangent1);
-        k.NormalMass = InverseEffectiveMass(a, b, k.RA, k.RB, n);
-        k.TangentMass1 = InverseEffectiveMass(a, b, k.RA, k.RB, k.Tangent1);
-        k.TangentMass2 = InverseEffectiveMass(a, b, k.RA, k.RB, k.Tangent2);
+        Vector3 ra = p.Point - a.Com;
+        Vector3 rb = b != null ? p.Point - b.Com : Vector3.Zero;
+        Matrix4x4 ia = a.InvInertiaWorld;
+        Matrix4x4 ib = b != null ? b.InvInertiaWorld : default;
+        float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
+        k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
+        k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
+        k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
         k.NormalImpulse = k.TangentImpulse1 = k.TangentImpulse2 = 0f;
 
-        float vn = Vector3.Dot(RelativeVelocity(in k), n);
+        float vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
         float bias = p.Separation > 0f
             ? -p.Separation / dt
             : MathF.Min(Baumgarte * MathF.Max(-p.Separation - PenetrationSlop, 0f) / dt, MaxDepenetrationVelocity);
@@ -635,34 +638,37 @@ public sealed class PhysicsWorld : IEngineSystem
         k.Bias = bias;
     }
 
-    private static float InverseEffectiveMass(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 dir)
+    /// <summary>Lever arms, their turn per unit impulse, and the effective mass along one direction.</summary>
+    private static float Direction(Vector3 d, Vector3 ra, Vector3 rb, in Matrix4x4 ia, in Matrix4x4 ib, float invMassA, float invMassB,
+        out Vector3 armA, out Vector3 armB, out Vector3 turnA, out Vector3 turnB)
     {
-        float k = a.InvMass + Vector3.Dot(dir, Vector3.Cross(Vector3.TransformNormal(Vector3.Cross(ra, dir), a.InvInertiaWorld), ra));
-        if (b != null) k += b.InvMass + Vector3.Dot(dir, Vector3.Cross(Vector3.TransformNormal(Vector3.Cross(rb, dir), b.InvInertiaWorld), rb));
+        armA = Vector3.Cross(ra, d);
+        armB = Vector3.Cross(rb, d);
+        turnA = Vector3.TransformNormal(armA, ia);
+        turnB = Vector3.TransformNormal(armB, ib);
+        float k = invMassA + invMassB + Vector3.Dot(armA, turnA) + Vector3.Dot(armB, turnB);
         return k > 1e-12f ? 1f / k : 0f;
     }
 
-    /// <summary>Velocity of A's material relative to B's at the contact point.</summary>
-    private static Vector3 RelativeVelocity(in ContactConstraint k)
+    /// <summary>Speed of A's material relative to B's at the contact, along a direction with the given arms.</summary>
+    private static float Speed(Rigidbody a, Rigidbody? b, Vector3 d, Vector3 armA, Vector3 armB)
     {
-        Vector3 v = k.A.SolverV + Vector3.Cross(k.A.SolverW, k.RA);
-        if (k.B != null) v -= k.B.SolverV + Vector3.Cross(k.B.SolverW, k.RB);
+        float v = Vector3.Dot(a.SolverV, d) + Vector3.Dot(a.SolverW, armA);
+        if (b != null) v -= Vector3.Dot(b.SolverV, d) + Vector3.Dot(b.SolverW, armB);
         return v;
     }
 
-    private static void ApplyImpulse(ref ContactConstraint k, Vector3 impulse)
+    private static void Push(Rigidbody a, Rigidbody? b, Vector3 d, float lambda, Vector3 turnA, Vector3 turnB)
     {
-        Rigidbody a = k.A;
         if (a.IsDynamic)
         {
-            a.SolverV += impulse * a.InvMass;
-            a.SolverW += Vector3.TransformNormal(Vector3.Cross(k.RA, impulse), a.InvInertiaWorld);
+            a.SolverV += d * (lambda * a.InvMass);
+            a.SolverW += turnA * lambda;
         }
-        Rigidbody? b = k.B;
         if (b != null && b.IsDynamic)
         {
-            b.SolverV -= impulse * b.InvMass;
-            b.SolverW -= Vector3.TransformNormal(Vector3.Cross(k.RB, impulse), b.InvInertiaWorld);
+            b.SolverV -= d * (lambda * b.InvMass);
+            b.SolverW -= turnB * lambda;
         }
     }
 
@@ -677,26 +683,23 @@ public sealed class PhysicsWorld : IEngineSystem
 
                 // Friction first, bounded by the normal impulse found so far.
                 float maxFriction = k.Friction * k.NormalImpulse;
-                Vector3 v = RelativeVelocity(in k);
-                float lambda = -Vector3.Dot(v, k.Tangent1) * k.TangentMass1;
+                float lambda = -Speed(k.A, k.B, k.Tangent1, k.ArmAT1, k.ArmBT1) * k.TangentMass1;
                 float next = Math.Clamp(k.TangentImpulse1 + lambda, -maxFriction, maxFriction);
                 lambda = next - k.TangentImpulse1;
                 k.TangentImpulse1 = next;
-                ApplyImpulse(ref k, k.Tangent1 * lambda);
+                Push(k.A, k.B, k.Tangent1, lambda, k.TurnAT1, k.TurnBT1);
 
-                v = RelativeVelocity(in k);
-                lambda = -Vector3.Dot(v, k.Tangent2) * k.TangentMass2;
+                lambda = -Speed(k.A, k.B, k.Tangent2, k.ArmAT2, k.ArmBT2) * k.TangentMass2;
                 next = Math.Clamp(k.TangentImpulse2 + lambda, -maxFriction, maxFriction);
                 lambda = next - k.TangentImpulse2;
                 k.TangentImpulse2 = next;
-                ApplyImpulse(ref k, k.Tangent2 * lambda);
+                Push(k.A, k.B, k.Tangent2, lambda, k.TurnAT2, k.TurnBT2);
 
-                v = RelativeVelocity(in k);
-                lambda = (-Vector3.Dot(v, k.Normal) + k.Bias) * k.NormalMass;
+                lambda = (-Speed(k.A, k.B, k.Normal, k.ArmAN, k.ArmBN) + k.Bias) * k.NormalMass;
                 next = MathF.Max(k.NormalImpulse + lambda, 0f);
                 lambda = next - k.NormalImpulse;
                 k.NormalImpulse = next;
-                ApplyImpulse(ref k, k.Normal * lambda);
+                Push(k.A, k.B, k.Normal, lambda, k.TurnAN, k.TurnBN);
             }
         }
 

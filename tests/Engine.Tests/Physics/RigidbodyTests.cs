@@ -14,6 +14,8 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData("ball", 0.5f)]
     [InlineData("capsule", 1f)]
     [InlineData("crate", 0.5f)]
+    [InlineData("tilted crate", 0.5f)]
+    [InlineData("lying capsule", 0.5f)]
     public void A_falling_body_comes_to_rest_on_the_ground(string shape, float restHeight)
     {
         PhysicsFixture.Ground();
@@ -22,10 +24,13 @@ public sealed class RigidbodyTests : IDisposable
         {
             "ball" => PhysicsFixture.Ball(start),
             "capsule" => PhysicsFixture.Capsule(start),
+            "lying capsule" => PhysicsFixture.Capsule(start),
             _ => PhysicsFixture.Crate(start, Vector3.One),
         };
+        if (shape == "tilted crate") body.Rotation = Quat.Euler(20f, 30f, 35f);
+        if (shape == "lying capsule") body.Rotation = Quat.Euler(0f, 0f, 80f);
 
-        m_Host.RunSeconds(3f, Step);
+        m_Host.RunSeconds(4f, Step);
 
         Assert.InRange(body.Position.Y, restHeight - 0.03f, restHeight + 0.02f);
         Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
