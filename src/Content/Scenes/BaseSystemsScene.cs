@@ -16,7 +16,7 @@ public static class BaseSystemsScene
     public static void Build(Scene scene)
     {
         new GameObject("SaveDataManager").AddComponent<cSaveDataManager>();
-        new GameObject("AudioManager").AddComponent<cAudioManager>();
+        Audio.AudioContent.CreateManager();
         new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 }

@@ -432,6 +432,9 @@ public partial class cAudioManager : Component
         m_ChannelCount++;
         AudioSource source = node.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
+        // The fight happens 10 to 80 units away: keep it at full volume close by and audible at the far end.
+        source.MinDistance = 10f;
+        source.MaxDistance = 150f;
         return new SoundSource(source);
     }
 
