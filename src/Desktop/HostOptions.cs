@@ -17,6 +17,8 @@ public sealed class HostOptions
           --demo              show the renderer's demo scene instead of the game
           --autoplay          let the bot play
           --scene NAME        open one scene alone
+          --render-sounds DIR write every synthesised sound and music piece to DIR as WAV, print their
+                              measurements, and exit
           --analytics allow|deny
                               answer the first-start question about local play statistics up front
         """;
@@ -31,6 +33,7 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Scene { get; private set; }
+    public string? RenderSoundsDir { get; private set; }
 
     /// <summary>The answer to the local play statistics question given on the command line, or null.</summary>
     public bool? AnalyticsConsent { get; private set; }
@@ -78,6 +81,10 @@ public sealed class HostOptions
                 case "--screenshot":
                     if (!NeedValue(out string shot) || shot.Length == 0) { error = "--screenshot needs a file path."; return null; }
                     o.ScreenshotPath = shot;
+                    break;
+                case "--render-sounds":
+                    if (!NeedValue(out string soundDir) || soundDir.Length == 0) { error = "--render-sounds needs a folder path."; return null; }
+                    o.RenderSoundsDir = soundDir;
                     break;
                 case "--scene":
                     if (!NeedValue(out string scene) || scene.Length == 0) { error = "--scene needs a scene name."; return null; }

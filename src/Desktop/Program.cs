@@ -21,6 +21,11 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        if (options.RenderSoundsDir != null)
+        {
+            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
+            return 0;
+        }
         var files = new FileStore(DataFolder.Resolve(options.DataDir));
         using var world = new World(new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files) });
         world.SetService(new LaunchOptions
