@@ -191,10 +191,35 @@ public class cTimeManager : Component
         Enabled = true;
     }
 
-    /// <summary>Turns the hours away into coins; until the economy is in, it only reports the call.</summary>
+    /// <summary>
+    /// Turns the hours away (plus any unclaimed hours of an earlier visit) into coins. Small amounts are paid
+    /// silently; from the page trigger on the hours are stored and the offline earnings page pays them on claim.
+    /// </summary>
     public void GenerateOfflineEarnings(double totalHours)
     {
-        Engine.Log.Info("GenerateOfflineEarnings would be called with " + Invariant.Format(totalHours) + " hours.", this);
+        cSaveDataManager? saveData = Core.SaveDataManager;
+        cSettings? settings = Core.Settings;
+        if (saveData == null || settings == null)
+        {
+            Engine.Log.Error("Offline earnings need the save data and the tuning table; nothing is paid.", this);
+            return;
+        }
+
+        double hours = saveData.m_SaveData.m_OfflineEarningsHours + totalHours;
+        int amount = cOfflineEarningsScreen.GetEarnings(hours);
+        Engine.Log.Warning("OFFLINE EARNINGS (hours: " + Invariant.Format(hours) + "): " + amount, this);
+
+        if (amount >= settings.m_OfflineEarningsPoupupTrigger)
+        {
+            saveData.m_SaveData.m_OfflineEarningsHours = hours;
+            saveData.SaveGame();
+            Core.UIManager?.ShowPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
+        }
+        else if (amount >= 1)
+        {
+            saveData.AddCurrency(eCurrency.COINS, amount);
+            saveData.SaveGame();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -1,0 +1,99 @@
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// One upgrade card of the title screen: its level, its price, whether it is still locked behind a level number
+/// and whether the coins reach the price. A click buys one level when it can.
+/// </summary>
+public class cIncrementalUpgradeCard : Component, IRefresh
+{
+    public const string LEVEL_FORMAT = "Level {0}";
+    public const string LOCKED_FORMAT = "UNLOCKS AT LEVEL {0}";
+
+    public eIncrementalUpgrade m_IncrementalUpgrade;
+    public Button? m_Button;
+    public Label? m_PriceText;
+    public Label? m_LevelText;
+    public Label? m_LockedLevelText;
+    public GameObject? m_UpgradeFX;
+    public GameObject? m_DisabledOverlay;
+
+    private Action? m_Apply;
+
+    protected override void Awake()
+    {
+        m_Apply = ApplyUpgrade;
+        m_Button?.OnClick.AddListener(m_Apply);
+    }
+
+    protected override void OnEnable() => m_UpgradeFX?.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        if (m_Apply != null) m_Button?.OnClick.RemoveListener(m_Apply);
+    }
+
+    public void OnRefresh() => Refresh();
+
+    public void Refresh()
+    {
+        cSettings settings = Core.Settings;
+        int unlock = m_IncrementalUpgrade switch
+        {
+            eIncrementalUpgrade.HELPER_EXPLOSIVE => settings.m_HelperExplosiveUnlockAtLevel,
+            eIncrementalUpgrade.HELPER_ANTI_AIR => settings.m_HelperAntiAirUnlockAtLevel,
+            eIncrementalUpgrade.HELPER_RIFLE => settings.m_HelperRifleUnlockAtLevel,
+            _ => 0,
+        };
+        var save = Core.SaveDataManager;
+        int level = save.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade);
+        m_LevelText?.SetText(LEVEL_FORMAT, level + 1);
+
+        // The saved level counter starts at 0 for level number 1.
+        bool locked = save.m_SaveData.m_Level < unlock - 1;
+        if (locked)
+        {
+            m_LevelText?.GameObject.SetActive(false);
+            if (m_LockedLevelText != null)
+            {
+                m_LockedLevelText.GameObject.SetActive(true);
+                m_LockedLevelText.SetText(LOCKED_FORMAT, unlock);
+            }
+        }
+        else
+        {
+            m_LevelText?.GameObject.SetActive(true);
+            m_LockedLevelText?.GameObject.SetActive(false);
+        }
+
+        int price = settings.GetUpgradeCost(m_IncrementalUpgrade);
+        if (m_PriceText != null) m_PriceText.Text = Core.LargeNumber(price, "", true, true);
+        m_DisabledOverlay?.SetActive(locked || save.GetCurrency(eCurrency.COINS) < price);
+    }
+
+    public bool IsLocked() => m_LockedLevelText != null && m_LockedLevelText.GameObject.ActiveSelf;
+
+    public void ApplyUpgrade()
+    {
+        cAudioManager? audio = Core.AudioManager;
+        if (IsLocked())
+        {
+            audio?.PlaySound2D(cAudioManager.Sound.BUTTON_LOCKED);
+            return;
+        }
+        audio?.PlaySound2D(cAudioManager.Sound.BUTTON_PRESS);
+        if (!Core.Settings.UpgradeAndPay(m_IncrementalUpgrade)) return;
+
+        audio?.PlaySound2D(cAudioManager.Sound.BUTTON_UPGRADE);
+        Haptics.Play(HapticPreset.Success);
+        if (m_UpgradeFX != null)
+        {
+            // Off and on again restarts the effect from its first frame.
+            m_UpgradeFX.SetActive(false);
+            m_UpgradeFX.SetActive(true);
+        }
+        Core.TitleScreen?.RefreshIncrementalUpgradeCards();
+    }
+}
