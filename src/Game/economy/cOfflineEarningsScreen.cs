@@ -29,6 +29,8 @@ public class cOfflineEarningsScreen : Component, IAwake
 
     protected override void OnEnable()
     {
+        // The page is built switched on, before the tuning table may exist; it is written again each time it shows.
+        if (Core.Settings == null || Core.SaveDataManager == null) return;
         if (m_RewardText != null) m_RewardText.Text = Core.LargeNumber(CalculateEarnings(), "+", true, false);
     }
 
