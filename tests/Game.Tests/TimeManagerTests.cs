@@ -343,7 +343,7 @@ public sealed class TimeManagerTests : IDisposable
         cTimeManager time = SecondLaunch(enabled, levelsDone, "12/18/2026 00:23:11", resume);
         time.StartGame();
         Assert.Equal([TimeSpan.FromHours(2)], resume.Calls);
-        Assert.Equal(grants, m_World.Log.Contains(LogLevel.Info, "GenerateOfflineEarnings would be called with 2 hours"));
+        Assert.Equal(grants, m_World.Log.Contains(LogLevel.Warning, "OFFLINE EARNINGS (hours: 2): 40"));
     }
 
     [Fact]
