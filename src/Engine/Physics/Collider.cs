@@ -4,8 +4,10 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// A solid or trigger shape on an object. Its layer is its object's layer. A collider belongs to the nearest
-/// rigid body on its object or above it; without one it is static. Switching the collider or its object
-/// off takes it out of the physics world and sends the exits of everything it was touching.
+/// rigid body on its object or above it, and all such colliders make up that body's shape (make a part a
+/// trigger, or use the layer matrix, if it should not push); without a body it is static. Switching the
+/// collider or its object off takes it out of the physics world and sends the exits of everything it was
+/// touching.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -5,6 +5,8 @@ internal struct ContactPair
 {
     public Collider A;
     public Collider B;
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
     public bool Trigger;
     /// <summary>The enter has been sent, so an exit is owed.</summary>
     public bool Announced;

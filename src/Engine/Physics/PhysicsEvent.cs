@@ -11,6 +11,9 @@ internal struct PhysicsEvent
     public PhysicsEventKind Kind;
     public Collider A;
     public Collider B;
+    /// <summary>The bodies the colliders belonged to when the pair was last seen, so exits reach the same objects as enters.</summary>
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
     public Vector3 RelativeVelocity;
     public Vector3 Impulse;
     public int PointStart;

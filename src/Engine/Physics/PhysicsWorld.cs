@@ -807,12 +807,14 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             pair.A = a;
             pair.B = b;
+            pair.BodyA = a.Body;
+            pair.BodyB = b.Body;
             pair.Stamp = m_Stamp;
             pair.Manifold = manifold;
             return;
         }
         if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
-        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, Trigger = trigger, Stamp = m_Stamp, Manifold = manifold };
+        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = m_Stamp, Manifold = manifold };
         m_PairIndex[key] = m_PairCount;
         m_PairCount++;
     }
@@ -857,12 +859,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 ? (pair.Announced ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter)
                 : (pair.Announced ? PhysicsEventKind.CollisionStay : PhysicsEventKind.CollisionEnter);
             pair.Announced = true;
-            ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B);
+            ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
             if (pair.Trigger || pair.Manifold < 0) continue;
 
             ref ContactManifold m = ref m_Manifolds[pair.Manifold];
-            e.A = m.A;
-            e.B = m.B;
+            if (!ReferenceEquals(e.A, m.A)) (e.A, e.B, e.BodyA, e.BodyB) = (e.B, e.A, e.BodyB, e.BodyA);
             e.RelativeVelocity = m.RelativeVelocity;
             if (m_EventPointCount + m.Count > m_EventPoints.Length) Array.Resize(ref m_EventPoints, Math.Max(m_EventPoints.Length * 2, m_EventPointCount + m.Count));
             e.PointStart = m_EventPointCount;
@@ -881,13 +882,13 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     private void QueueExit(in ContactPair pair) =>
-        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B);
+        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
 
-    private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b)
+    private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB)
     {
         if (m_EventCount == m_Events.Length) Array.Resize(ref m_Events, m_Events.Length * 2);
         ref PhysicsEvent e = ref m_Events[m_EventCount++];
-        e = new PhysicsEvent { Kind = kind, A = a, B = b };
+        e = new PhysicsEvent { Kind = kind, A = a, B = b, BodyA = bodyA, BodyB = bodyB };
         return ref e;
     }
 
@@ -923,22 +924,22 @@ public sealed class PhysicsWorld : IEngineSystem
             case PhysicsEventKind.TriggerEnter:
             case PhysicsEventKind.TriggerStay:
             case PhysicsEventKind.TriggerExit:
-                SendTrigger(e.Kind, e.A, e.B);
-                SendTrigger(e.Kind, e.B, e.A);
+                SendTrigger(e.Kind, e.A, e.BodyA, e.B);
+                SendTrigger(e.Kind, e.B, e.BodyB, e.A);
                 break;
             default:
-                SendCollision(in e, e.A, e.B, 1f);
-                SendCollision(in e, e.B, e.A, -1f);
+                SendCollision(in e, e.A, e.BodyA, e.B, 1f);
+                SendCollision(in e, e.B, e.BodyB, e.A, -1f);
                 break;
         }
     }
 
-    private static void SendTrigger(PhysicsEventKind kind, Collider self, Collider other)
+    private static void SendTrigger(PhysicsEventKind kind, Collider self, Rigidbody? body, Collider other)
     {
         GameObject go = self.GameObject;
         if (go.IsDestroyed) return;
         NotifyTrigger(go, kind, other);
-        GameObject? bodyObject = self.Body?.GameObject;
+        GameObject? bodyObject = body?.GameObject;
         if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyTrigger(bodyObject, kind, other);
     }
 
@@ -957,7 +958,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
-    private void SendCollision(in PhysicsEvent e, Collider self, Collider other, float sign)
+    private void SendCollision(in PhysicsEvent e, Collider self, Rigidbody? body, Collider other, float sign)
     {
         if (self.GameObject.IsDestroyed) return;
         Collision collision = m_Collision;
@@ -969,7 +970,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         GameObject go = self.GameObject;
         NotifyCollision(go, e.Kind, collision);
-        GameObject? bodyObject = self.Body?.GameObject;
+        GameObject? bodyObject = body?.GameObject;
         if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyCollision(bodyObject, e.Kind, collision);
     }
 

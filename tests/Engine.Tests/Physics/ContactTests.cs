@@ -145,6 +145,26 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Switching_off_a_body_whose_collider_is_on_a_child_sends_the_exit_to_the_body_s_object_too()
+    {
+        BoxCollider zone = PhysicsFixture.Box(new Vector3(0f, 1f, 5f), new Vector3(6f, 2f, 2f), ZoneLayer, "zone");
+        zone.IsTrigger = true;
+        var enemy = new GameObject("enemy") { Layer = 10 };
+        enemy.Transform.Position = new Vector3(0f, 1f, 0f);
+        Rigidbody body = enemy.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        new GameObject("hitbox", enemy.Transform).AddComponent<CapsuleCollider>();
+        ContactRecorder onBody = enemy.AddComponent<ContactRecorder>();
+        WalkInto(body);
+        Assert.Equal(1, onBody.TriggerEnters);
+
+        enemy.SetActive(false);
+        m_Host.RunFrames(2, Step);
+
+        Assert.Equal(1, onBody.TriggerExits);
+    }
+
+    [Fact]
     public void Switching_off_and_on_again_inside_a_zone_keeps_enters_and_exits_paired()
     {
         var (zone, walker, _) = ZoneAndWalker(kinematic: false);
