@@ -29,6 +29,7 @@ public static class MainScene
         new GameObject("InputManager", managers.Transform).AddComponent<cInputManager>();
 
         LevelContent.BuildLevelManager(World.Current!);
+        new GameObject("WaveManager", managers.Transform).AddComponent<cWaveManager>();
 
         var pools = new GameObject("Pools");
         pools.AddComponent(new cObjectDataManager { m_ObjectsList = PoolList.Kinds(templates) });

@@ -1,0 +1,67 @@
+using Holdout.Content.Player;
+using Holdout.Engine;
+using Holdout.Game;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// Balance check: the autoplay bot plays the onboarding levels from a fresh save, then a number of levels at
+/// a fixed difficulty, headless at 1/60 s per frame, and prints each level and a summary per difficulty.
+/// Usage: autoplay [levels at the fixed difficulty] [difficulty] [seed]
+/// </summary>
+public static class AutoplayBalance
+{
+    public static int Run(string[] args)
+    {
+        int levels = args.Length > 0 ? int.Parse(args[0], Invariant.Culture) : 10;
+        int difficulty = args.Length > 1 ? int.Parse(args[1], Invariant.Culture) : 5;
+        int seed = args.Length > 2 ? int.Parse(args[2], Invariant.Culture) : 1;
+        string folder = Path.Combine(Path.GetTempPath(), "holdout-balance-" + seed);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+
+        using var run = new AutoplayRun(seed, new FileStore(folder));
+        int onboarding = CountOnboarding(run);
+        Console.WriteLine($"onboarding levels: {onboarding}");
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        if (!run.PlayLevels(onboarding, 3600f)) Console.WriteLine("time-out in the onboarding levels");
+        var fixedRun = new AutoplayRun(seed + 1000, new FileStore(folder)) { FixedDifficulty = difficulty };
+        run.Dispose();
+        using (fixedRun)
+        {
+            if (!fixedRun.PlayLevels(levels, 3600f * levels)) Console.WriteLine("time-out in the fixed-difficulty levels");
+            Print(run.Bot!.m_Results, "onboarding");
+            Print(fixedRun.Bot!.m_Results, $"difficulty {difficulty}");
+            Console.Write(cAutoplayBot.Summarise(run.Bot.m_Results));
+            Console.Write(cAutoplayBot.Summarise(fixedRun.Bot.m_Results));
+        }
+        Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
+        return 0;
+    }
+
+    private static int CountOnboarding(AutoplayRun run)
+    {
+        run.RunUntil(() => Core.LevelManager != null, 10f);
+        cLevelManager? levels = Core.LevelManager;
+        if (levels == null) return 1;
+        // The onboarding levels come first in the level list.
+        int count = 0;
+        foreach (cLevelManager.sLevelGroup group in levels.m_LevelGroups)
+        {
+            foreach (cLevelManager.sLevel level in group.Levels)
+            {
+                if (!level.LevelData.Onboarding) return count;
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private static void Print(IReadOnlyList<cAutoplayBot.sLevelResult> results, string title)
+    {
+        Console.WriteLine(title + ":");
+        foreach (cAutoplayBot.sLevelResult r in results)
+        {
+            Console.WriteLine($"  level {r.LevelIndex + 1,3}  {r.LevelType,-10} difficulty {r.Difficulty,2}  {(r.Won ? "won " : "lost")}  {r.Seconds,6:0.0} s  shots {r.Shots,4}  kills {r.Kills,3}");
+        }
+    }
+}
