@@ -224,7 +224,7 @@ public class cWaveManager : Component
         }
         m_State = eWaveManagerState.NONE;
         DespawnAllPickups();
-        Core.Level.StageComplete();
+        Core.Level?.StageComplete();
     }
 
     private static float LevelEndZ()
