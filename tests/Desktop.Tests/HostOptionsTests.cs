@@ -1,0 +1,50 @@
+namespace Holdout.Desktop.Tests;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Without_flags_the_window_is_portrait_and_the_run_open_ended()
+    {
+        HostOptions o = HostOptions.Parse([], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((540, 960, 0, 1, false, false), (o.Width, o.Height, o.Frames, o.Seed, o.Demo, o.Autoplay));
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Every_flag_is_read_with_its_value_spaced_or_after_an_equals_sign()
+    {
+        HostOptions o = HostOptions.Parse(
+            ["--frames", "300", "--window=720x1280", "--seed", "-7", "--demo", "--autoplay", "--screenshot", "out/a.png",
+             "--data-dir=/tmp/h", "--scene", "MainScene"], out _)!;
+        Assert.Equal((300, 720, 1280, -7), (o.Frames, o.Width, o.Height, o.Seed));
+        Assert.True(o.Demo && o.Autoplay && !o.Help);
+        Assert.Equal(("out/a.png", "/tmp/h", "MainScene"), (o.ScreenshotPath, o.DataDir, o.Scene));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "540x960x2")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus", "")]
+    public void A_bad_flag_or_value_is_refused_with_its_name(string flag, string value)
+    {
+        string[] args = value.Length == 0 ? [flag] : [flag, value];
+        Assert.Null(HostOptions.Parse(args, out string? error));
+        Assert.Contains(flag, error);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    public void A_flag_missing_its_value_is_refused(string flag)
+    {
+        Assert.Null(HostOptions.Parse([flag], out string? error));
+        Assert.Contains(flag, error);
+    }
+}
