@@ -250,7 +250,8 @@ public sealed class NavAgent : Component
     {
         if (!m_OnMesh || !UpdatePosition) return;
         Vector3 now = Transform.Position;
-        if (Vector3.DistanceSquared(now, m_Written) < 1e-10f) return;
+        // A millimetre of slack: a parent's rounding must not count as a move.
+        if (Vector3.DistanceSquared(now, m_Written) < 1e-6f) return;
         bool hadPath = m_HasPath;
         Vector3 destination = m_Requested;
         m_OnMesh = false;

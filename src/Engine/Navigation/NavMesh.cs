@@ -213,11 +213,27 @@ public sealed class NavMesh
     /// <summary>A point on both surfaces, found by projecting back and forth between them (they are convex).</summary>
     private static bool Crossing(NavSurface s, NavSurface t, out Vector3 point)
     {
+        point = default;
+        if (!PlanBoundsTouch(s.Corners, t.Corners)) return false;
         Vector3 p = s.ClosestPoint(t.ClosestPoint(s.Corners[0] * 0.5f + s.Corners[2] * 0.5f));
         for (int k = 0; k < 12; k++) p = s.ClosestPoint(t.ClosestPoint(p));
         point = p;
         Vector3 q = t.ClosestPoint(p);
         return new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared() < 1e-4f && MathF.Abs(q.Y - p.Y) <= VerticalTolerance;
+    }
+
+    private static bool PlanBoundsTouch(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b)
+    {
+        float aMinX = float.PositiveInfinity, aMaxX = float.NegativeInfinity, aMinZ = float.PositiveInfinity, aMaxZ = float.NegativeInfinity;
+        float bMinX = float.PositiveInfinity, bMaxX = float.NegativeInfinity, bMinZ = float.PositiveInfinity, bMaxZ = float.NegativeInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            aMinX = MathF.Min(aMinX, a[i].X); aMaxX = MathF.Max(aMaxX, a[i].X);
+            aMinZ = MathF.Min(aMinZ, a[i].Z); aMaxZ = MathF.Max(aMaxZ, a[i].Z);
+            bMinX = MathF.Min(bMinX, b[i].X); bMaxX = MathF.Max(bMaxX, b[i].X);
+            bMinZ = MathF.Min(bMinZ, b[i].Z); bMaxZ = MathF.Max(bMaxZ, b[i].Z);
+        }
+        return aMinX <= bMaxX + 0.01f && bMinX <= aMaxX + 0.01f && aMinZ <= bMaxZ + 0.01f && bMinZ <= aMaxZ + 0.01f;
     }
 
     private bool SnapLinkEnd(Vector3 point, out Vector3 snapped, out ulong surfaces)
