@@ -43,7 +43,18 @@ public static class Program
         host.Open();
 
         bool demo = options.Demo || options.Scene == DemoScene.Name;
-        if (demo || !GameEntry.TryInstall(world)) DemoScene.Install(world);
+        bool installed;
+        try
+        {
+            installed = !demo && GameEntry.TryInstall(world);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
+        {
+            // A broken data file stops the start: the message names the file, the place in it and what belongs there.
+            Console.Error.WriteLine($"holdout: the game's data is broken: {data.Message}");
+            return 3;
+        }
+        if (!installed) DemoScene.Install(world);
         else if (options.Scene != null)
         {
             if (!world.Scenes.Has(options.Scene))

@@ -19,7 +19,9 @@ public static class GatlingGun
     private static readonly Color Brass = new(0.86f, 0.66f, 0.28f);
 
     /// <summary>Where the gun sits below and right of the eye, so the aim line stays clear.</summary>
-    private static readonly Vector3 GunOffset = new(0.42f, -0.48f, 0.85f);
+    private static readonly Vector3 GunOffset = new(0.3f, -0.4f, 1.3f);
+    /// <summary>The model is drawn at this size: big enough to feel, small enough to leave the lanes in view.</summary>
+    private const float GunScale = 0.6f;
     private static readonly Vector3 BodyRest = Vector3.Zero;
     private const float BarrelLength = 1.15f;
     private const float SpinDegreesPerSecond = 1080f;
@@ -28,6 +30,7 @@ public static class GatlingGun
     {
         var gun = new GameObject("Gatling", pitchPivot);
         gun.Transform.LocalPosition = GunOffset;
+        gun.Transform.LocalScale = new Vector3(GunScale);
 
         var body = new GameObject("Body", gun.Transform);
         body.Transform.LocalPosition = BodyRest;

@@ -35,7 +35,7 @@ public static class LevelContent
         }
     }
 
-    /// <summary>The main scene's level manager, filled from the level list, with the scene's sun and sky.</summary>
+    /// <summary>The main scene's level manager, filled from the level list, with the scene's sun and sky, and the wave manager.</summary>
     public static cLevelManager? BuildLevelManager(World world)
     {
         GameData? data = world.GetService<GameData>();
@@ -58,7 +58,10 @@ public static class LevelContent
         sky.SetColor(ShaderProperties.SkyHorizon, new Color(0.80f, 0.88f, 0.95f));
         sky.SetColor(ShaderProperties.SkyBottom, new Color(0.62f, 0.60f, 0.56f));
         RenderSettings.Skybox = sky;
+        // Thin enough that the far end of a stage, where the enemies appear, still reads.
+        RenderSettings.FogDensity = 0.0065f;
 
+        new GameObject("WaveManager").AddComponent<cWaveManager>();
         var go = new GameObject("LevelManager");
         cLevelManager manager = go.AddComponent(new cLevelManager
         {

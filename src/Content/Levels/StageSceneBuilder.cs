@@ -137,7 +137,7 @@ public static class StageSceneBuilder
     private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)
     {
         float pz = layout.PlayerZ;
-        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 2.4f), 6f);
+        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 1.6f), 6f);
         Scenery.Crate(k, z, new Vector3(-3.8f, 0f, pz + 0.5f), 1.1f, 12f);
         Scenery.Crate(k, z, new Vector3(-3.6f, 1.1f, pz + 0.6f), 0.8f, -8f);
         Scenery.Barrel(k, z, new Vector3(4.2f, 0f, pz + 1.2f), z.Metal);
