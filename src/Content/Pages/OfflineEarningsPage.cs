@@ -21,10 +21,10 @@ public static class OfflineEarningsPage
         Image panel = Box(content, "Panel", Panel, Centre, Vector2.Zero, new Vector2(880f, 760f), corner: 48f);
         Text(panel.Transform, "Title", "WELCOME BACK", 80f, Accent, Top, new Vector2(0f, -100f), new Vector2(840f, 110f), bold: true);
         Text(panel.Transform, "Caption", "While you were away your squad earned", 40f, Muted, Top, new Vector2(0f, -210f), new Vector2(800f, 70f));
-        Label reward = Text(panel.Transform, "Amount", "+0", 100f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 140f), bold: true);
+        Label reward = Text(panel.Transform, "Amount", "+0", 100f, TextColor, Centre, new Vector2(0f, 70f), new Vector2(800f, 140f), bold: true);
 
-        // The back key claims too: the page never closes without paying.
-        cButton claim = UiKit.Button(panel.Transform, "ClaimButton", "CLAIM", Bottom, new Vector2(0f, 80f), new Vector2(520f, 150f),
+        // Near the middle of the screen, where a thumb rests; the back key claims too, so the page never closes without paying.
+        cButton claim = UiKit.Button(panel.Transform, "ClaimButton", "CLAIM", Centre, new Vector2(0f, -100f), new Vector2(520f, 150f),
             cButton.eButton.GENERIC, Accent, respondToBack: true);
 
         // On the content, so showing the page (switching the content on) writes the amount.

@@ -8,8 +8,6 @@ namespace Holdout.Content.Pages;
 /// <summary>The title page over the map: chapter, upgrade cards, the play prompt with its hint hand, and the settings button.</summary>
 public static class TitlePage
 {
-    private static readonly string[] s_Upgrades = ["INCOME", "DAMAGE", "GRENADIER", "ANTI-AIR", "RIFLEMAN"];
-
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
     {
         Page = cPage.ePage.TITLE_SCREEN,
@@ -25,16 +23,7 @@ public static class TitlePage
         title.m_HandAnimator = hand.GameObject.AddComponent<Animator>();
         title.m_HandAnimator.Controller = HintHandAnimation.Controller();
 
-        RectTransform cards = Rect(content, "UpgradeCards", Bottom, new Vector2(0f, 200f), new Vector2(1040f, 300f));
-        for (int i = 0; i < s_Upgrades.Length; i++)
-        {
-            var position = new Vector2(-416f + i * 208f, 0f);
-            Image card = Box(cards.Transform, "Card" + i, Panel, Centre, position, new Vector2(196f, 280f), corner: 24f);
-            Text(card.Transform, "Name", s_Upgrades[i], 30f, TextColor, Top, new Vector2(0f, -30f), new Vector2(190f, 50f), bold: true);
-            Text(card.Transform, "Level", "Level 1", 28f, Muted, Centre, new Vector2(0f, 10f), new Vector2(190f, 40f));
-            Icon(card.Transform, "Coin", SpriteNames.Coin, Accent, Bottom, new Vector2(-44f, 50f), 44f);
-            Text(card.Transform, "Price", "100", 36f, TextColor, Bottom, new Vector2(24f, 50f), new Vector2(120f, 50f), bold: true);
-        }
+        title.m_IncrementalButtons = UpgradeCards.Build(content);
 
         cButton settings = UiKit.Button(content, "SettingsButton", "", TopRight, new Vector2(-40f, -200f), new Vector2(120f, 120f),
             cButton.eButton.SETTINGS_ENTER, Panel);

@@ -1,5 +1,6 @@
 using Holdout.Content.Cameras;
 using Holdout.Content.Levels;
+using Holdout.Content.Economy;
 using Holdout.Content.Pages;
 using Holdout.Content.Player;
 using Holdout.Content.Pools;
@@ -22,7 +23,7 @@ public static class MainScene
         TemplateCatalog templates = World.Current!.Templates;
 
         var managers = new GameObject("Managers");
-        new GameObject("Settings", managers.Transform).AddComponent<cSettings>();
+        new GameObject("Settings", managers.Transform).AddComponent(EconomyTuning.Authored());
         new GameObject("TimeManager", managers.Transform).AddComponent<cTimeManager>();
         var tapToPlay = new GameObject("TapToPlay", managers.Transform).AddComponent<cTapToPlay>();
         new GameObject("GameManager", managers.Transform).AddComponent(new cGameManager { m_TapToPlay = tapToPlay });
