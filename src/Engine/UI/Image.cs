@@ -24,6 +24,10 @@ public sealed class Image : Graphic
     /// <summary>Outline width in canvas units; 0 draws the rectangle filled.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>Soft drop shadow below plain rectangles, in canvas units (0 for none): lifts panels off the 3D view.</summary>
+    public float ShadowSize { get; set; }
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.35f);
+
     /// <summary>Keep a sprite square inside a rectangle of another shape.</summary>
     public bool PreserveAspect { get; set; } = true;
 }
