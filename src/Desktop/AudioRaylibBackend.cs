@@ -29,6 +29,11 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     /// <summary>Opens the sound device and makes it the world's audio backend; false (silent backend) without one.</summary>
     public static AudioRaylibBackend? Install(World world)
     {
+        if (!MightHaveSound())
+        {
+            world.SetService<IAudioBackend>(new NullAudioBackend("no sound card or sound server found"));
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -40,6 +45,19 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         var backend = new AudioRaylibBackend();
         world.SetService<IAudioBackend>(backend);
         return backend;
+    }
+
+    /// <summary>
+    /// On Linux, opening the device with neither a sound card nor a sound server only prints a page of
+    /// library errors before failing: look first. Elsewhere, always try.
+    /// </summary>
+    private static bool MightHaveSound()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Start(World world) { }

@@ -150,6 +150,7 @@ public static class DemoScene
         director.MuzzleLight = flash;
         director.Tracer = tracer;
         director.Soldier = soldier;
+        UiPainterDemoPage.Build();
         _ = smoke;
         _ = scene;
     }

@@ -38,8 +38,12 @@ public static class Program
         });
 
         using var host = new DesktopHost(options, world);
-        // Seams: the user-interface painter goes into host.Painters (drawn after the 3D pass) and the audio
-        // backend into host.Modules.
+        // The sound device is opened before the game installs, so its sources find the backend; the painter
+        // draws the canvases after the 3D pass.
+        AudioRaylibBackend? audio = AudioRaylibBackend.Install(world);
+        if (audio != null) host.Modules.Add(audio);
+        using var painter = new UiPainter();
+        host.Painters.Add(painter);
         host.Open();
 
         bool demo = options.Demo || options.Scene == DemoScene.Name;

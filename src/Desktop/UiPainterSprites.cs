@@ -66,11 +66,11 @@ internal sealed class UiPainterSprites : IDisposable
         ],
         SpriteNames.LevelNormal =>
         [
-            // A rifle bullet standing up: the infantry levels.
-            new(p => Union(Union(
-                Box(p, new Vector2(0f, -0.25f), new Vector2(0.3f, 0.5f), 0.04f),
-                Intersect(Circle(p, new Vector2(0f, 0.1f), 0.3f * 1.0f) - 0f, Union(Circle(p, new Vector2(0f, 0.3f), 0.3f), Triangle(p, new Vector2(-0.3f, 0.25f), new Vector2(0.3f, 0.25f), new Vector2(0f, 0.9f))))),
-                Box(p, new Vector2(0f, -0.82f), new Vector2(0.36f, 0.09f), 0.03f)), White),
+            // An infantryman's bust under a helmet: the plain levels.
+            new(p => Union(Union(Circle(p, new Vector2(0f, 0.28f), 0.3f),
+                    Intersect(Circle(p, new Vector2(0f, 0.36f), 0.44f), Box(p, new Vector2(0f, 0.56f), new Vector2(0.5f, 0.24f), 0f))),
+                Intersect(Box(p, new Vector2(0f, -0.62f), new Vector2(0.72f, 0.4f), 0.3f), p.Y + 0.1f)), White),
+            new(p => Box(p, new Vector2(0f, 0.37f), new Vector2(0.5f, 0.045f), 0.03f), new EngineColor(0.6f, 0.6f, 0.6f)),
         ],
         SpriteNames.LevelSniper =>
         [
@@ -111,8 +111,11 @@ internal sealed class UiPainterSprites : IDisposable
         SpriteNames.Heart => [new(p => Heart(p), White)],
         SpriteNames.Shield =>
         [
-            new(p => Union(Box(p, new Vector2(0f, 0.35f), new Vector2(0.68f, 0.45f), 0.12f),
-                Intersect(Circle(p, new Vector2(0f, 0.9f), 1.7f), Intersect(Circle(p, new Vector2(-0.95f, 0.25f), 1.62f), Circle(p, new Vector2(0.95f, 0.25f), 1.62f)))), White),
+            // Flat top, straight sides, curving to a point at the bottom.
+            new(p => Union(Box(p, new Vector2(0f, 0.42f), new Vector2(0.7f, 0.4f), 0.1f),
+                Intersect(Intersect(Circle(p, new Vector2(-0.7f, 0.1f), 1.4f), Circle(p, new Vector2(0.7f, 0.1f), 1.4f)), p.Y - 0.3f)), White),
+            new(p => Subtract(Union(Box(p, new Vector2(0f, 0.42f), new Vector2(0.5f, 0.22f), 0.05f),
+                Intersect(Intersect(Circle(p, new Vector2(-0.7f, 0.1f), 1.2f), Circle(p, new Vector2(0.7f, 0.1f), 1.2f)), p.Y - 0.3f)), -p.X), new EngineColor(1f, 1f, 1f, 0.55f)),
         ],
         SpriteNames.Star => [new(p => Star(p, 0.92f, 0.42f) - 0.02f, White)],
         SpriteNames.Gear => [new(p => Subtract(Gear(p), Circle(p, Vector2.Zero, 0.28f)), White)],
@@ -211,7 +214,7 @@ internal sealed class UiPainterSprites : IDisposable
         float h = Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
         float dist = (w - e * h).Length();
         float side = e.X * w.Y - e.Y * w.X;
-        return side > 0f ? -dist : dist;
+        return side < 0f ? -dist : dist;
     }
 
     private static float Heart(Vector2 p)
