@@ -6,7 +6,8 @@ namespace Holdout.Engine;
 /// Walks its object over the walkable surfaces and links to a destination, speeding up at
 /// <see cref="Acceleration"/>, turning at <see cref="AngularSpeed"/> and braking to a stop there. The object
 /// is kept <see cref="BaseOffset"/> above the surface. Moving the object by hand while the agent is on
-/// counts as a warp: the agent carries on from the new place.
+/// counts as a warp: the agent carries on from the new place. The agent moves the object itself every frame,
+/// so a rigid body on the same object should be kinematic. Its radius is not kept clear of the surface edges.
 /// </summary>
 public sealed class NavAgent : Component
 {

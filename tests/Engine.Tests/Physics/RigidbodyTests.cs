@@ -230,4 +230,28 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.True(m_Host.Log!.Contains(LogLevel.Warning, "not a number"));
     }
+
+    [Fact]
+    public void A_walker_crosses_the_seam_between_two_ground_pieces_without_catching_on_it()
+    {
+        // Two stage floors laid end to end, as a level chains its stages.
+        PhysicsFixture.Box(new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), PhysicsFixture.GroundLayer, "stage 1");
+        PhysicsFixture.Box(new Vector3(0f, -0.5f, 10f), new Vector3(10f, 1f, 10f), PhysicsFixture.GroundLayer, "stage 2");
+        Rigidbody walker = PhysicsFixture.Capsule(new Vector3(0f, 1f, 2f));
+        walker.Constraints = RigidbodyConstraints.FreezeRotation;
+        float lowest = float.PositiveInfinity, slowest = float.PositiveInfinity;
+
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Velocity = new Vector3(0f, walker.Velocity.Y, 5f);
+            m_Host.Step(Step);
+            if (i < 10) continue;
+            lowest = MathF.Min(lowest, walker.Position.Y);
+            slowest = MathF.Min(slowest, walker.Velocity.Z);
+        }
+
+        Assert.True(walker.Position.Z > 10f);
+        Assert.True(lowest > 0.97f, $"sank to {lowest}");
+        Assert.True(slowest > 4.5f, $"slowed to {slowest}");
+    }
 }
