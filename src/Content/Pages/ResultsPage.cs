@@ -44,6 +44,7 @@ public static class ResultsPage
             cButton.eButton.RESULTS_CONTINUE, Accent);
         results.m_ContinueButtons = [continueButton.GameObject];
         results.m_ContinueText = Text(content, "TapToContinue", "Tap to Continue", 72f, TextColor, Bottom, new Vector2(0f, 360f), new Vector2(900f, 100f), bold: true);
+        results.m_ContinueText.GameObject.AddComponent<cTextFlash>();
 
         // Added while the content is off, so it wakes when the page first shows and not while the scene is built.
         content.GameObject.SetActive(false);

@@ -18,6 +18,7 @@ public static class TitlePage
         Text(content, "Logo", "HOLDOUT", 170f, TextColor, Top, new Vector2(0f, -260f), new Vector2(1000f, 220f), bold: true);
         title.m_LevelText = Text(content, "Chapter", "Chapter 01", 64f, Sand, Top, new Vector2(0f, -420f), new Vector2(800f, 90f), bold: true);
         title.m_PlayText = Text(content, "PlayText", "Tap to Play", 72f, TextColor, Bottom, new Vector2(0f, 560f), new Vector2(900f, 100f), bold: true);
+        title.m_PlayText.GameObject.AddComponent<cTextFlash>();
 
         Image hand = Icon(content, "HintHand", SpriteNames.Hand, TextColor, Bottom, new Vector2(0f, 760f), 170f);
         title.m_HandAnimator = hand.GameObject.AddComponent<Animator>();

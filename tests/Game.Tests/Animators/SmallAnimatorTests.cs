@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine;
+using Holdout.Game.Enums;
 
 namespace Holdout.Game.Tests.Animators;
 
@@ -100,5 +101,32 @@ public sealed class SmallAnimatorTests : IDisposable
         Assert.Equal(0.1f / 3f, peakAt, 2e-3f);
         Assert.Equal(0.1f / 3f + 0.1f, elapsed, 2e-3f);
         Assert.Equal(new Vector3(1f, 1f, 1f), rect.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(eObjectType.COIN_FX)]
+    [InlineData(eObjectType.NOT_SET)]
+    public void A_finished_particle_effect_goes_back_to_its_pool_or_just_switches_off(eObjectType type)
+    {
+        var template = new Template("Sparks", parent =>
+        {
+            var go = new GameObject("Sparks", parent);
+            go.AddComponent(new ParticleEmitter { BurstCount = 5, StartLifetime = new FloatRange(0.3f, 0.3f), Duration = 0.1f });
+            go.AddComponent(new cAutoDestructParticleSystem { m_PooledType = type });
+            return go;
+        });
+        cObjectDataManager pools = new GameObject("Pools").AddComponent(new cObjectDataManager
+        {
+            m_ObjectsList = [new cObjectDataManager.cObjectData { Type = eObjectType.COIN_FX, Template = template, PoolSize = 1 }],
+        });
+        pools.m_Pool.CreateObjectsPool();
+        GameObject effect = pools.m_Pool.Pop(eObjectType.COIN_FX)!;
+        effect.SetActive(true);
+
+        m_World.Host.RunSeconds(0.2f);
+        Assert.True(effect.ActiveSelf);
+        m_World.Host.RunSeconds(0.3f);
+        Assert.False(effect.ActiveSelf);
+        Assert.Equal(type == eObjectType.COIN_FX ? 1 : 0, pools.m_Pool.IdleCount(eObjectType.COIN_FX));
     }
 }
