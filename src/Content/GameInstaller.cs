@@ -58,6 +58,7 @@ public static class GameInstaller
         world.Scenes.Register(SplashScreenScene.Name, SplashScreenScene.Build);
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
+        EnemyShowcaseScene.Register(world);
     }
 
     private static void InstallServices(World world, GameInstallOptions options)

@@ -18,6 +18,8 @@ public static class EnemyTemplates
 {
     private static readonly Mesh s_BarMesh = Merge("HPBar", Box(Vector3.Zero, new Vector3(4f, 0.5f, 0.04f), Color.White));
     private static readonly Material s_BarMaterial = CreateBarMaterial();
+    private static readonly Mesh s_ShadowMesh = Primitives.Cylinder(0.5f, 0.01f, 12);
+    private static readonly Material s_ShadowMaterial = new(Shader.Unlit, new Color(0f, 0f, 0f, 0.28f), "BlobShadow") { Mode = RenderMode.Transparent };
 
     public static void Register(TemplateCatalog templates)
     {
@@ -47,7 +49,7 @@ public static class EnemyTemplates
 
     private static SoldierLook LookOf(eEnemyType type) => type switch
     {
-        eEnemyType.BIG => new SoldierLook(Maroon, MaroonDark, Boots, Steel, SoldierGun.Hammer, Backpack: false, Bulk: 1.35f),
+        eEnemyType.BIG => new SoldierLook(Maroon, MaroonDark, Boots, Boots, SoldierGun.Hammer, Backpack: false, Bulk: 1.35f),
         eEnemyType.FAST => new SoldierLook(Orange, OliveDark, HazardYellow, Boots, SoldierGun.Smg, BombVest: true, Beret: true, Bulk: 0.95f),
         eEnemyType.ROCKET_LAUNCHER => new SoldierLook(Navy, NavyDark, NavyDark, Olive, SoldierGun.RocketTube, Backpack: true),
         eEnemyType.PARATROOPER => new SoldierLook(Teal, TealDark, TealDark, OliveDark, SoldierGun.Rifle, Backpack: true),
@@ -69,6 +71,7 @@ public static class EnemyTemplates
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
 
+        if (type != eEnemyType.PARATROOPER) AddShadow(root.Transform, 0.5f * look.Bulk * scale);
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
         Transform model = Pivot(meshHolder, "Model", Vector3.Zero);
         model.LocalScale = new Vector3(scale);
@@ -143,10 +146,10 @@ public static class EnemyTemplates
             float angle = i * 360f / Panels;
             Color color = i % 2 == 0 ? ChuteRed : ChuteCream;
             Vector3 dir = Quat.Euler(0f, angle, 0f).Rotate(Vec.Forward);
-            pieces.Add(Box(new Vector3(0f, 2.75f, 0f) + dir * 1.35f, new Vector3(1.15f, 0.08f, 1.5f), color, new Vector3(-22f, angle, 0f)));
-            pieces.Add(Box(new Vector3(0f, 1.35f, 0f) + dir * 0.75f, new Vector3(0.02f, 2.6f, 0.02f), Boots, new Vector3(0f, angle, -26f)));
+            pieces.Add(Box(new Vector3(0f, 2.6f, 0f) + dir * 1.3f, new Vector3(1.3f, 0.08f, 1.6f), color, new Vector3(28f, angle, 0f)));
+            pieces.Add(Box(new Vector3(0f, 1.2f, 0f) + dir * 0.95f, new Vector3(0.025f, 2.5f, 0.025f), Boots, new Vector3(32f, angle, 0f)));
         }
-        pieces.Add(Cylinder(new Vector3(0f, 3.05f, 0f), new Vector3(1.3f, 0.2f, 1.3f), ChuteRed));
+        pieces.Add(Cylinder(new Vector3(0f, 3.0f, 0f), new Vector3(1.4f, 0.22f, 1.4f), ChuteRed));
         Part(canopy, "CanopyMesh", Vector3.Zero, Merge("Canopy", pieces.ToArray()), Canopy);
 
         var colliderObject = new GameObject("ChuteCollider", chute) { Layer = cLayers.PARACHUTE };
@@ -175,6 +178,7 @@ public static class EnemyTemplates
         capsule.Height = 5f;
         capsule.Center = new Vector3(0f, 1.4f, 0f);
 
+        AddShadow(root.Transform, 2.8f);
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
         VehicleParts parts = VehicleModels.Tank(meshHolder);
         cWeapon weapon = AddWeapon(parts.Turret, parts.Muzzle, eObjectType.ENEMY_ROCKET, MuzzleFlashes.Cannon);
@@ -285,6 +289,15 @@ public static class EnemyTemplates
         weapon.m_Enemy = enemy;
         enemy.m_HP = AddHPBar(root.Transform, enemy, 1.3f);
         return root;
+    }
+
+    /// <summary>A soft dark disc under a ground unit, so it stands on the snow or sand instead of floating over it.</summary>
+    private static void AddShadow(Transform root, float radius)
+    {
+        var shadow = new GameObject("Shadow", root) { Layer = cLayers.DEFAULT };
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        shadow.Transform.LocalScale = new Vector3(radius * 2f, 1f, radius * 2f);
+        shadow.AddComponent(new MeshRenderer(s_ShadowMesh, s_ShadowMaterial));
     }
 
     private static cWeapon AddWeapon(Transform holder, Transform muzzle, eObjectType bullet, Func<Transform, ParticleEmitter>? flash)

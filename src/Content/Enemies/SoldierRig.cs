@@ -70,7 +70,14 @@ public static class SoldierRig
         if (look.BombVest) Add(parts, parts.Torso, "BombLight", new Vector3(0f, 0.44f, 0.24f * w), Merge("BombLight", Sphere(Vector3.Zero, new Vector3(0.09f), Danger)), Glow);
 
         parts.Head = Pivot(parts.Torso, "Head", new Vector3(0f, 0.62f, 0f));
-        var head = new List<Piece> { Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.27f, 0.3f, 0.27f), Skin) };
+        var head = new List<Piece>
+        {
+            Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.27f, 0.3f, 0.27f), Skin),
+            // Eyes and a jaw line, so it is plain at a glance which way a soldier faces.
+            Box(new Vector3(-0.06f, 0.17f, 0.125f), new Vector3(0.05f, 0.04f, 0.03f), Boots),
+            Box(new Vector3(0.06f, 0.17f, 0.125f), new Vector3(0.05f, 0.04f, 0.03f), Boots),
+            Box(new Vector3(0f, 0.07f, 0.11f), new Vector3(0.14f, 0.03f, 0.04f), new Color(0.55f, 0.36f, 0.26f)),
+        };
         if (look.Beret)
         {
             head.Add(Cylinder(new Vector3(-0.02f, 0.3f, 0f), new Vector3(0.32f, 0.07f, 0.32f), look.Helmet, new Vector3(0f, 0f, 12f)));
