@@ -66,7 +66,7 @@ public static class EnemyTemplates
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = type == eEnemyType.BIG ? 3f : 1f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
+        CapsuleCollider capsule = MainCollider(root);
         capsule.Radius = 0.36f * look.Bulk * scale;
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
@@ -172,7 +172,7 @@ public static class EnemyTemplates
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = 20f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
+        CapsuleCollider capsule = MainCollider(root);
         capsule.Direction = 2;
         capsule.Radius = 1.4f;
         capsule.Height = 5f;
@@ -223,7 +223,7 @@ public static class EnemyTemplates
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = 5f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
+        CapsuleCollider capsule = MainCollider(root);
         capsule.Direction = 2;
         capsule.Radius = 1.6f;
         capsule.Height = 8f;
@@ -260,7 +260,7 @@ public static class EnemyTemplates
         body.Mass = 2f;
         body.UseGravity = false;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
+        CapsuleCollider capsule = MainCollider(root);
         capsule.Direction = 0;
         capsule.Radius = 0.75f;
         capsule.Height = 2.6f;
@@ -289,6 +289,17 @@ public static class EnemyTemplates
         weapon.m_Enemy = enemy;
         enemy.m_HP = AddHPBar(root.Transform, enemy, 1.3f);
         return root;
+    }
+
+    /// <summary>
+    /// The capsule bullets strike and the body stands on. Frictionless: the enemy sets its own velocity every
+    /// physics step, and ground friction would only shave it below the authored speed.
+    /// </summary>
+    private static CapsuleCollider MainCollider(GameObject root)
+    {
+        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Friction = 0f;
+        return capsule;
     }
 
     /// <summary>A soft dark disc under a ground unit, so it stands on the snow or sand instead of floating over it.</summary>
