@@ -31,6 +31,9 @@ public static class MuzzleFlashes
         e.ColorOverLifetime = Gradient.FadeOut(Color.White);
         e.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
         go.Transform.LocalPosition = Vector3.Zero;
+        // The particle buffer is made at the first emission: make it now, not at the first shot of a fight.
+        e.Emit(1);
+        e.Clear();
         return e;
     }
 }

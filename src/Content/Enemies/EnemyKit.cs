@@ -77,11 +77,38 @@ public static class EnemyKit
     public static Piece Cylinder(Vector3 position, Vector3 size, Color color, Vector3 euler = default) => new(Tube, position, size, color, euler);
     public static Piece ConeAt(Vector3 position, Vector3 size, Color color, Vector3 euler = default) => new(Cone, position, size, color, euler);
 
+    /// <summary>
+    /// The merged mesh of these pieces. Every copy of a template asks for the same pieces, so the mesh is
+    /// built once and shared: a pool of thirty soldiers holds one set of meshes, not thirty.
+    /// </summary>
     public static Mesh Merge(string name, params Piece[] pieces)
     {
+        var key = new MeshKey(name, pieces);
+        if (s_Meshes.TryGetValue(key, out Mesh? mesh)) return mesh;
         var builder = new MeshBuilder();
         foreach (Piece piece in pieces) builder.AddMesh(piece.Mesh, piece.Position, piece.Euler, piece.Size, piece.Color);
-        return builder.ToMesh(name);
+        mesh = builder.ToMesh(name);
+        s_Meshes[key] = mesh;
+        return mesh;
+    }
+
+    private static readonly Dictionary<MeshKey, Mesh> s_Meshes = new();
+
+    private readonly struct MeshKey(string name, Piece[] pieces) : IEquatable<MeshKey>
+    {
+        private readonly string m_Name = name;
+        private readonly Piece[] m_Pieces = pieces;
+
+        public bool Equals(MeshKey other) => m_Name == other.m_Name && m_Pieces.AsSpan().SequenceEqual(other.m_Pieces);
+        public override bool Equals(object? obj) => obj is MeshKey other && Equals(other);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.Add(m_Name);
+            foreach (Piece piece in m_Pieces) hash.Add(piece);
+            return hash.ToHashCode();
+        }
     }
 
     /// <summary>A moving part: a child pivot at <paramref name="position"/> carrying a merged mesh.</summary>

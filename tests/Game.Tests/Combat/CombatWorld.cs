@@ -103,6 +103,19 @@ internal sealed class CombatWorld : IDisposable
         return bullet;
     }
 
+    /// <summary>Fills every pooled kind with <paramref name="copies"/> idle copies, as the game does when it starts.</summary>
+    public void WarmPools(int copies)
+    {
+        var taken = new List<GameObject>(copies);
+        for (int i = 0; i < (int)eObjectType.COUNT; i++)
+        {
+            var type = (eObjectType)i;
+            taken.Clear();
+            for (int n = 0; n < copies; n++) taken.Add(Objects.m_Pool.Pop(type)!);
+            foreach (GameObject go in taken) Objects.m_Pool.Push(go, type);
+        }
+    }
+
     /// <summary>Shots of this kind fired from now on strike nothing, so they stay out and can be counted.</summary>
     public void KeepShots(eObjectType type)
     {

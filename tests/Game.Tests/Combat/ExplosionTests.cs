@@ -25,23 +25,26 @@ public sealed class ExplosionTests
 
     [Theory]
     [InlineData(true, 100, 80, 80)]
-    [InlineData(false, 80, 80, 80)]
-    public void An_explosion_hurts_enemies_and_structures_and_the_player_only_when_it_is_not_the_players(bool playerInflicted, int playerHP, int enemyHP, int towerHP)
+    [InlineData(false, 80, 80, 100)]
+    public void A_players_explosion_spares_the_player_and_hits_hostile_structures_and_a_hostile_one_does_the_opposite(bool playerInflicted, int playerHP, int enemyHP, int towerHP)
     {
         using var w = new CombatWorld();
         cEnemy enemy = StandingEnemy(w, new Vector3(1.5f, 0f, 1f));
         var towerObject = new GameObject("Tower") { Layer = cLayers.STRUCTURE };
         towerObject.Transform.Position = new Vector3(-1.5f, 1f, 0f);
         towerObject.AddComponent<BoxCollider>().Size = Vector3.One;
-        var tower = towerObject.AddComponent<ProbeStructure>();
+        towerObject.SetActive(false);
+        cHP hp = new GameObject("TowerHP", towerObject.Transform).AddComponent<cHP>();
+        var tower = towerObject.AddComponent(new cStructure { m_HP = hp, m_StartHP = 100 });
+        hp.m_Structure = tower;
+        towerObject.SetActive(true);
 
         Explode(w, Vector3.Zero, 8f, 20, playerInflicted);
         w.RunSteps(3);
 
         Assert.Equal(playerHP, w.PlayerHP);
         Assert.Equal(enemyHP, enemy.m_HP!.m_HP);
-        Assert.Equal(100 - towerHP, tower.Damage);
-        Assert.Equal(playerInflicted, tower.FriendlyUnit);
+        Assert.Equal(towerHP, tower.m_HP!.m_HP);
     }
 
     [Fact]
@@ -88,18 +91,5 @@ public sealed class ExplosionTests
         Assert.True(w.Host.RunUntil(() => !grenade.GameObject.ActiveSelf, 300, CombatWorld.Step));
         w.RunSteps(3);
         Assert.Equal(100 - w.Settings.m_HelperExplosiveDamage, w.PlayerHP);
-    }
-
-    /// <summary>A structure that remembers how it was hit.</summary>
-    private sealed class ProbeStructure : cStructure, IStructureHitProbe
-    {
-        public int Damage;
-        public bool FriendlyUnit;
-
-        public void Hit(int damage, bool friendlyUnit)
-        {
-            Damage += damage;
-            FriendlyUnit = friendlyUnit;
-        }
     }
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Combat;
+
+public sealed class CombatAllocationTests
+{
+    private static readonly (eEnemyType Type, int Count)[] s_Army =
+    [
+        (eEnemyType.BASIC, 50), (eEnemyType.FAST, 15), (eEnemyType.BIG, 12), (eEnemyType.SHOOTER, 15),
+        (eEnemyType.PARATROOPER, 15), (eEnemyType.ROCKET_LAUNCHER, 12), (eEnemyType.TANK, 12),
+        (eEnemyType.SHOOTER_DRONE, 12), (eEnemyType.PLANE, 7),
+    ];
+
+    [Fact]
+    public void A_busy_fight_allocates_nothing_once_the_pools_are_warm()
+    {
+        using var w = new CombatWorld();
+        w.Player.m_HP.SetMaxHP(int.MaxValue);
+        var rng = new RandomSource(3);
+        var army = new List<cEnemy>();
+        foreach ((eEnemyType type, int count) in s_Army)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // Far enough out that nobody reaches the player while we measure.
+                float x = rng.Range(-40f, 40f), z = rng.Range(150f, 400f);
+                float y = type is eEnemyType.PLANE ? 40f : type is eEnemyType.SHOOTER_DRONE ? 6f : 0f;
+                army.Add(w.Spawn(type, new Vector3(x, y, z), new Vector3(x * 0.5f, y, 20f)));
+            }
+        }
+
+        // 400 shots in the air that strike nothing for the whole measurement; refired as they expire.
+        var shots = new cBullet[400];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            eObjectType type = i % 2 == 0 ? eObjectType.PLAYER_BULLET : eObjectType.ENEMY_BULLET;
+            shots[i] = w.Fire(type, new Vector3(rng.Range(-20f, 20f), 2f, 0f), new Vector3(rng.Range(-20f, 20f), 60f, 200f), 1);
+        }
+
+        w.WarmPools(40);
+        w.RunSeconds(6f);
+        for (int i = 0; i < shots.Length; i++)
+        {
+            if (!shots[i].GameObject.ActiveSelf) shots[i].Spawn(new Vector3(0f, 2f, 0f), Quat.LookRotation(new Vector3(0.1f * (i % 7), 1f, 1f)), 1, null, null, null);
+        }
+        w.RunSeconds(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        // And it was a fight: everyone still up, every shot still in the air.
+        Assert.Equal(150, army.FindAll(e => e.IsAlive()).Count);
+        Assert.True(w.ActiveCount(eObjectType.PLAYER_BULLET) + w.ActiveCount(eObjectType.ENEMY_BULLET) >= 400);
+    }
+}
