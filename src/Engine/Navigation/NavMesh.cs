@@ -5,7 +5,7 @@ namespace Holdout.Engine;
 /// <summary>
 /// The walkable surfaces and links of one world, and route finding over them. A route is a shortest path
 /// (Dijkstra) over a small graph whose nodes are the start, the goal, the ends of every link and one
-/// crossing point per pair of overlapping surfaces; two nodes are joined when one surface holds both
+/// crossing point per pair of overlapping (or touching) surfaces; two nodes are joined when one surface holds both
 /// (a surface is convex, so the straight line between them stays on it).
 /// </summary>
 public sealed class NavMesh
@@ -15,6 +15,9 @@ public sealed class NavMesh
 
     /// <summary>How far a link end may be from the surface it joins.</summary>
     public const float LinkSnapDistance = 1f;
+
+    /// <summary>Surfaces closer than this in plan count as joined: stages laid end to end rarely meet exactly.</summary>
+    public const float JoinGap = 0.1f;
 
     private const int MaxSurfaces = 64;
 
@@ -219,7 +222,7 @@ public sealed class NavMesh
         for (int k = 0; k < 12; k++) p = s.ClosestPoint(t.ClosestPoint(p));
         point = p;
         Vector3 q = t.ClosestPoint(p);
-        return new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared() < 1e-4f && MathF.Abs(q.Y - p.Y) <= VerticalTolerance;
+        return new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared() <= JoinGap * JoinGap && MathF.Abs(q.Y - p.Y) <= VerticalTolerance;
     }
 
     private static bool PlanBoundsTouch(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b)
@@ -233,7 +236,7 @@ public sealed class NavMesh
             bMinX = MathF.Min(bMinX, b[i].X); bMaxX = MathF.Max(bMaxX, b[i].X);
             bMinZ = MathF.Min(bMinZ, b[i].Z); bMaxZ = MathF.Max(bMaxZ, b[i].Z);
         }
-        return aMinX <= bMaxX + 0.01f && bMinX <= aMaxX + 0.01f && aMinZ <= bMaxZ + 0.01f && bMinZ <= aMaxZ + 0.01f;
+        return aMinX <= bMaxX + JoinGap && bMinX <= aMaxX + JoinGap && aMinZ <= bMaxZ + JoinGap && bMinZ <= aMaxZ + JoinGap;
     }
 
     private bool SnapLinkEnd(Vector3 point, out Vector3 snapped, out ulong surfaces)

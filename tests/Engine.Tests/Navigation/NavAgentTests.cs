@@ -144,6 +144,23 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(Vector3.Distance(agent.NextPosition, target) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void Stages_laid_end_to_end_are_walked_across_the_seam_without_a_link(float gap)
+    {
+        new GameObject("stage 1").AddComponent<NavSurface>();
+        var second = new GameObject("stage 2");
+        second.Transform.Position = new Vector3(0f, 0f, 10f + gap);
+        second.AddComponent<NavSurface>();
+        NavAgent agent = Agent(new Vector3(0f, 1.4f, -3f));
+
+        Assert.True(agent.SetDestination(new Vector3(1f, 0f, 12f)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(m_Host.RunUntil(() => agent.RemainingDistance == 0f, maxFrames: 600, Frame));
+        Assert.Equal(12f, agent.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void Links_switched_off_and_on_after_the_walk_began_let_the_agent_carry_on_to_the_goal()
     {
