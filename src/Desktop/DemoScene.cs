@@ -87,6 +87,7 @@ public static class DemoScene
         BuildCrates(lit);
         Transform tank = BuildTank(new Vector3(-3.5f, 0f, 17f), lit);
         BuildTower(new Vector3(7.5f, 0f, 27f), lit);
+        BuildSign(new Vector3(-2.3f, 0f, 6.5f));
         Transform wreck = BuildWreck(new Vector3(5f, 0f, 12f), lit);
 
         // The marker the smoke check looks for: unlit magenta, at +x in the shooting camera's view.
@@ -274,6 +275,27 @@ public static class DemoScene
         Model.Part(root, "Roof", Primitives.Cone(2.6f, 1.6f, 4), roof, new Vector3(0f, 8.6f, 0f), new Vector3(0f, 45f, 0f));
         Model.Part(root, "Post", Primitives.Box(0.14f, 1.8f, 0.14f), dark, new Vector3(-1.5f, 7.1f, -1.5f));
         Model.Part(root, "Post", Primitives.Box(0.14f, 1.8f, 0.14f), dark, new Vector3(1.5f, 7.1f, 1.5f));
+    }
+
+    /// <summary>A warning board on a post, painted with a generated texture (yellow and black stripes, a red border).</summary>
+    private static void BuildSign(Vector3 position)
+    {
+        var paint = new Texture2D("Warning stripes", 64, 32);
+        for (int y = 0; y < paint.Height; y++)
+        {
+            for (int x = 0; x < paint.Width; x++)
+            {
+                bool border = x < 3 || y < 3 || x >= paint.Width - 3 || y >= paint.Height - 3;
+                bool stripe = ((x + y) / 8) % 2 == 0;
+                paint.SetPixel(x, y, border ? new Color(0.7f, 0.12f, 0.1f) : stripe ? new Color(0.95f, 0.78f, 0.1f) : new Color(0.1f, 0.1f, 0.1f));
+            }
+        }
+        paint.Apply();
+        Transform root = Model.Root("Sign", null, position).Transform;
+        root.Rotation = Quat.Euler(0f, 15f, 0f);
+        Model.Part(root, "Post", Primitives.Box(0.12f, 1.6f, 0.12f), new Material(Shader.Lit, new Color(0.4f, 0.27f, 0.15f)), new Vector3(0f, 0.8f, 0.08f));
+        var board = new Material(Shader.Lit, Color.White, "Sign board") { MainTexture = paint, DoubleSided = true };
+        Model.Part(root, "Board", Primitives.Quad(1.4f, 0.7f), board, new Vector3(0f, 1.45f, 0f));
     }
 
     private static Transform BuildWreck(Vector3 position, Func<Color, Material> lit)

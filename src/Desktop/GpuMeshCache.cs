@@ -50,21 +50,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocColors();
+        if (mesh.Uvs != null) gpu.AllocTexCoords();
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
         Span<Raylib_cs.Color> colors = gpu.ColorsAs<Raylib_cs.Color>();
+        Span<Vector2> uvs = mesh.Uvs != null ? gpu.TexCoordsAs<Vector2>() : default;
         for (int t = 0; t < count; t += 3)
         {
-            Put(mesh, idx[t], t, positions, normals, colors);
-            Put(mesh, idx[t + 2], t + 1, positions, normals, colors);
-            Put(mesh, idx[t + 1], t + 2, positions, normals, colors);
+            Put(mesh, idx[t], t, positions, normals, colors, uvs);
+            Put(mesh, idx[t + 2], t + 1, positions, normals, colors, uvs);
+            Put(mesh, idx[t + 1], t + 2, positions, normals, colors, uvs);
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
 
-    private static void Put(EngineMesh mesh, int source, int target, Span<Vector3> positions, Span<Vector3> normals, Span<Raylib_cs.Color> colors)
+    private static void Put(EngineMesh mesh, int source, int target, Span<Vector3> positions, Span<Vector3> normals, Span<Raylib_cs.Color> colors, Span<Vector2> uvs)
     {
+        if (!uvs.IsEmpty) uvs[target] = mesh.Uvs![source];
         positions[target] = mesh.Vertices[source];
         normals[target] = mesh.Normals[source];
         colors[target] = RaylibConvert.ToBytes(mesh.Colors[source]);

@@ -14,7 +14,7 @@ namespace Holdout.Desktop;
 /// Draws a world through its main camera: sky, opaque meshes, see-through meshes far to near, then
 /// particles and trails as camera-facing strips. Call between BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxPointLights = 4;
     private static readonly EngineColor s_DefaultBarBack = new(0.12f, 0.12f, 0.12f, 0.9f);
@@ -24,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram m_Bar;
     private readonly ShaderProgram m_Sky;
     private readonly GpuMeshCache m_Meshes = new();
+    private readonly TextureCache m_Textures = new();
+    private readonly uint m_WhiteTexture = Rlgl.GetTextureIdDefault();
     private readonly Holdout.Engine.Mesh m_SkyDome = Primitives.Sphere(1f, 24, 12);
     private readonly Raylib_cs.Texture2D m_SoftDisc;
     private readonly Raylib_cs.Texture2D m_Disc;
@@ -124,6 +126,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         m_Meshes.Dispose();
+        m_Textures.Dispose();
         m_Shadows.Dispose();
         m_Lit.Dispose();
         m_Unlit.Dispose();
@@ -279,6 +282,10 @@ internal sealed class SceneRenderer : IDisposable
             EngineColor back = r.GetEffectiveColor(ShaderProperties.BackColor);
             p.Set(p.BackColor, Rgba(back == EngineColor.Clear ? s_DefaultBarBack : back));
         }
+        Holdout.Engine.Texture2D? texture = r.GetEffectiveTexture(ShaderProperties.MainTex);
+        // DrawMesh binds the material's first map to texture0; white when the material has no texture.
+        if (texture != null) p.Material.Maps[0].Texture = m_Textures.Get(texture);
+        else p.Material.Maps[0].Texture.Id = m_WhiteTexture;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(m_Meshes.Get(r.Mesh!), p.Material, ToRaylib(r.Transform.LocalToWorld));
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();

@@ -12,6 +12,7 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -19,8 +20,10 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLocal;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -39,6 +42,8 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLocal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;    // white unless the material has a main texture
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 sunDirection;   // the way the light travels
@@ -84,7 +89,8 @@ internal static class ShaderSources
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 albedo = baseColor.rgb * fragColor.rgb;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 albedo = baseColor.rgb * fragColor.rgb * texel.rgb;
             vec3 toView = viewPosition - fragPosition;
             float dist = length(toView);
             vec3 v = toView / max(dist, 0.0001);
@@ -104,7 +110,7 @@ internal static class ShaderSources
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.18;
             vec3 color = albedo * light + ambientSky * rim + emission;
             color = mix(color, fogColor, fogAmount(dist));
-            finalColor = vec4(color, baseColor.a * fragColor.a);
+            finalColor = vec4(color, baseColor.a * fragColor.a * texel.a);
         }
         """;
 
@@ -122,6 +128,8 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLocal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 fogColor;
@@ -130,7 +138,8 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 c = baseColor * fragColor;
+            vec4 c = baseColor * fragColor * texture(texture0, fragTexCoord);
+            if (c.a < 0.01) discard; // cut-out sprites leave no depth behind their clear parts
             float d = length(viewPosition - fragPosition);
             float f = 0.0;
             if (fogParams.x > 0.5 && fogParams.x < 1.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);

@@ -9,10 +9,13 @@ namespace Holdout.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, int[] indices)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, int[] indices, Vector2[]? uvs = null)
     {
         if (normals.Length != vertices.Length || colors.Length != vertices.Length)
             throw new ArgumentException($"Mesh '{name}': every vertex needs one normal and one colour.");
+        if (uvs != null && uvs.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{name}': {uvs.Length} texture coordinates for {vertices.Length} vertices.");
+        Uvs = uvs;
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count {indices.Length} is not a multiple of 3.");
         Name = name;
         Vertices = vertices;
@@ -29,6 +32,9 @@ public sealed class Mesh
     /// <summary>Per-vertex tint, multiplied with the material's colour: lets one mesh carry a model's several paints.</summary>
     public Color[] Colors { get; }
     public int[] Indices { get; }
+
+    /// <summary>Texture coordinates, (0, 0) at the bottom-left of an image; null for meshes that are only painted.</summary>
+    public Vector2[]? Uvs { get; }
 
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;

@@ -11,6 +11,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> m_Vertices = new();
     private readonly List<Vector3> m_Normals = new();
     private readonly List<Color> m_Colors = new();
+    private readonly List<Vector2> m_Uvs = new();
+    private bool m_HasUvs;
 
     /// <summary>Vertex colour given to the triangles added from now on.</summary>
     public Color Color { get; set; } = Color.White;
@@ -21,7 +23,12 @@ public sealed class MeshBuilder
     public int TriangleCount => m_Vertices.Count / 3;
 
     /// <summary>Adds a triangle wound clockwise as seen from its front.</summary>
-    public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c)
+    public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c) => AddTriangle(a, b, c, Vector2.Zero, Vector2.Zero, Vector2.Zero, false);
+
+    /// <summary>Adds a textured triangle wound clockwise as seen from its front.</summary>
+    public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC) => AddTriangle(a, b, c, uvA, uvB, uvC, true);
+
+    private MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, bool textured)
     {
         a = Vector3.Transform(a, Transform);
         b = Vector3.Transform(b, Transform);
@@ -33,6 +40,8 @@ public sealed class MeshBuilder
         m_Vertices.Add(a); m_Vertices.Add(b); m_Vertices.Add(c);
         m_Normals.Add(n); m_Normals.Add(n); m_Normals.Add(n);
         m_Colors.Add(Color); m_Colors.Add(Color); m_Colors.Add(Color);
+        m_Uvs.Add(uvA); m_Uvs.Add(uvB); m_Uvs.Add(uvC);
+        m_HasUvs |= textured;
         return this;
     }
 
@@ -50,10 +59,12 @@ public sealed class MeshBuilder
         Color savedColor = Color;
         Transform = transform * saved;
         int[] idx = mesh.Indices;
+        Vector2[]? uvs = mesh.Uvs;
         for (int i = 0; i < idx.Length; i += 3)
         {
             Color = mesh.Colors[idx[i]] * tint;
-            AddTriangle(mesh.Vertices[idx[i]], mesh.Vertices[idx[i + 1]], mesh.Vertices[idx[i + 2]]);
+            if (uvs == null) AddTriangle(mesh.Vertices[idx[i]], mesh.Vertices[idx[i + 1]], mesh.Vertices[idx[i + 2]]);
+            else AddTriangle(mesh.Vertices[idx[i]], mesh.Vertices[idx[i + 1]], mesh.Vertices[idx[i + 2]], uvs[idx[i]], uvs[idx[i + 1]], uvs[idx[i + 2]]);
         }
         Transform = saved;
         Color = savedColor;
@@ -67,7 +78,7 @@ public sealed class MeshBuilder
     {
         var indices = new int[m_Vertices.Count];
         for (int i = 0; i < indices.Length; i++) indices[i] = i;
-        return new Mesh(name, m_Vertices.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), indices);
+        return new Mesh(name, m_Vertices.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), indices, m_HasUvs ? m_Uvs.ToArray() : null);
     }
 
     public void Clear()
@@ -75,6 +86,8 @@ public sealed class MeshBuilder
         m_Vertices.Clear();
         m_Normals.Clear();
         m_Colors.Clear();
+        m_Uvs.Clear();
+        m_HasUvs = false;
         Transform = Matrix4x4.Identity;
         Color = Color.White;
     }

@@ -74,6 +74,13 @@ public sealed class MeshRenderer : Component, IRegistered
         return m_Shared?.GetColor(id) ?? Color.Clear;
     }
 
+    /// <summary>The texture this renderer shows for a property: the block's override, else the material's.</summary>
+    public Texture2D? GetEffectiveTexture(int id)
+    {
+        if (m_Block != null && m_Block.TryGetTexture(id, out Texture2D? t)) return t;
+        return m_Shared?.GetTexture(id);
+    }
+
     public bool TryGetEffectiveFloat(int id, out float value)
     {
         if (m_Block != null && m_Block.TryGetFloat(id, out value)) return true;

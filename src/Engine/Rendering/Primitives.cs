@@ -70,11 +70,30 @@ public static class Primitives
                 var p10 = p00 + new Vector3(dx, 0f, 0f);
                 var p01 = p00 + new Vector3(0f, 0f, dz);
                 var p11 = p00 + new Vector3(dx, 0f, dz);
-                // Clockwise seen from above in the left-handed frame.
-                b.AddQuad(p00, p01, p11, p10);
+                // Clockwise seen from above in the left-handed frame; the image's bottom edge lies along −z.
+                Vector2 u00 = new((float)i / divisions, (float)j / divisions), u11 = new((float)(i + 1) / divisions, (float)(j + 1) / divisions);
+                b.AddTriangle(p00, p01, p11, u00, new Vector2(u00.X, u11.Y), u11);
+                b.AddTriangle(p00, p11, p10, u00, u11, new Vector2(u11.X, u00.Y));
             }
         }
         return b.ToMesh("Plane");
+    }
+
+    /// <summary>
+    /// Upright quad in the x-y plane facing −z (towards a camera that looks down +z), for sprites, bars and
+    /// billboards; the texture's bottom-left corner is at (−width/2, −height/2).
+    /// </summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        float x = width * 0.5f, y = height * 0.5f;
+        var b = new MeshBuilder();
+        var bl = new Vector3(-x, -y, 0f);
+        var tl = new Vector3(-x, y, 0f);
+        var tr = new Vector3(x, y, 0f);
+        var br = new Vector3(x, -y, 0f);
+        b.AddTriangle(bl, tl, tr, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f));
+        b.AddTriangle(bl, tr, br, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0f));
+        return b.ToMesh("Quad");
     }
 
     /// <summary>Adds an axis-aligned box centred on <paramref name="center"/> to a builder.</summary>

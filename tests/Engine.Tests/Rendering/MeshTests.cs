@@ -46,6 +46,20 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void A_quad_faces_a_camera_looking_down_plus_z_with_the_image_upright()
+    {
+        Mesh q = Primitives.Quad(2f, 1f);
+        Assert.All(q.Normals, n => Assert.Equal(Vec.Back, n));
+        Assert.NotNull(q.Uvs);
+        for (int i = 0; i < q.VertexCount; i++)
+        {
+            // u runs with +x and v with +y, from the bottom-left corner.
+            Assert.Equal(new System.Numerics.Vector2(q.Vertices[i].X / 2f + 0.5f, q.Vertices[i].Y + 0.5f), q.Uvs![i]);
+        }
+        Assert.Null(Primitives.Box().Uvs);
+    }
+
+    [Fact]
     public void Merged_parts_keep_their_place_and_colour()
     {
         var b = new MeshBuilder();

@@ -1,0 +1,57 @@
+using Raylib_cs;
+using EngineTexture = Holdout.Engine.Texture2D;
+
+namespace Holdout.Desktop;
+
+/// <summary>One GPU copy per engine texture, uploaded on first use and again when the texture's version moves.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, Entry> m_Entries = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (m_Entries.TryGetValue(texture, out Entry? entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu;
+            Raylib.UnloadTexture(entry.Gpu);
+            entry.Gpu = Upload(texture);
+            entry.Version = texture.Version;
+            return entry.Gpu;
+        }
+        entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        m_Entries[texture] = entry;
+        return entry.Gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in m_Entries.Values) Raylib.UnloadTexture(e.Gpu);
+        m_Entries.Clear();
+    }
+
+    private static Texture2D Upload(EngineTexture texture)
+    {
+        // The engine keeps rows bottom first, which is also the order OpenGL reads them in.
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+            return gpu;
+        }
+    }
+}
