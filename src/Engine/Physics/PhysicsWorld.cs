@@ -570,7 +570,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         if (c.IsTrigger || o.IsTrigger)
         {
-            if (ShapeQueries.Overlap(in c.Shape, in o.Shape)) MarkPair(c, o, trigger: true, manifold: -1);
+            if (TriggerOverlap(c, o, ((ob?.SolverV ?? Vector3.Zero) - a.SolverV) * dt)) MarkPair(c, o, trigger: true, manifold: -1);
             return;
         }
         bool aDynamic = a.IsDynamic, bDynamic = ob != null && ob.IsDynamic;
@@ -605,6 +605,38 @@ public sealed class PhysicsWorld : IEngineSystem
             RelativeVelocity = vb - a.SolverV,
             MinSeparation = minSeparation,
         };
+    }
+
+    /// <summary>
+    /// Trigger overlap now or along this step's motion: a fast round shape is swept (as a capsule along its
+    /// path), so a shot crossing a small zone between two steps is still seen. <paramref name="motionOfO"/> is
+    /// how far O moves relative to C in the step.
+    /// </summary>
+    private static bool TriggerOverlap(Collider c, Collider o, Vector3 motionOfO)
+    {
+        if (ShapeQueries.Overlap(in c.Shape, in o.Shape)) return true;
+        float travel2 = motionOfO.LengthSquared();
+        if (c.Shape.IsRound && travel2 > c.Shape.Radius * c.Shape.Radius)
+        {
+            WorldShape swept = Swept(in c.Shape, -motionOfO);
+            return ShapeQueries.Overlap(in swept, in o.Shape);
+        }
+        if (o.Shape.IsRound && travel2 > o.Shape.Radius * o.Shape.Radius)
+        {
+            WorldShape swept = Swept(in o.Shape, motionOfO);
+            return ShapeQueries.Overlap(in c.Shape, in swept);
+        }
+        return false;
+    }
+
+    /// <summary>A round shape stretched along a motion; a capsule is widened to cover its own length too.</summary>
+    private static WorldShape Swept(in WorldShape s, Vector3 motion)
+    {
+        var swept = default(WorldShape);
+        Vector3 centre = (s.A + s.B) * 0.5f;
+        float radius = s.Radius + Vector3.Distance(s.A, s.B) * 0.5f;
+        swept.SetRound(ShapeKind.Capsule, centre, centre + motion, radius);
+        return swept;
     }
 
     private static void PrepareConstraint(ref ContactConstraint k, Rigidbody a, Rigidbody? b, int manifold, in ManifoldPoint p,

@@ -204,6 +204,28 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_shot_crossing_a_small_zone_between_two_steps_still_enters_and_leaves_it()
+    {
+        // A fly-by zone two units across; the shot covers ten units per step and is never inside at a step.
+        var zoneObject = new GameObject("fly-by") { Layer = 26 };
+        zoneObject.Transform.Position = new Vector3(0f, 0f, 5f);
+        SphereCollider zone = zoneObject.AddComponent<SphereCollider>();
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        ContactRecorder zoneSide = zoneObject.AddComponent<ContactRecorder>();
+        Rigidbody shot = PhysicsFixture.Ball(new Vector3(0f, 0f, -0.2f), 0.15f, name: "shot");
+        shot.GetComponent<SphereCollider>()!.IsTrigger = true;
+        shot.UseGravity = false;
+        shot.Velocity = new Vector3(0f, 0f, 500f);
+
+        m_Host.RunFrames(4, Step);
+
+        Assert.Equal(1, zoneSide.TriggerEnters);
+        Assert.Equal(1, zoneSide.TriggerExits);
+        Assert.Equal("shot", zoneSide.LastOther!.GameObject.Name);
+    }
+
+    [Fact]
     public void Two_static_colliders_never_report_to_each_other()
     {
         BoxCollider zone = PhysicsFixture.Box(Vector3.Zero, new Vector3(4f, 4f, 4f), ZoneLayer, "zone");
