@@ -21,16 +21,56 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn later, on top, and take pointer hits first.</summary>
     public int SortOrder { get; set; }
 
+    public CanvasRenderMode RenderMode
+    {
+        get => m_RenderMode;
+        set { m_RenderMode = value; RectTransform.InvalidateAll(); }
+    }
+
+    private CanvasRenderMode m_RenderMode;
+
+    // Where a world-space canvas shows this frame: the projection of its position, and pixels per canvas unit.
+    internal Vector2 WorldScreenPoint;
+    internal float WorldPixelsPerUnit;
+    internal float WorldDepth;
+    internal bool WorldVisible;
+
+    /// <summary>Projects a world-space canvas through the camera; true when where it shows has changed.</summary>
+    internal bool UpdateWorldPlacement(Camera? camera, Vector2 screen)
+    {
+        bool visible = false;
+        Vector2 point = default;
+        float ppu = 0f, depth = 0f;
+        if (camera != null && camera.IsActiveAndEnabled)
+        {
+            Vector3 v = camera.WorldToViewportPoint(Transform.Position);
+            depth = v.Z;
+            if (depth > camera.NearClipPlane)
+            {
+                visible = true;
+                point = new Vector2(v.X * screen.X, v.Y * screen.Y);
+                float pixelsPerWorldUnit = screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * (MathF.PI / 180f)) * depth);
+                ppu = pixelsPerWorldUnit * MathF.Abs(Transform.LossyScale.X);
+            }
+        }
+        bool changed = visible != WorldVisible || point != WorldScreenPoint || ppu != WorldPixelsPerUnit;
+        WorldVisible = visible;
+        WorldScreenPoint = point;
+        WorldPixelsPerUnit = ppu;
+        WorldDepth = depth;
+        return changed;
+    }
+
     /// <summary>A nested canvas only sorts its subtree; its layout follows its parent's rectangle.</summary>
     public bool IsRoot => Transform.Parent?.GameObject.GetComponent<RectTransform>() == null;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFor(UiSystem.ScreenSizeOf(GameObject.World), m_ReferenceResolution, m_Match);
+    /// <summary>Screen pixels per canvas unit (for a world-space canvas: at its present distance).</summary>
+    public float ScaleFactor => m_RenderMode == CanvasRenderMode.WorldSpace ? WorldPixelsPerUnit : ScaleFor(UiSystem.ScreenSizeOf(GameObject.World), m_ReferenceResolution, m_Match);
 
     /// <summary>The canvas size in canvas units for the current screen.</summary>
-    public Vector2 Size => UiSystem.ScreenSizeOf(GameObject.World) / ScaleFactor;
+    public Vector2 Size => m_RenderMode == CanvasRenderMode.WorldSpace ? RectTransform.SizeDelta : UiSystem.ScreenSizeOf(GameObject.World) / ScaleFactor;
 
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {

@@ -164,7 +164,15 @@ public sealed class RectTransform : Component
 
         Canvas? canvas = GetComponent<Canvas>();
         RectTransform? parent = ParentRectTransform;
-        if (canvas != null && (parent == null || canvas.IsRoot))
+        if (canvas != null && canvas.RenderMode == CanvasRenderMode.WorldSpace && (parent == null || canvas.IsRoot))
+        {
+            // A panel in the world: its own size, its pivot on the projection of its position.
+            Vector2 size = m_SizeDelta;
+            m_Rect = new UiRect(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
+            float ppu = canvas.WorldVisible ? canvas.WorldPixelsPerUnit : 0f;
+            m_LocalToScreen = Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(canvas.WorldScreenPoint);
+        }
+        else if (canvas != null && (parent == null || canvas.IsRoot))
         {
             // A root canvas covers the screen: its own space is canvas units with the origin at its centre.
             Vector2 screen = UiSystem.ScreenSizeOf(GameObject.World);

@@ -79,6 +79,7 @@ public sealed class UiSystem
         int frame = World.Time.FrameCount;
         if (!force && frame == m_PreparedFrame) return;
         m_PreparedFrame = frame;
+        PlaceWorldCanvases();
         ArrangeLayoutGroups();
         BuildDrawList();
     }
@@ -157,6 +158,30 @@ public sealed class UiSystem
         }
     }
 
+    private void PlaceWorldCanvases()
+    {
+        Camera? camera = null;
+        bool moved = false;
+        for (int i = 0; i < m_Canvases.Count; i++)
+        {
+            Canvas c = m_Canvases[i];
+            if (c.RenderMode != CanvasRenderMode.WorldSpace || !c.IsActiveAndEnabled) continue;
+            camera ??= Camera.MainOf(World);
+            moved |= c.UpdateWorldPlacement(camera, m_ScreenSize);
+        }
+        // The camera moves every frame without touching any rectangle: re-lay the widgets when it did.
+        if (moved) RectTransform.InvalidateAll();
+    }
+
+    /// <summary>World-space canvases first, farthest first, then the overlays by sort order.</summary>
+    private static bool DrawsBefore(Canvas a, Canvas b)
+    {
+        bool aWorld = a.RenderMode == CanvasRenderMode.WorldSpace, bWorld = b.RenderMode == CanvasRenderMode.WorldSpace;
+        if (aWorld != bWorld) return aWorld;
+        if (aWorld) return a.WorldDepth > b.WorldDepth;
+        return a.SortOrder < b.SortOrder;
+    }
+
     private void BuildDrawList()
     {
         m_DrawList.Clear();
@@ -165,9 +190,10 @@ public sealed class UiSystem
         {
             Canvas c = m_Canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && !c.WorldVisible) continue;
             int at = m_SortedCanvases.Count;
-            // Stable insertion by sort order keeps creation order among equals.
-            while (at > 0 && m_SortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
+            // Stable insertion keeps creation order among equals.
+            while (at > 0 && DrawsBefore(c, m_SortedCanvases[at - 1])) at--;
             m_SortedCanvases.Insert(at, c);
         }
         for (int i = 0; i < m_SortedCanvases.Count; i++)
