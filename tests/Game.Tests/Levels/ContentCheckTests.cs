@@ -1,0 +1,208 @@
+using Holdout.Content;
+using Holdout.Content.Data;
+using Holdout.Content.Levels;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Levels;
+
+/// <summary>Checks the game's real authored levels: what the level walk, the choices and the waves rely on.</summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly GameData m_Data;
+
+    public ContentCheckTests()
+    {
+        Core.ClearRegistry();
+        GameInstaller.Register(m_Host.World, new GameInstallOptions { AnalyticsConsent = false });
+        m_Data = m_Host.World.RequireService<GameData>();
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Core.ClearRegistry();
+    }
+
+    private LevelListData List => m_Data.LevelList;
+
+    [Fact]
+    public void Every_data_file_loads()
+    {
+        GameData data = GameDataLoader.Load(ContentInfo.DataFolder);
+        Assert.NotEmpty(data.Waves);
+        Assert.NotEmpty(data.Stages);
+        Assert.NotEmpty(data.Levels);
+        Assert.NotNull(data.DifficultyCurve);
+    }
+
+    [Fact]
+    public void The_chapters_are_an_onboarding_of_three_then_at_least_four_of_five_with_a_sniper_and_a_helicopter_level()
+    {
+        List<cLevelManager.sLevelGroup> groups = List.LevelGroups;
+        Assert.True(groups[0].Onboarding);
+        Assert.Equal(3, groups[0].Levels.Count);
+        int chapters = 0;
+        foreach (cLevelManager.sLevelGroup group in groups)
+        {
+            Assert.NotEmpty(group.Levels);
+            if (group.Onboarding) continue;
+            chapters++;
+            Assert.True(group.Levels.Count >= 5);
+            Assert.Contains(group.Levels, l => l.LevelData.m_LevelType == eLevelType.SNIPER);
+            Assert.Contains(group.Levels, l => l.LevelData.m_LevelType == eLevelType.HELICOPTER);
+        }
+        Assert.True(chapters >= 4);
+        foreach (cLevelManager.sLevelGroup group in groups)
+        {
+            foreach (cLevelManager.sLevel level in group.Levels) Assert.False(string.IsNullOrWhiteSpace(level.LevelTitle));
+        }
+    }
+
+    [Fact]
+    public void Onboarding_introduces_the_enemies_one_at_a_time_starting_with_a_few_basic_infantry()
+    {
+        var seen = new HashSet<eEnemyType>();
+        var introducedPerLevel = new List<int>();
+        for (int l = 0; l < List.LevelGroups[0].Levels.Count; l++)
+        {
+            cLevelData level = List.LevelGroups[0].Levels[l].LevelData;
+            Assert.True(level.Onboarding);
+            int before = seen.Count;
+            foreach (cStageData stage in level.Stages)
+            {
+                Assert.True(stage.Onboarding);
+                foreach (cWaveData wave in stage.Waves)
+                {
+                    foreach (cWaveData.sWaveEnemy e in wave.WaveEnemies) seen.Add(e.EnemyType);
+                }
+            }
+            introducedPerLevel.Add(seen.Count - before);
+            if (l == 0)
+            {
+                Assert.Equal(new[] { eEnemyType.BASIC }, seen);
+                foreach (cWaveData wave in level.Stages[0].Waves) Assert.InRange(wave.WaveEnemies[0].SpawnCount.Y, 1, 5);
+            }
+        }
+        Assert.All(introducedPerLevel, n => Assert.InRange(n, 1, 2));
+        // The last onboarding level starts the special wave rotation.
+        cStageData last = List.LevelGroups[0].Levels[^1].LevelData.Stages[^1];
+        Assert.Contains(last.Waves, w => w.m_SpecialWaveType != eSpecialWaveType.NONE);
+    }
+
+    [Fact]
+    public void Every_chapter_zone_and_level_type_finds_a_template_and_stage_scenes()
+    {
+        Assert.NotEmpty(List.ZoneOrder);
+        int firstPassAndTwoRepeats = 0;
+        foreach (cLevelManager.sLevelGroup g in List.LevelGroups) firstPassAndTwoRepeats += g.Levels.Count * 3;
+        foreach (string name in List.LevelTemplates) Assert.NotNull(m_Host.World.Templates.Get(name));
+        foreach (cLevelManager.sStage stage in List.Stages) Assert.True(m_Host.World.Scenes.Has(stage.SceneName), stage.SceneName);
+
+        var levels = new GameObject("LevelManager");
+        levels.AddComponent<SaveData.cSaveDataManager>();
+        cLevelManager walk = levels.AddComponent(new cLevelManager { m_LevelGroups = List.LevelGroups, m_ZoneOrder = List.ZoneOrder, m_Stages = List.Stages });
+        for (int index = 0; index < firstPassAndTwoRepeats; index++)
+        {
+            eZone zone = walk.GetZone(walk.GetChapterNumber(index)).Zone;
+            eLevelType type = walk.GetLevelData(index).m_LevelType;
+            string zoneName = zone.ToString();
+            Assert.Contains(List.LevelTemplates, t => t.Contains(zoneName, StringComparison.OrdinalIgnoreCase));
+            Assert.Contains(List.Stages, s => s.SceneName.Contains(zoneName, StringComparison.OrdinalIgnoreCase) && s.m_LevelTypesSupported.Contains(type));
+        }
+        Assert.Equal(eZone.SAND, walk.GetZone(0).Zone);
+        Assert.False(walk.GetZone(0).Night);
+        Assert.Equal(eZone.SNOW, walk.GetZone(1).Zone);
+        Assert.True(walk.GetZone(1).Night);
+    }
+
+    public static IEnumerable<object[]> StageScenes()
+    {
+        foreach (StageLayout layout in StageCatalog.All) yield return new object[] { layout.SceneName };
+    }
+
+    [Theory]
+    [MemberData(nameof(StageScenes))]
+    public void Every_wave_a_stage_scene_can_run_has_a_spawn_point_group_for_all_its_enemy_types(string sceneName)
+    {
+        m_Host.World.Scenes.LoadScene(sceneName);
+        Scene scene = m_Host.World.Scenes.ActiveScene;
+        GameObject root = Assert.Single(Roots(scene));
+        Assert.Equal(sceneName, root.Name);
+        cStage stage = root.GetComponent<cStage>()!;
+        Assert.NotNull(stage.m_StartAttach);
+        Assert.True(stage.m_EndAttach.LocalPosition.Z > stage.m_PlayerTarget.LocalPosition.Z);
+        Assert.Single(stage.m_PlayerWeapons);
+        Assert.NotNull(stage.m_PlayerWeapons[0].BulletSpawn);
+        Assert.Equal(stage.m_PlayerWeapons[0].ShakeFrequency.Length, stage.m_PlayerWeapons[0].ShakeObjects.Length);
+
+        cLevelManager.sStage entry = List.Stages.Find(s => s.SceneName == sceneName)!;
+        Assert.NotNull(entry);
+        string zone = StageCatalog.All.First(l => l.SceneName == sceneName).Zone.ToString();
+        Assert.Contains(zone, sceneName, StringComparison.OrdinalIgnoreCase);
+
+        int checkedWaves = 0;
+        foreach (cLevelData level in m_Data.Levels.Values)
+        {
+            if (!entry.m_LevelTypesSupported.Contains(level.m_LevelType)) continue;
+            foreach (cStageData stageData in level.Stages)
+            {
+                foreach (cWaveData wave in WavesOf(stageData))
+                {
+                    Assert.True(HasQualifyingGroup(stage, wave), $"{sceneName}: no spawn point group serves every enemy of {wave.name}");
+                    if (wave.m_SpecialWaveType == eSpecialWaveType.WATCH_TOWER) Assert.True(stage.m_WatchTower != null, $"{sceneName} runs {wave.name} but has no watch tower");
+                    checkedWaves++;
+                }
+            }
+        }
+        Assert.True(checkedWaves > 0);
+    }
+
+    private static IEnumerable<cWaveData> WavesOf(cStageData stage)
+    {
+        foreach (cWaveData wave in stage.Waves) yield return wave;
+        foreach (cStageData.sSpecialWaveSet set in stage.SpecialWaves)
+        {
+            foreach (cStageData.sSpecialWaves attack in set.SpecialWavesSets)
+            {
+                foreach (cWaveData wave in attack.SpecialWaves) yield return wave;
+            }
+        }
+    }
+
+    private static bool HasQualifyingGroup(cStage stage, cWaveData wave)
+    {
+        foreach (cStage.sSpawnPointGroup group in stage.m_SpawnPointGroups)
+        {
+            if (group.GroupWeighting <= 0) continue;
+            bool all = true;
+            foreach (cWaveData.sWaveEnemy e in wave.WaveEnemies) all &= group.CanGroupSpawnEnemy(e.EnemyType);
+            if (all) return true;
+        }
+        return false;
+    }
+
+    private static List<GameObject> Roots(Scene scene)
+    {
+        var roots = new List<GameObject>();
+        scene.GetRootObjects(roots);
+        return roots;
+    }
+
+    [Fact]
+    public void Every_wave_has_a_pass_threshold_range_that_holds_at_every_difficulty_and_a_total_to_kill()
+    {
+        foreach (cWaveData wave in m_Data.Waves.Values)
+        {
+            for (int level = 0; level <= 10; level++)
+            {
+                float upper = wave.m_WavePassedMaxLimitCurve?.Evaluate(level) ?? 0.95f;
+                Assert.True(wave.WavePassedThreshold.X <= upper + 1e-5f, $"{wave.name} at difficulty {level}");
+                Assert.InRange(upper, 0f, 1f);
+            }
+            Assert.Contains(wave.WaveEnemies, e => !e.Unlimited);
+        }
+        for (int level = 0; level < 10; level++) Assert.True(m_Data.DifficultyCurve!.Evaluate(level + 1) >= m_Data.DifficultyCurve.Evaluate(level));
+    }
+}
