@@ -13,8 +13,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, Entry> m_Entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>A GPU copy nobody drew for this many frames is let go (and uploaded again if it comes back).</summary>
+    private const int IdleFrames = 600;
+
+    private readonly List<EngineMesh> m_Idle = new();
+    private int m_Frame;
+
     private sealed class Entry
     {
+        public int LastUsed;
         public Raylib_cs.Mesh Gpu;
         public int Version;
     }
@@ -25,15 +32,33 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (m_Entries.TryGetValue(mesh, out Entry? entry))
         {
+            entry.LastUsed = m_Frame;
             if (entry.Version == mesh.Version) return entry.Gpu;
             Raylib.UnloadMesh(entry.Gpu);
             entry.Gpu = Upload(mesh);
             entry.Version = mesh.Version;
             return entry.Gpu;
         }
-        entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+        entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LastUsed = m_Frame };
         m_Entries[mesh] = entry;
         return entry.Gpu;
+    }
+
+    /// <summary>Call once per frame: every so often, frees the copies of meshes that are no longer drawn.</summary>
+    public void EndFrame()
+    {
+        m_Frame++;
+        if (m_Frame % IdleFrames != 0) return;
+        foreach (KeyValuePair<EngineMesh, Entry> kv in m_Entries)
+        {
+            if (m_Frame - kv.Value.LastUsed > IdleFrames) m_Idle.Add(kv.Key);
+        }
+        foreach (EngineMesh key in m_Idle)
+        {
+            Raylib.UnloadMesh(m_Entries[key].Gpu);
+            m_Entries.Remove(key);
+        }
+        m_Idle.Clear();
     }
 
     public void Dispose()

@@ -121,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTrails(registry, camera.CullingMask);
 
         Raylib.EndMode3D();
+        m_Meshes.EndFrame();
+        m_Textures.EndFrame();
     }
 
     public void Dispose()

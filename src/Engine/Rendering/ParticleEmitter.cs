@@ -19,6 +19,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     private float m_PlayTime;
     private float m_RateAccumulator;
     private RandomSource? m_Random;
+    private bool m_GameObjectReady;
 
     /// <summary>Upper bound of live particles; extra emissions are dropped.</summary>
     public int MaxParticles
@@ -27,7 +28,8 @@ public sealed class ParticleEmitter : Component, IRegistered
         set
         {
             m_MaxParticles = Math.Max(1, value);
-            if (m_Particles.Length > m_MaxParticles)
+            // The buffer is made here and at creation, never while emitting: set-up code pays for it.
+            if (m_Particles.Length != m_MaxParticles && m_GameObjectReady)
             {
                 Array.Resize(ref m_Particles, m_MaxParticles);
                 m_Count = Math.Min(m_Count, m_MaxParticles);
@@ -110,7 +112,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     public void Emit(int count)
     {
         if (count <= 0) return;
-        if (m_Particles.Length < m_MaxParticles) Array.Resize(ref m_Particles, m_MaxParticles);
+        if (m_Particles.Length < m_MaxParticles) Array.Resize(ref m_Particles, m_MaxParticles); // only before Awake
         RandomSource rng = Random;
         Transform t = Transform;
         for (int i = 0; i < count && m_Count < m_MaxParticles; i++)
@@ -202,6 +204,12 @@ public sealed class ParticleEmitter : Component, IRegistered
     public Vector3 WorldVelocity(in Particle p) => Space == SimulationSpace.World ? p.Velocity : Transform.TransformDirection(p.Velocity);
 
     int IRegistered.RegistryIndex { get; set; } = -1;
+
+    protected override void Awake()
+    {
+        m_GameObjectReady = true;
+        if (m_Particles.Length != m_MaxParticles) Array.Resize(ref m_Particles, m_MaxParticles);
+    }
 
     protected override void OnEnable()
     {

@@ -8,6 +8,18 @@ public sealed class RenderAllocationTests : IDisposable
     public void Dispose() => m_Host.Dispose();
 
     [Fact]
+    public void The_first_burst_of_an_emitter_allocates_nothing()
+    {
+        ParticleEmitter e = new GameObject("Muzzle").AddComponent<ParticleEmitter>();
+        e.PlayOnEnable = false;
+        e.MaxParticles = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Emit(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, e.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_trails_cameras_and_input_allocate_nothing_per_frame()
     {
         InputState.Of(m_Host.World).Source = new ScriptedInput().Touch(0, 10f, 10f);
