@@ -15,6 +15,8 @@ internal sealed class UiPainterSprites : IDisposable
 {
     private const int Size = 128;
     private const int OverlaySize = 512;
+    private const int MapWidth = 512;
+    private const int MapHeight = 1024;
 
     private readonly Dictionary<string, Texture2D> m_Textures = new(StringComparer.Ordinal);
 
@@ -35,6 +37,8 @@ internal sealed class UiPainterSprites : IDisposable
         {
             if (name == SpriteNames.Scope) m_Textures[name] = Upload(RenderScope());
             else if (name == SpriteNames.Vignette) m_Textures[name] = Upload(RenderVignette());
+            else if (name == SpriteNames.MapSand) m_Textures[name] = Upload(RenderMap(snow: false), MapWidth, MapHeight);
+            else if (name == SpriteNames.MapSnow) m_Textures[name] = Upload(RenderMap(snow: true), MapWidth, MapHeight);
             else m_Textures[name] = Upload(Render(Layers(name), Size));
         }
     }
@@ -336,16 +340,88 @@ internal sealed class UiPainterSprites : IDisposable
         return pixels;
     }
 
-    private static unsafe Texture2D Upload(byte[] pixels)
+    /// <summary>
+    /// A map seen from above, for the mission path to climb over: sand with dune bands, rocks and an oasis, or
+    /// snow with drifts, rocks and pine woods. Value noise with a fixed seed, so every run shows the same land.
+    /// </summary>
+    private static byte[] RenderMap(bool snow)
+    {
+        var pixels = new byte[MapWidth * MapHeight * 4];
+        EngineColor baseA = snow ? EngineColor.FromBytes(232, 240, 248) : EngineColor.FromBytes(236, 204, 142);
+        EngineColor baseB = snow ? EngineColor.FromBytes(196, 214, 232) : EngineColor.FromBytes(214, 172, 108);
+        EngineColor rock = snow ? EngineColor.FromBytes(120, 130, 146) : EngineColor.FromBytes(168, 128, 86);
+        EngineColor patch = snow ? EngineColor.FromBytes(52, 96, 78) : EngineColor.FromBytes(92, 150, 170);
+        for (int y = 0; y < MapHeight; y++)
+        {
+            for (int x = 0; x < MapWidth; x++)
+            {
+                float u = x / 64f, v = y / 64f;
+                float dunes = MathF.Pow(0.5f + 0.5f * MathF.Sin(v * 2.4f + u * 0.4f + Fbm(u * 0.7f, v * 0.7f, 3) * 6f), 3f);
+                float detail = Fbm(u * 2f, v * 2f, 3);
+                EngineColor c = EngineColor.Lerp(baseA, baseB, dunes * 0.6f + detail * 0.4f);
+                float rocks = Fbm(u * 1.3f + 17f, v * 1.3f + 5f, 4);
+                if (rocks > 0.68f) c = EngineColor.Lerp(c, rock, Math.Clamp((rocks - 0.68f) * 30f, 0f, 0.9f));
+                float patches = Fbm(u * 0.45f + 40f, v * 0.45f + 11f, 4);
+                // A pale rim (shore, or the edge of the woods) around each patch.
+                if (patches > 0.67f) c = EngineColor.Lerp(c, EngineColor.White, Math.Clamp((patches - 0.67f) * 30f, 0f, 0.35f));
+                if (patches > 0.7f) c = EngineColor.Lerp(c, patch, Math.Clamp((patches - 0.7f) * 40f, 0f, 0.92f));
+                int i = (y * MapWidth + x) * 4;
+                pixels[i] = ToByte(c.R);
+                pixels[i + 1] = ToByte(c.G);
+                pixels[i + 2] = ToByte(c.B);
+                pixels[i + 3] = 255;
+            }
+        }
+        return pixels;
+    }
+
+    /// <summary>Fractal value noise in 0..1 from a hashed lattice.</summary>
+    private static float Fbm(float x, float y, int octaves)
+    {
+        float sum = 0f, amp = 0.5f, norm = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            sum += amp * ValueNoise(x, y);
+            norm += amp;
+            x *= 2.03f;
+            y *= 2.03f;
+            amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    private static float ValueNoise(float x, float y)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Hash(xi, yi), b = Hash(xi + 1, yi), c = Hash(xi, yi + 1), d = Hash(xi + 1, yi + 1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Hash(int x, int y)
+    {
+        uint h = (uint)x * 374761393u + (uint)y * 668265263u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
+    }
+
+    private static Texture2D Upload(byte[] pixels)
     {
         int size = (int)MathF.Sqrt(pixels.Length / 4);
+        return Upload(pixels, size, size);
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    {
         fixed (byte* data = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
-                Width = size,
-                Height = size,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

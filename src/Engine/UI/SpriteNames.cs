@@ -32,12 +32,15 @@ public static class SpriteNames
     public const string Speaker = "speaker";
     public const string Music = "music";
     public const string Vibration = "vibration";
+    /// <summary>Large map backgrounds (tall, meant to be stretched with PreserveAspect off).</summary>
+    public const string MapSand = "map_sand";
+    public const string MapSnow = "map_snow";
 
     /// <summary>Every name above, for the painter's start-up rendering and for tests.</summary>
     public static readonly string[] All =
     [
         Coin, Cash, Lock, LevelNormal, LevelSniper, LevelHelicopter, ArrowUp, ArrowDown, ArrowLeft, ArrowRight,
         Crosshair, Hand, HitMarker, Heart, Shield, Star, Gear, Back, Check, Circle, Ring, Scope, Vignette, Skull,
-        Play, Speaker, Music, Vibration,
+        Play, Speaker, Music, Vibration, MapSand, MapSnow,
     ];
 }
