@@ -21,6 +21,7 @@ public sealed class HostOptions
                               measurements, and exit
           --analytics allow|deny
                               answer the first-start question about local play statistics up front
+                              (--autoplay alone answers deny)
         """;
 
     public bool Help { get; private set; }

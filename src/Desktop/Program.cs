@@ -34,7 +34,8 @@ public static class Program
             Scene = options.Scene,
             Seed = options.Seed,
             Frames = options.Frames,
-            AnalyticsConsent = options.AnalyticsConsent,
+            // The bot cannot speak for the player: an unattended run records nothing unless told to.
+            AnalyticsConsent = options.AnalyticsConsent ?? (options.Autoplay ? false : null),
         });
 
         using var host = new DesktopHost(options, world);
