@@ -65,8 +65,12 @@ internal sealed class AabbTree
 
     public void SetItem(int id, int item) => m_Nodes[id].Item = item;
 
-    /// <summary>Updates a leaf for a collider now at [min, max] that will move by <paramref name="displacement"/>.</summary>
-    public void MoveProxy(int id, Vector3 min, Vector3 max, Vector3 displacement)
+    /// <summary>
+    /// Updates a leaf for a collider now at [min, max] that will move by <paramref name="displacement"/>. With
+    /// <paramref name="shrink"/> off, a leaf whose fat box still holds the collider is left alone however loose
+    /// it has become (queries between steps must not undo the room left for the next step's motion).
+    /// </summary>
+    public void MoveProxy(int id, Vector3 min, Vector3 max, Vector3 displacement, bool shrink = true)
     {
         Vector3 needMin = Vector3.Min(min, min + displacement);
         Vector3 needMax = Vector3.Max(max, max + displacement);
@@ -75,6 +79,7 @@ internal sealed class AabbTree
             node.Max.X >= needMax.X && node.Max.Y >= needMax.Y && node.Max.Z >= needMax.Z)
         {
             // Still inside its fat box; but a box far larger than needed (a teleport or a stop) is shrunk.
+            if (!shrink) return;
             Vector3 slack = (node.Max - node.Min) - (needMax - needMin);
             float limit = 4f * FatMargin + 2f * displacement.Length();
             if (slack.X <= limit && slack.Y <= limit && slack.Z <= limit) return;

@@ -368,7 +368,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
-            m_Tree.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement);
+            m_Tree.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f);
         }
     }
 
