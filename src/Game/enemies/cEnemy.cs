@@ -186,7 +186,8 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
             if (m_EnemyType == eEnemyType.TANK)
             {
                 cAudioManager? audio = Core.AudioManager;
-                if (audio != null) m_SoundEngineId = audio.PlaySound3D(cAudioManager.Sound.TANK_ENGINE_LOOP, position);
+                // The engine loop rides along with the tank until its death stops it.
+                if (audio != null) m_SoundEngineId = audio.PlayAndFollow(cAudioManager.Sound.TANK_ENGINE_LOOP, Transform);
             }
             if (m_EnemyType == eEnemyType.SHOOTER) m_TargetPosition.X = side * m_ShooterArenaHalfWidth;
         }

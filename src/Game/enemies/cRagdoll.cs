@@ -15,7 +15,27 @@ public class cRagdoll : Component
     public Rigidbody? m_Head;
     public Animator? m_Animator;
 
-    protected override void Awake() => m_Animator ??= GetComponent<Animator>();
+    // Where each limb sits in the animated body: a thrown rag doll leaves its limbs wherever they fell, and a
+    // pooled enemy must get them back before its animation takes over again.
+    private Vector3[] m_RestPositions = Array.Empty<Vector3>();
+    private Quaternion[] m_RestRotations = Array.Empty<Quaternion>();
+
+    protected override void Awake()
+    {
+        m_Animator ??= GetComponent<Animator>();
+        CaptureRestPose();
+    }
+
+    private void CaptureRestPose()
+    {
+        m_RestPositions = new Vector3[m_Rigidbodies.Length];
+        m_RestRotations = new Quaternion[m_Rigidbodies.Length];
+        for (int i = 0; i < m_Rigidbodies.Length; i++)
+        {
+            m_RestPositions[i] = m_Rigidbodies[i].Transform.LocalPosition;
+            m_RestRotations[i] = m_Rigidbodies[i].Transform.LocalRotation;
+        }
+    }
 
     /// <summary>Collects every collider and body below the rag doll (authoring time, once the limbs exist).</summary>
     public void CollectParts()
@@ -26,6 +46,7 @@ public class cRagdoll : Component
         GameObject.GetComponentsInChildren(bodies, true);
         m_Colliders = colliders.ToArray();
         m_Rigidbodies = bodies.ToArray();
+        CaptureRestPose();
     }
 
     public void EnableRagdoll() => EnableRagdoll(true);
@@ -33,7 +54,15 @@ public class cRagdoll : Component
     public void EnableRagdoll(bool enable)
     {
         for (int i = 0; i < m_Colliders.Length; i++) m_Colliders[i].Enabled = enable;
-        for (int i = 0; i < m_Rigidbodies.Length; i++) m_Rigidbodies[i].IsKinematic = !enable;
+        for (int i = 0; i < m_Rigidbodies.Length; i++)
+        {
+            m_Rigidbodies[i].IsKinematic = !enable;
+            if (!enable && i < m_RestPositions.Length)
+            {
+                m_Rigidbodies[i].Transform.LocalPosition = m_RestPositions[i];
+                m_Rigidbodies[i].Transform.LocalRotation = m_RestRotations[i];
+            }
+        }
         if (m_Animator != null) m_Animator.Enabled = !enable;
     }
 

@@ -43,7 +43,7 @@ public sealed class CombatAllocationTests
         w.RunSeconds(6f);
         for (int i = 0; i < shots.Length; i++)
         {
-            if (!shots[i].GameObject.ActiveSelf) shots[i].Spawn(new Vector3(0f, 2f, 0f), Quat.LookRotation(new Vector3(0.1f * (i % 7), 1f, 1f)), 1, null, null, null);
+            if (!shots[i].GameObject.ActiveSelf) shots[i] = w.Fire(shots[i].m_BulletType, new Vector3(0f, 4f, 0f), new Vector3(0.1f * (i % 7), 64f, 60f), 1);
         }
         w.RunSeconds(0.5f);
 
@@ -54,6 +54,6 @@ public sealed class CombatAllocationTests
         Assert.Equal(0L, allocated);
         // And it was a fight: everyone still up, every shot still in the air.
         Assert.Equal(150, army.FindAll(e => e.IsAlive()).Count);
-        Assert.True(w.ActiveCount(eObjectType.PLAYER_BULLET) + w.ActiveCount(eObjectType.ENEMY_BULLET) >= 400);
+        Assert.All(shots, shot => Assert.True(shot.m_CollisionEnabled && shot.GameObject.ActiveSelf));
     }
 }

@@ -257,6 +257,29 @@ public sealed class EnemyMovementTests
     }
 
     [Fact]
+    public void A_paratrooper_killed_in_the_air_falls_as_a_rag_doll_that_comes_to_rest_on_the_ground()
+    {
+        using var w = new CombatWorld();
+        cEnemy trooper = w.Spawn(eEnemyType.PARATROOPER, new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, 10f));
+        Assert.True(w.Host.RunUntil(() => trooper.Transform.Position.Y < 20f, 1500, CombatWorld.Step));
+
+        trooper.Hit(100, false, true);
+        Assert.True(trooper.m_Dead);
+        Rigidbody limbs = trooper.m_Ragdoll!.m_Rigidbodies[0];
+        Assert.False(limbs.IsKinematic);
+        Assert.False(trooper.m_Ragdoll.m_Animator!.Enabled);
+        w.RunSeconds(2.5f);
+        Assert.InRange(limbs.Transform.Position.Y, -0.1f, 1f);
+
+        // Back from the pool the limbs follow the animation again from their authored place.
+        trooper.Spawn(new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, 10f));
+        Assert.True(limbs.IsKinematic);
+        Assert.True(trooper.m_Ragdoll.m_Animator.Enabled);
+        Assert.Equal(0f, limbs.Transform.LocalPosition.X, 3);
+        Assert.Equal(0f, limbs.Transform.LocalPosition.Z, 3);
+    }
+
+    [Fact]
     public void A_dead_enemy_goes_back_to_its_pool_a_little_after_three_seconds_and_comes_back_with_a_new_id()
     {
         using var w = new CombatWorld();
