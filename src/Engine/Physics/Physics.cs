@@ -56,4 +56,8 @@ public static class Physics
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Current.GetIgnoreLayerCollision(layer1, layer2);
 
     public static LayerMask GetLayerCollisionMask(int layer) => Current.GetLayerCollisionMask(layer);
+
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => Current.IgnoreCollision(a, b, ignore);
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => Current.GetIgnoreCollision(a, b);
 }

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
     private readonly Dictionary<long, int> m_PairIndex = new(256);
     private readonly Collision m_Collision = new();
+    private readonly HashSet<long> m_IgnoredPairs = new();
 
     private ContactPair[] m_Pairs = new ContactPair[128];
     private int m_PairCount;
@@ -117,6 +118,17 @@ public sealed class PhysicsWorld : IEngineSystem
         CheckLayer(layer2);
         return (m_LayerCollides[layer1] & (1u << layer2)) == 0;
     }
+
+    /// <summary>Makes two colliders pass through each other (and report nothing), whatever their layers.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a.Id == 0) a.Id = ++m_NextColliderId;
+        if (b.Id == 0) b.Id = ++m_NextColliderId;
+        if (ignore) m_IgnoredPairs.Add(Key(a, b));
+        else m_IgnoredPairs.Remove(Key(a, b));
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && m_IgnoredPairs.Contains(Key(a, b));
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
     public LayerMask GetLayerCollisionMask(int layer)
@@ -244,7 +256,8 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.World != null) return;
         c.World = this;
-        c.Id = ++m_NextColliderId;
+        // Ids stay with a collider for good, so pairs told to ignore each other survive switching off and on.
+        if (c.Id == 0) c.Id = ++m_NextColliderId;
         c.Slot = m_Colliders.Count;
         m_Colliders.Add(c);
         AttachToBody(c, c.FindBody());
@@ -567,6 +580,7 @@ public sealed class PhysicsWorld : IEngineSystem
         // Both bodies query the broad phase: the one with the lower id handles the pair.
         if (ob != null && (ob.Id < a.Id || !ob.DetectCollisions)) return;
         if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
+        if (m_IgnoredPairs.Count > 0 && m_IgnoredPairs.Contains(Key(c, o))) return;
 
         if (c.IsTrigger || o.IsTrigger)
         {
@@ -813,6 +827,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Collider o = World.m_Colliders[item];
             if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
             if (!World.LayersCollide(Self.GameObject.Layer, o.GameObject.Layer)) return maxDistance;
+            if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(Key(Self, o))) return maxDistance;
             if (!ShapeQueries.Cast(in o.Shape, Origin, Direction, Radius, maxDistance, out float t, out _, out _)) return maxDistance;
             Best = MathF.Min(Best, t);
             return t;

@@ -257,6 +257,24 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(0, rec.CollisionEnters);
     }
 
+    [Fact]
+    public void Two_colliders_told_to_ignore_each_other_pass_through_even_after_switching_off_and_on()
+    {
+        BoxCollider ground = PhysicsFixture.Ground();
+        Rigidbody ghost = PhysicsFixture.Ball(new Vector3(0f, 1f, 0f));
+        Collider ball = ghost.GetComponent<SphereCollider>()!;
+        Holdout.Engine.Physics.IgnoreCollision(ball, ground);
+        ghost.GameObject.SetActive(false);
+        ghost.GameObject.SetActive(true);
+        Rigidbody other = PhysicsFixture.Ball(new Vector3(3f, 1f, 0f));
+
+        m_Host.RunSeconds(1f, Step);
+
+        Assert.True(Holdout.Engine.Physics.GetIgnoreCollision(ground, ball));
+        Assert.True(ghost.Position.Y < -1f);
+        Assert.True(other.Position.Y > 0.4f);
+    }
+
     [Theory]
     [InlineData(0.15f, 500f)]
     [InlineData(0.5f, 500f)]
