@@ -86,6 +86,14 @@ internal static class ShaderSources
             return 1.0 - exp(-e * e);
         }
 
+        // Highlights roll off above a knee instead of clipping, so snow and sand keep their facets in full sun.
+        vec3 shoulder(vec3 c)
+        {
+            const float knee = 0.72;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -108,7 +116,7 @@ internal static class ShaderSources
                 light += pointColor[i] * max(dot(n, l / max(d, 0.0001)), 0.0) * fade * fade;
             }
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.18;
-            vec3 color = albedo * light + ambientSky * rim + emission;
+            vec3 color = shoulder(albedo * light + ambientSky * rim) + emission;
             color = mix(color, fogColor, fogAmount(dist));
             finalColor = vec4(color, baseColor.a * fragColor.a * texel.a);
         }
