@@ -99,7 +99,7 @@ public static class UiKit
     /// <summary>A horizontal bar: a dark track and a fill that grows with the slider's value.</summary>
     public static Slider Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
     {
-        Image track = Box(parent, name, Ink.WithAlpha(0.8f), anchor, position, size, corner: size.Y * 0.5f);
+        Image track = Box(parent, name, PanelLight, anchor, position, size, corner: size.Y * 0.5f);
         RectTransform area = Fill(track.Transform, "FillArea");
         RectTransform fillRect = Fill(area.Transform, "Fill");
         fillRect.GameObject.AddComponent(new Image { Color = fill, CornerRadius = size.Y * 0.5f, RaycastTarget = false });

@@ -44,7 +44,7 @@ public static class SplashScreenScene
         root.AddComponent(new Canvas { SortOrder = PopupSortOrder });
         RectTransform content = Fill(root.Transform, "Content");
         Backdrop(content.Transform, "Shade", Shade);
-        Image panel = Box(content.Transform, "Panel", Panel, Centre, Vector2.Zero, new Vector2(900f, 820f), corner: 48f);
+        Image panel = Box(content.Transform, "Panel", Panel.WithAlpha(1f), Centre, Vector2.Zero, new Vector2(900f, 820f), corner: 48f);
         Text(panel.Transform, "Title", "PLAY STATISTICS", 72f, Accent, Top, new Vector2(0f, -100f), new Vector2(860f, 100f), bold: true);
         Label body = Text(panel.Transform, "Body",
             "May Holdout keep a record of the levels you start and finish on this computer? It is written to a file in the game's data folder and never sent anywhere.",
