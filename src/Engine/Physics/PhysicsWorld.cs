@@ -16,10 +16,6 @@ public sealed class PhysicsWorld : IEngineSystem
     public const float ContactOffset = 0.01f;
 
     private const float SpeculativeMargin = 0.05f;
-    private const float Baumgarte = 0.2f;
-    private const float PenetrationSlop = 0.005f;
-    private const float MaxDepenetrationVelocity = 10f;
-    private const float RestitutionThreshold = 1f;
     private const float CcdSkin = 0.01f;
 
     private readonly World m_World;
@@ -27,29 +23,15 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> m_Bodies = new(128);
     private readonly AabbTree m_Tree = new();
     private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
-    private readonly Dictionary<long, int> m_PairIndex = new(256);
-    private readonly Collision m_Collision = new();
     private readonly HashSet<long> m_IgnoredPairs = new();
-
-    private ContactPair[] m_Pairs = new ContactPair[128];
-    private int m_PairCount;
-    private ContactConstraint[] m_Constraints = new ContactConstraint[256];
-    private int m_ConstraintCount;
-    private ContactManifold[] m_Manifolds = new ContactManifold[128];
-    private int m_ManifoldCount;
-    private PhysicsEvent[] m_Events = new PhysicsEvent[128];
-    private int m_EventCount;
-    private ManifoldPoint[] m_EventPoints = new ManifoldPoint[256];
-    private int m_EventPointCount;
+    private readonly ContactSolver m_Solver = new();
+    private readonly ContactEvents m_Events = new();
 
     private int m_NextColliderId;
     private int m_NextBodyId;
-    private int m_Stamp;
     private int m_StepCount;
     private int m_SyncedFrame = -1;
     private int m_SyncedStep = -1;
-    private bool m_Dispatching;
-    private float m_StepDt = TimeState.DefaultFixedDeltaTime;
 
     private PhysicsWorld(World world)
     {
@@ -71,15 +53,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public int BodyCount => m_Bodies.Count;
 
     /// <summary>Touching or overlapping pairs whose enter has been sent.</summary>
-    public int ActivePairCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < m_PairCount; i++) if (m_Pairs[i].Announced) n++;
-            return n;
-        }
-    }
+    public int ActivePairCount => m_Events.ActivePairCount;
 
     /// <summary>Adds the physics world to <paramref name="world"/>, or returns the one already there.</summary>
     public static PhysicsWorld Install(World world)
@@ -124,11 +98,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (a.Id == 0) a.Id = ++m_NextColliderId;
         if (b.Id == 0) b.Id = ++m_NextColliderId;
-        if (ignore) m_IgnoredPairs.Add(Key(a, b));
-        else m_IgnoredPairs.Remove(Key(a, b));
+        if (ignore) m_IgnoredPairs.Add(ContactEvents.Key(a, b));
+        else m_IgnoredPairs.Remove(ContactEvents.Key(a, b));
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && m_IgnoredPairs.Contains(Key(a, b));
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && m_IgnoredPairs.Contains(ContactEvents.Key(a, b));
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
     public LayerMask GetLayerCollisionMask(int layer)
@@ -269,7 +243,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
-        EndPairsOf(c);
+        m_Events.EndPairsOf(c);
         m_Tree.DestroyProxy(c.Proxy);
         c.Proxy = -1;
         int last = m_Colliders.Count - 1;
@@ -344,21 +318,24 @@ public sealed class PhysicsWorld : IEngineSystem
     public void Step(float deltaTime)
     {
         if (deltaTime <= 0f) return;
-        m_StepDt = deltaTime;
         m_StepCount++;
         // Exits of colliders switched off since the last step.
-        Dispatch();
+        m_Events.Dispatch();
 
         PrepareBodies(deltaTime);
         SyncShapes(deltaTime);
         m_SyncedFrame = m_World.Time.FrameCount;
         m_SyncedStep = m_StepCount;
         FindContacts(deltaTime);
-        Solve(deltaTime);
+        m_Solver.Solve(Math.Max(1, SolverIterations));
+        for (int i = 0; i < m_Solver.ManifoldCount; i++)
+        {
+            if (m_Solver.IsTouching(i)) m_Events.Mark(m_Solver.Manifold(i).A, m_Solver.Manifold(i).B, trigger: false, manifold: i);
+        }
         Integrate(deltaTime);
         m_SyncedStep = -1;
-        UpdatePairs();
-        Dispatch();
+        m_Events.Update(m_Solver);
+        m_Events.Dispatch();
     }
 
     /// <summary>Brings every collider's shape and broad-phase box up to date with the transforms.</summary>
@@ -540,9 +517,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void FindContacts(float dt)
     {
-        m_Stamp++;
-        m_ConstraintCount = 0;
-        m_ManifoldCount = 0;
+        m_Events.Stamp++;
+        m_Solver.Clear();
         var visitor = new PairVisitor { World = this, Dt = dt };
         for (int i = 0; i < m_Colliders.Count; i++)
         {
@@ -580,11 +556,11 @@ public sealed class PhysicsWorld : IEngineSystem
         // Both bodies query the broad phase: the one with the lower id handles the pair.
         if (ob != null && (ob.Id < a.Id || !ob.DetectCollisions)) return;
         if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
-        if (m_IgnoredPairs.Count > 0 && m_IgnoredPairs.Contains(Key(c, o))) return;
+        if (m_IgnoredPairs.Count > 0 && m_IgnoredPairs.Contains(ContactEvents.Key(c, o))) return;
 
         if (c.IsTrigger || o.IsTrigger)
         {
-            if (TriggerOverlap(c, o, ((ob?.SolverV ?? Vector3.Zero) - a.SolverV) * dt)) MarkPair(c, o, trigger: true, manifold: -1);
+            if (TriggerOverlap(c, o, ((ob?.SolverV ?? Vector3.Zero) - a.SolverV) * dt)) m_Events.Mark(c, o, trigger: true, manifold: -1);
             return;
         }
         bool aDynamic = a.IsDynamic, bDynamic = ob != null && ob.IsDynamic;
@@ -596,29 +572,7 @@ public sealed class PhysicsWorld : IEngineSystem
         int n = ShapeQueries.Collide(in c.Shape, in o.Shape, margin, points);
         if (n == 0) return;
 
-        if (m_ManifoldCount == m_Manifolds.Length) Array.Resize(ref m_Manifolds, m_Manifolds.Length * 2);
-        if (m_ConstraintCount + n > m_Constraints.Length) Array.Resize(ref m_Constraints, Math.Max(m_Constraints.Length * 2, m_ConstraintCount + n));
-        int manifold = m_ManifoldCount++;
-        float minSeparation = float.PositiveInfinity;
-        float friction = (c.Friction + o.Friction) * 0.5f;
-        float bounce = MathF.Max(c.Bounciness, o.Bounciness);
-        int first = m_ConstraintCount;
-        for (int i = 0; i < n; i++)
-        {
-            ref ContactConstraint k = ref m_Constraints[m_ConstraintCount++];
-            ManifoldPoint p = points[i];
-            minSeparation = MathF.Min(minSeparation, p.Separation);
-            PrepareConstraint(ref k, a, ob, manifold, in p, friction, bounce, dt);
-        }
-        m_Manifolds[manifold] = new ContactManifold
-        {
-            A = c,
-            B = o,
-            First = first,
-            Count = n,
-            RelativeVelocity = vb - a.SolverV,
-            MinSeparation = minSeparation,
-        };
+        m_Solver.AddManifold(c, o, a, ob, points[..n], dt);
     }
 
     /// <summary>
@@ -651,111 +605,6 @@ public sealed class PhysicsWorld : IEngineSystem
         float radius = s.Radius + Vector3.Distance(s.A, s.B) * 0.5f;
         swept.SetRound(ShapeKind.Capsule, centre, centre + motion, radius);
         return swept;
-    }
-
-    private static void PrepareConstraint(ref ContactConstraint k, Rigidbody a, Rigidbody? b, int manifold, in ManifoldPoint p,
-        float friction, float bounce, float dt)
-    {
-        Vector3 n = p.Normal;
-        k.A = a;
-        k.B = b;
-        k.Manifold = manifold;
-        k.Point = p.Point;
-        k.Normal = n;
-        k.Separation = p.Separation;
-        k.Friction = friction;
-        k.Tangent1 = MathF.Abs(n.X) < 0.57f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
-        k.Tangent2 = Vector3.Cross(n, k.Tangent1);
-        Vector3 ra = p.Point - a.Com;
-        Vector3 rb = b != null ? p.Point - b.Com : Vector3.Zero;
-        Matrix4x4 ia = a.InvInertiaWorld;
-        Matrix4x4 ib = b != null ? b.InvInertiaWorld : default;
-        float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
-        k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
-        k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
-        k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
-        k.NormalImpulse = k.TangentImpulse1 = k.TangentImpulse2 = 0f;
-
-        float vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
-        float bias = p.Separation > 0f
-            ? -p.Separation / dt
-            : MathF.Min(Baumgarte * MathF.Max(-p.Separation - PenetrationSlop, 0f) / dt, MaxDepenetrationVelocity);
-        if (bounce > 0f && vn < -RestitutionThreshold) bias = MathF.Max(bias, -bounce * vn);
-        k.Bias = bias;
-    }
-
-    /// <summary>Lever arms, their turn per unit impulse, and the effective mass along one direction.</summary>
-    private static float Direction(Vector3 d, Vector3 ra, Vector3 rb, in Matrix4x4 ia, in Matrix4x4 ib, float invMassA, float invMassB,
-        out Vector3 armA, out Vector3 armB, out Vector3 turnA, out Vector3 turnB)
-    {
-        armA = Vector3.Cross(ra, d);
-        armB = Vector3.Cross(rb, d);
-        turnA = Vector3.TransformNormal(armA, ia);
-        turnB = Vector3.TransformNormal(armB, ib);
-        float k = invMassA + invMassB + Vector3.Dot(armA, turnA) + Vector3.Dot(armB, turnB);
-        return k > 1e-12f ? 1f / k : 0f;
-    }
-
-    /// <summary>Speed of A's material relative to B's at the contact, along a direction with the given arms.</summary>
-    private static float Speed(Rigidbody a, Rigidbody? b, Vector3 d, Vector3 armA, Vector3 armB)
-    {
-        float v = Vector3.Dot(a.SolverV, d) + Vector3.Dot(a.SolverW, armA);
-        if (b != null) v -= Vector3.Dot(b.SolverV, d) + Vector3.Dot(b.SolverW, armB);
-        return v;
-    }
-
-    private static void Push(Rigidbody a, Rigidbody? b, Vector3 d, float lambda, Vector3 turnA, Vector3 turnB)
-    {
-        if (a.IsDynamic)
-        {
-            a.SolverV += d * (lambda * a.InvMass);
-            a.SolverW += turnA * lambda;
-        }
-        if (b != null && b.IsDynamic)
-        {
-            b.SolverV -= d * (lambda * b.InvMass);
-            b.SolverW -= turnB * lambda;
-        }
-    }
-
-    private void Solve(float dt)
-    {
-        int iterations = Math.Max(1, SolverIterations);
-        for (int it = 0; it < iterations; it++)
-        {
-            for (int i = 0; i < m_ConstraintCount; i++)
-            {
-                ref ContactConstraint k = ref m_Constraints[i];
-
-                // Friction first, bounded by the normal impulse found so far.
-                float maxFriction = k.Friction * k.NormalImpulse;
-                float lambda = -Speed(k.A, k.B, k.Tangent1, k.ArmAT1, k.ArmBT1) * k.TangentMass1;
-                float next = Math.Clamp(k.TangentImpulse1 + lambda, -maxFriction, maxFriction);
-                lambda = next - k.TangentImpulse1;
-                k.TangentImpulse1 = next;
-                Push(k.A, k.B, k.Tangent1, lambda, k.TurnAT1, k.TurnBT1);
-
-                lambda = -Speed(k.A, k.B, k.Tangent2, k.ArmAT2, k.ArmBT2) * k.TangentMass2;
-                next = Math.Clamp(k.TangentImpulse2 + lambda, -maxFriction, maxFriction);
-                lambda = next - k.TangentImpulse2;
-                k.TangentImpulse2 = next;
-                Push(k.A, k.B, k.Tangent2, lambda, k.TurnAT2, k.TurnBT2);
-
-                lambda = (-Speed(k.A, k.B, k.Normal, k.ArmAN, k.ArmBN) + k.Bias) * k.NormalMass;
-                next = MathF.Max(k.NormalImpulse + lambda, 0f);
-                lambda = next - k.NormalImpulse;
-                k.NormalImpulse = next;
-                Push(k.A, k.B, k.Normal, lambda, k.TurnAN, k.TurnBN);
-            }
-        }
-
-        for (int i = 0; i < m_ManifoldCount; i++)
-        {
-            ref ContactManifold m = ref m_Manifolds[i];
-            float pushed = 0f;
-            for (int j = m.First; j < m.First + m.Count; j++) pushed = MathF.Max(pushed, m_Constraints[j].NormalImpulse);
-            if (pushed > 0f || m.MinSeparation <= ContactOffset) MarkPair(m.A, m.B, trigger: false, manifold: i);
-        }
     }
 
     private void Integrate(float dt)
@@ -827,212 +676,10 @@ public sealed class PhysicsWorld : IEngineSystem
             Collider o = World.m_Colliders[item];
             if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
             if (!World.LayersCollide(Self.GameObject.Layer, o.GameObject.Layer)) return maxDistance;
-            if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(Key(Self, o))) return maxDistance;
+            if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(ContactEvents.Key(Self, o))) return maxDistance;
             if (!ShapeQueries.Cast(in o.Shape, Origin, Direction, Radius, maxDistance, out float t, out _, out _)) return maxDistance;
             Best = MathF.Min(Best, t);
             return t;
-        }
-    }
-
-    // ---- Pairs and callbacks ---------------------------------------------------------------------------
-
-    private static long Key(Collider a, Collider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-
-    private void MarkPair(Collider a, Collider b, bool trigger, int manifold)
-    {
-        long key = Key(a, b);
-        if (m_PairIndex.TryGetValue(key, out int index))
-        {
-            ref ContactPair pair = ref m_Pairs[index];
-            if (pair.Trigger != trigger)
-            {
-                // A collider turned trigger (or back): the old kind of contact ends, the new one begins.
-                if (pair.Announced) QueueExit(in pair);
-                pair.Announced = false;
-                pair.Trigger = trigger;
-            }
-            pair.A = a;
-            pair.B = b;
-            pair.BodyA = a.Body;
-            pair.BodyB = b.Body;
-            pair.Stamp = m_Stamp;
-            pair.Manifold = manifold;
-            return;
-        }
-        if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
-        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = m_Stamp, Manifold = manifold };
-        m_PairIndex[key] = m_PairCount;
-        m_PairCount++;
-    }
-
-    private void RemovePairAt(int index)
-    {
-        m_PairIndex.Remove(Key(m_Pairs[index].A, m_Pairs[index].B));
-        int last = m_PairCount - 1;
-        if (index != last)
-        {
-            m_Pairs[index] = m_Pairs[last];
-            m_PairIndex[Key(m_Pairs[index].A, m_Pairs[index].B)] = index;
-        }
-        m_Pairs[last] = default;
-        m_PairCount--;
-    }
-
-    /// <summary>A collider left the world: every pair it had ends now, and owed exits are queued.</summary>
-    private void EndPairsOf(Collider c)
-    {
-        for (int i = m_PairCount - 1; i >= 0; i--)
-        {
-            ref ContactPair pair = ref m_Pairs[i];
-            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
-            if (pair.Announced) QueueExit(in pair);
-            RemovePairAt(i);
-        }
-    }
-
-    private void UpdatePairs()
-    {
-        for (int i = m_PairCount - 1; i >= 0; i--)
-        {
-            ref ContactPair pair = ref m_Pairs[i];
-            if (pair.Stamp != m_Stamp)
-            {
-                if (pair.Announced) QueueExit(in pair);
-                RemovePairAt(i);
-                continue;
-            }
-            PhysicsEventKind kind = pair.Trigger
-                ? (pair.Announced ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter)
-                : (pair.Announced ? PhysicsEventKind.CollisionStay : PhysicsEventKind.CollisionEnter);
-            pair.Announced = true;
-            ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
-            if (pair.Trigger || pair.Manifold < 0) continue;
-
-            ref ContactManifold m = ref m_Manifolds[pair.Manifold];
-            if (!ReferenceEquals(e.A, m.A)) (e.A, e.B, e.BodyA, e.BodyB) = (e.B, e.A, e.BodyB, e.BodyA);
-            e.RelativeVelocity = m.RelativeVelocity;
-            if (m_EventPointCount + m.Count > m_EventPoints.Length) Array.Resize(ref m_EventPoints, Math.Max(m_EventPoints.Length * 2, m_EventPointCount + m.Count));
-            e.PointStart = m_EventPointCount;
-            e.PointCount = m.Count;
-            Vector3 impulse = Vector3.Zero;
-            for (int j = 0; j < m.Count; j++)
-            {
-                ref ContactConstraint k = ref m_Constraints[m.First + j];
-                impulse += k.Normal * k.NormalImpulse + k.Tangent1 * k.TangentImpulse1 + k.Tangent2 * k.TangentImpulse2;
-                // A contact caught ahead of the touch reports where the surfaces meet: on B's surface.
-                Vector3 point = k.Separation > 0f ? k.Point - k.Normal * (k.Separation * 0.5f) : k.Point;
-                m_EventPoints[m_EventPointCount++] = new ManifoldPoint { Point = point, Normal = k.Normal, Separation = k.Separation };
-            }
-            e.Impulse = impulse;
-        }
-    }
-
-    private void QueueExit(in ContactPair pair) =>
-        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
-
-    private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB)
-    {
-        if (m_EventCount == m_Events.Length) Array.Resize(ref m_Events, m_Events.Length * 2);
-        ref PhysicsEvent e = ref m_Events[m_EventCount++];
-        e = new PhysicsEvent { Kind = kind, A = a, B = b, BodyA = bodyA, BodyB = bodyB };
-        return ref e;
-    }
-
-    /// <summary>Delivers queued events in order; events raised by handlers are delivered in the same pass.</summary>
-    private void Dispatch()
-    {
-        if (m_Dispatching || m_EventCount == 0) return;
-        m_Dispatching = true;
-        try
-        {
-            for (int i = 0; i < m_EventCount; i++)
-            {
-                PhysicsEvent e = m_Events[i];
-                m_Events[i] = default;
-                Deliver(in e);
-            }
-        }
-        finally
-        {
-            m_EventCount = 0;
-            m_EventPointCount = 0;
-            m_Dispatching = false;
-        }
-    }
-
-    private void Deliver(in PhysicsEvent e)
-    {
-        bool stay = e.Kind == PhysicsEventKind.TriggerStay || e.Kind == PhysicsEventKind.CollisionStay;
-        // A stay queued before one side left the world is stale; its exit follows.
-        if (stay && (e.A.World == null || e.B.World == null)) return;
-        switch (e.Kind)
-        {
-            case PhysicsEventKind.TriggerEnter:
-            case PhysicsEventKind.TriggerStay:
-            case PhysicsEventKind.TriggerExit:
-                SendTrigger(e.Kind, e.A, e.BodyA, e.B);
-                SendTrigger(e.Kind, e.B, e.BodyB, e.A);
-                break;
-            default:
-                SendCollision(in e, e.A, e.BodyA, e.B, 1f);
-                SendCollision(in e, e.B, e.BodyB, e.A, -1f);
-                break;
-        }
-    }
-
-    private static void SendTrigger(PhysicsEventKind kind, Collider self, Rigidbody? body, Collider other)
-    {
-        GameObject go = self.GameObject;
-        if (go.IsDestroyed) return;
-        NotifyTrigger(go, kind, other);
-        GameObject? bodyObject = body?.GameObject;
-        if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyTrigger(bodyObject, kind, other);
-    }
-
-    private static void NotifyTrigger(GameObject go, PhysicsEventKind kind, Collider other)
-    {
-        for (int i = 0; i < go.ComponentCount; i++)
-        {
-            Component c = go.GetComponentAt(i);
-            if (c.IsDestroyed || c is not ITriggerHandler h) continue;
-            switch (kind)
-            {
-                case PhysicsEventKind.TriggerEnter: h.OnTriggerEnter(other); break;
-                case PhysicsEventKind.TriggerStay: h.OnTriggerStay(other); break;
-                default: h.OnTriggerExit(other); break;
-            }
-        }
-    }
-
-    private void SendCollision(in PhysicsEvent e, Collider self, Rigidbody? body, Collider other, float sign)
-    {
-        if (self.GameObject.IsDestroyed) return;
-        Collision collision = m_Collision;
-        collision.Set(self, other, e.RelativeVelocity * sign, e.Impulse * sign);
-        for (int i = 0; i < e.PointCount; i++)
-        {
-            ManifoldPoint p = m_EventPoints[e.PointStart + i];
-            collision.AddContact(new ContactPoint(p.Point, p.Normal * sign, p.Separation, self, other));
-        }
-        GameObject go = self.GameObject;
-        NotifyCollision(go, e.Kind, collision);
-        GameObject? bodyObject = body?.GameObject;
-        if (bodyObject != null && !ReferenceEquals(bodyObject, go)) NotifyCollision(bodyObject, e.Kind, collision);
-    }
-
-    private static void NotifyCollision(GameObject go, PhysicsEventKind kind, Collision collision)
-    {
-        for (int i = 0; i < go.ComponentCount; i++)
-        {
-            Component c = go.GetComponentAt(i);
-            if (c.IsDestroyed || c is not ICollisionHandler h) continue;
-            switch (kind)
-            {
-                case PhysicsEventKind.CollisionEnter: h.OnCollisionEnter(collision); break;
-                case PhysicsEventKind.CollisionStay: h.OnCollisionStay(collision); break;
-                default: h.OnCollisionExit(collision); break;
-            }
         }
     }
 }
