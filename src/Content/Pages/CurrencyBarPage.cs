@@ -24,9 +24,11 @@ public static class CurrencyBarPage
         Transition = PageTransition.SlideDown,
     }, content =>
     {
-        Image bar = Box(content, "Bar", Panel, TopLeft, new Vector2(40f, -40f), new Vector2(380f, 110f), corner: 55f);
+        // A light bar with dark figures: the amount's own coin icon is drawn black.
+        Image bar = Box(content, "Bar", Sand, TopLeft, new Vector2(40f, -40f), new Vector2(400f, 110f), corner: 55f);
         Image coin = Icon(bar.Transform, "Coin", SpriteNames.Coin, Accent, BottomLeft, new Vector2(18f, 15f), 80f);
-        Label amount = Text(bar.Transform, "Amount", "0", 60f, TextColor, BottomLeft, new Vector2(110f, 10f), new Vector2(260f, 90f), TextAnchor.MiddleLeft, bold: true);
+        Label amount = Text(bar.Transform, "Amount", "0", 60f, Ink, BottomLeft, new Vector2(110f, 10f), new Vector2(280f, 90f), TextAnchor.MiddleLeft, bold: true);
+        amount.OutlineWidth = 0f;
 
         cCollectionReactionAnim pulse = coin.GameObject.AddComponent(new cCollectionReactionAnim { m_Image = coin.RectTransform });
 

@@ -48,7 +48,11 @@ public static class UpgradeCards
         Text(card, "Name", look.Title, 30f, TextColor, Top, new Vector2(0f, -26f), new Vector2(190f, 46f), bold: true);
         Icon(card, "Icon", look.Sprite, Accent, Centre, new Vector2(0f, 42f), 76f);
         Label level = Text(card, "Level", "Level 1", 30f, Muted, Centre, new Vector2(0f, -30f), new Vector2(190f, 44f));
-        Label price = Text(card, "Price", "100", 38f, TextColor, Bottom, new Vector2(0f, 24f), new Vector2(190f, 54f), bold: true);
+        // The price reads dark on a light strip: the amount's coin icon is drawn black.
+        Image strip = Box(card, "PriceStrip", Sand, Bottom, new Vector2(0f, 16f), new Vector2(172f, 58f), corner: 22f);
+        strip.RaycastTarget = false;
+        Label price = Text(strip.Transform, "Price", "100", 38f, Ink, Centre, Vector2.Zero, new Vector2(172f, 58f), bold: true);
+        price.OutlineWidth = 0f;
 
         // Above the face and its labels, below the lock label, so a locked card reads dark with its unlock level clear.
         Image overlay = Box(card, "DisabledOverlay", LockedShade, Centre, Vector2.Zero, CardSize);

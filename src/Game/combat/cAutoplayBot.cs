@@ -41,6 +41,7 @@ public class cAutoplayBot : Component
     private bool m_ResultsSeen;
     private float m_ResultsTime;
 
+    private cOfflineEarningsScreen? m_OfflineEarnings;
     private Component? m_Target;
     private float m_ReactionTimer;
     private float m_LiftTimer;
@@ -86,6 +87,9 @@ public class cAutoplayBot : Component
         if (state != m_LastState) OnStateChanged(m_LastState, state);
         m_LastState = state;
         m_StateTime += dt;
+
+        // A page that pays something is answered first, as a person would before playing on.
+        if (ClaimOfflineEarnings(dt)) return;
 
         switch (state)
         {
@@ -148,6 +152,27 @@ public class cAutoplayBot : Component
         if (m_StateTime < m_MenuDelay) return;
         m_TapTimer = 0f;
         Press(ScreenPoint(m_Random.Range(0.4f, 0.6f), m_Random.Range(0.35f, 0.55f)));
+    }
+
+    /// <summary>While the offline earnings page is up: taps its claim button once it can be used. True while the page is up.</summary>
+    private bool ClaimOfflineEarnings(float dt)
+    {
+        cPage? page = Core.UIManager?.TryGetPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
+        if (page == null || !page.IsPageActive() || page.m_bIsTransitioningOUT) return false;
+        m_OfflineEarnings ??= page.GetComponentInChildren<cOfflineEarningsScreen>(true);
+        Button? claim = m_OfflineEarnings?.m_ClaimButton;
+        if (claim == null) return false;
+        if (m_TapTimer >= 0f)
+        {
+            m_TapTimer += dt;
+            if (m_TapTimer >= m_TapHoldTime) Lift();
+            if (m_TapTimer >= m_TapHoldTime + 0.5f) m_TapTimer = -1f;
+            return true;
+        }
+        if (m_StateTime < m_MenuDelay || !claim.Interactable) return true;
+        m_TapTimer = 0f;
+        Press(claim.GetComponent<RectTransform>()!.ScreenPosition);
+        return true;
     }
 
     private void ContinueFromResults(float dt)

@@ -96,6 +96,8 @@ public class cTitleScreen : Component, IAwake
         if (input == null || !input.m_bPressed) return;
         if (GDPRPopupMarker.Instance != null) return;
         if (ui != null && ui.IsPageActive(cPage.ePage.SETTINGS_SCREEN)) return;
+        // The tap that claims the offline earnings is not also a play tap.
+        if (ui != null && ui.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN)) return;
         if (!CheckInput(input.m_EndPosition)) return;
         Core.GameManager.SetState(cGameManager.eState.LOADING_LEVEL);
         if (m_PlayMethod == ePlayMethod.HOLD_HORIZONTAL) Log.Error("Hand over input to player here", this);
