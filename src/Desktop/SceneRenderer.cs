@@ -311,11 +311,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (e.ParticleCount == 0 || ((cullingMask >> e.GameObject.Layer) & 1) == 0) continue;
             bool additive = e.BlendMode == RenderMode.Additive;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            uint texture = e.Look switch
+            uint texture = e.Texture != null ? m_Textures.Get(e.Texture).Id : e.Look switch
             {
                 ParticleLook.SoftDisc => m_SoftDisc.Id,
                 ParticleLook.Disc => m_Disc.Id,
-                _ => Rlgl.GetTextureIdDefault(),
+                _ => m_WhiteTexture,
             };
             ReadOnlySpan<Particle> particles = e.Particles;
             Rlgl.SetTexture(texture);
@@ -352,10 +352,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     a = (m_Right * cos + m_Up * sin) * half;
                     b = (m_Up * cos - m_Right * sin) * half;
                 }
-                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(center.X - a.X + b.X, center.Y - a.Y + b.Y, center.Z - a.Z + b.Z);
-                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(center.X - a.X - b.X, center.Y - a.Y - b.Y, center.Z - a.Z - b.Z);
-                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(center.X + a.X - b.X, center.Y + a.Y - b.Y, center.Z + a.Z - b.Z);
-                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(center.X + a.X + b.X, center.Y + a.Y + b.Y, center.Z + a.Z + b.Z);
+                // Engine textures keep their bottom row first, so v = 0 is the sprite's lower edge.
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(center.X - a.X + b.X, center.Y - a.Y + b.Y, center.Z - a.Z + b.Z);
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(center.X - a.X - b.X, center.Y - a.Y - b.Y, center.Z - a.Z - b.Z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(center.X + a.X - b.X, center.Y + a.Y - b.Y, center.Z + a.Z - b.Z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(center.X + a.X + b.X, center.Y + a.Y + b.Y, center.Z + a.Z + b.Z);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

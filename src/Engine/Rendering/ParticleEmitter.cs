@@ -80,6 +80,9 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     public SimulationSpace Space { get; set; } = SimulationSpace.World;
     public ParticleLook Look { get; set; } = ParticleLook.SoftDisc;
+
+    /// <summary>A sprite of its own (coins, shells, leaves) instead of the built-in look's; drawn tinted by the particle colour.</summary>
+    public Texture2D? Texture { get; set; }
     public RenderMode BlendMode { get; set; } = RenderMode.Transparent;
 
     /// <summary>Streaks: length per unit of speed, in seconds.</summary>
