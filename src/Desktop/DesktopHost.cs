@@ -77,16 +77,31 @@ public sealed class DesktopHost : IDisposable
             }
 
             Raylib.BeginDrawing();
-            m_Renderer!.Draw(World);
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            foreach (IScreenPainter painter in Painters) painter.Paint(World, w, h);
+            DrawFrame();
             FrameCount++;
             bool last = Scripted && FrameCount >= m_Options.Frames;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
         }
-        // A window closed before the last scripted frame still leaves a picture behind if one was asked for.
+        // Closing the window is the last trip to the background: the game gets its pause and saves.
+        World.SetPaused(true);
+        // A session ended by hand still leaves its last picture behind when one was asked for.
+        if (!Scripted && m_Options.ScreenshotPath != null)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame();
+            if (!WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
+            Raylib.EndDrawing();
+        }
         return exitCode;
+    }
+
+    /// <summary>The 3D view, then the painters over it.</summary>
+    private void DrawFrame()
+    {
+        m_Renderer!.Draw(World);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        foreach (IScreenPainter painter in Painters) painter.Paint(World, w, h);
     }
 
     public void Dispose()
