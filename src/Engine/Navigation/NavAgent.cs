@@ -100,6 +100,13 @@ public sealed class NavAgent : Component
             Log.Warning("The navigation agent is not on a walkable surface, so it cannot walk anywhere.", this);
             return false;
         }
+        if (IsOnOffMeshLink)
+        {
+            // Halfway across a link the agent stands on no surface: finish the crossing, then plan.
+            m_Requested = target;
+            m_PathMeshVersion = -1;
+            return true;
+        }
         m_Destination = target;
         m_Requested = target;
         m_PathMeshVersion = m_Mesh!.Version;
@@ -163,7 +170,8 @@ public sealed class NavAgent : Component
         }
         // Surfaces or links came or went (a stage placed, its links refreshed): plan again from where the
         // agent stands, but not halfway across a link, where it stands on no surface.
-        if (m_Mesh!.Version != m_PathMeshVersion && !IsOnOffMeshLink && m_Corner < m_Path.CornerCount)
+        bool walking = m_Corner < m_Path.CornerCount;
+        if (m_Mesh!.Version != m_PathMeshVersion && !IsOnOffMeshLink && (walking || m_PathMeshVersion == -1))
         {
             float speed = m_Speed;
             SetDestination(m_Requested);

@@ -70,6 +70,27 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_new_destination_given_on_a_link_is_taken_up_once_the_link_is_crossed()
+    {
+        TwoStages(linked: true);
+        NavAgent agent = Agent(new Vector3(0f, 1.4f, 0f));
+        agent.SetDestination(new Vector3(0f, 0f, 22f));
+        Assert.True(m_Host.RunUntil(() => agent.IsOnOffMeshLink, maxFrames: 300, Frame));
+
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 18f)));
+        float minZ = float.PositiveInfinity;
+        bool arrived = m_Host.RunUntil(() =>
+        {
+            if (agent.IsOnOffMeshLink) minZ = MathF.Min(minZ, agent.Transform.Position.Z);
+            return agent.RemainingDistance == 0f;
+        }, maxFrames: 600, Frame);
+
+        Assert.True(arrived);
+        Assert.True(minZ > 4.4f, "jumped back off the link");
+        Assert.True(Vector3.Distance(agent.NextPosition, new Vector3(3f, 0f, 18f)) < 1e-3f);
+    }
+
+    [Fact]
     public void Without_a_link_the_agent_stops_at_the_edge_nearest_the_goal()
     {
         TwoStages(linked: false);
