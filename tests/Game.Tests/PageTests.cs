@@ -194,6 +194,35 @@ public sealed class PageTests : IDisposable
         Assert.Equal(2, probe.Refreshed);
     }
 
+    [Theory]
+    [InlineData(false, 9)]
+    [InlineData(true, 2)]
+    public void Auto_hide_closes_its_pages_after_its_time_or_a_frame_after_a_tap(bool tap, int frames)
+    {
+        Page(ePage.OFFLINE_EARNINGS_SCREEN, single: false);
+        Page(ePage.TITLE_SCREEN);
+        m_UI.ShowPage(ePage.OFFLINE_EARNINGS_SCREEN);
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        new GameObject("auto").AddComponent(new cAutoPageHide
+        {
+            m_PagesToHide = [ePage.OFFLINE_EARNINGS_SCREEN],
+            m_PageToOpen = ePage.TITLE_SCREEN,
+            m_TimeToHide = 2f,
+        });
+        if (tap) input.Touch(0, 100f, 100f);
+
+        int steps = 0;
+        while (m_UI.IsPageActive(ePage.OFFLINE_EARNINGS_SCREEN) && steps < 20)
+        {
+            m_Host.Step(0.25f);
+            steps++;
+        }
+
+        Assert.Equal(frames, steps);
+        Assert.True(m_UI.IsPageActive(ePage.TITLE_SCREEN));
+    }
+
     private sealed class Probe : Component, IAwake, IRefresh
     {
         public int Awoken, Refreshed;
