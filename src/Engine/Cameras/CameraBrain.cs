@@ -2,12 +2,15 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// Sits on the real camera and hands it to the live virtual camera. When another virtual camera goes live
-/// (or the live one is enabled again) it blends from what the camera showed at that moment to the new
-/// camera's state over the blend time, eased by the blend style. With no live virtual camera the camera stays put.
+/// (or the live one is enabled again) it blends from the previous live camera to the new one over the blend
+/// time, eased by the blend style. A previous camera that stays enabled keeps moving during the blend; one that
+/// was switched off, or a blend cut short by another switch, blends from what the camera showed at that
+/// moment. With no live virtual camera the camera stays put.
 /// </summary>
 public sealed class CameraBrain : Component, IRegistered
 {
     private VirtualCamera? m_Live;
+    private VirtualCamera? m_Outgoing;
     private int m_LiveStamp;
     private CameraState m_From;
     private CameraBlend m_Blend;
@@ -54,6 +57,8 @@ public sealed class CameraBrain : Component, IRegistered
         {
             CameraBlend blend = live.BlendIn ?? DefaultBlend;
             bool first = m_Live == null && !m_HasShown;
+            // Only a camera that was shown whole can be followed out; from the middle of a blend start from the picture.
+            m_Outgoing = m_Blending || m_Live == live ? null : m_Live;
             m_Live = live;
             m_LiveStamp = live.ActivationStamp;
             m_From = shown;
@@ -64,6 +69,7 @@ public sealed class CameraBrain : Component, IRegistered
         else if (live == null)
         {
             m_Live = null;
+            m_Outgoing = null;
             m_Blending = false;
         }
 
@@ -75,8 +81,16 @@ public sealed class CameraBrain : Component, IRegistered
             {
                 m_BlendElapsed += dt;
                 float t = m_BlendElapsed / m_Blend.Time;
-                if (t >= 1f - 1e-4f) m_Blending = false; // float sums of frame times land a hair short
-                else state = CameraState.Lerp(m_From, state, m_Blend.Evaluate(t));
+                if (t >= 1f - 1e-4f)
+                {
+                    m_Blending = false; // float sums of frame times land a hair short
+                    m_Outgoing = null;
+                }
+                else
+                {
+                    CameraState from = m_Outgoing != null && m_Outgoing.IsActiveAndEnabled ? m_Outgoing.State : m_From;
+                    state = CameraState.Lerp(from, state, m_Blend.Evaluate(t));
+                }
             }
         }
 

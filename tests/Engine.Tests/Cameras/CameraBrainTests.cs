@@ -65,6 +65,20 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
+    public void An_outgoing_camera_that_stays_enabled_keeps_moving_during_the_blend()
+    {
+        VirtualCamera a = Placed("A", Vector3.Zero, priority: 10);
+        VirtualCamera b = Placed("B", new Vector3(10f, 0f, 0f), priority: 20, active: false);
+        m_Host.Step();
+        b.GameObject.SetActive(true);
+        m_Host.RunFrames(60);  // halfway, weight 0.5
+        a.Transform.Position = new Vector3(0f, 4f, 0f);
+        m_Host.Step();
+        // Still about halfway, now between A's new place and B.
+        Assert.InRange(m_Camera.Transform.Position.Y, 1.8f, 2.1f);
+    }
+
+    [Fact]
     public void Higher_priority_wins_and_ties_go_to_the_latest_enabled()
     {
         VirtualCamera high = Placed("High", Vector3.Zero, priority: 20);
