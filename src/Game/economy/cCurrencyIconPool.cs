@@ -40,16 +40,18 @@ public partial class cCurrencyIconPool : Component, IAwake
     public void SpawnCollectablesWorld(eCurrency type, int value, Vector3 position, bool singleSprite, bool useDelay)
     {
         Camera? camera = Camera.MainOf(GameObject.World);
+        Vector2 uiScreen = UiSystem.Get(GameObject.World).ScreenSize;
         Vector2 screen;
         if (camera != null)
         {
-            Vector3 p = camera.WorldToScreenPoint(position);
-            screen = new Vector2(p.X, p.Y);
+            // Through the viewport, so the point lands on the widgets' screen whatever size the camera reports.
+            Vector3 viewport = camera.WorldToViewportPoint(position);
+            screen = new Vector2(viewport.X, viewport.Y) * uiScreen;
         }
         else
         {
             Core.LogWarning("No main camera to place collected currency; the burst starts at the centre of the screen.");
-            screen = UiSystem.Get(GameObject.World).ScreenSize * 0.5f;
+            screen = uiScreen * 0.5f;
         }
         SpawnCollectables(type, value, screen, singleSprite, useDelay);
     }

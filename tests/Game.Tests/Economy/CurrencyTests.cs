@@ -115,6 +115,16 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_over_the_scene_starts_where_the_main_camera_sees_the_point()
+    {
+        var eye = new GameObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        Pool.SpawnCollectablesWorld(eCurrency.COINS, 1, new Vector3(0f, 0f, 10f), true, false);
+        Vector2 centre = UiSystem.Get(m_World.Host.World).ScreenSize * 0.5f;
+        Assert.True(Vector2.Distance(centre, Pool.m_InFlight[0].m_Transform!.ScreenPosition) < 1f);
+    }
+
+    [Fact]
     public void More_icons_than_the_pool_holds_are_created_and_kept()
     {
         for (int i = 0; i < 40; i++) Pool.SpawnCollectablesUI(eCurrency.COINS, 2, Burst, true, false);

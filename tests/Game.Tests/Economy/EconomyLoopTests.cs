@@ -49,4 +49,40 @@ public sealed class EconomyLoopTests : IDisposable
         Assert.True(m_Run.RunUntil(() => m_Run.State == cGameManager.eState.GAMEPLAY, 60f));
         Assert.Equal(2, Core.Player.m_BulletDamage);
     }
+
+    [Fact]
+    public void Unclaimed_hours_bring_the_page_back_at_the_next_launch_and_its_claim_pays_before_play_goes_on()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "holdout-economy-loop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int coins;
+            using (var first = new AutoplayRun(seed: 5, files: new FileStore(folder)))
+            {
+                bool won = false;
+                for (int level = 0; level < 4 && !won; level++)
+                {
+                    Assert.True(first.PlayLevels(1, 600f));
+                    won = first.Bot!.m_Results[^1].Won;
+                }
+                Assert.True(won);
+                // As if the page had opened and the game was closed before the claim.
+                Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours = 2.0;
+                Core.SaveDataManager.SaveGame();
+                coins = Coins;
+            }
+
+            using var second = new AutoplayRun(seed: 5, files: new FileStore(folder));
+            Assert.True(second.RunUntil(() => Core.UIManager?.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN) == true, 30f));
+            Assert.Equal(coins, Coins);
+            Assert.True(second.RunUntil(() => !Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN), 30f));
+            Assert.Equal(cGameManager.eState.TITLE_SCREEN, second.State);
+            Assert.Equal(0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
+            Assert.True(second.RunUntil(() => Coins == coins + 40, 3f));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }
