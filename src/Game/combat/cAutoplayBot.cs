@@ -106,13 +106,51 @@ public class cAutoplayBot : Component
                 ContinueFromResults(dt);
                 break;
             default:
-                Lift();
+                if (!AnswerConsentPopup(dt)) Lift();
                 break;
         }
     }
 
+    /// <summary>The first launch asks about play statistics: the bot reads it and taps "no thanks".</summary>
+    private bool AnswerConsentPopup(float dt)
+    {
+        GDPRPopupMarker? popup = GDPRPopupMarker.Instance;
+        if (popup == null || !popup.IsAlive) return false;
+        Transform? deny = FindChild(popup.Transform, "DenyButton");
+        RectTransform? rect = deny?.GameObject.GetComponent<RectTransform>();
+        if (rect == null || !rect.GameObject.ActiveInHierarchy) return false;
+        if (m_TapTimer < 0f)
+        {
+            if (m_StateTime < m_MenuDelay) return true;
+            m_TapTimer = 0f;
+            Press(rect.ScreenPosition);
+            return true;
+        }
+        m_TapTimer += dt;
+        if (m_TapTimer >= m_TapHoldTime) Lift();
+        if (m_TapTimer >= m_TapHoldTime + 0.5f)
+        {
+            m_TapTimer = -1f;
+            m_StateTime = 0f;
+        }
+        return true;
+    }
+
+    private static Transform? FindChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (child.Name == name) return child;
+            Transform? deeper = FindChild(child, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     private void OnStateChanged(cGameManager.eState from, cGameManager.eState to)
     {
+        Log.Info("Autoplay: " + to + " at frame " + Time.FrameCount, this);
         m_StateTime = 0f;
         m_TapTimer = -1f;
         m_MenuDelay = NextMenuDelay();
