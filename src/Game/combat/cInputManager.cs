@@ -56,10 +56,8 @@ public class cInputManager : Component
         return false;
     }
 
-    /// <summary>The pointer-over-widget test of the page widgets.</summary>
-    public Func<Vector2, bool>? m_PointerOverUI;
-
-    private bool IsOverUI(Vector2 position) => m_PointerOverUI != null && m_PointerOverUI(position);
+    /// <summary>The pointer-over-widget test: does a widget that takes pointers sit under this screen point?</summary>
+    private bool IsOverUI(Vector2 position) => UiSystem.Get(GameObject.World).Raycast(position) != null;
 
     public bool IsSwipe() =>
         MathF.Abs(m_SwipeStrength.X) > MIN_HORIZONTAL_SWIPE_STRENGTH || MathF.Abs(m_SwipeStrength.Y) > MIN_VERTICAL_SWIPE_STRENGTH;

@@ -133,4 +133,38 @@ public sealed class PlayerTests : IDisposable
         Assert.Single(analytics.Events, e => e.Kind == AnalyticsEventKind.Design && e.Name == "KilledBy:TANK");
         Assert.False(m_World.Player.Enabled);
     }
+
+    [Fact]
+    public void On_a_sniper_level_the_scope_opens_on_press_and_closes_on_release()
+    {
+        cVCam shooting = m_World.Cameras.TryGetVCam(cCameraManager.eCameraType.SHOOTING)!;
+        float baseFov = shooting.m_BaseFOV;
+        m_World.Player.m_LevelType = eLevelType.SNIPER;
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        Assert.Equal(baseFov / 1.75f, shooting.m_TargetFOV, 3);
+        m_World.Host.RunSeconds(1.5f);
+        Assert.Equal(baseFov / 1.75f, shooting.GetCamera().FieldOfView, 3);
+        m_World.Release();
+        Assert.Equal(baseFov, shooting.m_TargetFOV, 3);
+    }
+
+    [Theory]
+    [InlineData(eLevelType.NORMAL, false)]
+    [InlineData(eLevelType.SNIPER, true)]
+    public void The_scope_is_only_for_sniper_levels_in_play_and_standing(eLevelType type, bool zooms)
+    {
+        cVCam shooting = m_World.Cameras.TryGetVCam(cCameraManager.eCameraType.SHOOTING)!;
+        m_World.Player.m_LevelType = type;
+        m_World.StartGameplay();
+        m_World.Player.m_Moving = true;
+        m_World.Stage.m_PlayerTarget.Position = new System.Numerics.Vector3(0f, 0f, 30f);
+        m_World.Press(0.5f, 0.5f);
+        // Walking: no scope whatever the level.
+        Assert.Equal(shooting.m_BaseFOV, shooting.m_TargetFOV, 3);
+        m_World.Release();
+        m_World.Player.m_Moving = false;
+        m_World.Press(0.5f, 0.5f);
+        Assert.Equal(zooms, shooting.m_TargetFOV < shooting.m_BaseFOV);
+    }
 }
