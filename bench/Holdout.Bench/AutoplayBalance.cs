@@ -34,6 +34,7 @@ public static class AutoplayBalance
             Console.Write(cAutoplayBot.Summarise(run.Bot.m_Results));
             Console.Write(cAutoplayBot.Summarise(fixedRun.Bot.m_Results));
         }
+        Console.WriteLine($"stalled levels (ended as losses): {run.StalledLevels.Count + fixedRun.StalledLevels.Count}");
         Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }

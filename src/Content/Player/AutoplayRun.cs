@@ -18,9 +18,20 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>When set, every level after the onboarding ones starts at this difficulty (a balance check).</summary>
     public int? FixedDifficulty { get; init; }
 
+    /// <summary>
+    /// A level still in play after this long has stalled (an enemy nobody can reach, say): the run ends it as a
+    /// loss so a soak run goes on, and lists it in <see cref="StalledLevels"/>.
+    /// </summary>
+    public float StallSeconds { get; init; } = 300f;
+
+    /// <summary>Level indices (0-based) that were ended by the stall watchdog.</summary>
+    public List<int> StalledLevels { get; } = new();
+
+    private float m_GameplaySeconds;
+
     public AutoplayRun(int seed = 1, FileStore? files = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Files = files, Prefs = files != null ? new Preferences(files) : null, CaptureLog = true });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Files = files, Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)), Prefs = files != null ? new Preferences(files) : null, CaptureLog = true });
         World world = Host.World;
         world.SetService(new LaunchOptions { Autoplay = true, Seed = seed });
         InputState.Of(world).Source = new ScriptedInput(540, 960);
@@ -44,9 +55,27 @@ public sealed class AutoplayRun : IDisposable
             if (Bot == null) continue;
             if (target < 0) target = Bot.m_Results.Count + levels;
             if (FixedDifficulty.HasValue && State == cGameManager.eState.TITLE_SCREEN && Save != null) Save.m_DifficultyLevel = FixedDifficulty.Value;
+            WatchForStall();
             if (Bot.m_Results.Count >= target) return true;
         }
         return false;
+    }
+
+    private void WatchForStall()
+    {
+        if (State != cGameManager.eState.GAMEPLAY)
+        {
+            m_GameplaySeconds = 0f;
+            return;
+        }
+        m_GameplaySeconds += FrameTime;
+        if (m_GameplaySeconds < StallSeconds) return;
+        m_GameplaySeconds = 0f;
+        int level = Save?.m_Level ?? -1;
+        StalledLevels.Add(level);
+        Log.Warning("Autoplay: level " + (level + 1) + " stalled after " + StallSeconds + " s of play; ending it as a loss.");
+        cPlayer? player = Core.Player;
+        player?.m_HP.DecreaseHP(player.m_HP.m_HP);
     }
 
     /// <summary>Steps until the condition holds; false when the time runs out first.</summary>

@@ -43,14 +43,15 @@ public sealed class AutoplayTests : IDisposable
         }
         using (var run = new AutoplayRun(seed: 12, files: new FileStore(m_Folder)) { FixedDifficulty = 5 })
         {
-            Assert.True(run.PlayLevels(10, 6000f));
+            bool done = run.PlayLevels(10, 6000f);
+            Assert.True(done, $"stuck in {run.State} after {run.Bot!.m_Results.Count} levels; waves killed {Core.WaveManager?.m_TotalEnemiesKilled}/{Core.WaveManager?.m_TotalEnemies}, stage {Core.Level?.m_StageIndex}, moving {Core.Player?.IsMoving()}, player at {Core.Player?.Transform.Position}\n" + cAutoplayBot.Summarise(run.Bot.m_Results));
             int won = 0;
             foreach (cAutoplayBot.sLevelResult r in run.Bot!.m_Results)
             {
                 Assert.Equal(5, r.Difficulty);
                 if (r.Won) won++;
             }
-            Assert.True(won >= 5, cAutoplayBot.Summarise(run.Bot.m_Results));
+            Assert.True(won >= 5, cAutoplayBot.Summarise(run.Bot.m_Results) + $"stalled: {run.StalledLevels.Count}");
         }
     }
 }
