@@ -40,25 +40,34 @@ public static class Synth
         }
     }
 
-    /// <summary>Adds noise through a band-pass (state-variable) filter whose centre slides from one frequency to another.</summary>
+    /// <summary>
+    /// Adds noise through a band-pass filter whose centre slides from one frequency to another. The filter is
+    /// the trapezoidal state-variable form, stable at any centre below half the sample rate; its peak gain is
+    /// about the resonance.
+    /// </summary>
     public static void Noise(float[] buffer, SynthNoise noise, float start, float duration, float hzFrom, float hzTo, float resonance, float gain, SynthEnvelope envelope)
     {
         int s0 = ToSamples(start);
         int n = ToSamples(duration);
-        float low = 0f, band = 0f;
-        float q = 1f / MathF.Max(0.5f, resonance);
+        float k = 1f / MathF.Max(0.5f, resonance);
+        float ic1 = 0f, ic2 = 0f;
         double step = Math.Pow(hzTo / hzFrom, 1.0 / Math.Max(1, n));
         double hzNow = hzFrom;
+        bool sliding = hzFrom != hzTo;
+        float g = MathF.Tan(MathF.PI * MathF.Min(hzFrom, SampleRate * 0.45f) / SampleRate);
         for (int i = 0; i < n && s0 + i < buffer.Length; i++, hzNow *= step)
         {
-            float t = (float)i / SampleRate;
-            float hz = MathF.Min((float)hzNow, SampleRate * 0.2f);
-            float f = 2f * MathF.Sin(MathF.PI * hz / SampleRate);
+            if (sliding) g = MathF.Tan(MathF.PI * MathF.Min((float)hzNow, SampleRate * 0.45f) / SampleRate);
+            float a1 = 1f / (1f + g * (g + k));
+            float a2 = g * a1;
+            float a3 = g * a2;
             float x = noise.Next();
-            low += f * band;
-            float high = x - low - q * band;
-            band += f * high;
-            if (s0 + i >= 0) buffer[s0 + i] += band * gain * envelope.At(t, duration);
+            float v3 = x - ic2;
+            float v1 = a1 * ic1 + a2 * v3;
+            float v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2f * v1 - ic1;
+            ic2 = 2f * v2 - ic2;
+            if (s0 + i >= 0) buffer[s0 + i] += v1 * gain * envelope.At((float)i / SampleRate, duration);
         }
     }
 

@@ -66,4 +66,20 @@ public sealed class SynthTests
         Assert.All(clip.Samples, v => Assert.Equal(0f, v));
         Assert.True(host.Log!.Contains(LogLevel.Warning, "kazoo"));
     }
+
+    // White noise in -1..1 through a band-pass with a peak gain about the resonance stays within a few units,
+    // whatever the centre: a filter that rings up would swamp the rest of a sound once it is normalised.
+    [Theory]
+    [InlineData(300f, 0.7f)]
+    [InlineData(4000f, 0.7f)]
+    [InlineData(9000f, 0.7f)]
+    [InlineData(15000f, 2f)]
+    public void Noise_filters_stay_bounded_at_any_centre(float hz, float resonance)
+    {
+        float[] b = Synth.Buffer(0.5f);
+        Synth.Noise(b, new SynthNoise(7), 0f, 0.5f, hz, hz * 0.5f, resonance, 1f, SynthEnvelope.Swell(0.001f, 0.001f));
+        float peak = 0f;
+        foreach (float v in b) peak = MathF.Max(peak, MathF.Abs(v));
+        Assert.InRange(peak, 0.05f, 3f * resonance);
+    }
 }
