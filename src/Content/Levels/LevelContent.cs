@@ -11,7 +11,7 @@ namespace Holdout.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    private static readonly Vector3 SunEuler = new(48f, -35f, 0f);
+    private static readonly Vector3 SunEuler = new(42f, 55f, 0f);
 
     /// <summary>The one material of the levels' props: white, painted by vertex colours.</summary>
     public static Material CreatePropMaterial() => new(Shader.Lit, Color.White, "LevelProps");

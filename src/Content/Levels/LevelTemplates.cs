@@ -108,7 +108,8 @@ public static class LevelTemplates
         rotor.AddComponent(new Spinner { DegreesPerSecond = new Vector3(0f, 900f, 0f) });
 
         var seat = new GameObject("PlayerAnchor", root.Transform);
-        seat.Transform.LocalPosition = new Vector3(1.0f, -1.0f, 0.3f);
+        // Out on the right-hand skid, ahead of the cabin, so the fuselage stays out of the gunner's view.
+        seat.Transform.LocalPosition = new Vector3(1.8f, -1.0f, 2.6f);
         seat.Transform.LocalRotation = Quaternion.Identity;
         var eye = new GameObject("CameraTargetAnchor", root.Transform);
         eye.Transform.LocalPosition = seat.Transform.LocalPosition + new Vector3(0.4f, StageSceneBuilder.EyeHeight, 0f);

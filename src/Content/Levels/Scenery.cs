@@ -194,6 +194,32 @@ public static class Scenery
         k.Cone(at, 0.25f, 1.2f, new Color(1f, 0.9f, 0.5f), 30f);
     }
 
+    /// <summary>Small things on the ground near the lanes: stones, dry bushes or snow clumps, the odd crate.</summary>
+    public static void LaneClutter(PropKit k, ZoneLook z, Vector3 at)
+    {
+        float pick = k.Random.Value;
+        if (pick < 0.45f)
+        {
+            k.Rock(at + new Vector3(0f, 0.12f, 0f), new Vector3(k.Random.Range(0.4f, 0.9f), k.Random.Range(0.25f, 0.5f), k.Random.Range(0.4f, 0.8f)), k.Vary(z.RockDark, 0.1f), k.Random.Range(0f, 360f));
+        }
+        else if (pick < 0.8f)
+        {
+            Color tuft = z.Zone == Game.Enums.eZone.SNOW ? z.Snow : k.Vary(z.FoliageDark, 0.15f);
+            for (int i = 0; i < 3; i++)
+            {
+                k.Rock(at + new Vector3(k.Random.Range(-0.4f, 0.4f), 0.15f, k.Random.Range(-0.4f, 0.4f)), new Vector3(0.6f, 0.4f, 0.6f), tuft, k.Random.Range(0f, 360f));
+            }
+        }
+        else if (pick < 0.92f)
+        {
+            Crate(k, z, at, 0.8f, k.Random.Range(0f, 90f));
+        }
+        else
+        {
+            Barrel(k, z, at, k.Random.Value > 0.5f ? z.Accent : z.Metal);
+        }
+    }
+
     public static void Snowman(PropKit k, ZoneLook z, Vector3 at)
     {
         k.Ball(at + new Vector3(0f, 0.55f, 0f), new Vector3(1.1f), z.Snow);

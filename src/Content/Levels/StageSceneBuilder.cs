@@ -123,6 +123,13 @@ public static class StageSceneBuilder
         if (layout.IsSniper) SniperNest(k, z, layout);
         else if (!layout.IsHelicopter) FiringNest(k, z, layout);
 
+        // Low clutter beside the track: it sits in the narrow portrait view and gives the eye distances.
+        for (float zz = layout.PlayerZ + 7f; zz < layout.Length - 5f; zz += 4.5f)
+        {
+            float side = k.Random.Value > 0.5f ? 1f : -1f;
+            Scenery.LaneClutter(k, z, new Vector3(side * k.Random.Range(3.5f, 9f), 0f, zz + k.Random.Range(-1.5f, 1.5f)));
+        }
+
         layout.Dress(k, z, layout);
         k.Bake(root, "Scenery", material);
 

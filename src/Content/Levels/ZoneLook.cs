@@ -29,7 +29,7 @@ public sealed class ZoneLook
     {
         Zone = eZone.SAND,
         Ground = new(0.84f, 0.67f, 0.44f),
-        Track = new(0.72f, 0.55f, 0.36f),
+        Track = new(0.79f, 0.62f, 0.41f),
         Rock = new(0.78f, 0.56f, 0.38f),
         RockDark = new(0.60f, 0.42f, 0.30f),
         Foliage = new(0.38f, 0.62f, 0.26f),

@@ -64,6 +64,7 @@ public class cStructure : Component
     public int m_ActiveEnemyCount;
 
     // Weapon
+    public cWeapon? m_Weapon;
     public float m_AttackRange = 60f;
     public Vector2 m_FireRate = new(0.2f, 0.2f);
     public float m_InitialTimer = 3f;
@@ -133,7 +134,7 @@ public class cStructure : Component
             if (trigger != null)
             {
                 trigger.Transform.Position = at;
-                SpawnExplosionTrigger(trigger);
+                trigger.GetComponent<cExplosionTrigger>()?.Spawn(m_ExplosionSize, m_ExplosionDamage, true);
             }
         }
         GameObject? fx = pools?.m_Pool.Pop(eObjectType.STRUCTURE_EXPLOSION_01);
@@ -149,12 +150,6 @@ public class cStructure : Component
             eSoundHitType.LIGHT_METAL => cAudioManager.Sound.EXPLOSION_DRONE,
             _ => cAudioManager.Sound.TOWER_FALL,
         });
-    }
-
-    private void SpawnExplosionTrigger(GameObject trigger)
-    {
-        // PENDING: the explosion trigger component arrives with the projectiles.
-        trigger.SetActive(true);
     }
 
     /// <summary>A posted enemy died: free its post and, if the posts were all taken, restart the countdown.</summary>
@@ -202,6 +197,29 @@ public class cStructure : Component
             m_SpawnTimer -= dt;
             if (m_SpawnTimer <= 0f) PostEnemy();
         }
+
+        if (m_Weapon != null && HasHP()) UpdateWeapon(dt);
+    }
+
+    /// <summary>Fires upwards at the player's side while the player is in range and still well short of the structure.</summary>
+    private void UpdateWeapon(float dt)
+    {
+        if (m_InitialTimer > 0f)
+        {
+            m_InitialTimer -= dt;
+            return;
+        }
+        cPlayer? player = Core.Player;
+        if (player == null) return;
+        Vector3 own = Transform.Position;
+        Vector3 target = player.Transform.Position;
+        if (Vector3.Distance(own, target) > m_AttackRange || own.Z <= target.Z + 20f) return;
+
+        m_AttackTimer -= dt;
+        if (m_AttackTimer > 0f) return;
+        Transform weapon = m_Weapon!.Transform;
+        m_Weapon.Fire(weapon.Position + weapon.Up * 25f, m_Damage);
+        m_AttackTimer = 1f / Rng.Range(m_FireRate.X, m_FireRate.Y);
     }
 
     private void PostEnemy()
