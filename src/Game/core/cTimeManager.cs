@@ -213,7 +213,9 @@ public class cTimeManager : Component
         {
             saveData.m_SaveData.m_OfflineEarningsHours = hours;
             saveData.SaveGame();
-            Core.UIManager?.ShowPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
+            cUIManager? ui = Core.UIManager;
+            // A page already open (the game went away and came back before the claim) shows the new amount.
+            if (ui != null && !ui.ShowPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN)) ui.RefreshPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
         }
         else if (amount >= 1)
         {

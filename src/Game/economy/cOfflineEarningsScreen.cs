@@ -9,7 +9,7 @@ namespace Holdout.Game;
 /// The page that pays the coins earned while the game was closed. The stored hours are paid at the hourly rate
 /// and capped at the tuning table's maximum hours, exactly as the amount that decided to open the page.
 /// </summary>
-public class cOfflineEarningsScreen : Component, IAwake
+public class cOfflineEarningsScreen : Component, IAwake, IRefresh
 {
     public Label? m_RewardText;
     public Button? m_ClaimButton;
@@ -27,7 +27,10 @@ public class cOfflineEarningsScreen : Component, IAwake
         m_ClaimButton.OnClick.AddListener(m_Claim);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => OnRefresh();
+
+    /// <summary>Writes the amount; also when more time away is added while the page is already open.</summary>
+    public void OnRefresh()
     {
         // The page is built switched on, before the tuning table may exist; it is written again each time it shows.
         if (Core.Settings == null || Core.SaveDataManager == null) return;

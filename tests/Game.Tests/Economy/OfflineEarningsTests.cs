@@ -119,6 +119,15 @@ public sealed class OfflineEarningsTests : IDisposable
     }
 
     [Fact]
+    public void Time_away_while_the_page_is_open_adds_to_its_amount()
+    {
+        ReturnAfter(2.0);
+        ReturnAfter(0.5);
+        Assert.True(PageShown);
+        Assert.Equal(Core.LargeNumber(50, "+", true, false), RewardText);
+    }
+
+    [Fact]
     public void Nothing_is_paid_when_the_feature_is_off_or_no_level_was_won()
     {
         m_World.Settings.m_OfflineEarningsEnabled = false;

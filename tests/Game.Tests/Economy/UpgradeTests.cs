@@ -21,6 +21,8 @@ public sealed class UpgradeTests : IDisposable
     public UpgradeTests()
     {
         m_World.Host.World.SetService<IHaptics>(m_Haptics);
+        // Without authored sounds every request is reported by name, which is what the card asked for.
+        new GameObject("Audio").AddComponent<cAudioManager>();
         var root = new GameObject("UI");
         root.AddComponent<Canvas>();
         m_Cards = UpgradeCards.Build(root.Transform);
@@ -33,6 +35,31 @@ public sealed class UpgradeTests : IDisposable
     public void Dispose() => m_World.Dispose();
 
     private cIncrementalUpgradeCard Card(eIncrementalUpgrade upgrade) => Array.Find(m_Cards, c => c.m_IncrementalUpgrade == upgrade)!;
+
+    private List<string> SoundsAsked()
+    {
+        var sounds = new List<string>();
+        foreach (LogEntry e in m_World.Game.Log.Entries)
+        {
+            const string prefix = "Failed to play sound -> ";
+            if (e.Message.StartsWith(prefix, StringComparison.Ordinal)) sounds.Add(e.Message.Substring(prefix.Length).Split('.')[0]);
+        }
+        return sounds;
+    }
+
+    [Theory]
+    [InlineData(eIncrementalUpgrade.HELPER_ANTI_AIR, 1000, "BUTTON_LOCKED")]
+    [InlineData(eIncrementalUpgrade.DAMAGE, 99, "BUTTON_PRESS")]
+    [InlineData(eIncrementalUpgrade.DAMAGE, 100, "BUTTON_PRESS BUTTON_UPGRADE")]
+    public void A_click_sounds_locked_pressed_or_upgraded(eIncrementalUpgrade upgrade, int coins, string sounds)
+    {
+        GiveCoins(coins);
+        cIncrementalUpgradeCard card = Card(upgrade);
+        card.Refresh();
+        m_World.Game.Log.Clear();
+        card.m_Button!.Press();
+        Assert.Equal(sounds.Split(' '), SoundsAsked());
+    }
 
     private void GiveCoins(int coins) => m_World.Save.AddCurrency(eCurrency.COINS, coins - m_World.Coins);
 
