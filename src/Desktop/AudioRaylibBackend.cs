@@ -97,6 +97,13 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
 
     public void Update() { }
 
+    public void Release(AudioSource source)
+    {
+        if (!m_Voices.Remove(source, out Voice? v) || v.Clip == null) return;
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
+    }
+
     public void Dispose()
     {
         foreach (Voice v in m_Voices.Values) Raylib.UnloadSoundAlias(v.Sound);

@@ -138,6 +138,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         m_System?.Untrack(this);
+        m_System?.Backend.Release(this);
     }
 
     private AudioSystem System => m_System ??= AudioSystem.Get(GameObject.World);

@@ -23,4 +23,7 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once per frame after all voices were set.</summary>
     void Update();
+
+    /// <summary>The source was destroyed: let go of whatever the backend keeps for it.</summary>
+    void Release(AudioSource source) { }
 }
