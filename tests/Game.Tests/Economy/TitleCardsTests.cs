@@ -1,0 +1,67 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Economy;
+
+/// <summary>The upgrade cards as the real title page carries them.</summary>
+public sealed class TitleCardsTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+
+    public TitleCardsTests()
+    {
+        Core.ClearRegistry();
+        InputState.Of(m_Host.World).Source = new ScriptedInput(1080, 1920);
+        GameInstaller.Register(m_Host.World, new GameInstallOptions { AnalyticsConsent = true });
+        m_Host.World.Scenes.LoadScene("BaseSystems");
+        m_Host.World.Scenes.LoadScene("MainScene");
+        m_Host.Step();
+        Core.SaveDataManager.m_SaveData.m_Level = 4;
+        Core.SaveDataManager.AddCurrency(eCurrency.COINS, 150);
+        Core.GameManager.SetState(cGameManager.eState.TITLE_SCREEN);
+        m_Host.RunSeconds(1f);
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Core.ClearRegistry();
+    }
+
+    private static cIncrementalUpgradeCard[] Cards()
+    {
+        IRefresh[] buttons = Core.TitleScreen.m_IncrementalButtons;
+        var cards = new cIncrementalUpgradeCard[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++) cards[i] = (cIncrementalUpgradeCard)buttons[i];
+        return cards;
+    }
+
+    [Fact]
+    public void The_title_shows_five_cards_in_order_refreshed_for_the_saved_progress()
+    {
+        cIncrementalUpgradeCard[] cards = Cards();
+        Assert.Equal([eIncrementalUpgrade.OFFLINE_EARNINGS, eIncrementalUpgrade.DAMAGE, eIncrementalUpgrade.HELPER_EXPLOSIVE,
+            eIncrementalUpgrade.HELPER_ANTI_AIR, eIncrementalUpgrade.HELPER_RIFLE], Array.ConvertAll(cards, c => c.m_IncrementalUpgrade));
+        // Level number 5 reached: only the grenadier (level 7) is still locked.
+        Assert.Equal([false, false, true, false, false], Array.ConvertAll(cards, c => c.IsLocked()));
+        Assert.All(cards, c => Assert.True(c.m_Button!.Interactable));
+    }
+
+    [Fact]
+    public void A_tap_on_a_card_is_never_a_play_tap_and_buys_instead()
+    {
+        foreach (cIncrementalUpgradeCard card in Cards())
+        {
+            Vector2 onCard = card.GetComponent<RectTransform>()!.ScreenPosition;
+            Assert.False(Core.TitleScreen.CheckInput(onCard), card.m_IncrementalUpgrade + " card");
+        }
+        Assert.True(Core.TitleScreen.CheckInput(new Vector2(540f, 1100f)));
+
+        Cards()[3].m_Button!.Press();
+        Assert.Equal(1, Core.SaveDataManager.m_SaveData.m_IncrementalHelperAntiAir_Level);
+        Assert.Equal(50, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
+        Assert.All(Cards(), c => Assert.True(c.m_DisabledOverlay!.ActiveSelf));
+    }
+}
