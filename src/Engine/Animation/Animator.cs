@@ -107,6 +107,29 @@ public sealed class Animator : Component, IAnimated
         Enter(state, normalizedTime * state.Length);
     }
 
+    /// <summary>Blends into a state over <paramref name="seconds"/>, as a transition with that duration would.</summary>
+    public void CrossFade(string stateName, float seconds)
+    {
+        AnimatorState? state = m_Controller?.FindState(stateName);
+        if (state == null)
+        {
+            Log.Warning($"Animator has no state '{stateName}'.", this);
+            return;
+        }
+        EnsureState();
+        if (m_State == null || seconds <= 0f)
+        {
+            Play(stateName);
+            return;
+        }
+        ExitPrevious();
+        m_Previous = m_State;
+        m_PreviousTime = m_StateTime;
+        m_TransitionTime = 0f;
+        m_TransitionDuration = seconds;
+        Enter(state, 0f);
+    }
+
     /// <summary>The behaviour of type T on the current or any state, for code that needs to talk to it.</summary>
     public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {

@@ -207,6 +207,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Cross_fading_from_code_blends_like_a_transition()
+    {
+        var c = new AnimatorController();
+        c.AddState("Low", new AnimationClip("low", loop: true) { Length = 1f }.AddCurve("", AnimatedProperty.ScaleX, Curve.Constant(0f, 1f, 1f)));
+        c.AddState("High", new AnimationClip("high", loop: true) { Length = 1f }.AddCurve("", AnimatedProperty.ScaleX, Curve.Constant(0f, 1f, 3f)));
+        var (a, _, _) = Spawn(c);
+        m_Host.Step(Frame);
+        a.CrossFade("High", 0.2f);
+        m_Host.Step(Frame);
+        Assert.Equal(2f, a.Transform.LocalScale.X, 3);
+        m_Host.Step(Frame);
+        Assert.False(a.IsInTransition);
+        Assert.True(InState(a, "High"));
+    }
+
+    [Fact]
     public void Clips_drive_widget_properties_for_page_transitions()
     {
         var canvas = new GameObject("canvas").AddComponent<Canvas>();
