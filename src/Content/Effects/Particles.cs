@@ -68,8 +68,10 @@ public static class Particles
         ParticleEmitter smoke = Burst(Child(root, "Smoke"), 10, Smoke, new FloatRange(fireSize * 1f, fireSize * 1.8f), new FloatRange(0.8f, 2f),
             new FloatRange(1.2f, 2.2f), blend: RenderMode.Transparent, gravity: -0.08f, drag: 1.5f, shape: EmitterShape.Hemisphere, radius: fireSize * 0.4f);
         smoke.SizeOverLifetime = s_Swell;
-        Burst(Child(root, "Embers"), embers, Spark, new FloatRange(0.12f, 0.22f), new FloatRange(5f, 11f), new FloatRange(0.5f, 1.1f),
-            ParticleLook.Streak, gravity: 1f, shape: EmitterShape.Hemisphere, radius: 0.1f).StreakLength = 0.08f;
+        ParticleEmitter sparks = Burst(Child(root, "Embers"), embers, new Color(1f, 0.55f, 0.15f), new FloatRange(0.1f, 0.18f), new FloatRange(2.5f, 5.5f),
+            new FloatRange(0.5f, 1f), ParticleLook.Streak, gravity: 0.8f, drag: 0.6f, shape: EmitterShape.Hemisphere, radius: 0.1f);
+        sparks.StreakLength = 0.02f;
+        sparks.ColorOverLifetime = Gradient.Fade(Color.White, new Color(0.8f, 0.2f, 0f, 0f));
     }
 
     /// <summary>A puff and flying bits where a bullet strikes a surface, at scale 1.</summary>

@@ -20,7 +20,7 @@ public sealed class EnemyShowcaseDirector : Component
     private float m_Time;
     private float m_FireTimer = 0.4f;
     private float m_HitTimer = 1.2f;
-    private float m_KillTimer = KillsStartAfter;
+    private float m_KillTimer = 0.3f;
     private int m_Next;
 
     public Transform? Player;

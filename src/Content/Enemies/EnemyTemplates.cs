@@ -18,8 +18,6 @@ public static class EnemyTemplates
 {
     private static readonly Mesh s_BarMesh = Merge("HPBar", Box(Vector3.Zero, new Vector3(4f, 0.5f, 0.04f), Color.White));
     private static readonly Material s_BarMaterial = CreateBarMaterial();
-    private static readonly Mesh s_ShadowMesh = Primitives.Cylinder(0.5f, 0.01f, 12);
-    private static readonly Material s_ShadowMaterial = new(Shader.Unlit, new Color(0f, 0f, 0f, 0.28f), "BlobShadow") { Mode = RenderMode.Transparent };
 
     public static void Register(TemplateCatalog templates)
     {
@@ -60,7 +58,13 @@ public static class EnemyTemplates
     private static GameObject BuildSoldier(GameObject root, eEnemyType type)
     {
         SoldierLook look = LookOf(type);
-        float scale = type == eEnemyType.BIG ? 1.3f : 1f;
+        // A little larger than life, so a soldier still reads at the 70 m the waves come from.
+        float scale = type switch
+        {
+            eEnemyType.BIG => 1.5f,
+            eEnemyType.FAST => 1.12f,
+            _ => 1.18f,
+        };
         float height = 1.85f * scale;
 
         Rigidbody body = root.AddComponent<Rigidbody>();
@@ -71,7 +75,6 @@ public static class EnemyTemplates
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
 
-        if (type != eEnemyType.PARATROOPER) AddShadow(root.Transform, 0.5f * look.Bulk * scale);
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
         Transform model = Pivot(meshHolder, "Model", Vector3.Zero);
         model.LocalScale = new Vector3(scale);
@@ -81,7 +84,8 @@ public static class EnemyTemplates
         cAnimationEventReceiver relay = model.GameObject.AddComponent<cAnimationEventReceiver>();
 
         Transform marker = Pivot(root.Transform, "HeadshotMarker", new Vector3(0f, (SoldierAnimations.HipHeight + 0.68f) * scale, 0f));
-        if (type == eEnemyType.ROCKET_LAUNCHER) marker.LocalPosition = new Vector3(0f, 1.18f, 0f);
+        // Kneeling, the launcher crew's neck is lower.
+        if (type == eEnemyType.ROCKET_LAUNCHER) marker.LocalPosition = new Vector3(0f, 1.18f * scale, 0f);
 
         // The brute fights with its hammer alone.
         cWeapon? weapon = type == eEnemyType.BIG ? null : AddWeapon(parts.Gun, parts.Muzzle,
@@ -178,7 +182,6 @@ public static class EnemyTemplates
         capsule.Height = 5f;
         capsule.Center = new Vector3(0f, 1.4f, 0f);
 
-        AddShadow(root.Transform, 2.8f);
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
         VehicleParts parts = VehicleModels.Tank(meshHolder);
         cWeapon weapon = AddWeapon(parts.Turret, parts.Muzzle, eObjectType.ENEMY_ROCKET, MuzzleFlashes.Cannon);
@@ -300,15 +303,6 @@ public static class EnemyTemplates
         CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
         capsule.Friction = 0f;
         return capsule;
-    }
-
-    /// <summary>A soft dark disc under a ground unit, so it stands on the snow or sand instead of floating over it.</summary>
-    private static void AddShadow(Transform root, float radius)
-    {
-        var shadow = new GameObject("Shadow", root) { Layer = cLayers.DEFAULT };
-        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        shadow.Transform.LocalScale = new Vector3(radius * 2f, 1f, radius * 2f);
-        shadow.AddComponent(new MeshRenderer(s_ShadowMesh, s_ShadowMaterial));
     }
 
     private static cWeapon AddWeapon(Transform holder, Transform muzzle, eObjectType bullet, Func<Transform, ParticleEmitter>? flash)

@@ -690,7 +690,7 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
                 PlaySound(cAudioManager.Sound.HEADSHOT);
             }
             float multiplier = Core.Settings?.m_HeadshotMultiplier ?? 3f;
-            damage = (int)(multiplier * damage);
+            damage = Truncate((double)multiplier * damage);
         }
         else
         {
@@ -716,7 +716,7 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
             // A cruising plane shrugs off most of the damage; it becomes fully vulnerable as it swoops.
             float t = SwoopProgress(Transform.Position.Y);
             float d = m_PlaneDamageDampening;
-            damage = (int)((d + (1f - d) * t) * damage);
+            damage = Truncate((d + (1.0 - d) * t) * damage);
         }
 
         m_HP?.DecreaseHP(damage);
@@ -901,6 +901,12 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
     public bool IsSwooping() => m_EnemyType == eEnemyType.PLANE && m_SwoopingPlane && m_TargetPosition.Y == m_SwoopHeight;
 
     // ------------------------------------------------------------------ helpers
+
+    /// <summary>
+    /// Scaled damage truncated towards zero. Worked out in double and held within the int range: a killing
+    /// blow of int.MaxValue times a headshot multiplier must stay a killing blow, not wrap round to a heal.
+    /// </summary>
+    private static int Truncate(double damage) => damage >= int.MaxValue ? int.MaxValue : damage <= int.MinValue ? int.MinValue : (int)damage;
 
     /// <summary>0 at the cruising height, 1 at the swoop height.</summary>
     private float SwoopProgress(float height)

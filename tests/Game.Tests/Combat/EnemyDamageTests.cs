@@ -27,6 +27,16 @@ public sealed class EnemyDamageTests
         Assert.Equal(1, w.Level.GetHeadshotCount());
     }
 
+    [Fact]
+    public void A_killing_blow_stays_a_killing_blow_under_the_headshot_multiplier()
+    {
+        using var w = new CombatWorld();
+        cEnemy enemy = Tough(w, eEnemyType.BASIC, new Vector3(0f, 0f, 30f));
+        enemy.Hit(int.MaxValue, true, true);
+        Assert.True(enemy.m_Dead);
+        Assert.Equal(0, enemy.m_HP!.m_HP);
+    }
+
     [Theory]
     [InlineData(0f, 2)]
     [InlineData(1f, 10)]
