@@ -40,6 +40,7 @@ internal sealed class AabbTree
     private int m_Free = Null;
     private int m_Used;
     private int[] m_Stack = new int[128];
+    private float[] m_Entries = new float[128];
 
     public int Count { get; private set; }
 
@@ -113,31 +114,43 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>Visits the leaves whose boxes, grown by <paramref name="radius"/>, the ray enters before maxDistance.</summary>
+    /// <summary>
+    /// Visits the leaves whose boxes, grown by <paramref name="radius"/>, the ray enters before maxDistance,
+    /// nearer subtrees first, so a closest-hit search shortens its reach early and skips the rest.
+    /// </summary>
     public void RayCast<TVisitor>(ref TVisitor visitor, Vector3 origin, Vector3 direction, float radius, float maxDistance)
         where TVisitor : struct, ITreeRayVisitor
     {
         if (m_Root == Null) return;
-        var invDir = new Vector3(
-            direction.X != 0f ? 1f / direction.X : float.PositiveInfinity,
-            direction.Y != 0f ? 1f / direction.Y : float.PositiveInfinity,
-            direction.Z != 0f ? 1f / direction.Z : float.PositiveInfinity);
+        // A zero component becomes a tiny one: the slab test then needs no special case and makes no NaN.
+        var invDir = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         var grow = new Vector3(radius);
+        if (!Enter(m_Root, origin, invDir, grow, maxDistance, out float rootEnter)) return;
         int top = 0;
-        m_Stack[top++] = m_Root;
+        PushEntry(ref top, m_Root, rootEnter);
         while (top > 0)
         {
-            int id = m_Stack[--top];
+            top--;
+            int id = m_Stack[top];
+            if (m_Entries[top] > maxDistance) continue;
             ref Node node = ref m_Nodes[id];
-            if (!SlabHit(origin, invDir, node.Min - grow, node.Max + grow, maxDistance)) continue;
             if (node.IsLeaf)
             {
                 maxDistance = visitor.Visit(node.Item, maxDistance);
                 if (maxDistance < 0f) return;
                 continue;
             }
-            Push(ref top, node.Child1);
-            Push(ref top, node.Child2);
+            int c1 = node.Child1, c2 = node.Child2;
+            bool hit1 = Enter(c1, origin, invDir, grow, maxDistance, out float e1);
+            bool hit2 = Enter(c2, origin, invDir, grow, maxDistance, out float e2);
+            if (hit1 && hit2)
+            {
+                // The stack pops the last pushed first: push the farther child first.
+                if (e1 <= e2) { PushEntry(ref top, c2, e2); PushEntry(ref top, c1, e1); }
+                else { PushEntry(ref top, c1, e1); PushEntry(ref top, c2, e2); }
+            }
+            else if (hit1) PushEntry(ref top, c1, e1);
+            else if (hit2) PushEntry(ref top, c2, e2);
         }
     }
 
@@ -147,23 +160,44 @@ internal sealed class AabbTree
         max = m_Nodes[id].Max;
     }
 
-    private static bool SlabHit(Vector3 o, Vector3 invDir, Vector3 min, Vector3 max, float maxDistance)
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-30f ? (v < 0f ? -1e-30f : 1e-30f) : v;
+
+    /// <summary>Where the ray enters a node's box grown by <paramref name="grow"/>, if before maxDistance.</summary>
+    private bool Enter(int id, Vector3 o, Vector3 invDir, Vector3 grow, float maxDistance, out float enter)
     {
-        Vector3 t1 = (min - o) * invDir;
-        Vector3 t2 = (max - o) * invDir;
-        // 0 × infinity is NaN for a ray lying in a slab plane; Min/Max below drop NaN the safe way.
-        Vector3 tNear = Vector3.Min(t1, t2);
-        Vector3 tFar = Vector3.Max(t1, t2);
-        float enter = MathF.Max(MathF.Max(Safe(tNear.X, float.NegativeInfinity), Safe(tNear.Y, float.NegativeInfinity)), Safe(tNear.Z, float.NegativeInfinity));
-        float exit = MathF.Min(MathF.Min(Safe(tFar.X, float.PositiveInfinity), Safe(tFar.Y, float.PositiveInfinity)), Safe(tFar.Z, float.PositiveInfinity));
-        return exit >= MathF.Max(enter, 0f) && enter <= maxDistance;
+        ref Node node = ref m_Nodes[id];
+        Vector3 t1 = (node.Min - grow - o) * invDir;
+        Vector3 t2 = (node.Max + grow - o) * invDir;
+        Vector3 near = Vector3.Min(t1, t2);
+        Vector3 far = Vector3.Max(t1, t2);
+        // Plain comparisons: MathF.Max and Min also sort out NaN and signed zeros, which costs in this hot loop.
+        float e = near.X > near.Y ? near.X : near.Y;
+        e = e > near.Z ? e : near.Z;
+        enter = e > 0f ? e : 0f;
+        float exit = far.X < far.Y ? far.X : far.Y;
+        exit = exit < far.Z ? exit : far.Z;
+        return enter <= exit && enter <= maxDistance;
     }
 
-    private static float Safe(float v, float fallback) => float.IsNaN(v) ? fallback : v;
+    private void PushEntry(ref int top, int id, float enter)
+    {
+        if (top == m_Stack.Length)
+        {
+            Array.Resize(ref m_Stack, m_Stack.Length * 2);
+            Array.Resize(ref m_Entries, m_Stack.Length);
+        }
+        m_Stack[top] = id;
+        m_Entries[top] = enter;
+        top++;
+    }
 
     private void Push(ref int top, int id)
     {
-        if (top == m_Stack.Length) Array.Resize(ref m_Stack, m_Stack.Length * 2);
+        if (top == m_Stack.Length)
+        {
+            Array.Resize(ref m_Stack, m_Stack.Length * 2);
+            Array.Resize(ref m_Entries, m_Stack.Length);
+        }
         m_Stack[top++] = id;
     }
 
