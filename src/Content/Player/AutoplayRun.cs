@@ -73,7 +73,10 @@ public sealed class AutoplayRun : IDisposable
         m_GameplaySeconds = 0f;
         int level = Save?.m_Level ?? -1;
         StalledLevels.Add(level);
-        Log.Warning("Autoplay: level " + (level + 1) + " stalled after " + StallSeconds + " s of play; ending it as a loss.");
+        cWaveManager? waves = Core.WaveManager;
+        Log.Warning("Autoplay: level " + (level + 1) + " stalled after " + StallSeconds + " s of play (killed " + waves?.m_TotalEnemiesKilled + "/"
+            + waves?.m_TotalEnemies + ", stage " + Core.Level?.m_StageIndex + ", hit points " + Core.Player?.m_HP.m_HP + ", walking " + Core.Player?.IsMoving()
+            + "); ending it as a loss.");
         cPlayer? player = Core.Player;
         player?.m_HP.DecreaseHP(player.m_HP.m_HP);
     }

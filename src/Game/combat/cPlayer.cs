@@ -180,6 +180,9 @@ public class cPlayer : Component
 
     public void LevelStart(bool firstLevel)
     {
+        // Every level starts at full strength: the player object outlives its levels, and a player who died
+        // in the last one would otherwise start this one dead (a dead owner can neither heal nor die again).
+        m_HP.Spawn(Core.Settings.m_PlayerHP);
         m_RegenActive = false;
         m_RegenDelayTimer = 0f;
         m_RegenCumulativeAmount = 0f;

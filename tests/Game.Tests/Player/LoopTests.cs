@@ -74,6 +74,10 @@ public sealed class LoopTests : IDisposable
             Assert.Equal(1, run.Save!.m_Level);
             Assert.Equal(coinsAfterWin + 50, run.Save.m_CurrencyCoins);
             difficultyAfterLoss = run.Save.m_DifficultyLevel;
+
+            // The next level starts at full strength after the death.
+            Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 10f));
+            Assert.Equal(Core.Settings.m_PlayerHP, Core.Player.m_HP.m_HP);
         }
         int expected = onboarding ? difficultyAfterWin : Math.Max(0, difficultyAfterWin - 3);
         Assert.Equal(expected, difficultyAfterLoss);
