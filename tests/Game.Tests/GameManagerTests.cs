@@ -44,6 +44,18 @@ public sealed class GameManagerTests : IDisposable
     private bool Shown(cPage.ePage page) => m_UI.IsPageActive(page) && !m_UI.TryGetPage(page)!.m_bIsTransitioningOUT;
 
     [Fact]
+    public void Every_page_is_registered_and_starts_hidden()
+    {
+        foreach (cPage.ePage page in Enum.GetValues<cPage.ePage>())
+        {
+            if (page == cPage.ePage.NOT_SET) continue;
+            Assert.NotNull(m_UI.TryGetPage(page));
+            Assert.False(m_UI.IsPageActive(page));
+        }
+        Assert.Equal(8, m_UI.m_PageList.Count);
+    }
+
+    [Fact]
     public void Start_game_resumes_time_and_fills_the_pools()
     {
         Assert.False(Core.TimeManager.Enabled);
