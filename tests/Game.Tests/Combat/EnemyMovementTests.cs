@@ -163,6 +163,31 @@ public sealed class EnemyMovementTests
         Assert.True(tank.m_AttackTimer > 0f);
     }
 
+    [Theory]
+    // The muzzle rides on the breathing idle pose, so it has moved a hair by the time it is measured.
+    [InlineData(1f, 0f, 0.15f)]
+    [InlineData(0f, 2.4f, 4.1f)]
+    public void A_rocket_launcher_aims_at_the_player_or_misses_by_two_and_a_half_to_four_sideways(float accuracy, float minMiss, float maxMiss)
+    {
+        using var w = new CombatWorld();
+        w.KeepShots(eObjectType.ENEMY_ROCKET);
+        cEnemy launcher = EnemyFromTemplate(eEnemyType.ROCKET_LAUNCHER);
+        launcher.m_AttackAccuracy = accuracy;
+        launcher.m_FireRate = new Vector2(50f, 50f);
+        launcher.Spawn(new Vector3(0f, 0f, 40f), new Vector3(0f, 0f, 20f));
+        Transform muzzle = launcher.m_Weapon!.m_BulletSpawn!;
+        for (int shot = 0; shot < 5; shot++)
+        {
+            launcher.m_AttackTimer = 0f;
+            w.RunSteps(1);
+            // Where the muzzle's line crosses the player's depth, measured from the player.
+            Vector3 from = muzzle.Position, along = muzzle.Forward;
+            float t = (w.Player.Transform.Position.Z - from.Z) / along.Z;
+            float miss = MathF.Abs(from.X + along.X * t - w.Player.Transform.Position.X);
+            Assert.InRange(miss, minMiss, maxMiss);
+        }
+    }
+
     [Fact]
     public void A_swooping_plane_cruises_at_its_speed_then_dives_to_centre_and_swoop_height_and_bombs_only_when_low()
     {
