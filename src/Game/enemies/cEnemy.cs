@@ -257,6 +257,11 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
     protected override void FixedUpdate()
     {
         if (m_Dead || m_Rigidbody == null) return;
+        if (!FightingAllowed())
+        {
+            HoldStill();
+            return;
+        }
         float dt = Time.DeltaTime;
         UpdateHeading(dt);
         UpdateVelocity(dt);
@@ -508,6 +513,7 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
             return;
         }
 
+        if (!FightingAllowed()) return;
         if (m_Weapon != null && m_Attacking) UpdateWeaponAttack(dt);
         UpdateObstacle(dt);
         UpdateAttackTarget(dt);
@@ -952,6 +958,20 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
     private static GameObject? PopPooled(eObjectType type) => Core.ObjectDataManager?.m_Pool.Pop(type);
 
     private static void PlaySound(cAudioManager.Sound sound) => Core.AudioManager?.PlaySound2D(sound);
+
+    /// <summary>
+    /// Enemies fight only during gameplay. Once the level is lost they stand where they are: one that walked
+    /// past the player afterwards would still die and count, and the last counted death could complete the
+    /// waves and turn the lost level into a won one. Without a game manager (a test scene) they always fight.
+    /// </summary>
+    private static bool FightingAllowed() => Core.GameManager == null || Core.GameManager.m_State == cGameManager.eState.GAMEPLAY;
+
+    private void HoldStill()
+    {
+        bool flies = m_EnemyType is eEnemyType.PLANE or eEnemyType.SHOOTER_DRONE;
+        m_Velocity = flies ? Vector3.Zero : new Vector3(0f, m_Rigidbody!.Velocity.Y, 0f);
+        m_Rigidbody!.Velocity = m_Velocity;
+    }
 
     private static bool IsGameplay() => Core.GameManager != null && Core.GameManager.m_State == cGameManager.eState.GAMEPLAY;
 

@@ -99,6 +99,23 @@ public sealed class EnemyMovementTests
     }
 
     [Fact]
+    public void Once_the_level_is_lost_enemies_stand_and_hold_fire_so_no_late_death_can_count()
+    {
+        using var w = new CombatWorld();
+        w.KeepShots(eObjectType.ENEMY_ROCKET);
+        cEnemy runner = w.Spawn(eEnemyType.BASIC, new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, -60f));
+        w.Spawn(eEnemyType.ROCKET_LAUNCHER, new Vector3(5f, 0f, 40f), new Vector3(5f, 0f, 20f));
+        w.Game.m_State = cGameManager.eState.LEVEL_FAILED;
+
+        w.RunSeconds(2f);
+
+        Assert.False(runner.m_Dead);
+        Assert.Equal(-3f, runner.Transform.Position.Z, 1);
+        Assert.Equal(0, w.ActiveCount(eObjectType.ENEMY_ROCKET));
+        Assert.Equal(0, w.Level.GetKillCount());
+    }
+
+    [Fact]
     public void Shooter_approaches_waits_at_its_edge_then_crosses_firing_waits_and_crosses_back()
     {
         using var w = new CombatWorld();
