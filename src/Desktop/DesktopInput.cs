@@ -42,6 +42,10 @@ internal sealed class DesktopInput : IInputSource
         }
 
         foreach ((KeyCode key, KeyboardKey rl) in s_Keys) snapshot.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000 && !char.IsControl((char)c)) snapshot.AddTyped((char)c);
+        }
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()

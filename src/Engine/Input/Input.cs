@@ -20,4 +20,7 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
     public static bool AnyKey => State.AnyKey;
+
+    /// <summary>Text typed this frame, for text fields.</summary>
+    public static ReadOnlySpan<char> TypedText => State.TypedText;
 }

@@ -11,10 +11,12 @@ public sealed class InputSnapshot
 {
     public const int MaxContacts = 10;
     public const int MouseButtonCount = 3;
+    public const int MaxTypedCharacters = 32;
 
     private readonly int[] m_ContactIds = new int[MaxContacts];
     private readonly Vector2[] m_ContactPositions = new Vector2[MaxContacts];
     private readonly bool[] m_ContactCanceled = new bool[MaxContacts];
+    private readonly char[] m_Typed = new char[MaxTypedCharacters];
 
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
@@ -61,6 +63,17 @@ public sealed class InputSnapshot
     }
 
     public void ClearContacts() => ContactCount = 0;
+
+    /// <summary>Characters typed since the last frame, in order, as the keyboard layout produced them.</summary>
+    public ReadOnlySpan<char> TypedText => new(m_Typed, 0, TypedCount);
+    public int TypedCount { get; private set; }
+
+    public void AddTyped(char c)
+    {
+        if (TypedCount < MaxTypedCharacters) m_Typed[TypedCount++] = c;
+    }
+
+    public void ClearTyped() => TypedCount = 0;
 
     public void SetKey(KeyCode key, bool down) => Keys[(int)key] = down;
     public void SetMouseButton(int button, bool down) => MouseButtons[button] = down;

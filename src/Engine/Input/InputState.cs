@@ -28,6 +28,9 @@ public sealed class InputState
     public int ScreenHeight => m_Now.ScreenHeight;
     public Vector2 MousePosition => m_Now.MousePosition;
 
+    /// <summary>Text typed this frame (letters, digits, punctuation as the keyboard layout gives them).</summary>
+    public ReadOnlySpan<char> TypedText => m_Now.TypedText;
+
     public int TouchCount => m_TouchCount;
     public Touch GetTouch(int index) =>
         (uint)index < (uint)m_TouchCount ? m_Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"Touch {index} asked for, {m_TouchCount} present.");
@@ -69,6 +72,7 @@ public sealed class InputState
     {
         Array.Copy(m_Now.Keys, m_KeysBefore, m_KeysBefore.Length);
         Array.Copy(m_Now.MouseButtons, m_ButtonsBefore, m_ButtonsBefore.Length);
+        m_Now.ClearTyped();
         Source?.Poll(m_Now);
         UpdateTouches();
     }

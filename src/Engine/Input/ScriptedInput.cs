@@ -39,6 +39,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Text the next frame reads as typed.</summary>
+    public ScriptedInput Type(string text)
+    {
+        foreach (char c in text) m_Pending.AddTyped(c);
+        return this;
+    }
+
     public ScriptedInput Key(KeyCode key, bool down = true)
     {
         m_Pending.SetKey(key, down);
@@ -66,6 +73,8 @@ public sealed class ScriptedInput : IInputSource
         snapshot.MousePosition = m_Pending.MousePosition;
         Array.Copy(m_Pending.MouseButtons, snapshot.MouseButtons, InputSnapshot.MouseButtonCount);
         Array.Copy(m_Pending.Keys, snapshot.Keys, snapshot.Keys.Length);
+        foreach (char c in m_Pending.TypedText) snapshot.AddTyped(c);
+        m_Pending.ClearTyped();
         snapshot.ClearContacts();
         for (int i = 0; i < m_Pending.ContactCount; i++)
         {

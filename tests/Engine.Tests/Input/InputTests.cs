@@ -85,6 +85,16 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Typed_text_is_read_on_one_frame_only()
+    {
+        m_Input.Type("Sgt. Rock!");
+        m_Host.Step();
+        Assert.Equal("Sgt. Rock!", Engine.Input.TypedText.ToString());
+        m_Host.Step();
+        Assert.Equal(0, Engine.Input.TypedText.Length);
+    }
+
+    [Fact]
     public void The_screen_size_comes_from_the_source()
     {
         m_Input.Screen(1080, 1920);
