@@ -55,11 +55,12 @@ internal sealed class UiPainterSprites : IDisposable
     {
         SpriteNames.Coin or SpriteNames.Cash =>
         [
-            new(p => Circle(p, Vector2.Zero, 0.94f), GoldDark),
-            new(p => Circle(p, new Vector2(0f, 0.04f), 0.86f), Gold),
-            new(p => Ring(p, new Vector2(0f, 0.04f), 0.62f, 0.06f), GoldDark),
-            new(p => Box(p, new Vector2(0f, 0.04f), new Vector2(0.12f, 0.36f), 0.1f), GoldLight),
-            new(p => Circle(p, new Vector2(-0.42f, 0.46f), 0.12f), new EngineColor(1f, 1f, 1f, 0.7f)),
+            // The ring groove and the slot are cut right through, so a coin tinted a flat colour (the black money
+            // icon of the texts) still reads as a coin.
+            new(p => CoinCut(p, Circle(p, Vector2.Zero, 0.94f)), GoldDark),
+            new(p => CoinCut(p, Circle(p, new Vector2(0f, 0.04f), 0.86f)), Gold),
+            new(p => CoinCut(p, Intersect(Circle(p, new Vector2(0f, 0.04f), 0.6f), Circle(p, new Vector2(-0.25f, 0.3f), 0.6f))), GoldLight),
+            new(p => Circle(p, new Vector2(-0.5f, 0.48f), 0.1f), new EngineColor(1f, 1f, 1f, 0.75f)),
         ],
         SpriteNames.Lock =>
         [
@@ -251,6 +252,9 @@ internal sealed class UiPainterSprites : IDisposable
         float thumb = Segment(p, new Vector2(-0.32f, -0.45f), new Vector2(-0.58f, -0.12f), 0.12f);
         return Union(Union(palm, index), Union(Union(f2, f3), thumb));
     }
+
+    private static float CoinCut(Vector2 p, float shape) =>
+        Subtract(Subtract(shape, Ring(p, new Vector2(0f, 0.04f), 0.68f, 0.05f)), Box(p, new Vector2(0f, 0.04f), new Vector2(0.08f, 0.34f), 0.08f));
 
     private static float Union(float a, float b) => MathF.Min(a, b);
     private static float Subtract(float a, float b) => MathF.Max(a, -b);
