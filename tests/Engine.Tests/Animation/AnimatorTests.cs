@@ -245,6 +245,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1f, group.Alpha);
     }
 
+    [Theory]
+    [InlineData(true, 1.25f, 0.25f, true)]
+    [InlineData(false, 1.25f, 1f, false)]
+    public void Clip_players_loop_or_stop_at_the_end(bool loop, float seconds, float expectedScale, bool playing)
+    {
+        var go = new GameObject("prop");
+        var clip = new AnimationClip("grow", loop) { Length = 1f }.AddCurve("", AnimatedProperty.ScaleY, Curve.Linear(0f, 0f, 1f, 1f));
+        var player = go.AddComponent<ClipPlayer>();
+        player.Clip = clip;
+        player.Play();
+        m_Host.RunFrames((int)MathF.Round(seconds / 0.125f), 0.125f);
+        Assert.Equal(expectedScale, go.Transform.LocalScale.Y, 3);
+        Assert.Equal(playing, player.IsPlaying);
+    }
+
     [Fact]
     public void Unknown_parameters_warn_once_and_change_nothing()
     {

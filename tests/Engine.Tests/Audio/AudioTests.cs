@@ -81,6 +81,29 @@ public sealed class AudioTests : IDisposable
         Assert.False(s.IsPlaying);
     }
 
+    [Fact]
+    public void Paused_sources_and_a_paused_listener_hold_their_time()
+    {
+        AudioSource effect = Source(AudioClip.Silence("fx", 5f));
+        AudioSource music = Source(AudioClip.Silence("music", 5f));
+        music.IgnoreListenerPause = true;
+        effect.Play();
+        music.Play();
+        m_Host.RunFrames(4, Frame);
+        effect.Pause();
+        Assert.False(effect.IsPlaying);
+        m_Host.RunFrames(4, Frame);
+        Assert.Equal(0.25f, effect.Time, 4);
+        effect.UnPause();
+        AudioListener.Pause = true;
+        m_Host.RunFrames(4, Frame);
+        Assert.Equal(0.25f, effect.Time, 4);
+        Assert.Equal(0.75f, music.Time, 4);
+        AudioListener.Pause = false;
+        m_Host.RunFrames(4, Frame);
+        Assert.Equal(0.5f, effect.Time, 4);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-6.0206f, 0.5f)]

@@ -63,4 +63,14 @@ public sealed class RichTextTests
         Assert.Same(first, label.Text);
         Assert.Equal("1.5", first);
     }
+
+    [Fact]
+    public void Number_helpers_write_invariant_texts()
+    {
+        Assert.Equal("1,234,567", NumberFormat.Grouped(1234567));
+        Assert.Equal("007", NumberFormat.Padded(7, 3));
+        Assert.Equal("1.5", NumberFormat.Shortest(1.50));
+        Assert.Equal("12", NumberFormat.Shortest(12.0));
+        Assert.Equal("1:05", NumberFormat.MinutesSeconds(65.9f));
+    }
 }
