@@ -38,6 +38,7 @@ public sealed class NavMesh
         public float Distance;
         public int Previous;
         public bool PreviousViaLink;
+        public bool Crossing;
         public bool Done;
     }
 
@@ -134,14 +135,37 @@ public sealed class NavMesh
             if (count == m_Trace.Length) Array.Resize(ref m_Trace, count * 2);
             m_Trace[count++] = n;
         }
+        // String pulling: a crossing point between two surfaces can be cut past when the straight line from
+        // the last kept corner to the next one stays on walkable ground. Link stretches are kept whole.
+        Vector3 anchor = m_Nodes[m_Trace[count - 1]].Position;
+        for (int i = count - 2; i >= 1; i--)
+        {
+            ref Node node = ref m_Nodes[m_Trace[i]];
+            ref Node next = ref m_Nodes[m_Trace[i - 1]];
+            if (node.Crossing && !node.PreviousViaLink && !next.PreviousViaLink && SegmentWalkable(anchor, next.Position)) m_Trace[i] = -1;
+            else anchor = node.Position;
+        }
         for (int i = count - 1; i >= 0; i--)
         {
+            if (m_Trace[i] < 0) continue;
             ref Node node = ref m_Nodes[m_Trace[i]];
             path.Add(node.Position, i < count - 1 && node.PreviousViaLink);
         }
         if (partial && Vector3.DistanceSquared(last, path.GetCorner(path.CornerCount - 1)) > 1e-10f) path.Add(last, false);
         if (path.CornerCount == 1) path.Add(path.GetCorner(0), false);
         path.Status = status;
+        return true;
+    }
+
+    /// <summary>True if points every quarter unit along the stretch all stand on walkable surfaces.</summary>
+    private bool SegmentWalkable(Vector3 a, Vector3 b)
+    {
+        float length = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / 0.25f));
+        for (int k = 1; k < steps; k++)
+        {
+            if (!IsOnMesh(Vector3.Lerp(a, b, k / (float)steps))) return false;
+        }
         return true;
     }
 
@@ -208,7 +232,9 @@ public sealed class NavMesh
         {
             for (int j = i + 1; j < surfaces; j++)
             {
-                if (Crossing(m_Surfaces[i], m_Surfaces[j], out Vector3 p)) AddNode(p, Membership(p) | (1ul << i) | (1ul << j));
+                if (!Crossing(m_Surfaces[i], m_Surfaces[j], out Vector3 p)) continue;
+                int node = AddNode(p, Membership(p) | (1ul << i) | (1ul << j));
+                m_Nodes[node].Crossing = true;
             }
         }
     }

@@ -178,6 +178,8 @@ public sealed class NavAgentTests : IDisposable
 
         Assert.True(agent.SetDestination(new Vector3(1f, 0f, 12f)));
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        // Across a wide seam the route is one straight line: no detour through the seam's middle.
+        Assert.Equal(2, agent.Path.CornerCount);
         Assert.True(m_Host.RunUntil(() => agent.RemainingDistance == 0f, maxFrames: 600, Frame));
         Assert.Equal(12f, agent.Transform.Position.Z, 3);
     }
