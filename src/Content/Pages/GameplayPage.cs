@@ -59,14 +59,14 @@ public static class GameplayPage
         hud.m_SpecialWaveWarningHolder = warning.GameObject;
         hud.m_SpecialWaveWarningText = Label(warning.Transform, "Text", Centre, Vector2.Zero, new Vector2(960f, 120f), "Look Up!", 80f);
 
-        var hand = Rect(content, "HintHand", Centre, new Vector2(0f, -420f), new Vector2(600f, 380f));
+        var hand = Rect(content, "HintHand", Centre, new Vector2(0f, -180f), new Vector2(600f, 380f));
         hud.m_FTUEHandHolder = hand.GameObject;
         Image handIcon = Image(hand.Transform, "Hand", Centre, new Vector2(0f, 60f), new Vector2(200f, 200f), Ink, SpriteNames.Hand);
         hud.m_FTUEHandAnimator = handIcon.GameObject.AddComponent<Animator>();
         hud.m_FTUEHandAnimator.Controller = HintHandAnimation.Controller();
         Label(hand.Transform, "Hint", Centre, new Vector2(0f, -120f), new Vector2(600f, 90f), "HOLD & DRAG TO AIM", 56f);
 
-        hud.m_TapToPlayText = Label(content, "TapToPlay", Centre, new Vector2(0f, -700f), new Vector2(900f, 120f), "TAP TO PLAY", 90f, Accent).GameObject;
+        hud.m_TapToPlayText = Label(content, "TapToPlay", Centre, new Vector2(0f, -480f), new Vector2(900f, 120f), "TAP TO PLAY", 90f, Accent).GameObject;
         hud.m_SettingsButton = SettingsButton(content);
 
         var hint = Rect(content, "Hand", new Vector2(0f, 0f), Vector2.Zero, new Vector2(120f, 120f));

@@ -24,8 +24,8 @@ public class cAutoplayBot : Component
     /// <summary>Aim above an enemy's feet at its chest.</summary>
     public float m_AimHeight = 1.1f;
     public float m_TapHoldTime = 0.12f;
-    public float m_MenuDelayMin = 0.6f;
-    public float m_MenuDelayMax = 1.4f;
+    public float m_MenuDelayMin = 1.2f;
+    public float m_MenuDelayMax = 2.2f;
     public int m_Seed = 7;
     /// <summary>Never fires (for losing on purpose in tests of the failed path).</summary>
     public bool m_HoldFire;
