@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
+    private readonly float[] m_PointDistances = new float[MaxPointLights];
     private MeshRenderer[] m_Later = new MeshRenderer[64];
     private float[] m_LaterKeys = new float[64];
 
@@ -82,7 +83,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToBytes(m_Env.Skybox == null ? camera.BackgroundColor : m_Env.FogColor));
         Quaternion rotation = camera.Transform.Rotation;
         m_EyeWorld = camera.Transform.Position;
         m_Eye = ToRaylib(m_EyeWorld);
@@ -92,11 +92,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         PrepareCulling(camera);
 
+        // The sun's depth map is a pass of its own, drawn before the screen is touched.
         Light? sun = registry.FindSun();
         Vector3 sunDirection = Vector3.Normalize(sun != null ? sun.Transform.Forward : m_Env.FallbackLightDirection);
         m_ShadowsThisFrame = m_Env.Shadows && m_Shadows.IsValid && m_Env.ShadowStrength > 0f;
         if (m_ShadowsThisFrame) m_Shadows.Render(registry, camera, sunDirection, MathF.Max(1f, m_Env.ShadowDistance), m_Meshes);
 
+        Raylib.ClearBackground(ToBytes(m_Env.Skybox == null ? camera.BackgroundColor : m_Env.FogColor));
         var view = new Camera3D(m_Eye, m_Eye + m_Forward, m_Up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
@@ -146,13 +148,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 ambientGround = Rgb(env.AmbientGroundColor) * env.AmbientIntensity;
         var fog = new Vector4(env.Fog ? (float)env.FogMode + 1f : 0f, env.FogDensity, env.FogStartDistance, env.FogEndDistance);
 
+        // The shader takes four point lights: the nearest ones that are lit at all.
         int points = 0;
         foreach (Light light in registry.Lights)
         {
-            if (light.Type != LightType.Point || points == MaxPointLights) continue;
-            m_PointPositions[points] = new Vector4(ToRaylib(light.Transform.Position), MathF.Max(0.01f, light.Range));
-            m_PointColors[points] = Rgb(light.Color) * light.Intensity;
-            points++;
+            if (light.Type != LightType.Point || light.Intensity <= 0f) continue;
+            Vector3 p = light.Transform.Position;
+            float d = Vector3.DistanceSquared(p, m_EyeWorld);
+            int slot = points < MaxPointLights ? points++ : MaxPointLights;
+            while (slot > 0 && m_PointDistances[slot - 1] > d)
+            {
+                if (slot < MaxPointLights) CopyPoint(slot - 1, slot);
+                slot--;
+            }
+            if (slot == MaxPointLights) continue;
+            m_PointDistances[slot] = d;
+            m_PointPositions[slot] = new Vector4(ToRaylib(p), MathF.Max(0.01f, light.Range));
+            m_PointColors[slot] = Rgb(light.Color) * light.Intensity;
         }
 
         ShaderProgram lit = m_Lit;
@@ -194,6 +206,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (p.Z < m_Near - radius || p.Z > m_Far + radius) return false;
         if (MathF.Abs(p.X) > p.Z * m_SlopeX + radius * m_GrowX) return false;
         return MathF.Abs(p.Y) <= p.Z * m_SlopeY + radius * m_GrowY;
+    }
+
+    private void CopyPoint(int from, int to)
+    {
+        m_PointDistances[to] = m_PointDistances[from];
+        m_PointPositions[to] = m_PointPositions[from];
+        m_PointColors[to] = m_PointColors[from];
     }
 
     private void SetFog(ShaderProgram p, RenderEnvironment env, Vector4 fog)
