@@ -59,7 +59,8 @@ public static class EnemyTuning
                 e.m_Damage = 12;
                 e.m_FireRate = new Vector2(0.22f, 0.32f);
                 e.m_TurretTurnSpeed = 18f;
-                e.m_TankAimPositionX = new Vector2(0.6f, 3.2f);
+                // Sideways miss: a tank shell lands near the player more often than on it.
+                e.m_TankAimPositionX = new Vector2(0.2f, 2.6f);
                 e.m_TankAimPositionY = new Vector2(0.5f, 2f);
                 e.m_DamageToObstacle = 20;
                 e.m_DamageToTarget = 12;
@@ -78,7 +79,7 @@ public static class EnemyTuning
                 e.m_SwoopVelocityCurve = new Curve(new Keyframe(0f, 0.35f), new Keyframe(0.5f, 0.9f), new Keyframe(1f, 1.4f));
                 e.m_PlaneDamageDampening = 0.25f;
                 e.m_Damage = 8;
-                e.m_FireRate = new Vector2(2.5f, 3.5f);
+                e.m_FireRate = new Vector2(1.5f, 2.2f);
                 break;
             case eEnemyType.ROCKET_LAUNCHER:
                 e.m_StartHP = 4;
@@ -122,6 +123,8 @@ public static class EnemyTuning
                 e.m_ShooterWaitLimitCurve = Ramp(2.2f, 1f);
                 e.m_ShooterArenaHalfWidth = 6.5f;
                 e.m_ShooterDroneHeightOffset = new Vector2(3f, 7f);
+                // Comes in already airborne above its spawn point.
+                e.m_SpawnHeight = 5f;
                 e.m_Damage = 3;
                 e.m_FireRate = new Vector2(1.6f, 2.4f);
                 break;

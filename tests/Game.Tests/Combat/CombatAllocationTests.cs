@@ -27,7 +27,9 @@ public sealed class CombatAllocationTests
                 // Far enough out that nobody reaches the player while we measure.
                 float x = rng.Range(-40f, 40f), z = rng.Range(150f, 400f);
                 float y = type is eEnemyType.PLANE ? 40f : type is eEnemyType.SHOOTER_DRONE ? 6f : 0f;
-                army.Add(w.Spawn(type, new Vector3(x, y, z), new Vector3(x * 0.5f, y, 20f)));
+                cEnemy enemy = w.Spawn(type, new Vector3(x, y, z), new Vector3(x * 0.5f, y, 20f));
+                enemy.m_HP!.SetMaxHP(1_000_000);
+                army.Add(enemy);
             }
         }
 
@@ -45,15 +47,31 @@ public sealed class CombatAllocationTests
         {
             if (!shots[i].GameObject.ActiveSelf) shots[i] = w.Fire(shots[i].m_BulletType, new Vector3(0f, 4f, 0f), new Vector3(0.1f * (i % 7), 64f, 60f), 1);
         }
+        // Everyone has been hit once before, as pooled enemies in a running game have, and the level's kill
+        // table already has a line for every kind (its first entry of a kind is a one-off; chutes shot by the
+        // gun below can make a paratrooper land hard and die).
+        foreach (cEnemy enemy in army) enemy.Hit(1, false, true);
+        for (int i = 0; i < (int)eEnemyType.COUNT; i++) w.Level.RegisterEnemyKill((eEnemyType)i);
         w.RunSeconds(0.5f);
 
+        // Measured: two seconds of the fight with the player's gun hitting someone every third step (flash,
+        // punch, hit-point bar, impact effects), on top of the 400 shots in the air.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        w.RunSeconds(2f);
+        for (int step = 0; step < 100; step++)
+        {
+            if (step % 3 == 0)
+            {
+                cEnemy target = army[rng.Range(0, army.Count)];
+                w.Fire(eObjectType.PLAYER_BULLET, new Vector3(0f, 3f, 0f), target.Transform.Position + new Vector3(0f, 1f, 0f), 1);
+            }
+            w.RunSteps(1);
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
-        // And it was a fight: everyone still up, every shot still in the air.
-        Assert.Equal(150, army.FindAll(e => e.IsAlive()).Count);
+        // And it was a fight: nearly everyone still up, every shot still in the air.
+        Assert.True(army.FindAll(e => e.IsAlive()).Count >= 140);
+        Assert.True(army.FindAll(e => e.m_HP!.m_HP < 1_000_000).Count > 10);
         Assert.All(shots, shot => Assert.True(shot.m_CollisionEnabled && shot.GameObject.ActiveSelf));
     }
 }
