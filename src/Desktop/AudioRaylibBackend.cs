@@ -54,6 +54,8 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     private static bool MightHaveSound()
     {
         if (!OperatingSystem.IsLinux()) return true;
+        // HOLDOUT_AUDIO=try opens the device anyway (an ALSA setup without a card, such as a null device).
+        if (Environment.GetEnvironmentVariable("HOLDOUT_AUDIO") == "try") return true;
         if (Directory.Exists("/dev/snd")) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
