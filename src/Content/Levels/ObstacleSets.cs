@@ -56,6 +56,8 @@ public static class ObstacleSets
             k.Box(new Vector3(1.4f, 0.7f, 0.1f), new Vector3(0.12f, 1.4f, 0.12f), z.WoodDark);
         }
         k.Bake(go.Transform, "Model", material);
+        go.Layer = StageSceneBuilder.ObstacleLayer;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.7f, 0f), Size = wire ? new Vector3(4.6f, 1.4f, 1.2f) : new Vector3(3.8f, 1.4f, 1f) });
 
         var hpObject = new GameObject("HP", go.Transform);
         hpObject.Transform.LocalPosition = new Vector3(0f, 2f, 0f);

@@ -171,4 +171,37 @@ public sealed class WaveTests : IDisposable
         Assert.Equal(0.95f, data.m_WavePassedMaxLimitCurve!.Evaluate(5f), 5);
         Assert.True(m_World.Host.Log!.Contains(LogLevel.Error, "Missing curve (got replaced with default curve...) -> NoCurve"));
     }
+
+    [Fact]
+    public void The_wave_bookkeeping_and_the_gun_feedback_allocate_nothing_once_warm()
+    {
+        cStage stage = Stage((2, new[] { eEnemyType.BASIC }), (1, new[] { eEnemyType.BASIC, eEnemyType.TANK }));
+        cWaveData data = Wave("w", 0.5f, Entry(eEnemyType.BASIC, 50, rate: 0.01f), Entry(eEnemyType.TANK, 50, rate: 0.01f));
+        cWave wave = Build(data, stage: stage);
+        m_World.Waves.m_Waves.Add(wave);
+        wave.m_IsSpawning = true;
+        foreach (cWave.cWaveEnemy entry in wave.m_WaveEnemies) entry.m_Cooldown = 1000f;
+        cEnemy stranger = m_World.Pools.EnemyBasic!.Pop()!.GetComponent<cEnemy>()!;
+        cEnemy member = m_World.Pools.EnemyTank!.Pop()!.GetComponent<cEnemy>()!;
+
+        void Frame(int i)
+        {
+            wave.UpdateWave();
+            stage.GetSpawnPointGroup(data);
+            wave.GetEnemySpawnPoint(i % 2 == 0 ? eEnemyType.BASIC : eEnemyType.TANK);
+            wave.m_Enemies.Add(member);
+            wave.TryRemoveEnemy(member);
+            m_World.Waves.EnemyDied(stranger);
+            stage.WeaponFeedback(i % 10 < 5);
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            m_World.Host.Step(0.05f);
+            Frame(i);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
