@@ -17,6 +17,11 @@ public static class StageSceneBuilder
     public const int ObstacleLayer = 15;
     public const int StructureLayer = 25;
 
+    /// <summary>Half the width of the attack zone; every target lane lies inside it.</summary>
+    public const float AttackZoneHalfWidth = 8f;
+    /// <summary>Half the width of the lanes enemies head for before they turn towards the player.</summary>
+    public const float LaneHalfWidth = 5f;
+
     /// <summary>Height of the eye (and the gun's pivots) above the firing position.</summary>
     public const float EyeHeight = 1.6f;
 
@@ -166,9 +171,10 @@ public static class StageSceneBuilder
 
     private static void BuildAttackZone(Transform root, StageLayout layout)
     {
+        // Far enough out, and narrow enough, that an enemy stopped in it is always within the gun's turn.
         var zone = new GameObject("AttackZone", root) { Layer = cAttackTargetTrigger.Layer };
-        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + 4.5f);
-        AddBoxCollider(zone, Vector3.Zero, new Vector3(layout.HalfWidth * 2f, 4f, 2f), cAttackTargetTrigger.Layer, true);
+        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + layout.AttackDistance - 1f);
+        AddBoxCollider(zone, Vector3.Zero, new Vector3(AttackZoneHalfWidth * 2f, 4f, 2f), cAttackTargetTrigger.Layer, true);
         zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
     }
 
@@ -177,7 +183,7 @@ public static class StageSceneBuilder
     {
         float d = layout.PlayerZ + layout.SpawnDistance;
         float w = layout.HalfWidth;
-        float targetZ = layout.PlayerZ + 3f;
+        float targetZ = layout.PlayerZ + layout.AttackDistance + 2.5f;
         var holder = new GameObject("SpawnPoints", root).Transform;
         return new[]
         {
@@ -236,7 +242,7 @@ public static class StageSceneBuilder
         go.Transform.LocalPosition = position;
         var box = float.IsNaN(targetZ)
             ? new cEnemySpawnPoint.sBounds(Vector3.Zero, new Vector3(area.X, 0.5f, area.Y))
-            : new cEnemySpawnPoint.sBounds(new Vector3(-position.X * 0.7f, 0f, targetZ - position.Z), new Vector3(12f, 0.5f, 4f));
+            : new cEnemySpawnPoint.sBounds(new Vector3(-position.X, 0f, targetZ - position.Z), new Vector3(LaneHalfWidth * 2f, 0.5f, 3f));
         return go.AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = types, m_SpawnArea = area, m_TargetArea = box, m_Weighting = weighting });
     }
 
