@@ -2,6 +2,7 @@ using Holdout.Content.Effects;
 using Holdout.Content.Enemies;
 using Holdout.Content.Data;
 using Holdout.Content.Levels;
+using Holdout.Content.Pickups;
 using Holdout.Content.Pools;
 using Holdout.Content.Projectiles;
 using Holdout.Content.Scenes;
@@ -52,6 +53,7 @@ public static class GameInstaller
         EnemyTemplates.Register(world.Templates);
         ProjectileTemplates.Register(world.Templates);
         EffectTemplates.Register(world.Templates);
+        PickupTemplates.Register(world.Templates);
         CombatLayers.Apply(PhysicsWorld.For(world));
         LevelContent.Install(world, GameDataLoader.Load(ContentInfo.DataFolder));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Helpers;
 using Holdout.Engine;
 using Holdout.Game;
 using Holdout.Game.Enums;
@@ -71,9 +72,13 @@ public static class StageSceneBuilder
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
         cHelpersManager helpersManager = helpers.AddComponent<cHelpersManager>();
-        HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-3.2f, 0f, 0.6f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(3.4f, 0f, 0.4f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(-5.5f, 0f, -1.2f), z, material);
+        // Ahead of the gun and just off the middle, so the helpers stand at the edges of the narrow view; on a
+        // sniper's outcrop they keep to the rock.
+        bool onRock = layout.IsSniper;
+        HelperPost(helpers.Transform, "HelperPost_Rifle", onRock ? new Vector3(-2.4f, 0f, 3f) : new Vector3(-2.2f, 0f, 7.5f), z, material);
+        HelperPost(helpers.Transform, "HelperPost_AntiAir", onRock ? new Vector3(2.6f, 0f, 3.2f) : new Vector3(2.4f, 0f, 8.5f), z, material);
+        HelperPost(helpers.Transform, "HelperPost_Explosive", onRock ? new Vector3(-4.2f, 0f, 1.5f) : new Vector3(-3.4f, 0f, 12f), z, material);
+        HelperTemplates.Populate(helpersManager);
 
         var navLinks = new GameObject("NavLinks", root.Transform);
 
