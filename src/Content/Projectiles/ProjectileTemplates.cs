@@ -172,7 +172,9 @@ public static class ProjectileTemplates
             Cylinder(new Vector3(0f, 0.2f, 0f), new Vector3(0.1f, 0.08f, 0.1f), Steel),
             Box(new Vector3(0.06f, 0.2f, 0f), new Vector3(0.04f, 0.14f, 0.05f), Steel)));
         Rigidbody body = root.AddComponent<Rigidbody>();
-        body.Mass = 1f;
+        // The explosive helper throws with an impulse of (aim point − hand + (0, 17, −1)) × 2.25: at this mass the
+        // arc comes down on the aim point over flat ground, about 1.8 s after the throw.
+        body.Mass = 4.2f;
         body.Drag = 0.2f;
         SphereCollider sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = 0.16f;
