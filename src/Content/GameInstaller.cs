@@ -61,6 +61,7 @@ public static class GameInstaller
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         EnemyShowcaseScene.Register(world);
+        PhysicsShowcase.PhysicsShowcaseScene.Register(world);
     }
 
     private static void InstallServices(World world, GameInstallOptions options)

@@ -70,11 +70,8 @@ public sealed class NavAgent : Component
     /// <summary>The corner the agent is walking towards.</summary>
     public Vector3 SteeringTarget => m_HasPath && m_Corner < m_Path.CornerCount ? m_Path.GetCorner(m_Corner) : m_Feet;
 
-    public Vector3 Velocity
-    {
-        get => m_Velocity;
-        set => m_Velocity = value;
-    }
+    /// <summary>How fast and which way the agent is walking now (zero when standing or switched off).</summary>
+    public Vector3 Velocity => m_Velocity;
 
     /// <summary>Length of the route still to walk; 0 once arrived or without a route.</summary>
     public float RemainingDistance
