@@ -45,6 +45,7 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
+        world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
         bool demo = options.Demo || options.Scene == DemoScene.Name;
