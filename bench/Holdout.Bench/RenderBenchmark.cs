@@ -44,15 +44,18 @@ internal static class RenderBenchmark
         var theirsSubmit = new List<double>();
         long allocated = 0;
         RenderEnvironment env = RenderRegistry.Of(world).Environment;
+        Holdout.Engine.Material? sky = env.Skybox;
         for (int round = 0; round < rounds; round++)
         {
-            // Like for like: the baseline has no shadow pass, so neither does the engine here.
+            // Like for like: the baseline has no sky dome and no shadow pass, so neither does the engine here.
             env.Shadows = false;
+            env.Skybox = null;
             Measure(frames, () => renderer.Draw(world), ours, oursSubmit, out long bytes);
             allocated = Math.Max(allocated, bytes);
             Measure(frames, () => direct.Draw(camera), theirs, theirsSubmit, out _);
         }
         env.Shadows = true;
+        env.Skybox = sky;
         var shadowed = new List<double>();
         var shadowedSubmit = new List<double>();
         Measure(frames, () => renderer.Draw(world), shadowed, shadowedSubmit, out long shadowBytes);
@@ -67,7 +70,8 @@ internal static class RenderBenchmark
         Console.WriteLine($"  engine renderer   frame {Median(ours):F3} ms   submit {Median(oursSubmit):F3} ms");
         Console.WriteLine($"  raylib direct     frame {Median(theirs):F3} ms   submit {Median(theirsSubmit):F3} ms");
         Console.WriteLine($"  overhead          frame {Median(ours) - Median(theirs):+0.000;-0.000} ms   submit {Median(oursSubmit) - Median(theirsSubmit):+0.000;-0.000} ms");
-        Console.WriteLine($"  engine + shadows  frame {Median(shadowed):F3} ms   submit {Median(shadowedSubmit):F3} ms");
+        Console.WriteLine($"  engine, full look frame {Median(shadowed):F3} ms   submit {Median(shadowedSubmit):F3} ms");
+        Console.WriteLine("  (full look: sky dome and sun shadows on top of the like-for-like scene)");
         Console.WriteLine($"  world step (particles, cameras) {stepMs:F3} ms per frame");
         Console.WriteLine($"  managed allocation while drawing: {allocated} bytes over {frames} frames");
         return 0;

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
     private readonly float[] m_PointDistances = new float[MaxPointLights];
+    private MeshRenderer[] m_Solid = new MeshRenderer[256];
+    private float[] m_SolidKeys = new float[256];
     private MeshRenderer[] m_Later = new MeshRenderer[64];
     private float[] m_LaterKeys = new float[64];
 
@@ -198,11 +200,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Far = camera.FarClipPlane;
     }
 
-    /// <summary>False when the renderer's bounding sphere is wholly outside the camera's view volume.</summary>
-    private bool InView(MeshRenderer r)
+    /// <summary>
+    /// False when the renderer's bounding sphere is wholly outside the camera's view volume; otherwise also gives
+    /// the depth of its centre in front of the camera, for sorting.
+    /// </summary>
+    private bool InView(MeshRenderer r, out float depth)
     {
+        depth = 0f;
         if (!r.TryGetBoundingSphere(out Vector3 center, out float radius)) return false;
         Vector3 p = Vector3.Transform(center - m_EyeWorld, m_ToCamera);
+        depth = p.Z;
         if (p.Z < m_Near - radius || p.Z > m_Far + radius) return false;
         if (MathF.Abs(p.X) > p.Z * m_SlopeX + radius * m_GrowX) return false;
         return MathF.Abs(p.Y) <= p.Z * m_SlopeY + radius * m_GrowY;
@@ -248,30 +255,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>Draws the opaque renderers and gathers the see-through ones; returns how many were gathered.</summary>
+    /// <summary>
+    /// Draws the opaque renderers near to far, so hidden faces fail the depth test before they are shaded, and
+    /// gathers the see-through ones; returns how many were gathered.
+    /// </summary>
     private int DrawOpaque(RenderRegistry registry, int cullingMask)
     {
-        int later = 0;
+        int later = 0, solid = 0;
         foreach (MeshRenderer r in registry.Renderers)
         {
             EngineMaterial? material = r.SharedMaterial;
-            if (r.Mesh == null || material == null || ((cullingMask >> r.Layer) & 1) == 0 || !InView(r)) continue;
+            if (r.Mesh == null || material == null || ((cullingMask >> r.Layer) & 1) == 0 || !InView(r, out float distance)) continue;
             if (material.Mode != RenderMode.Opaque)
             {
-                if (later == m_Later.Length)
-                {
-                    Array.Resize(ref m_Later, later * 2);
-                    Array.Resize(ref m_LaterKeys, later * 2);
-                }
-                m_Later[later] = r;
-                // Negative distance, so an ascending sort puts the farthest first.
-                m_LaterKeys[later] = -Vector3.DistanceSquared(r.Transform.Position, m_EyeWorld);
-                later++;
+                Append(ref m_Later, ref m_LaterKeys, later++, r, -distance); // farthest first
                 continue;
             }
-            DrawRenderer(r, material);
+            Append(ref m_Solid, ref m_SolidKeys, solid++, r, distance);
+        }
+        Array.Sort(m_SolidKeys, m_Solid, 0, solid);
+        for (int i = 0; i < solid; i++)
+        {
+            DrawRenderer(m_Solid[i], m_Solid[i].SharedMaterial!);
+            m_Solid[i] = null!;
         }
         return later;
+    }
+
+    private static void Append(ref MeshRenderer[] items, ref float[] keys, int index, MeshRenderer r, float key)
+    {
+        if (index == items.Length)
+        {
+            Array.Resize(ref items, index * 2);
+            Array.Resize(ref keys, index * 2);
+        }
+        items[index] = r;
+        keys[index] = key;
     }
 
     private void DrawLater(int count)
