@@ -114,6 +114,7 @@ public class cPlayer : Component
     public void LevelLoaded()
     {
         EnsureNavMeshAgent();
+        ResetPose();
 
         // Every level sets the type and the starting place, not only the first one: the player object lives
         // on from level to level and the next level may be of another type.
@@ -133,6 +134,14 @@ public class cPlayer : Component
         // The previous level ended far down its track; start this one on the first firing position.
         cStage? first = level.m_Stages.Count > 0 ? level.m_Stages[0] : null;
         if (first != null) Transform.SetPositionAndRotation(StandingPosition(first.m_PlayerTarget.Position), Quaternion.Identity);
+    }
+
+    /// <summary>Back on his feet: switching the controller off and on returns it to its first state.</summary>
+    private void ResetPose()
+    {
+        if (m_Animator == null) return;
+        m_Animator.Enabled = false;
+        m_Animator.Enabled = true;
     }
 
     /// <summary>The agent that walks the player between stages; made once, with the first level.</summary>
@@ -183,6 +192,7 @@ public class cPlayer : Component
         // Every level starts at full strength: the player object outlives its levels, and a player who died
         // in the last one would otherwise start this one dead (a dead owner can neither heal nor die again).
         m_HP.Spawn(Core.Settings.m_PlayerHP);
+        ResetPose();
         m_RegenActive = false;
         m_RegenDelayTimer = 0f;
         m_RegenCumulativeAmount = 0f;

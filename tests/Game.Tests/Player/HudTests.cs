@@ -180,4 +180,21 @@ public sealed class HudTests : IDisposable
         Assert.Equal(2, m_Hud.m_CreatedIndicators.Count);
         Assert.True(m_Hud.m_CreatedIndicators[0].GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_display_and_its_arrows_allocate_nothing_per_frame()
+    {
+        Enemy(new Vector3(100f, 0f, 10f));
+        Enemy(new Vector3(0f, 0f, 10f));
+        m_Hud.SetHPBar(0.3f);
+        m_Host.RunFrames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 10 == 0) m_Hud.SquashCrosshair();
+            if (i % 15 == 0) m_Hud.TargetHit();
+            m_Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
