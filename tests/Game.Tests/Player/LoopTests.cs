@@ -63,8 +63,13 @@ public sealed class LoopTests : IDisposable
         {
             // A returning player starts on the title; this time the bot holds its fire and loses.
             Assert.True(run.RunUntil(() => run.State == cGameManager.eState.TITLE_SCREEN, 30f));
-            Assert.True(run.RunUntil(() => run.Bot != null || run.Host.World.FindObjectOfType<cAutoplayBot>() != null, 1f));
-            run.Host.World.FindObjectOfType<cAutoplayBot>()!.m_HoldFire = true;
+            cAutoplayBot bot = run.Host.World.FindObjectOfType<cAutoplayBot>()!;
+            bot.m_HoldFire = true;
+            // Play opens on the title shot and hands over to the shooting camera a second later.
+            Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 10f));
+            Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera);
+            run.Host.RunSeconds(1.05f);
+            Assert.True(LiveCamera is cCameraManager.eCameraType.SHOOTING or cCameraManager.eCameraType.RUNNING);
             Assert.True(run.PlayLevels(1, 600f));
             Assert.False(run.Bot!.m_Results[0].Won);
             Assert.Equal(cGameManager.eState.LEVEL_FAILED, run.State);
