@@ -30,6 +30,13 @@ public abstract class Selectable : Component, IPointerReceiver
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Seconds the tint takes to reach a new state's colour (unscaled time), so states blend instead of popping.</summary>
+    public float TintFadeDuration { get; set; } = 0.1f;
+
+    private Color m_TintFrom = Color.White;
+    private Color m_TintTo = Color.White;
+    private float m_TintTime = 1f;
+
     public virtual bool AcceptsPointer => m_Interactable && IsActiveAndEnabled;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -63,6 +70,24 @@ public abstract class Selectable : Component, IPointerReceiver
     protected void ApplyTint()
     {
         if (TargetGraphic == null) return;
-        TargetGraphic.Tint = !m_Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+        Color target = !m_Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+        if (target == m_TintTo) return;
+        m_TintTo = target;
+        if (TintFadeDuration <= 0f || !IsActiveAndEnabled)
+        {
+            // Nothing is on screen to blend from: take the colour at once.
+            TargetGraphic.Tint = target;
+            m_TintTime = 1f;
+            return;
+        }
+        m_TintFrom = TargetGraphic.Tint;
+        m_TintTime = 0f;
+    }
+
+    protected internal override void Update()
+    {
+        if (m_TintTime >= 1f || TargetGraphic == null) return;
+        m_TintTime = MathF.Min(1f, m_TintTime + GameObject.World.Time.UnscaledDeltaTime / TintFadeDuration);
+        TargetGraphic.Tint = Color.Lerp(m_TintFrom, m_TintTo, m_TintTime);
     }
 }

@@ -229,4 +229,17 @@ public sealed class EventSystemTests : IDisposable
         host.Step();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Button_tint_blends_to_the_disabled_colour()
+    {
+        Button b = CentreButton();
+        m_Ui.Host.Step();
+        b.Interactable = false;
+        m_Ui.Host.RunFrames(3, 1f / 60f);
+        Color halfway = Color.Lerp(b.NormalTint, b.DisabledTint, 0.5f);
+        Assert.Equal(halfway.R, b.TargetGraphic!.Tint.R, 3);
+        m_Ui.Host.RunFrames(4, 1f / 60f);
+        Assert.Equal(b.DisabledTint, b.TargetGraphic.Tint);
+    }
 }
