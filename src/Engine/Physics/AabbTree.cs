@@ -154,12 +154,6 @@ internal sealed class AabbTree
         }
     }
 
-    public void GetFatBox(int id, out Vector3 min, out Vector3 max)
-    {
-        min = m_Nodes[id].Min;
-        max = m_Nodes[id].Max;
-    }
-
     private static float NonZero(float v) => MathF.Abs(v) < 1e-30f ? (v < 0f ? -1e-30f : 1e-30f) : v;
 
     /// <summary>Where the ray enters a node's box grown by <paramref name="grow"/>, if before maxDistance.</summary>
