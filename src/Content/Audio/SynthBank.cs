@@ -118,6 +118,12 @@ public sealed class SynthBank
     /// <summary>The clip of that name; an unknown name logs a warning and gives a short silence.</summary>
     public AudioClip Get(string name)
     {
+        // One bank may be shared by worlds on several threads (test runs); building is rare, so a lock is cheap.
+        lock (m_Clips) return GetLocked(name);
+    }
+
+    private AudioClip GetLocked(string name)
+    {
         if (m_Clips.TryGetValue(name, out AudioClip? clip)) return clip;
         if (!s_Recipes.TryGetValue(name, out Func<SynthNoise, float[]>? recipe))
         {
