@@ -56,7 +56,7 @@ public static class EnemyShowcaseScene
         Place(director, eEnemyType.FAST, new Vector3(2.4f, 0f, 8f), "Run");
         Place(director, eEnemyType.BIG, new Vector3(-0.4f, 0f, 13f), "Attack");
         Place(director, eEnemyType.SHOOTER, new Vector3(4.2f, 0f, 14f), "StrafeLeft");
-        Place(director, eEnemyType.ROCKET_LAUNCHER, new Vector3(-5.2f, 0f, 16f), "Idle");
+        Place(director, eEnemyType.ROCKET_LAUNCHER, new Vector3(-4.6f, 0f, 21f), "Idle");
         Place(director, eEnemyType.PARATROOPER, new Vector3(1.2f, 5.2f, 19f), "Idle");
         Place(director, eEnemyType.TANK, new Vector3(-2.8f, 0f, 27f), null, new Vector3(0f, 165f, 0f));
         Place(director, eEnemyType.SHOOTER_DRONE, new Vector3(3f, 5.6f, 14f), null);

@@ -115,6 +115,37 @@ public sealed class EnemyMovementTests
         Assert.Equal(0, w.Level.GetKillCount());
     }
 
+    private static cObstacle Barricade(Vector3 position, bool indestructible)
+    {
+        var go = new GameObject("Barricade") { Layer = cLayers.OBSTACLE };
+        go.SetActive(false);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
+        cHP hp = new GameObject("HP", go.Transform).AddComponent<cHP>();
+        cObstacle obstacle = go.AddComponent(new cObstacle { m_IsIndestructible = indestructible, m_StartHP = 50, m_HP = hp });
+        hp.m_Obstacle = obstacle;
+        go.SetActive(true);
+        return obstacle;
+    }
+
+    [Theory]
+    [InlineData(eEnemyType.BASIC, false)]
+    [InlineData(eEnemyType.TANK, true)]
+    public void A_barricade_stops_the_enemy_which_beats_on_it_and_a_tank_rams_even_an_indestructible_one(eEnemyType type, bool indestructible)
+    {
+        using var w = new CombatWorld();
+        cObstacle barricade = Barricade(new Vector3(0f, 1f, 20f), indestructible);
+        cEnemy enemy = w.Spawn(type, new Vector3(0f, 0f, 26f), new Vector3(0f, 0f, 0f));
+
+        w.RunSeconds(4f);
+
+        Assert.True(enemy.Transform.Position.Z > 20f);
+        Assert.True(barricade.m_HP!.m_HP < 50);
+        // The tank rams once on contact and then forgets an indestructible barricade; the infantry keeps at it.
+        Assert.Equal(type == eEnemyType.TANK ? null : barricade, enemy.m_CollidingObstacle);
+        if (type == eEnemyType.BASIC) Assert.True(barricade.m_HP.m_HP <= 50 - 2 * enemy.m_DamageToObstacle);
+    }
+
     [Fact]
     public void Shooter_approaches_waits_at_its_edge_then_crosses_firing_waits_and_crosses_back()
     {
