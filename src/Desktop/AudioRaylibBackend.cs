@@ -92,7 +92,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     {
         if (!m_Voices.TryGetValue(source, out Voice? v)) return;
         if (MathF.Abs(v.Gain - gain) > 1e-4f) { Raylib.SetSoundVolume(v.Sound, gain); v.Gain = gain; }
-        // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+        // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right): measured on a captured stereo output.
         if (MathF.Abs(v.Pan - pan) > 1e-3f) { Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * pan); v.Pan = pan; }
         if (MathF.Abs(v.Pitch - pitch) > 1e-4f) { Raylib.SetSoundPitch(v.Sound, MathF.Max(0.05f, pitch)); v.Pitch = pitch; }
     }
