@@ -107,9 +107,19 @@ public static class StageSceneBuilder
         var ground = new GameObject("Ground", root) { Layer = GroundLayer };
         ground.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length * 0.5f);
         var k = new PropKit(layout.Seed * 13 + 1);
-        Mesh plane = Primitives.Plane(width, layout.Length + 0.5f, 14);
         var tinted = new MeshBuilder();
-        tinted.AddMesh(plane, Matrix4x4.Identity, z.Ground);
+        // A patchwork of slightly different tiles keeps the open ground from reading as one flat sheet.
+        const float tile = 4f;
+        float halfWidth = width * 0.5f, halfLength = (layout.Length + 0.5f) * 0.5f;
+        for (float x = -halfWidth; x < halfWidth; x += tile)
+        {
+            for (float zz = -halfLength; zz < halfLength; zz += tile)
+            {
+                float x1 = MathF.Min(x + tile, halfWidth), z1 = MathF.Min(zz + tile, halfLength);
+                tinted.Color = k.Vary(z.Ground, 0.035f);
+                tinted.AddQuad(new Vector3(x, 0f, zz), new Vector3(x, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, zz));
+            }
+        }
         // A worn track down the middle leads the eye to where the enemies come from.
         float half = layout.Length * 0.5f;
         tinted.Color = z.Track;
