@@ -6,6 +6,7 @@ namespace Holdout.Desktop;
 /// <summary>
 /// Runs the demo scene: the soldier fires bursts of tracers at the tank, hits flash the tank and knock its
 /// hit-point bar down, and every few seconds the view hands over between the wide and the shooting camera.
+/// H shows or hides the widget page over it.
 /// </summary>
 public sealed class DemoDirector : Component
 {
@@ -38,8 +39,11 @@ public sealed class DemoDirector : Component
     public Transform Tracer = null!;
     public Transform Soldier = null!;
 
+    private GameObject? m_Widgets;
+
     protected override void Start()
     {
+        m_Widgets = GameObject.World.FindObjectOfType<Canvas>()?.GameObject;
         Tank.GameObject.GetComponentsInChildren(m_TankParts);
         m_TankParts.Remove(TankHp);
     }
@@ -48,6 +52,7 @@ public sealed class DemoDirector : Component
     {
         float dt = Time.DeltaTime;
         m_Time += dt;
+        if (m_Widgets != null && Input.GetKeyDown(KeyCode.H)) m_Widgets.SetActive(!m_Widgets.ActiveSelf);
 
         if (m_Time >= m_NextCut)
         {

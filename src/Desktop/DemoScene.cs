@@ -12,6 +12,9 @@ public static class DemoScene
 {
     public const string Name = "Demo";
 
+    /// <summary>The same scene without the widget page over it: the renderer alone.</summary>
+    public const string RendererOnlyName = "Renderer";
+
     /// <summary>Bright magenta, unlit: the smoke check looks for it on the right half of the last frame.</summary>
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
 
@@ -30,13 +33,14 @@ public static class DemoScene
     private static readonly Color Track = new(0.16f, 0.15f, 0.14f);
     private static readonly Color Sandbag = new(0.66f, 0.58f, 0.42f);
 
-    public static void Install(World world)
+    public static void Install(World world, bool widgets = true)
     {
-        world.Scenes.Register(Name, Build);
-        world.Scenes.LoadScene(Name);
+        world.Scenes.Register(Name, scene => Build(scene, widgets: true));
+        world.Scenes.Register(RendererOnlyName, scene => Build(scene, widgets: false));
+        world.Scenes.LoadScene(widgets ? Name : RendererOnlyName);
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, bool widgets)
     {
         Material lit(Color c) => new(Shader.Lit, c);
 
@@ -64,7 +68,7 @@ public static class DemoScene
         env.Sun = sun;
 
         // Ground with a few low dunes and rocks so the fog has something to eat.
-        Model.Part(new GameObject("Terrain").Transform, "Ground", Primitives.Plane(220f, 220f, 22), lit(Sand), Vector3.Zero);
+        Model.Part(new GameObject("Terrain").Transform, "Ground", Terrain(220f, 44), lit(Color.White), Vector3.Zero);
         var rng = new RandomSource(7);
         Mesh dune = Primitives.Sphere(1f, 9, 5);
         Mesh rock = Primitives.Sphere(1f, 5, 3);
@@ -151,9 +155,42 @@ public static class DemoScene
         director.MuzzleLight = flash;
         director.Tracer = tracer;
         director.Soldier = soldier;
-        UiPainterDemoPage.Build();
+        if (widgets) UiPainterDemoPage.Build();
         _ = smoke;
         _ = scene;
+    }
+
+    /// <summary>
+    /// Sand that rolls a little away from the firing position, each facet a slightly different shade, so the
+    /// ground reads as faceted terrain rather than a flat sheet. Flat where the soldier stands.
+    /// </summary>
+    private static Mesh Terrain(float size, int cells)
+    {
+        float step = size / cells, half = size * 0.5f;
+        float Height(float x, float z)
+        {
+            float fromNest = MathF.Sqrt(x * x + (z - 4f) * (z - 4f));
+            float rise = Mathf.Clamp01((fromNest - 8f) / 20f);
+            return rise * (0.5f * MathF.Sin(x * 0.21f) * MathF.Cos(z * 0.17f) + 0.35f * MathF.Sin(x * 0.07f + z * 0.11f) + 0.2f);
+        }
+        var b = new MeshBuilder();
+        var shade = new RandomSource(3);
+        for (int i = 0; i < cells; i++)
+        {
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -half + i * step, z0 = -half + j * step, x1 = x0 + step, z1 = z0 + step;
+                var p00 = new Vector3(x0, Height(x0, z0), z0);
+                var p10 = new Vector3(x1, Height(x1, z0), z0);
+                var p01 = new Vector3(x0, Height(x0, z1), z1);
+                var p11 = new Vector3(x1, Height(x1, z1), z1);
+                b.Color = Color.Lerp(Sand, SandDark, shade.Range(0f, 0.35f));
+                b.AddTriangle(p00, p01, p11);
+                b.Color = Color.Lerp(Sand, SandDark, shade.Range(0f, 0.35f));
+                b.AddTriangle(p00, p11, p10);
+            }
+        }
+        return b.ToMesh("Terrain");
     }
 
     private static void BuildFiringPosition(Func<Color, Material> lit)

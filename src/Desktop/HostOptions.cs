@@ -16,7 +16,7 @@ public sealed class HostOptions
           --screenshot PATH   write the last frame drawn to PATH as PNG
           --demo              show the renderer's demo scene instead of the game
           --autoplay          let the bot play
-          --scene NAME        open one scene alone
+          --scene NAME        open one scene alone (Renderer: the demo without its widget page)
           --render-sounds DIR write every synthesised sound and music piece to DIR as WAV, print their
                               measurements, and exit
           --analytics allow|deny

@@ -48,7 +48,8 @@ public static class Program
         world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
-        bool demo = options.Demo || options.Scene == DemoScene.Name;
+        bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
+        bool demo = options.Demo || options.Scene == DemoScene.Name || rendererOnly;
         bool installed;
         try
         {
@@ -60,7 +61,7 @@ public static class Program
             Console.Error.WriteLine($"holdout: the game's data is broken: {data.Message}");
             return 3;
         }
-        if (!installed) DemoScene.Install(world);
+        if (!installed) DemoScene.Install(world, widgets: !rendererOnly);
         else if (options.Scene != null)
         {
             if (!world.Scenes.Has(options.Scene))
