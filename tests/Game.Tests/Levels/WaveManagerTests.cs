@@ -267,4 +267,54 @@ public sealed class WaveManagerTests : IDisposable
         m_World.Waves.CheckLevelResolution(false);
         Assert.Equal(cGameManager.eState.LEVEL_COMPLETE, m_World.Game.m_State);
     }
+
+    [Theory]
+    [InlineData(eLevelType.NORMAL, 10f, 15f, 10f)]
+    [InlineData(eLevelType.SNIPER, 30f, 45f, 2.5f)]
+    public void A_counted_kill_after_the_pickup_timer_drops_a_pickup_beside_the_player(eLevelType type, float near, float far, float maxAngle)
+    {
+        var pickupTemplate = new Template("Pickup", parent =>
+        {
+            var go = new GameObject("Pickup", parent);
+            go.AddComponent<cPickup>();
+            return go;
+        });
+        cObjectDataManager pools = new GameObject("Pools").AddComponent(new cObjectDataManager
+        {
+            m_ObjectsList = new List<cObjectDataManager.cObjectData> { new() { Type = eObjectType.PICKUP_FIRERATE, Template = pickupTemplate, PoolSize = 2 } },
+        });
+        pools.m_Pool.CreateObjectsPool();
+        cPlayer player = new GameObject("Player").AddComponent<cPlayer>();
+        player.Transform.Position = new Vector3(0f, 1.4f, 14f);
+
+        cStageData data = StageData(Wave("a", 1f, Entry(eEnemyType.BASIC, 3)));
+        cLevelData level = LevelData(data);
+        level.m_LevelType = type;
+        level.PickupSpawnTime = new Vector2(4f, 6f);
+        cStage stage = StageFor(eEnemyType.BASIC);
+        m_World.Level(level, stage);
+        m_World.Waves.SetStage(stage);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(1f);
+        List<cEnemy> enemies = m_World.Waves.m_Waves[0].m_Enemies;
+        enemies[0].Transform.Position = new Vector3(0f, 0f, 60f);
+
+        m_World.Waves.m_PickupTimer = 0.5f;
+        m_World.Waves.EnemyDied(enemies[0]);
+        Assert.Empty(m_World.Waves.m_ActivePickups);
+
+        m_World.Waves.m_PickupTimer = 0f;
+        enemies[0].Transform.Position = new Vector3(0f, 0f, 60f);
+        m_World.Waves.EnemyDied(enemies[0]);
+        cPickup pickup = Assert.Single(m_World.Waves.m_ActivePickups);
+        Assert.InRange(m_World.Waves.m_PickupTimer, 4f, 6f);
+
+        Vector3 offset = pickup.Transform.Position - new Vector3(0f, 0f, 14f);
+        offset.Y = 0f;
+        Assert.InRange(offset.Length(), near - 0.01f, far + 0.01f);
+        Assert.InRange(Vec.Angle(Vec.Forward, offset), maxAngle * 0.5f - 0.01f, maxAngle + 0.01f);
+
+        m_World.Waves.LevelFailed();
+        Assert.Empty(m_World.Waves.m_ActivePickups);
+    }
 }
