@@ -38,6 +38,7 @@ public class CombatBenchmark
         public readonly List<cEnemy> Army = new();
         public readonly List<cBullet> InFlight = new();
         public RandomSource Rng = new(5);
+        private readonly List<int> m_Spent = new(CombatBenchmark.Shots);
 
         protected override void Update()
         {
@@ -48,11 +49,10 @@ public class CombatBenchmark
                 if (enemy.IsAlive() && enemy.GameObject.ActiveSelf) enemy.Death();
                 else if (!enemy.GameObject.ActiveSelf) March(enemy, Rng);
             }
-            for (int i = 0; i < InFlight.Count; i++)
-            {
-                if (InFlight[i].GameObject.ActiveSelf) continue;
-                InFlight[i] = Fire(InFlight[i].m_BulletType, Rng);
-            }
+            // Two passes: the pool may lend a spent shot of a later slot, which must not then fly for two slots.
+            m_Spent.Clear();
+            for (int i = 0; i < InFlight.Count; i++) if (!InFlight[i].GameObject.ActiveSelf) m_Spent.Add(i);
+            for (int i = 0; i < m_Spent.Count; i++) InFlight[m_Spent[i]] = Fire(InFlight[m_Spent[i]].m_BulletType, Rng);
         }
     }
 

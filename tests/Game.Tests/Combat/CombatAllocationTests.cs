@@ -43,10 +43,11 @@ public sealed class CombatAllocationTests
 
         w.WarmPools(40);
         w.RunSeconds(6f);
-        for (int i = 0; i < shots.Length; i++)
-        {
-            if (!shots[i].GameObject.ActiveSelf) shots[i] = w.Fire(shots[i].m_BulletType, new Vector3(0f, 4f, 0f), new Vector3(0.1f * (i % 7), 64f, 60f), 1);
-        }
+        // Spent shots are all back in their pools before any is fired again: the pool may lend out the same
+        // object for a later slot, which must not then count twice.
+        var spent = new List<int>();
+        for (int i = 0; i < shots.Length; i++) if (!shots[i].GameObject.ActiveSelf) spent.Add(i);
+        foreach (int i in spent) shots[i] = w.Fire(shots[i].m_BulletType, new Vector3(0f, 4f, 0f), new Vector3(0.1f * (i % 7), 64f, 60f), 1);
         // Everyone has been hit once before, as pooled enemies in a running game have, and the level's kill
         // table already has a line for every kind (its first entry of a kind is a one-off; chutes shot by the
         // gun below can make a paratrooper land hard and die).
@@ -72,6 +73,7 @@ public sealed class CombatAllocationTests
         // And it was a fight: nearly everyone still up, every shot still in the air.
         Assert.True(army.FindAll(e => e.IsAlive()).Count >= 140);
         Assert.True(army.FindAll(e => e.m_HP!.m_HP < 1_000_000).Count > 10);
+        Assert.Equal(400, shots.Distinct().Count());
         Assert.All(shots, shot => Assert.True(shot.m_CollisionEnabled && shot.GameObject.ActiveSelf));
     }
 }
