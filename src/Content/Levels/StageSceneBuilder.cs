@@ -81,6 +81,7 @@ public static class StageSceneBuilder
         HelperTemplates.Populate(helpersManager);
 
         var navLinks = new GameObject("NavLinks", root.Transform);
+        if (layout.PlayerHeight > 0f) BuildRidgePath(root.Transform, navLinks.Transform, layout);
 
         root.AddComponent(new cStage
         {
@@ -182,6 +183,20 @@ public static class StageSceneBuilder
         k.Box(new Vector3(0f, h - 0.1f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
         Scenery.Sandbags(k, z, new Vector3(0f, h, pz + 2.2f), 5f);
         Scenery.Crate(k, z, new Vector3(-2.6f, h, pz - 0.8f), 0.9f, 20f);
+    }
+
+    /// <summary>
+    /// A walkable top on the firing ridge and a link up to it from the ground behind, so the player can walk
+    /// on from one high firing position to the next.
+    /// </summary>
+    private static void BuildRidgePath(Transform root, Transform navLinks, StageLayout layout)
+    {
+        var top = new GameObject("RidgeTop", root);
+        top.Transform.LocalPosition = new Vector3(0f, layout.PlayerHeight, layout.PlayerZ);
+        top.AddComponent(new NavSurface { Size = new Vector2(6f, 5f) });
+        var link = new GameObject("RidgeLink", navLinks);
+        link.Transform.LocalPosition = new Vector3(0f, 0f, layout.PlayerZ);
+        link.AddComponent(new NavLink { StartPoint = new Vector3(0f, 0f, -9f), EndPoint = new Vector3(0f, layout.PlayerHeight, -2f) });
     }
 
     private static void BuildAttackZone(Transform root, StageLayout layout)

@@ -205,4 +205,33 @@ public sealed class ContentCheckTests : IDisposable
         }
         for (int level = 0; level < 10; level++) Assert.True(m_Data.DifficultyCurve!.Evaluate(level + 1) >= m_Data.DifficultyCurve.Evaluate(level));
     }
+
+    [Theory]
+    [InlineData("Stage_Sand_Outpost", "Stage_Sand_Village")]
+    [InlineData("Stage_Snow_Camp", "Stage_Snow_Pass")]
+    [InlineData("Stage_Sand_Ridge", "Stage_Sand_Ridge")]
+    [InlineData("Stage_Snow_Peak", "Stage_Snow_Peak")]
+    public void The_player_can_walk_from_one_firing_position_to_the_next(string first, string second)
+    {
+        World world = m_Host.World;
+        cStage a = Load(first);
+        cStage b = Load(second);
+        b.Transform.Position = a.m_EndAttach.Position - b.m_StartAttach.LocalPosition;
+        a.RefreshNavLinks();
+        b.RefreshNavLinks();
+        m_Host.Step();
+
+        var path = new NavPath();
+        Assert.True(NavMesh.For(world).CalculatePath(a.m_PlayerTarget.Position, b.m_PlayerTarget.Position, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(b.m_PlayerTarget.Position.Y, path.GetCorner(path.CornerCount - 1).Y, 1);
+    }
+
+    private cStage Load(string sceneName)
+    {
+        AsyncOperation op = m_Host.World.Scenes.LoadSceneAsync(sceneName);
+        Assert.True(m_Host.RunUntil(() => op.IsDone, 5));
+        Scene scene = m_Host.World.Scenes.GetOpenScene(m_Host.World.Scenes.OpenSceneCount - 1);
+        return Roots(scene)[0].GetComponent<cStage>()!;
+    }
 }
