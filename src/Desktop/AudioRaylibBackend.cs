@@ -1,22 +1,27 @@
+using System.Runtime.InteropServices;
 using Holdout.Engine;
 using Raylib_cs;
 
 namespace Holdout.Desktop;
 
 /// <summary>
-/// Plays the engine's audio sources through raylib. Each clip becomes one raylib sound; each source that
-/// plays gets its own alias of it, so many sources can play one clip at once. Timings stay in the engine:
-/// this only starts, restarts (loops), stops and sets gain, pan and pitch. Without a sound device the
-/// world gets the silent backend instead, with one warning.
+/// Plays the engine's audio sources through raylib. A one-shot clip becomes one raylib sound, and each source
+/// that plays it gets its own alias, so many sources can play one clip at once. A looping source streams its
+/// clip as raylib music, which loops without a seam. Timings stay in the engine: this only starts, stops and
+/// sets gain, pan and pitch. Without a sound device the world gets the silent backend instead, with one warning.
 /// </summary>
 public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
 {
-    private readonly Dictionary<AudioClip, Sound> m_Clips = new();
+    private readonly Dictionary<AudioClip, Sound> m_Sounds = new();
+    private readonly Dictionary<AudioClip, (IntPtr Data, int Size)> m_Wavs = new();
     private readonly Dictionary<AudioSource, Voice> m_Voices = new();
+    private readonly List<Voice> m_Streams = new();
 
     private sealed class Voice
     {
         public Sound Sound;
+        public Music Music;
+        public bool IsStream;
         public AudioClip? Clip;
         public float Gain = -1f, Pan = -2f, Pitch = -1f;
     }
@@ -26,7 +31,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     public string Name => "raylib";
     public bool HasDevice => true;
 
-    /// <summary>Opens the sound device and makes it the world's audio backend; false (silent backend) without one.</summary>
+    /// <summary>Opens the sound device and makes it the world's audio backend; null (silent backend) without one.</summary>
     public static AudioRaylibBackend? Install(World world)
     {
         if (!MightHaveSound())
@@ -67,76 +72,141 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
 
     public void Play(AudioSource source, AudioClip clip, float fromSeconds)
     {
-        Voice voice = VoiceFor(source, clip);
-        // raylib sounds cannot seek; a start part-way (rare: loops restart at 0) plays from the top.
+        Voice voice = VoiceFor(source, clip, source.Loop);
+        if (voice.IsStream)
+        {
+            Raylib.StopMusicStream(voice.Music);
+            Raylib.PlayMusicStream(voice.Music);
+            if (fromSeconds > 0f) Raylib.SeekMusicStream(voice.Music, fromSeconds);
+            return;
+        }
+        // raylib sounds cannot seek; a start part-way (rare) plays from the top.
         Raylib.StopSound(voice.Sound);
         Raylib.PlaySound(voice.Sound);
     }
 
+    public void Wrapped(AudioSource source, AudioClip clip, float atSeconds)
+    {
+        // Streams loop by themselves; a sound that was not started as a loop is restarted.
+        if (m_Voices.TryGetValue(source, out Voice? v) && v.IsStream && v.Clip == clip) return;
+        Play(source, clip, atSeconds);
+    }
+
     public void Stop(AudioSource source)
     {
-        if (m_Voices.TryGetValue(source, out Voice? v)) Raylib.StopSound(v.Sound);
+        if (!m_Voices.TryGetValue(source, out Voice? v)) return;
+        if (v.IsStream) Raylib.StopMusicStream(v.Music);
+        else Raylib.StopSound(v.Sound);
     }
 
     public void Pause(AudioSource source)
     {
-        if (m_Voices.TryGetValue(source, out Voice? v)) Raylib.PauseSound(v.Sound);
+        if (!m_Voices.TryGetValue(source, out Voice? v)) return;
+        if (v.IsStream) Raylib.PauseMusicStream(v.Music);
+        else Raylib.PauseSound(v.Sound);
     }
 
     public void Resume(AudioSource source)
     {
-        if (m_Voices.TryGetValue(source, out Voice? v)) Raylib.ResumeSound(v.Sound);
+        if (!m_Voices.TryGetValue(source, out Voice? v)) return;
+        if (v.IsStream) Raylib.ResumeMusicStream(v.Music);
+        else Raylib.ResumeSound(v.Sound);
     }
 
     public void SetVoice(AudioSource source, float gain, float pan, float pitch)
     {
         if (!m_Voices.TryGetValue(source, out Voice? v)) return;
-        if (MathF.Abs(v.Gain - gain) > 1e-4f) { Raylib.SetSoundVolume(v.Sound, gain); v.Gain = gain; }
         // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right): measured on a captured stereo output.
-        if (MathF.Abs(v.Pan - pan) > 1e-3f) { Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * pan); v.Pan = pan; }
-        if (MathF.Abs(v.Pitch - pitch) > 1e-4f) { Raylib.SetSoundPitch(v.Sound, MathF.Max(0.05f, pitch)); v.Pitch = pitch; }
+        float rlPan = 0.5f - 0.5f * pan;
+        float rlPitch = MathF.Max(0.05f, pitch);
+        bool setGain = MathF.Abs(v.Gain - gain) > 1e-4f, setPan = MathF.Abs(v.Pan - pan) > 1e-3f, setPitch = MathF.Abs(v.Pitch - pitch) > 1e-4f;
+        if (v.IsStream)
+        {
+            if (setGain) Raylib.SetMusicVolume(v.Music, gain);
+            if (setPan) Raylib.SetMusicPan(v.Music, rlPan);
+            if (setPitch) Raylib.SetMusicPitch(v.Music, rlPitch);
+        }
+        else
+        {
+            if (setGain) Raylib.SetSoundVolume(v.Sound, gain);
+            if (setPan) Raylib.SetSoundPan(v.Sound, rlPan);
+            if (setPitch) Raylib.SetSoundPitch(v.Sound, rlPitch);
+        }
+        if (setGain) v.Gain = gain;
+        if (setPan) v.Pan = pan;
+        if (setPitch) v.Pitch = pitch;
     }
 
-    public void Update() { }
+    /// <summary>Streams are fed once a frame.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < m_Streams.Count; i++) Raylib.UpdateMusicStream(m_Streams[i].Music);
+    }
 
     public void Release(AudioSource source)
     {
-        if (!m_Voices.Remove(source, out Voice? v) || v.Clip == null) return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
+        if (!m_Voices.Remove(source, out Voice? v)) return;
+        Unload(v);
     }
 
     public void Dispose()
     {
-        foreach (Voice v in m_Voices.Values) Raylib.UnloadSoundAlias(v.Sound);
+        foreach (Voice v in m_Voices.Values) Unload(v);
         m_Voices.Clear();
-        foreach (Sound s in m_Clips.Values) Raylib.UnloadSound(s);
-        m_Clips.Clear();
+        foreach (Sound s in m_Sounds.Values) Raylib.UnloadSound(s);
+        m_Sounds.Clear();
+        foreach ((IntPtr data, _) in m_Wavs.Values) Marshal.FreeHGlobal(data);
+        m_Wavs.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
-    private Voice VoiceFor(AudioSource source, AudioClip clip)
+    private void Unload(Voice v)
+    {
+        if (v.Clip == null) return;
+        if (v.IsStream)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            m_Streams.Remove(v);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        v.Clip = null;
+    }
+
+    private Voice VoiceFor(AudioSource source, AudioClip clip, bool loop)
     {
         if (!m_Voices.TryGetValue(source, out Voice? voice))
         {
             voice = new Voice();
             m_Voices[source] = voice;
         }
-        if (voice.Clip != clip)
+        if (voice.Clip == clip && voice.IsStream == loop) return voice;
+        Unload(voice);
+        if (loop)
         {
-            if (voice.Clip != null) Raylib.UnloadSoundAlias(voice.Sound);
-            voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
-            voice.Clip = clip;
-            voice.Gain = -1f;
-            voice.Pan = -2f;
-            voice.Pitch = -1f;
+            voice.Music = StreamFor(clip);
+            voice.IsStream = true;
+            m_Streams.Add(voice);
         }
+        else
+        {
+            voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
+            voice.IsStream = false;
+        }
+        voice.Clip = clip;
+        voice.Gain = -1f;
+        voice.Pan = -2f;
+        voice.Pitch = -1f;
         return voice;
     }
 
     private unsafe Sound SoundFor(AudioClip clip)
     {
-        if (m_Clips.TryGetValue(clip, out Sound sound)) return sound;
+        if (m_Sounds.TryGetValue(clip, out Sound sound)) return sound;
         fixed (float* data = clip.Samples)
         {
             var wave = new Wave
@@ -150,7 +220,46 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
             };
             sound = Raylib.LoadSoundFromWave(wave);
         }
-        m_Clips[clip] = sound;
+        m_Sounds[clip] = sound;
         return sound;
+    }
+
+    /// <summary>A looping stream decodes the clip from a WAV image in native memory, kept until the device closes.</summary>
+    private unsafe Music StreamFor(AudioClip clip)
+    {
+        if (!m_Wavs.TryGetValue(clip, out (IntPtr Data, int Size) wav))
+        {
+            byte[] bytes = FloatWav(clip);
+            IntPtr data = Marshal.AllocHGlobal(bytes.Length);
+            Marshal.Copy(bytes, 0, data, bytes.Length);
+            wav = (data, bytes.Length);
+            m_Wavs[clip] = wav;
+        }
+        sbyte* type = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        Music music = Raylib.LoadMusicStreamFromMemory(type, (byte*)wav.Data, wav.Size);
+        music.Looping = true;
+        return music;
+    }
+
+    /// <summary>A 32-bit float WAV file of the clip.</summary>
+    private static byte[] FloatWav(AudioClip clip)
+    {
+        int dataBytes = clip.Samples.Length * 4;
+        var bytes = new byte[44 + dataBytes];
+        using var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)3); // IEEE float
+        w.Write((short)clip.Channels);
+        w.Write(clip.SampleRate);
+        w.Write(clip.SampleRate * clip.Channels * 4);
+        w.Write((short)(clip.Channels * 4));
+        w.Write((short)32);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (float s in clip.Samples) w.Write(s);
+        return bytes;
     }
 }

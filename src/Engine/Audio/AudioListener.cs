@@ -11,6 +11,9 @@ public sealed class AudioListener : Component
         if (system.Listener == this) system.Listener = null;
     }
 
+    /// <summary>The game went to the background: every voice holds until it comes back (sound stops with the game).</summary>
+    protected internal override void OnApplicationPause(bool paused) => AudioSystem.Get(GameObject.World).SetApplicationPaused(paused);
+
     /// <summary>Master volume of the current world's sources (those that do not ignore it).</summary>
     public static float Volume
     {

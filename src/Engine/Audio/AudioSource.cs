@@ -171,7 +171,7 @@ public sealed class AudioSource : Component
             if (Loop && length > 0f)
             {
                 m_Time = Mathf.Repeat(m_Time, length);
-                backend.Play(this, m_Clip, m_Time);
+                backend.Wrapped(this, m_Clip, m_Time);
             }
             else
             {

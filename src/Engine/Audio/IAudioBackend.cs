@@ -24,6 +24,12 @@ public interface IAudioBackend : IDisposable
     /// <summary>Once per frame after all voices were set.</summary>
     void Update();
 
+    /// <summary>
+    /// A looping source came round to the start of its clip (at <paramref name="atSeconds"/>, the part of the frame
+    /// past the end). Backends that loop by themselves ignore it; the default restarts the voice.
+    /// </summary>
+    void Wrapped(AudioSource source, AudioClip clip, float atSeconds) => Play(source, clip, atSeconds);
+
     /// <summary>The source was destroyed: let go of whatever the backend keeps for it.</summary>
     void Release(AudioSource source) { }
 }

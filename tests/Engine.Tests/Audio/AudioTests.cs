@@ -129,6 +129,22 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Going_to_the_background_pauses_every_voice_and_coming_back_resumes_them()
+    {
+        var backend = new CountingBackend();
+        m_Host.World.SetService<IAudioBackend>(backend);
+        new GameObject("ears").AddComponent<AudioListener>();
+        AudioSource s = Source(AudioClip.Silence("music", 5f));
+        s.Play();
+        m_Host.Step(Frame);
+        m_Host.World.SetPaused(true);
+        Assert.Equal(1, backend.Pauses);
+        m_Host.World.SetPaused(false);
+        Assert.Equal(1, backend.Resumes);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void Unknown_mixer_parameters_are_refused()
     {
         var mixer = new AudioMixer("Main");
@@ -183,13 +199,13 @@ public sealed class AudioTests : IDisposable
 
     private sealed class CountingBackend : IAudioBackend
     {
-        public int Plays, Stops;
+        public int Plays, Stops, Pauses, Resumes;
         public string Name => "counting";
         public bool HasDevice => true;
         public void Play(AudioSource source, AudioClip clip, float fromSeconds) => Plays++;
         public void Stop(AudioSource source) => Stops++;
-        public void Pause(AudioSource source) { }
-        public void Resume(AudioSource source) { }
+        public void Pause(AudioSource source) => Pauses++;
+        public void Resume(AudioSource source) => Resumes++;
         public void SetVoice(AudioSource source, float gain, float pan, float pitch) { }
         public void Update() { }
         public void Dispose() { }
