@@ -34,6 +34,9 @@ public class cHelper : Component
     public float m_Timer;
     public float m_MaxTimer = 1f;
 
+    /// <summary>Attacks made since the helper came out (tests and the balance report read it).</summary>
+    public int m_Attacks;
+
     protected override void Start()
     {
         m_Timer = 0f;
@@ -125,6 +128,7 @@ public class cHelper : Component
     private void Attack(cEnemy target)
     {
         cSettings settings = Core.Settings;
+        m_Attacks++;
         switch (m_Type)
         {
             case eIncrementalUpgrade.HELPER_EXPLOSIVE:

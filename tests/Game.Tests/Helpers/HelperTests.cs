@@ -237,4 +237,31 @@ public sealed class HelperTests
         Assert.InRange(Vector3.Distance(helper.m_TargetPosition, enemy.Transform.Position), 0f, 0.01f);
         Assert.Equal(hp - w.Settings.m_HelperExplosiveDamage, enemy.m_HP.m_HP);
     }
+
+    [Fact]
+    public void Helpers_at_work_and_a_spinning_pickup_allocate_nothing_once_the_pools_are_warm()
+    {
+        using var w = new CombatWorld();
+        Content.Pickups.PickupTemplates.Register(w.Host.World.Templates);
+        w.Objects.GetObjectData(eObjectType.PICKUP_FIRERATE)!.Template = w.Host.World.Templates.Get(Content.Pools.PoolTemplates.NameOf(eObjectType.PICKUP_FIRERATE));
+        w.WarmPools(12);
+        cHelpersManager manager = Squad();
+        manager.m_HelperRifle!.SetActive(true);
+        manager.m_HelperAntiAir!.SetActive(true);
+        Target(w, eEnemyType.BASIC, new Vector3(-4f, 0f, 40f), manager);
+        Target(w, eEnemyType.TANK, new Vector3(6f, 0f, 50f), manager);
+        cPickup pickup = w.Objects.m_Pool.Pop(eObjectType.PICKUP_FIRERATE)!.GetComponent<cPickup>()!;
+        pickup.Spawn(new Vector3(0f, 0f, 12f));
+        // Everything has fired and hit once, as in a running game.
+        w.RunSeconds(4.5f);
+        cHelper rifle = manager.m_HelperRifle.GetComponent<cHelper>()!;
+        int attacks = rifle.m_Attacks;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rifle.m_Attacks > attacks);
+        Assert.True(pickup.m_Spawned);
+        Assert.Equal(0, allocated);
+    }
 }

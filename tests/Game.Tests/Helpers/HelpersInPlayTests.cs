@@ -1,0 +1,50 @@
+using Holdout.Content.Player;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+
+namespace Holdout.Game.Tests.Helpers;
+
+/// <summary>The real game, played by the bot, with helpers bought in an earlier session.</summary>
+public sealed class HelpersInPlayTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "holdout-helpers-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Core.ClearRegistry();
+        if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+    }
+
+    [Fact]
+    public void Bought_helpers_walk_onto_their_posts_and_fight_beside_the_player_and_kills_drop_pickups()
+    {
+        using var run = new AutoplayRun(seed: 5, files: new FileStore(m_Folder));
+        Assert.True(run.RunUntil(() => Core.SaveDataManager != null && Core.LevelManager != null, 10f));
+        // Past the first levels, where tanks and planes come too.
+        run.Save!.m_Level = 8;
+        run.Save.m_IncrementalHelperRifle_Level = 1;
+        run.Save.m_IncrementalHelperAntiAir_Level = 1;
+        run.Save.m_IncrementalHelperExplosive_Level = 1;
+
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY && Core.Player != null && !Core.Player.IsMoving(), 120f), "never got to play");
+        Assert.NotEqual(eLevelType.HELICOPTER, Core.Level.m_LevelData.m_LevelType);
+        cHelpersManager manager = Core.Level.m_CurrentStage.m_HelpersManager!;
+        Assert.True(run.RunUntil(() => manager.m_HelperRifle!.ActiveSelf, 1f));
+        Assert.True(manager.m_HelperAntiAir!.ActiveSelf && manager.m_HelperExplosive!.ActiveSelf);
+
+        cHelper rifle = manager.m_HelperRifle!.GetComponent<cHelper>()!;
+        cHelper explosive = manager.m_HelperExplosive.GetComponent<cHelper>()!;
+        cPickup? pickup = null;
+        Assert.True(run.RunUntil(() =>
+        {
+            if (pickup == null && Core.WaveManager.m_ActivePickups.Count > 0) pickup = Core.WaveManager.m_ActivePickups[0];
+            return rifle.m_Attacks >= 2 && explosive.m_Attacks >= 1 && pickup != null || run.State != cGameManager.eState.GAMEPLAY;
+        }, 60f));
+        Assert.True(rifle.m_Attacks >= 2, $"the rifleman attacked {rifle.m_Attacks} times; state {run.State}, stage {Core.Level.m_StageIndex}, active {rifle.GameObject.ActiveSelf}, grenadier {explosive.m_Attacks}, ground {manager.m_GroundEnemies.Count}");
+        Assert.True(explosive.m_Attacks >= 1, $"the grenadier attacked {explosive.m_Attacks} times");
+        Assert.False(rifle.m_TakePosition);
+        // Kills drop fire-rate pickups beside the player, within the lane.
+        Assert.NotNull(pickup);
+        Assert.InRange(pickup.Transform.Position.X, -10f, 10f);
+    }
+}
