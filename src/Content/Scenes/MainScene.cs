@@ -2,6 +2,7 @@ using Holdout.Content.Cameras;
 using Holdout.Content.Levels;
 using Holdout.Content.Economy;
 using Holdout.Content.Pages;
+using Holdout.Content.Pickups;
 using Holdout.Content.Player;
 using Holdout.Content.Pools;
 using Holdout.Engine;
@@ -23,7 +24,7 @@ public static class MainScene
         TemplateCatalog templates = World.Current!.Templates;
 
         var managers = new GameObject("Managers");
-        new GameObject("Settings", managers.Transform).AddComponent(EconomyTuning.Authored());
+        new GameObject("Settings", managers.Transform).AddComponent(PickupTuning.Apply(EconomyTuning.Authored()));
         new GameObject("TimeManager", managers.Transform).AddComponent<cTimeManager>();
         var tapToPlay = new GameObject("TapToPlay", managers.Transform).AddComponent<cTapToPlay>();
         new GameObject("GameManager", managers.Transform).AddComponent(new cGameManager { m_TapToPlay = tapToPlay });

@@ -211,7 +211,8 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
                 HitEnemy(struck);
                 break;
             case cLayers.PICKUP:
-                struck.GetComponentInParent<cPickup>(true)?.Collect();
+                // Pickups are the player's to shoot: a helper's shot that meets one is spent without collecting it.
+                if (m_HelperSource == null) struck.GetComponentInParent<cPickup>(true)?.Collect();
                 break;
             case cLayers.PARACHUTE:
                 struck.GetComponentInParent<cParachute>(true)?.Hit(IsPlayerInflicted);

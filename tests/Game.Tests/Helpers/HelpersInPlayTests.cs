@@ -34,17 +34,23 @@ public sealed class HelpersInPlayTests : IDisposable
 
         cHelper rifle = manager.m_HelperRifle!.GetComponent<cHelper>()!;
         cHelper explosive = manager.m_HelperExplosive.GetComponent<cHelper>()!;
-        cPickup? pickup = null;
-        Assert.True(run.RunUntil(() =>
-        {
-            if (pickup == null && Core.WaveManager.m_ActivePickups.Count > 0) pickup = Core.WaveManager.m_ActivePickups[0];
-            return rifle.m_Attacks >= 2 && explosive.m_Attacks >= 1 && pickup != null || run.State != cGameManager.eState.GAMEPLAY;
-        }, 60f));
-        Assert.True(rifle.m_Attacks >= 2, $"the rifleman attacked {rifle.m_Attacks} times; state {run.State}, stage {Core.Level.m_StageIndex}, active {rifle.GameObject.ActiveSelf}, grenadier {explosive.m_Attacks}, ground {manager.m_GroundEnemies.Count}");
+        // Kills drop fire-rate pickups beside the player, within the lane; shot four times, one speeds the gun up
+        // by its authored share.
+        Assert.True(run.RunUntil(() => Core.WaveManager.m_ActivePickups.Count > 0 || run.State != cGameManager.eState.GAMEPLAY, 60f));
+        Assert.NotEmpty(Core.WaveManager.m_ActivePickups);
+        cPickup pickup = Core.WaveManager.m_ActivePickups[0];
+        Assert.InRange(pickup.Transform.Position.X, -10f, 10f);
+        int collected = Core.Player.m_PickupsCollected;
+        float cooldown = Core.Player.m_FireCooldownDuration;
+        float rate = Core.Settings.m_PickupFireRateMuliplierCurve.Evaluate(collected);
+        for (int hit = 0; hit < pickup.m_Hits; hit++) pickup.Collect();
+        Assert.Equal(collected + 1, Core.Player.m_PickupsCollected);
+        Assert.Equal(cooldown * rate / Core.Settings.m_PickupFireRateMuliplierCurve.Evaluate(collected + 1), Core.Player.m_FireCooldownDuration, 5);
+        Assert.True(Core.Player.m_FireCooldownDuration < cooldown * 0.95f);
+
+        Assert.True(run.RunUntil(() => rifle.m_Attacks >= 2 && explosive.m_Attacks >= 1 || run.State != cGameManager.eState.GAMEPLAY, 60f));
+        Assert.True(rifle.m_Attacks >= 2, $"the rifleman attacked {rifle.m_Attacks} times; state {run.State}");
         Assert.True(explosive.m_Attacks >= 1, $"the grenadier attacked {explosive.m_Attacks} times");
         Assert.False(rifle.m_TakePosition);
-        // Kills drop fire-rate pickups beside the player, within the lane.
-        Assert.NotNull(pickup);
-        Assert.InRange(pickup.Transform.Position.X, -10f, 10f);
     }
 }

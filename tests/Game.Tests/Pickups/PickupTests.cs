@@ -89,21 +89,26 @@ public sealed class PickupTests
         Assert.Equal(1, w.Objects.m_Pool.IdleCount(eObjectType.PICKUP_FIRERATE));
     }
 
-    [Fact]
-    public void Four_real_shots_collect_it()
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 0)]
+    public void Four_real_shots_of_the_player_collect_it_and_a_helpers_shots_leave_it_for_the_player(bool fromHelper, int hits)
     {
         using CombatWorld w = World();
+        cHelper? helper = fromHelper ? new GameObject("Helper").AddComponent<cHelper>() : null;
         cPickup pickup = SpawnPickup(w, new Vector3(0f, 0f, 12f));
         w.RunSeconds(2f);
         Vector3 token = pickup.m_MeshHolder!.Transform.Position;
+        var from = new Vector3(0f, 1.6f, 0f);
         for (int shot = 0; shot < 4; shot++)
         {
-            w.Fire(eObjectType.PLAYER_BULLET, new Vector3(0f, 1.6f, 0f), token, 1);
+            cBullet bullet = w.Objects.m_Pool.Pop(eObjectType.PLAYER_TRACER_BULLET)!.GetComponent<cBullet>()!;
+            bullet.Spawn(from, Quat.LookRotation(token - from), 1, null, helper, null);
             w.RunSeconds(0.1f);
         }
-        Assert.Equal(4, pickup.m_HitsTaken);
-        Assert.True(pickup.m_Collected);
-        Assert.Equal(1, w.Player.m_PickupsCollected);
+        Assert.Equal(hits, pickup.m_HitsTaken);
+        Assert.Equal(!fromHelper, pickup.m_Collected);
+        Assert.Equal(fromHelper ? 0 : 1, w.Player.m_PickupsCollected);
     }
 
     [Fact]
