@@ -78,6 +78,20 @@ public sealed class CameraBrainTests : IDisposable
         Assert.InRange(m_Camera.Transform.Position.Y, 1.8f, 2.1f);
     }
 
+    [Theory]
+    [InlineData(BlendStyle.Cut, 1f, 10f)]          // the camera's own cut beats the brain's 2 s ease
+    [InlineData(BlendStyle.Linear, 1f, 5f)]        // its own 1 s linear blend: halfway after half a second
+    public void A_camera_own_blend_overrides_the_default(BlendStyle style, float time, float xAfterHalfSecond)
+    {
+        Placed("A", Vector3.Zero);
+        VirtualCamera b = Placed("B", new Vector3(10f, 0f, 0f), active: false);
+        b.BlendIn = new CameraBlend(style, time);
+        m_Host.Step();
+        b.GameObject.SetActive(true);
+        m_Host.RunFrames(30);
+        Assert.Equal(xAfterHalfSecond, m_Camera.Transform.Position.X, 1e-3f);
+    }
+
     [Fact]
     public void Higher_priority_wins_and_ties_go_to_the_latest_enabled()
     {
