@@ -1,6 +1,9 @@
 namespace Holdout.Engine;
 
-/// <summary>The ears of the scene: 3D sources pan and fade by their place relative to this object.</summary>
+/// <summary>
+/// The ears of the scene: 3D sources pan and fade by their place relative to this object. Without one, the
+/// main camera is the ears.
+/// </summary>
 public sealed class AudioListener : Component
 {
     protected override void OnEnable() => AudioSystem.Get(GameObject.World).Listener = this;
@@ -10,9 +13,6 @@ public sealed class AudioListener : Component
         AudioSystem system = AudioSystem.Get(GameObject.World);
         if (system.Listener == this) system.Listener = null;
     }
-
-    /// <summary>The game went to the background: every voice holds until it comes back (sound stops with the game).</summary>
-    protected internal override void OnApplicationPause(bool paused) => AudioSystem.Get(GameObject.World).SetApplicationPaused(paused);
 
     /// <summary>Master volume of the current world's sources (those that do not ignore it).</summary>
     public static float Volume

@@ -141,6 +141,14 @@ public sealed class AudioSource : Component
         m_System?.Backend.Release(this);
     }
 
+    /// <summary>The game went to the background: the voice holds until it comes back, as the game's time does.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (!m_VoiceStarted || !IsPlaying) return;
+        if (paused) System.Backend.Pause(this);
+        else if (!System.ListenerPaused || IgnoreListenerPause) System.Backend.Resume(this);
+    }
+
     private AudioSystem System => m_System ??= AudioSystem.Get(GameObject.World);
 
     private void StartVoice()

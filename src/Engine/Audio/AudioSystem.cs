@@ -44,21 +44,6 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
-    public bool ApplicationPaused { get; private set; }
-
-    internal void SetApplicationPaused(bool paused)
-    {
-        if (ApplicationPaused == paused) return;
-        ApplicationPaused = paused;
-        for (int i = 0; i < m_Playing.Count; i++)
-        {
-            AudioSource s = m_Playing[i];
-            if (!s.IsPlaying || s.PendingDelay > 0f) continue;
-            if (paused) Backend.Pause(s);
-            else if (!m_ListenerPaused || s.IgnoreListenerPause) Backend.Resume(s);
-        }
-    }
-
     /// <summary>Sources playing or waiting for a delayed start.</summary>
     public int PlayingCount => m_Playing.Count;
 
@@ -76,7 +61,7 @@ public sealed class AudioSystem : IEngineSystem
     public void Step(float deltaTime)
     {
         float dt = m_World.Time.UnscaledDeltaTime;
-        Transform? ears = Listener != null && Listener.IsActiveAndEnabled ? Listener.Transform : null;
+        Transform? ears = Listener != null && Listener.IsActiveAndEnabled ? Listener.Transform : Camera.MainOf(m_World)?.Transform;
         for (int i = m_Playing.Count - 1; i >= 0; i--)
         {
             AudioSource s = m_Playing[i];

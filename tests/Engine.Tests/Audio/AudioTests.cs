@@ -133,7 +133,6 @@ public sealed class AudioTests : IDisposable
     {
         var backend = new CountingBackend();
         m_Host.World.SetService<IAudioBackend>(backend);
-        new GameObject("ears").AddComponent<AudioListener>();
         AudioSource s = Source(AudioClip.Silence("music", 5f));
         s.Play();
         m_Host.Step(Frame);
@@ -172,6 +171,20 @@ public sealed class AudioTests : IDisposable
 
         ears.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f); // facing back: the shot is now on the left
         m_Host.Step(Frame);
+        Assert.Equal(-1f, shot.LastPan, 3);
+    }
+
+    [Fact]
+    public void Without_a_listener_the_main_camera_hears()
+    {
+        var eye = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        AudioSource shot = Source(AudioClip.Silence("s", 5f));
+        shot.SpatialBlend = 1f;
+        shot.Transform.Position = new Vector3(-4f, 0f, 0f);
+        shot.Play();
+        m_Host.Step(Frame);
+        Assert.Equal(0.25f, shot.LastGain, 3);
         Assert.Equal(-1f, shot.LastPan, 3);
     }
 
