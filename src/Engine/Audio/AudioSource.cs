@@ -43,8 +43,12 @@ public sealed class AudioSource : Component
     /// <summary>0 = flat 2D (no panning or distance), 1 = fully positional.</summary>
     public float SpatialBlend { get => m_SpatialBlend; set => m_SpatialBlend = Mathf.Clamp01(value); }
 
-    /// <summary>Distance up to which a 3D sound is at full volume, and beyond which it fades no more.</summary>
-    public float MinDistance { get; set; } = 1f;
+    /// <summary>
+    /// Distance up to which a 3D sound is at full volume (beyond it the volume halves with each doubling), and
+    /// the distance beyond which it fades no more. The default minimum suits the game's scale, where fights
+    /// happen ten to sixty metres out.
+    /// </summary>
+    public float MinDistance { get; set; } = 10f;
     public float MaxDistance { get; set; } = 500f;
 
     /// <summary>The listener's volume does not apply (music sources).</summary>

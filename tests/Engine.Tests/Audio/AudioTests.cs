@@ -181,6 +181,7 @@ public sealed class AudioTests : IDisposable
         eye.AddComponent<Camera>();
         AudioSource shot = Source(AudioClip.Silence("s", 5f));
         shot.SpatialBlend = 1f;
+        shot.MinDistance = 1f;
         shot.Transform.Position = new Vector3(-4f, 0f, 0f);
         shot.Play();
         m_Host.Step(Frame);
