@@ -62,6 +62,7 @@ public static class GameInstaller
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         EnemyShowcaseScene.Register(world);
         PhysicsShowcase.PhysicsShowcaseScene.Register(world);
+        Debug.DebugPanelScene.Register(world);
     }
 
     private static void InstallServices(World world, GameInstallOptions options)

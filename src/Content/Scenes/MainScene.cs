@@ -1,4 +1,5 @@
 using Holdout.Content.Cameras;
+using Holdout.Content.Debug;
 using Holdout.Content.Levels;
 using Holdout.Content.Economy;
 using Holdout.Content.Pages;
@@ -43,5 +44,6 @@ public static class MainScene
         if (LaunchOptions.Of(World.Current!).Autoplay) new GameObject("Autoplay").AddComponent<cAutoplayBot>();
 
         UiRoot.Build();
+        DebugPanelBuilder.Build(DebugOptions.Current);
     }
 }

@@ -166,6 +166,15 @@ public class cSaveDataManager : Component
 
         Prefs.SetInt(PREFS_SESSIONS_THIS_VERSION, thisVersion + 1);
         Prefs.SetInt(PREFS_SESSIONS_OVERALL, overall + 1);
+        if (Prefs.GetInt(PREFS_CLEAR_SAVE_DATA, 0) == 1)
+        {
+            // Asked for from the debug panel: this launch starts over with a new record, once.
+            Prefs.DeleteKey(PREFS_CLEAR_SAVE_DATA);
+            var fresh = new cSaveData();
+            fresh.m_TimeStamp = Core.GetTimeNowString();
+            fresh.Save();
+            Engine.Log.Info("Save data cleared as asked from the debug panel.", this);
+        }
         LoadGame();
         Prefs.Save();
 

@@ -1,0 +1,95 @@
+using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
+using PropertyChangedEventHandler = System.ComponentModel.PropertyChangedEventHandler;
+using Holdout.Engine;
+using Holdout.Game;
+using Holdout.Game.Enums;
+using Holdout.Game.SaveData;
+
+namespace Holdout.Content.Debug;
+
+/// <summary>
+/// The debug options panel over the game: F1 opens and closes it. While it is open a readout shows the values
+/// its actions change (coins, unclaimed offline hours, the offline cap), rewritten only when one of them moves.
+/// </summary>
+public sealed class DebugPanel : Component
+{
+    public const KeyCode ToggleKey = KeyCode.F1;
+
+    public object m_Options = DebugOptions.Current;
+    public GameObject m_Body = null!;
+    public Label? m_Readout;
+    public readonly List<(DebugOptionProperty property, InputField field)> m_Fields = new();
+
+    private int m_ShownCoins = -1;
+    private double m_ShownHours = -1;
+    private int m_ShownMaxHours = -1;
+    private bool m_ShownClearRequest;
+    private PropertyChangedEventHandler? m_OnChanged;
+
+    public bool IsOpen => m_Body.ActiveSelf;
+
+    protected override void Awake()
+    {
+        GameObject.World.SetService(this);
+        m_OnChanged = (_, _) => RefreshFields();
+        if (m_Options is INotifyPropertyChanged observable) observable.PropertyChanged += m_OnChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Options is INotifyPropertyChanged observable) observable.PropertyChanged -= m_OnChanged;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
+        if (IsOpen) RefreshReadout();
+    }
+
+    public void SetOpen(bool open)
+    {
+        if (open == IsOpen) return;
+        m_Body.SetActive(open);
+        if (open)
+        {
+            RefreshFields();
+            m_ShownCoins = -1;
+            RefreshReadout();
+        }
+    }
+
+    /// <summary>Runs an action of the options object the way its button does.</summary>
+    public void Run(DebugOptionAction action)
+    {
+        action.Invoke(m_Options);
+        RefreshFields();
+    }
+
+    public void RefreshFields()
+    {
+        foreach ((DebugOptionProperty property, InputField field) in m_Fields)
+        {
+            if (!field.IsFocused) field.SetTextWithoutNotify(property.Format(m_Options));
+        }
+    }
+
+    private void RefreshReadout()
+    {
+        if (m_Readout == null) return;
+        cSaveDataManager? saveData = Core.SaveDataManager;
+        cSettings? settings = Core.Settings;
+        int coins = saveData != null ? saveData.GetCurrency(eCurrency.COINS) : 0;
+        double hours = saveData != null ? saveData.m_SaveData.m_OfflineEarningsHours : 0;
+        int maxHours = settings != null ? settings.m_OfflineEarningsMaxHours : 0;
+        bool clearRequested = Prefs.GetInt(cSaveDataManager.PREFS_CLEAR_SAVE_DATA, 0) == 1;
+        if (coins == m_ShownCoins && hours == m_ShownHours && maxHours == m_ShownMaxHours && clearRequested == m_ShownClearRequest) return;
+        m_ShownCoins = coins;
+        m_ShownHours = hours;
+        m_ShownMaxHours = maxHours;
+        m_ShownClearRequest = clearRequested;
+        string readout = saveData == null
+            ? "No save data in this scene"
+            : "Coins " + coins + "   Offline hours " + Invariant.Format(hours) + "   Cap " + maxHours + " h";
+        m_Readout.Text = clearRequested ? readout + "\nSave data clears at the next launch" : readout;
+    }
+}
