@@ -62,12 +62,8 @@ public static class EnemyKit
     public static readonly Mesh Tube = Primitives.Cylinder(0.5f, 1f, 8);
     public static readonly Mesh Cone = Primitives.Cone(0.5f, 1f, 8);
 
-    private static Material CreateGlow()
-    {
-        var glow = new Material(Shader.Unlit, Color.White, "EnemyGlow");
-        glow.SetColor(ShaderProperties.EmissionColor, new Color(1f, 1f, 1f));
-        return glow;
-    }
+    /// <summary>Unlit, so the part shows its own colour at full strength whatever the light.</summary>
+    private static Material CreateGlow() => new(Shader.Unlit, Color.White, "EnemyGlow");
 
     /// <summary>One primitive of a merged part: mesh, placement (degrees), size and colour.</summary>
     public readonly record struct Piece(Mesh Mesh, Vector3 Position, Vector3 Size, Color Color, Vector3 Euler = default);

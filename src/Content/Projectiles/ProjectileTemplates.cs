@@ -50,7 +50,8 @@ public static class ProjectileTemplates
         Add(templates, eObjectType.ENEMY_BULLET, root =>
         {
             Glowing(root, new Vector3(0.16f, 0.16f, 0.9f), EnemyTracer);
-            Trail(root, 0.06f, 0.12f, EnemyTracer);
+            // Blended, not added: an added red trail turns white over bright snow and sand.
+            Trail(root, 0.06f, 0.12f, EnemyTracer, RenderMode.Transparent);
             FlyByTrigger(root, cLayers.PROJECTILE, 0.2f);
             return new cBullet { m_BulletSpeed = 70f, m_BulletCollisionRadius = 0.2f, m_HitMask = EnemyShots };
         });
