@@ -58,6 +58,12 @@ public class cPlayer : Component
     public float m_RegenDelayTimer;
     public float m_RegenCumulativeAmount;
 
+    /// <summary>
+    /// The level's first stage: the player is already on it, and the title shot holds until the game's own
+    /// delayed switch to the shooting camera instead of cutting away on the first physics step.
+    /// </summary>
+    private bool m_TakingFirstPosition;
+
     /// <summary>Shots that left the muzzle this level (the balance report reads it).</summary>
     public int m_ShotsFired;
 
@@ -167,6 +173,7 @@ public class cPlayer : Component
 
     public void SetStage(cStage stage)
     {
+        m_TakingFirstPosition = !m_StageTransition;
         if (m_StageTransition) m_Animator?.SetBool(m_AnimID_Transition, true);
         else m_StageTransition = true;
         m_Stage = stage;
@@ -462,7 +469,7 @@ public class cPlayer : Component
         if (IsGameplay())
         {
             Core.WaveManager?.TryStartSpawning();
-            Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);
+            if (!m_TakingFirstPosition) Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);
         }
     }
 }

@@ -68,7 +68,9 @@ public sealed class LoopTests : IDisposable
             // Play opens on the title shot and hands over to the shooting camera a second later.
             Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 10f));
             Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera);
-            run.Host.RunSeconds(1.05f);
+            run.Host.RunSeconds(0.9f);
+            Assert.Equal(cCameraManager.eCameraType.TITLE, LiveCamera);
+            run.Host.RunSeconds(0.15f);
             Assert.True(LiveCamera is cCameraManager.eCameraType.SHOOTING or cCameraManager.eCameraType.RUNNING);
             Assert.True(run.PlayLevels(1, 600f));
             Assert.False(run.Bot!.m_Results[0].Won);

@@ -16,6 +16,8 @@ public sealed class WalkTests : IDisposable
         m_World.GameManager.m_State = cGameManager.eState.GAMEPLAY;
         m_World.Player.Transform.Position = new Vector3(0f, 1.4f, 0f);
         m_World.Player.EnsureNavMeshAgent();
+        // Walks from one stage to the next: the level's first stage was taken already.
+        m_World.Player.m_StageTransition = true;
         m_World.Player.Enabled = true;
         m_World.Host.Step();
     }
