@@ -63,6 +63,7 @@ public static class GameInstaller
         EnemyShowcaseScene.Register(world);
         PhysicsShowcase.PhysicsShowcaseScene.Register(world);
         Debug.DebugPanelScene.Register(world);
+        Pages.SettingsShowcaseScene.Register(world);
     }
 
     private static void InstallServices(World world, GameInstallOptions options)

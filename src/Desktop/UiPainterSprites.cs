@@ -161,6 +161,17 @@ internal sealed class UiPainterSprites : IDisposable
                 Union(Union(Segment(p, new Vector2(-0.55f, 0.3f), new Vector2(-0.55f, -0.3f), 0.05f), Segment(p, new Vector2(0.55f, 0.3f), new Vector2(0.55f, -0.3f), 0.05f)),
                       Union(Segment(p, new Vector2(-0.75f, 0.18f), new Vector2(-0.75f, -0.18f), 0.05f), Segment(p, new Vector2(0.75f, 0.18f), new Vector2(0.75f, -0.18f), 0.05f)))), White),
         ],
+        // A pill with its knob at the right (on, green) or the left (off, grey); half as tall as wide.
+        SpriteNames.ToggleOn =>
+        [
+            new(p => Box(p, Vector2.Zero, new Vector2(0.94f, 0.47f), 0.47f), EngineColor.FromBytes(92, 178, 72)),
+            new(p => Circle(p, new Vector2(0.47f, 0f), 0.38f), White),
+        ],
+        SpriteNames.ToggleOff =>
+        [
+            new(p => Box(p, Vector2.Zero, new Vector2(0.94f, 0.47f), 0.47f), EngineColor.FromBytes(112, 112, 108)),
+            new(p => Circle(p, new Vector2(-0.47f, 0f), 0.38f), EngineColor.FromBytes(222, 222, 216)),
+        ],
         _ => [new(p => Box(p, Vector2.Zero, new Vector2(0.9f, 0.9f), 0.1f), White)],
     };
 

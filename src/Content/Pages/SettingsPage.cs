@@ -1,19 +1,22 @@
 using System.Numerics;
 using Holdout.Engine;
 using Holdout.Game;
+using Holdout.Content.Audio;
 using static Holdout.Content.Pages.UiKit;
 
 namespace Holdout.Content.Pages;
 
-/// <summary>The settings page: the sound, music and haptics switches and the back button.</summary>
+/// <summary>
+/// The settings page: the sound, music and haptics switches, the player's name, the version and build number,
+/// and the back button that closes the page and saves.
+/// </summary>
 public static class SettingsPage
 {
-    private static readonly (string Name, string Sprite)[] s_Switches =
-    [
-        ("SOUND", SpriteNames.Speaker),
-        ("MUSIC", SpriteNames.Music),
-        ("HAPTICS", SpriteNames.Vibration),
-    ];
+    public static readonly Vector2 PanelSize = new(900f, 1140f);
+    public static readonly Vector2 RowSize = new(760f, 150f);
+    public static readonly Vector2 SwitchSize = new(220f, 220f);
+    private const float RowSpacing = 20f;
+    private const int NameLimit = 16;
 
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
     {
@@ -22,20 +25,71 @@ public static class SettingsPage
         ReactToBackButton = true,
         DisableInputManager = true,
         Transition = PageTransition.SlideUp,
-    }, content =>
+    }, content => BuildContent(content));
+
+    public static cSetttingsScreen BuildContent(Transform content)
     {
         Backdrop(content, "Shade", Shade);
-        Image panel = Box(content, "Panel", Panel, Centre, Vector2.Zero, new Vector2(880f, 980f), corner: 48f);
-        Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -100f), new Vector2(840f, 120f), bold: true);
-        for (int i = 0; i < s_Switches.Length; i++)
+        Image panel = Box(content, "Panel", Panel, Centre, new Vector2(0f, 40f), PanelSize, corner: 48f);
+        panel.ShadowSize = 24f;
+        Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -90f), new Vector2(840f, 120f), bold: true);
+
+        // The rows are arranged once by the column, which then switches itself off.
+        RectTransform rows = Rect(panel.Transform, "Rows", Top, new Vector2(0f, -190f), new Vector2(RowSize.X, 4f * RowSize.Y + 3f * RowSpacing));
+        rows.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = RowSpacing, ChildAlignment = TextAnchor.UpperCenter });
+        rows.GameObject.AddComponent<cLayoutGroupDelayedDisable>();
+
+        var screen = new cSetttingsScreen();
+        (screen.m_SoundButton, screen.m_SoundToggle) = SwitchRow(rows.Transform, "Sound", "SOUND", SpriteNames.Speaker);
+        (screen.m_MusicButton, screen.m_MusicToggle) = SwitchRow(rows.Transform, "Music", "MUSIC", SpriteNames.Music);
+        (screen.m_HapticsButton, screen.m_HapticsToggle) = SwitchRow(rows.Transform, "Haptics", "HAPTICS", SpriteNames.Vibration);
+        NameRow(rows.Transform);
+
+        cButton back = UiKit.Button(panel.Transform, "BackButton", "BACK", Bottom, new Vector2(0f, 110f), new Vector2(480f, 140f),
+            cButton.eButton.GENERIC, Accent, respondToBack: true);
+        screen.m_BackButton = back.m_ButtonComponent;
+
+        Label version = Text(panel.Transform, "Version", "", 34f, Muted, Bottom, new Vector2(0f, 34f), new Vector2(600f, 50f));
+        version.GameObject.AddComponent(new cVersionNumber
         {
-            var position = new Vector2(0f, 200f - i * 170f);
-            Icon(panel.Transform, s_Switches[i].Name + "Icon", s_Switches[i].Sprite, TextColor, Centre, position + new Vector2(-300f, 0f), 90f);
-            Text(panel.Transform, s_Switches[i].Name + "Label", s_Switches[i].Name, 56f, TextColor, Centre, position + new Vector2(-60f, 0f), new Vector2(340f, 90f), TextAnchor.MiddleLeft, bold: true);
-            UiKit.Button(panel.Transform, s_Switches[i].Name + "Button", "ON", Centre, position + new Vector2(270f, 0f), new Vector2(200f, 110f),
-                cButton.eButton.GENERIC, Accent, fontSize: 48f);
-        }
-        UiKit.Button(panel.Transform, "BackButton", "BACK", Bottom, new Vector2(0f, 80f), new Vector2(480f, 140f),
-            cButton.eButton.GENERIC, PanelLight, respondToBack: true, onClick: () => Core.UIManager?.HidePage(cPage.ePage.SETTINGS_SCREEN));
-    });
+            m_VersionString = TextResources.ApplicationVersion(),
+            m_BuildNumberResource = TextResources.Read(TextResources.BuildNumber),
+        });
+
+        // The sound switch clicks through the page's own source, so the click after switching sound on is heard.
+        AudioSource click = content.GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
+        click.Clip = AudioContent.Bank.Get(Holdout.Content.Audio.SynthBank.UiClick);
+        click.Volume = 0.6f;
+        screen.m_ClickSound = click;
+        return content.GameObject.AddComponent(screen);
+    }
+
+    private static (Engine.Button, Image) SwitchRow(Transform rows, string name, string caption, string sprite)
+    {
+        Image row = Box(rows, name + "Row", PanelLight, TopLeft, Vector2.Zero, RowSize, corner: 36f);
+        row.RaycastTarget = false;
+        Icon(row.Transform, "Icon", sprite, TextColor, BottomLeft, new Vector2(40f, (RowSize.Y - 86f) * 0.5f), 86f);
+        Text(row.Transform, "Label", caption, 56f, TextColor, BottomLeft, new Vector2(160f, 30f), new Vector2(340f, 90f), TextAnchor.MiddleLeft, bold: true);
+
+        RectTransform toggleRect = Rect(row.Transform, "Toggle", BottomRight, new Vector2(-24f, (RowSize.Y - SwitchSize.Y) * 0.5f), SwitchSize);
+        Image toggle = toggleRect.GameObject.AddComponent(new Image { Sprite = SpriteNames.ToggleOn });
+        Engine.Button widget = toggleRect.GameObject.AddComponent<Engine.Button>();
+        toggleRect.GameObject.AddComponent(new cButton { m_Button = cButton.eButton.GENERIC, m_ButtonComponent = widget });
+        return (widget, toggle);
+    }
+
+    private static void NameRow(Transform rows)
+    {
+        Image row = Box(rows, "NameRow", PanelLight, TopLeft, Vector2.Zero, RowSize, corner: 36f);
+        row.RaycastTarget = false;
+        Text(row.Transform, "Label", "NAME", 56f, TextColor, BottomLeft, new Vector2(40f, 30f), new Vector2(220f, 90f), TextAnchor.MiddleLeft, bold: true);
+
+        Image field = Box(row.Transform, "NameField", Ink.WithAlpha(0.8f), BottomRight, new Vector2(-24f, 25f), new Vector2(470f, 100f), corner: 24f);
+        Label text = Text(field.Transform, "Text", "", 48f, TextColor, Centre, Vector2.Zero, new Vector2(430f, 90f), TextAnchor.MiddleLeft);
+        Label placeholder = Text(field.Transform, "Placeholder", "Your name", 48f, Muted.WithAlpha(0.6f), Centre, Vector2.Zero, new Vector2(430f, 90f), TextAnchor.MiddleLeft);
+        text.RaycastTarget = false;
+        placeholder.RaycastTarget = false;
+        field.GameObject.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, CharacterLimit = NameLimit });
+        field.GameObject.AddComponent<cPlayerNameInput>();
+    }
 }

@@ -33,6 +33,10 @@ public static class SpriteNames
     public const string Music = "music";
     public const string Vibration = "vibration";
     /// <summary>Large map backgrounds (tall, meant to be stretched with PreserveAspect off).</summary>
+    /// <summary>A switch in its on and off positions; they carry their own colours.</summary>
+    public const string ToggleOn = "toggle_on";
+    public const string ToggleOff = "toggle_off";
+
     public const string MapSand = "map_sand";
     public const string MapSnow = "map_snow";
 
@@ -41,6 +45,6 @@ public static class SpriteNames
     [
         Coin, Cash, Lock, LevelNormal, LevelSniper, LevelHelicopter, ArrowUp, ArrowDown, ArrowLeft, ArrowRight,
         Crosshair, Hand, HitMarker, Heart, Shield, Star, Gear, Back, Check, Circle, Ring, Scope, Vignette, Skull,
-        Play, Speaker, Music, Vibration, MapSand, MapSnow,
+        Play, Speaker, Music, Vibration, ToggleOn, ToggleOff, MapSand, MapSnow,
     ];
 }

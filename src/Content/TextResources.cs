@@ -1,0 +1,25 @@
+using System.Reflection;
+
+namespace Holdout.Content;
+
+/// <summary>The text resources built into the game (the build number), and the application's version string.</summary>
+public static class TextResources
+{
+    public const string BuildNumber = "BuildNumber";
+
+    /// <summary>The resource's text, or null when the build carries no resource of that name.</summary>
+    public static string? Read(string name)
+    {
+        using Stream? stream = typeof(TextResources).Assembly.GetManifestResourceStream(name);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Major.minor.build of the running program (the desktop host when there is one).</summary>
+    public static string ApplicationVersion()
+    {
+        Version? version = (Assembly.GetEntryAssembly() ?? typeof(TextResources).Assembly).GetName().Version;
+        return version == null ? "0.0.0" : version.ToString(3);
+    }
+}
