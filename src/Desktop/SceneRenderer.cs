@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
     private readonly float[] m_PointDistances = new float[MaxPointLights];
+    private int[] m_ParticleOrder = new int[256];
+    private float[] m_ParticleKeys = new float[256];
     private MeshRenderer[] m_Solid = new MeshRenderer[256];
     private float[] m_SolidKeys = new float[256];
     private MeshRenderer[] m_Later = new MeshRenderer[64];
@@ -356,11 +358,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _ => m_WhiteTexture,
             };
             ReadOnlySpan<Particle> particles = e.Particles;
+            int count = SortParticles(e, particles, additive);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < particles.Length; i++)
+            for (int n = 0; n < count; n++)
             {
-                ref readonly Particle p = ref particles[i];
+                ref readonly Particle p = ref particles[additive ? n : m_ParticleOrder[n]];
                 if (Rlgl.CheckRenderBatchLimit(4))
                 {
                     // The batch was flushed to make room: start a fresh quad list with the same texture.
@@ -403,6 +406,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Blended puffs are drawn far to near so dense smoke layers properly; added glows need no order.
+    /// Returns how many particles to draw.
+    /// </summary>
+    private int SortParticles(ParticleEmitter e, ReadOnlySpan<Particle> particles, bool additive)
+    {
+        int count = particles.Length;
+        if (additive) return count;
+        if (m_ParticleOrder.Length < count)
+        {
+            m_ParticleOrder = new int[Math.Max(count, m_ParticleOrder.Length * 2)];
+            m_ParticleKeys = new float[m_ParticleOrder.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            m_ParticleOrder[i] = i;
+            m_ParticleKeys[i] = -Vector3.DistanceSquared(e.WorldPosition(particles[i]), m_EyeWorld);
+        }
+        Array.Sort(m_ParticleKeys, m_ParticleOrder, 0, count);
+        return count;
     }
 
     private void DrawTrails(RenderRegistry registry, int cullingMask)
