@@ -130,9 +130,8 @@ public static class StageSceneBuilder
         ground.AddComponent(new MeshRenderer(tinted.ToMesh(layout.SceneName + "_Ground"), material));
         AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
 
-        NavSurface surface = ground.AddComponent(new NavSurface { Size = new Vector2(layout.HalfWidth * 2f, layout.Length), Center = Vector3.Zero });
+        ground.AddComponent(new NavSurface { Size = new Vector2(layout.HalfWidth * 2f, layout.Length), Center = Vector3.Zero });
         ground.AddComponent<cSurface>();
-        _ = surface;
     }
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)

@@ -183,4 +183,33 @@ public sealed class StageTests : IDisposable
             Assert.InRange(point.GetTargetZ(), 55f, 65f);
         }
     }
+
+    private sealed class SwitchProbe : Component
+    {
+        public int Disabled;
+        protected override void OnDisable() => Disabled++;
+    }
+
+    [Fact]
+    public void Rebuilding_a_surface_switches_the_marked_objects_off_for_the_build_only()
+    {
+        var ground = new GameObject("Ground");
+        ground.AddComponent(new NavSurface { Size = new Vector2(20f, 20f) });
+        cSurface surface = ground.AddComponent<cSurface>();
+        var crate = new GameObject("Crate");
+        crate.AddComponent<cNavMeshBakeIgnore>();
+        SwitchProbe probe = crate.AddComponent<SwitchProbe>();
+        var stored = new GameObject("Stored");
+        stored.AddComponent<cNavMeshBakeIgnore>();
+        stored.SetActive(false);
+        SwitchProbe other = new GameObject("Other").AddComponent<SwitchProbe>();
+
+        surface.BuildSurface();
+
+        Assert.Equal(1, probe.Disabled);
+        Assert.True(crate.ActiveSelf);
+        Assert.False(stored.ActiveSelf);
+        Assert.Equal(0, other.Disabled);
+        Assert.True(NavMesh.For(m_World.Host.World).IsOnMesh(new Vector3(3f, 0f, 3f)));
+    }
 }
