@@ -123,7 +123,7 @@ public static class MapPage
         marker.m_StateLocked = BuildState(rect.Transform, "Locked", Locked, SpriteNames.LevelNormal, Muted, DiscSize * 0.86f);
 
         // The active mission wears a ring, the locked ones a padlock.
-        Icon(marker.m_StateActive.m_Holder!.Transform, "Ring", SpriteNames.Ring, Accent, Top, new Vector2(0f, 14f), DiscSize + 28f);
+        Icon(marker.m_StateActive.m_Holder!.Transform, "Ring", SpriteNames.Ring, TextColor.WithAlpha(0.85f), Centre, new Vector2(0f, (MarkerSize.Y - DiscSize) * 0.5f), DiscSize + 56f);
         Image padlock = Icon(marker.m_StateLocked.m_Holder!.Transform, "Padlock", SpriteNames.Lock, TextColor, Top, new Vector2(58f, -4f), 58f);
         padlock.ShadowSize = 4f;
 
@@ -146,6 +146,7 @@ public static class MapPage
         Image strip = Box(holder.Transform, "NumberStrip", Ink.WithAlpha(0.85f), Bottom, new Vector2(0f, 4f), new Vector2(118f, 50f), corner: 25f);
         strip.RaycastTarget = false;
         Label number = Text(strip.Transform, "Level", "001", 36f, TextColor, Centre, Vector2.Zero, new Vector2(118f, 50f), bold: true);
+        number.RaycastTarget = false;
 
         // The path enters at the bottom of the disc and leaves at its top.
         RectTransform pathIn = Rect(holder.Transform, "PathIn", Top, new Vector2(0f, -top - size), new Vector2(4f, 4f));

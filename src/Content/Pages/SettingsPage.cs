@@ -30,7 +30,8 @@ public static class SettingsPage
     public static cSetttingsScreen BuildContent(Transform content)
     {
         Backdrop(content, "Shade", Shade);
-        Image panel = Box(content, "Panel", Panel, Centre, new Vector2(0f, 40f), PanelSize, corner: 48f);
+        // Opaque, so the title and the cards behind do not show through the rows.
+        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 40f), PanelSize, corner: 48f);
         panel.ShadowSize = 24f;
         Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -90f), new Vector2(840f, 120f), bold: true);
 

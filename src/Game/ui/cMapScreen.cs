@@ -40,6 +40,13 @@ public class cMapScreen : Component, IUpdateTime
     protected override void OnEnable()
     {
         if (m_Markers.Length == 0) return;
+        cLevelManager? levels = Core.LevelManager;
+        if (levels == null || levels.m_LevelGroups.Count == 0 || Core.SaveDataManager == null)
+        {
+            Log.Warning("The map has no level list to show; its markers are hidden.", this);
+            for (int i = 0; i < m_Markers.Length; i++) m_Markers[i].GameObject.SetActive(false);
+            return;
+        }
         BuildLayout();
         cTimeManager? time = Core.TimeManager;
         if (time != null)

@@ -1,0 +1,49 @@
+using Holdout.Content;
+using Holdout.Engine;
+using static Holdout.Game.cGameManager;
+
+namespace Holdout.Game.Tests.Screens;
+
+/// <summary>The map of the real main scene and the real level list, as the title shows it.</summary>
+public sealed class MapInGameTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+
+    public MapInGameTests()
+    {
+        Core.ClearRegistry();
+        m_Host.World.SetService<IAnalytics>(new RecordingAnalytics(m_Host.World.Prefs, m_Host.World.Clock));
+        GameInstaller.Register(m_Host.World, new GameInstallOptions { AnalyticsConsent = true });
+        m_Host.World.Scenes.LoadScene("BaseSystems");
+        m_Host.World.Scenes.LoadScene("MainScene");
+        m_Host.Step();
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Core.ClearRegistry();
+    }
+
+    [Fact]
+    public void The_title_shows_the_second_chapter_on_snow_with_the_sixth_mission_active()
+    {
+        // Five levels won: the sixth is the third mission of the first chapter after the onboarding.
+        Core.SaveDataManager.m_SaveData.m_Level = 5;
+        Core.LevelManager.m_Level = 5;
+        Core.GameManager.SetState(eState.START_GAME);
+        Core.GameManager.SetState(eState.TITLE_SCREEN);
+        m_Host.RunFrames(2);
+
+        cMapScreen map = m_Host.World.FindObjectOfType<cMapScreen>()!;
+        string[] shown = new string[5];
+        for (int i = 0; i < 5; i++) shown[i] = map.m_Markers[i].m_StateLocked.m_LevelText!.Text;
+        Assert.Equal(["004", "005", "006", "007", "008"], shown);
+        Assert.Equal(cMissionMarker.eStatus.ACTIVE, map.m_Markers[2].m_Status);
+        Assert.False(map.m_Markers[5].GameObject.ActiveSelf);
+        Assert.Equal(SpriteNames.MapSnow, map.m_MapImage.Sprite);
+        Assert.Contains(map.m_LineRenderer.m_AllPoints, d => d.GameObject.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
+        Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+    }
+}
