@@ -13,9 +13,12 @@ public static class PlayerRig
     public const int PLAYER_LAYER = 9;
     public const float BASE_OFFSET = 1.4f;
 
-    /// <summary>Everything the aiming ray may stop on: scenery, enemies, pickups, parachutes, obstacles, rockets, surfaces, structures.</summary>
+    /// <summary>
+    /// Everything the aiming ray may stop on: enemies, pickups, parachutes, obstacles, rockets, surfaces, structures.
+    /// Not the default layer, where the explosions' trigger volumes live.
+    /// </summary>
     public static readonly int AimHitMask =
-        (1 << 0) | (1 << 10) | (1 << 11) | (1 << 12) | (1 << 13) | (1 << 15) | (1 << 18)
+        (1 << 10) | (1 << 11) | (1 << 12) | (1 << 13) | (1 << 15) | (1 << 18)
         | (1 << 20) | (1 << 21) | (1 << 22) | (1 << 23) | (1 << 24) | (1 << 25);
 
     static readonly Color Uniform = new(0.33f, 0.38f, 0.24f);

@@ -280,7 +280,7 @@ public class cAutoplayBot : Component
 
         Camera camera = cameras.GetCamera();
         Vector3 forward = camera.Transform.Forward;
-        Vector3 toTarget = AimPoint(m_Target) - camera.Transform.Position;
+        Vector3 toTarget = VisibleAimPoint(m_Target, camera.Transform.Position, player.m_AimHitMask, out _) - camera.Transform.Position;
         float yawError = Vec.SignedAngle(Flat(forward), Flat(toTarget), Vec.Up);
         float pitchError = Elevation(toTarget) - Elevation(forward);
         Vector2 sensitivity = player.m_InputSensitivity;
@@ -306,6 +306,7 @@ public class cAutoplayBot : Component
         Vector3 forward = camera.Transform.Forward;
         Component? best = null;
         float bestScore = float.MaxValue;
+        int mask = Core.Player?.m_AimHitMask ?? ~0;
 
         cGameplayScreen? hud = Core.GameplayScreen;
         if (hud != null)
@@ -315,7 +316,7 @@ public class cAutoplayBot : Component
             {
                 cEnemy? enemy = indicators[i].TrackedEnemy;
                 if (enemy == null) continue;
-                Score(enemy, AimPoint(enemy) - eye, forward, ref best, ref bestScore);
+                Score(enemy, VisibleAimPoint(enemy, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
             }
         }
         List<cStructure>? structures = Core.WaveManager?.m_Structures;
@@ -325,24 +326,52 @@ public class cAutoplayBot : Component
             {
                 cStructure s = structures[i];
                 if (s == null || s.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.m_HP == null || s.m_HP.m_HP <= 0) continue;
-                Score(s, AimPoint(s) - eye, forward, ref best, ref bestScore);
+                Score(s, VisibleAimPoint(s, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
             }
         }
         return best;
     }
 
-    /// <summary>Closest to the crosshair first, then nearest: what a person under fire would turn to.</summary>
-    private static void Score(Component c, Vector3 toTarget, Vector3 forward, ref Component? best, ref float bestScore)
+    /// <summary>
+    /// Closest to the crosshair first, then nearest: what a person under fire would turn to. One hidden behind
+    /// cover waits its turn unless nothing else is in sight.
+    /// </summary>
+    private static void Score(Component c, Vector3 toTarget, Vector3 forward, bool hidden, ref Component? best, ref float bestScore)
     {
         float distance = toTarget.Length();
         if (distance < 0.5f || distance > 400f) return;
         float angle = Vec.Angle(forward, toTarget);
-        float score = angle + distance * 0.15f;
+        float score = angle + distance * 0.15f + (hidden ? 120f : 0f);
         if (score < bestScore)
         {
             bestScore = score;
             best = c;
         }
+    }
+
+    /// <summary>
+    /// Where to put the crosshair on a target: the chest, or the head when the chest is behind cover, as a
+    /// person would try to shoot over a barricade. <paramref name="hidden"/> tells when neither is in sight.
+    /// </summary>
+    private Vector3 VisibleAimPoint(Component target, Vector3 eye, int mask, out bool hidden)
+    {
+        Vector3 chest = AimPoint(target);
+        hidden = false;
+        if (InSight(target, eye, chest, mask)) return chest;
+        Vector3 head = chest + new Vector3(0f, 0.55f, 0f);
+        if (InSight(target, eye, head, mask)) return head;
+        hidden = true;
+        return chest;
+    }
+
+    private static bool InSight(Component target, Vector3 eye, Vector3 point, int mask)
+    {
+        Vector3 toPoint = point - eye;
+        float distance = toPoint.Length();
+        if (distance < 0.01f) return true;
+        if (!Physics.Raycast(new Ray(eye, toPoint / distance), out RaycastHit hit, distance + 1f, mask)) return true;
+        GameObject? struck = hit.GameObject;
+        return struck != null && struck.Transform.IsChildOf(target.Transform.Root) ? true : hit.Distance >= distance - 0.3f;
     }
 
     private Vector3 AimPoint(Component target)

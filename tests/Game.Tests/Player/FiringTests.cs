@@ -85,4 +85,17 @@ public sealed class FiringTests : IDisposable
         m_World.Host.RunFrames(30);
         Assert.Equal(0, m_World.Player.m_ShotsFired);
     }
+
+    [Fact]
+    public void The_aim_stops_on_the_nearest_thing_under_the_crosshair()
+    {
+        PutWallAhead();
+        var near = new GameObject("Near") { Layer = 10 };
+        near.Transform.Position = new Vector3(0f, 1.5f, 12f);
+        near.AddComponent(new BoxCollider { Size = new Vector3(10f, 10f, 1f) });
+        m_World.Host.Step();
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        Assert.Equal(12f - 0.5f, m_World.Player.m_Hit.Point.Z, 2);
+    }
 }
