@@ -30,7 +30,8 @@ public static class DebugOptionCatalog
                 if (IsField(property)) members.Add(property);
             }
         }
-        members.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        // Methods and properties sit in separate metadata tables; a property's getter places it among the methods.
+        members.Sort((a, b) => DeclarationOrder(a).CompareTo(DeclarationOrder(b)));
 
         var categories = new List<DebugOptionCategory>();
         foreach (MemberInfo member in members)
@@ -71,6 +72,9 @@ public static class DebugOptionCatalog
         }
         return text.ToString();
     }
+
+    private static int DeclarationOrder(MemberInfo member) =>
+        member is PropertyInfo property ? property.GetMethod!.MetadataToken : member.MetadataToken;
 
     private static bool IsAction(MethodInfo method) =>
         !method.IsSpecialName && !method.IsGenericMethodDefinition && method.ReturnType == typeof(void) && method.GetParameters().Length == 0;

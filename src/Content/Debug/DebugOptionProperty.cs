@@ -63,7 +63,8 @@ public sealed class DebugOptionProperty(string label, int sort, PropertyInfo pro
     private void SetNumber(object options, double number)
     {
         number = Math.Clamp(number, Min, Max);
-        object value = Type == typeof(int) ? (int)Math.Round(number) : Type == typeof(float) ? (float)number : number;
-        Property.SetValue(options, value);
+        if (Type == typeof(int)) Property.SetValue(options, (int)Math.Round(Math.Clamp(number, int.MinValue, int.MaxValue)));
+        else if (Type == typeof(float)) Property.SetValue(options, (float)number);
+        else Property.SetValue(options, number);
     }
 }

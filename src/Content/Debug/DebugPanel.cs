@@ -18,7 +18,8 @@ public sealed class DebugPanel : Component
     public object m_Options = DebugOptions.Current;
     public GameObject m_Body = null!;
     public Label? m_Readout;
-    public readonly List<(DebugOptionProperty property, InputField field)> m_Fields = new();
+    // Each editable property with the label that shows it and, for typed values, the text field around that label.
+    public readonly List<(DebugOptionProperty property, Label value, InputField? field)> m_Fields = new();
 
     private int m_ShownCoins = -1;
     private double m_ShownHours = -1;
@@ -67,9 +68,10 @@ public sealed class DebugPanel : Component
 
     public void RefreshFields()
     {
-        foreach ((DebugOptionProperty property, InputField field) in m_Fields)
+        foreach ((DebugOptionProperty property, Label value, InputField? field) in m_Fields)
         {
-            if (!field.IsFocused) field.SetTextWithoutNotify(property.Format(m_Options));
+            if (field == null) value.Text = property.Format(m_Options);
+            else if (!field.IsFocused) field.SetTextWithoutNotify(property.Format(m_Options));
         }
     }
 

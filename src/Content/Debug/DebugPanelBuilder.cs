@@ -95,28 +95,33 @@ public static class DebugPanelBuilder
         float stepWidth = property.IsNumber ? RowHeight : 0f;
         float fieldWidth = width - labelWidth - 2f * stepWidth;
         Image face = UiKit.Box(row.Transform, "Field", FieldColor, UiKit.TopRight, new Vector2(-stepWidth, 0f), new Vector2(fieldWidth, RowHeight), corner: 16f);
+        Label value = UiKit.Text(face.Transform, "Value", property.Format(panel.m_Options), 40f, UiKit.TextColor, UiKit.Centre, Vector2.Zero, new Vector2(fieldWidth - 24f, RowHeight));
+        value.RaycastTarget = false;
+        if (property.IsToggle)
+        {
+            // A switch: a tap flips it.
+            Button flip = face.GameObject.AddComponent<Button>();
+            flip.TargetGraphic = face;
+            flip.OnClick.AddListener(() => { property.Toggle(panel.m_Options); panel.RefreshFields(); });
+            panel.m_Fields.Add((property, value, null));
+            return;
+        }
+
         InputField field = face.GameObject.AddComponent<InputField>();
         field.TargetGraphic = face;
-        field.TextComponent = UiKit.Text(face.Transform, "Value", "", 40f, UiKit.TextColor, UiKit.Centre, Vector2.Zero, new Vector2(fieldWidth - 24f, RowHeight));
-        field.TextComponent.RaycastTarget = false;
+        field.TextComponent = value;
         field.SetTextWithoutNotify(property.Format(panel.m_Options));
         field.OnEndEdit.AddListener(text =>
         {
             if (!property.TrySet(panel.m_Options, text)) Engine.Log.Warning("Not a value for " + property.Label + ": " + text);
             panel.RefreshFields();
         });
-        if (property.IsToggle)
-        {
-            // A tap flips a switch; typing true or false works too.
-            Button flip = face.GameObject.AddComponent<Button>();
-            flip.OnClick.AddListener(() => { property.Toggle(panel.m_Options); panel.RefreshFields(); });
-        }
-        else if (property.IsNumber)
+        if (property.IsNumber)
         {
             AddStep(panel, row.Transform, property, "Less", "-", -1, new Vector2(-stepWidth - fieldWidth, 0f));
             AddStep(panel, row.Transform, property, "More", "+", 1, Vector2.Zero);
         }
-        panel.m_Fields.Add((property, field));
+        panel.m_Fields.Add((property, value, field));
     }
 
     private static void AddStep(DebugPanel panel, Transform row, DebugOptionProperty property, string name, string caption, int direction, Vector2 position)

@@ -41,6 +41,7 @@ public static class PhysicsShowcaseScene
         director.Shot = FastBall();
         director.Walker = WalkerOnPlatforms();
         TriggerLamp(new Vector3(0f, 0f, 1f));
+        Debug.BulletEmitterRig.Build(new Vector3(4f, 1.2f, -3.5f), -60f);
     }
 
     private static Rigidbody[] DropBodies()
