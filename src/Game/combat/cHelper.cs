@@ -140,14 +140,24 @@ public class cHelper : Component
                 break;
             case eIncrementalUpgrade.HELPER_ANTI_AIR:
                 m_Animator?.SetTrigger(m_AnimID_Shoot);
-                m_Weapon?.Fire(target.Transform.Position, DamagePerHit(m_Type, settings));
+                m_Weapon?.Fire(AimPoint(target), DamagePerHit(m_Type, settings));
                 break;
             default:
                 m_Animator?.SetTrigger(m_AnimID_Shoot);
                 Core.AudioManager?.PlaySound3D(cAudioManager.Sound.GUN_HELPER, Transform.Position);
-                m_Weapon?.Fire(target.Transform.Position, DamagePerHit(m_Type, settings));
+                m_Weapon?.Fire(AimPoint(target), DamagePerHit(m_Type, settings));
                 break;
         }
+    }
+
+    /// <summary>
+    /// The middle of the target's body. Enemies stand on their pivot, so a shot at the pivot from a raised muzzle
+    /// would dip into the ground a few metres short of a soldier or a tank.
+    /// </summary>
+    public static Vector3 AimPoint(cEnemy target)
+    {
+        Collider? body = target.m_Collider;
+        return body != null && body.Enabled ? body.Bounds.Center : target.Transform.Position;
     }
 
     /// <summary>The throw animation's release: a grenade leaves the left hand towards the remembered aim point.</summary>

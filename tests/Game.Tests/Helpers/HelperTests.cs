@@ -264,4 +264,22 @@ public sealed class HelperTests
         Assert.True(pickup.m_Spawned);
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(eIncrementalUpgrade.HELPER_RIFLE, eEnemyType.BASIC, 0f)]
+    [InlineData(eIncrementalUpgrade.HELPER_RIFLE, eEnemyType.TANK, 0f)]
+    [InlineData(eIncrementalUpgrade.HELPER_ANTI_AIR, eEnemyType.TANK, 0f)]
+    public void Rifle_and_anti_air_shots_strike_the_body_of_a_target_on_the_ground(eIncrementalUpgrade type, eEnemyType enemyType, float height)
+    {
+        using var w = new CombatWorld();
+        cHelpersManager manager = Squad();
+        cHelper helper = Helper(manager, type);
+        helper.GameObject.SetActive(true);
+        w.RunSeconds(IntroSeconds + 0.1f);
+        cEnemy enemy = Target(w, enemyType, new Vector3(3f, height, 45f), manager);
+        int hp = enemy.m_HP!.m_HP;
+        w.RunSeconds(cHelper.SecondsBetweenAttacks(type, w.Settings) + 1.5f);
+        Assert.Equal(1, helper.m_Attacks);
+        Assert.Equal(hp - cHelper.DamagePerHit(type, w.Settings), enemy.m_HP.m_HP);
+    }
 }
