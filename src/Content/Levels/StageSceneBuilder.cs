@@ -78,7 +78,7 @@ public static class StageSceneBuilder
         HelperPost(helpers.Transform, "HelperPost_Rifle", onRock ? new Vector3(-2.4f, 0f, 3f) : new Vector3(-2.2f, 0f, 7.5f), z, material);
         HelperPost(helpers.Transform, "HelperPost_AntiAir", onRock ? new Vector3(2.6f, 0f, 3.2f) : new Vector3(2.4f, 0f, 8.5f), z, material);
         HelperPost(helpers.Transform, "HelperPost_Explosive", onRock ? new Vector3(-4.2f, 0f, 1.5f) : new Vector3(-3.4f, 0f, 12f), z, material);
-        HelperTemplates.Populate(helpersManager);
+        if (!layout.IsHelicopter) HelperTemplates.Populate(helpersManager);
 
         var navLinks = new GameObject("NavLinks", root.Transform);
         if (layout.PlayerHeight > 0f) BuildRidgePath(root.Transform, navLinks.Transform, layout);
