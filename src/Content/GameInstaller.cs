@@ -1,6 +1,7 @@
 using Holdout.Content.Effects;
 using Holdout.Content.Enemies;
 using Holdout.Content.Data;
+using Holdout.Content.Helpers;
 using Holdout.Content.Levels;
 using Holdout.Content.Pickups;
 using Holdout.Content.Pools;
@@ -61,6 +62,7 @@ public static class GameInstaller
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         EnemyShowcaseScene.Register(world);
+        HelperShowcaseScene.Register(world);
         PhysicsShowcase.PhysicsShowcaseScene.Register(world);
         Debug.DebugPanelScene.Register(world);
         Pages.SettingsShowcaseScene.Register(world);

@@ -48,8 +48,8 @@ public static class PickupTemplates
             Cylinder(Vector3.Zero, new Vector3(1.2f, 0.22f, 1.2f), TokenRim, new Vector3(90f, 0f, 0f)),
             Cylinder(Vector3.Zero, new Vector3(1f, 0.26f, 1f), TokenGold, new Vector3(90f, 0f, 0f))));
         Part(meshHolder.Transform, "Chevrons", Vector3.Zero, Merge("PickupChevrons",
-            ChevronArm(-0.13f, 0.17f, -40f), ChevronArm(-0.13f, -0.07f, 40f),
-            ChevronArm(0.13f, 0.17f, -40f), ChevronArm(0.13f, -0.07f, 40f)), Glow);
+            ChevronArm(-0.11f, 0.2f, 40f), ChevronArm(0.11f, 0.2f, -40f),
+            ChevronArm(-0.11f, -0.1f, 40f), ChevronArm(0.11f, -0.1f, -40f)), Glow);
 
         var label = new GameObject("ValueText", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, TokenHeight + 1.1f, 0f);
@@ -79,7 +79,7 @@ public static class PickupTemplates
         return root;
     }
 
-    /// <summary>One arm of a chevron pointing up, through both faces of the token.</summary>
+    /// <summary>One arm of an upward chevron (the left arm rises to the right), through both faces of the token.</summary>
     private static Piece ChevronArm(float x, float y, float roll) =>
         Box(new Vector3(x, y, 0f), new Vector3(0.34f, 0.08f, 0.3f), Chevron, new Vector3(0f, 0f, roll));
 

@@ -68,7 +68,9 @@ public class cHelper : Component
     public static int DamagePerHit(eIncrementalUpgrade type, cSettings settings)
     {
         int baseDamage = type == eIncrementalUpgrade.HELPER_ANTI_AIR ? settings.m_HelperAntiAirDamage : settings.m_HelperRifleDamage;
-        return (int)MathF.Ceiling(baseDamage * settings.GetHelperUpgradeDamageMultiplier(type));
+        // Without a save record (a showcase scene) there is no boost to read.
+        float boost = Core.SaveDataManager != null ? settings.GetHelperUpgradeDamageMultiplier(type) : 1f;
+        return (int)MathF.Ceiling(baseDamage * boost);
     }
 
     protected override void Update()

@@ -53,4 +53,26 @@ public sealed class HelpersInPlayTests : IDisposable
         Assert.True(explosive.m_Attacks >= 1, $"the grenadier attacked {explosive.m_Attacks} times");
         Assert.False(rifle.m_TakePosition);
     }
+
+    [Fact]
+    public void The_helper_showcase_scene_has_all_three_helpers_at_work_without_errors()
+    {
+        Core.ClearRegistry();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 2, CaptureLog = true });
+        Content.GameInstaller.Register(host.World);
+        host.World.Scenes.LoadScene(Content.Helpers.HelperShowcaseScene.Name);
+        host.RunSeconds(8f, 1f / 60f);
+        var helpers = new List<cHelper>();
+        var found = new List<cHelper>();
+        Scene scene = host.World.Scenes.ActiveScene!;
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            found.Clear();
+            scene.GetRoot(i).GetComponentsInChildren(found);
+            helpers.AddRange(found);
+        }
+        Assert.Equal(3, helpers.Count);
+        Assert.All(helpers, h => Assert.True(h.m_Attacks >= 1, h.m_Type + " never attacked"));
+        Assert.Equal(0, host.Log!.Count(LogLevel.Error));
+    }
 }
