@@ -51,13 +51,13 @@ public static class ObstacleSets
         else
         {
             Scenery.Sandbags(k, z, Vector3.Zero, 3.6f);
-            k.Box(new Vector3(0f, 1.05f, 0.1f), new Vector3(3.2f, 0.12f, 0.12f), z.WoodDark);
-            k.Box(new Vector3(-1.4f, 0.7f, 0.1f), new Vector3(0.12f, 1.4f, 0.12f), z.WoodDark);
-            k.Box(new Vector3(1.4f, 0.7f, 0.1f), new Vector3(0.12f, 1.4f, 0.12f), z.WoodDark);
+            k.Box(new Vector3(-1.4f, 0.5f, 0.1f), new Vector3(0.12f, 1.0f, 0.12f), z.WoodDark);
+            k.Box(new Vector3(1.4f, 0.5f, 0.1f), new Vector3(0.12f, 1.0f, 0.12f), z.WoodDark);
         }
         k.Bake(go.Transform, "Model", material);
         go.Layer = StageSceneBuilder.ObstacleLayer;
-        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.7f, 0f), Size = wire ? new Vector3(4.6f, 1.4f, 1.2f) : new Vector3(3.8f, 1.4f, 1f) });
+        // Waist high: it stops the enemies' legs, while the player's shots at their chests pass over it.
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.45f, 0f), Size = wire ? new Vector3(4.6f, 0.9f, 1.2f) : new Vector3(3.8f, 0.9f, 1f) });
 
         var hpObject = new GameObject("HP", go.Transform);
         hpObject.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
