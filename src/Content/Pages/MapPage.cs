@@ -119,11 +119,10 @@ public static class MapPage
         RectTransform rect = Rect(band, "Marker" + index, BottomLeft, Vector2.Zero, MarkerSize);
         var marker = new cMissionMarker { m_RectTransform = rect };
         marker.m_StateCompleted = BuildState(rect.Transform, "Completed", Completed, SpriteNames.Check, TextColor, DiscSize * 0.86f);
-        marker.m_StateActive = BuildState(rect.Transform, "Active", Accent, SpriteNames.LevelNormal, Ink, DiscSize);
+        marker.m_StateActive = BuildState(rect.Transform, "Active", Accent, SpriteNames.LevelNormal, Ink, DiscSize, halo: true);
         marker.m_StateLocked = BuildState(rect.Transform, "Locked", Locked, SpriteNames.LevelNormal, Muted, DiscSize * 0.86f);
 
-        // The active mission wears a ring, the locked ones a padlock.
-        Icon(marker.m_StateActive.m_Holder!.Transform, "Ring", SpriteNames.Ring, TextColor.WithAlpha(0.85f), Centre, new Vector2(0f, (MarkerSize.Y - DiscSize) * 0.5f), DiscSize + 56f);
+        // The locked missions wear a padlock.
         Image padlock = Icon(marker.m_StateLocked.m_Holder!.Transform, "Padlock", SpriteNames.Lock, TextColor, Top, new Vector2(58f, -4f), 58f);
         padlock.ShadowSize = 4f;
 
@@ -131,10 +130,12 @@ public static class MapPage
         return rect.GameObject.AddComponent(marker);
     }
 
-    private static cMissionMarker.cState BuildState(Transform marker, string name, Color disc, string icon, Color iconColor, float size)
+    private static cMissionMarker.cState BuildState(Transform marker, string name, Color disc, string icon, Color iconColor, float size, bool halo = false)
     {
         RectTransform holder = Fill(marker, name);
         float top = (DiscSize - size) * 0.5f;
+        // The active mission stands out with a light ring around its disc, behind its number.
+        if (halo) Icon(holder.Transform, "Halo", SpriteNames.Ring, TextColor.WithAlpha(0.85f), Centre, new Vector2(0f, (MarkerSize.Y - DiscSize) * 0.5f), DiscSize + 56f);
         // A white rim: a slightly larger disc behind the coloured one.
         Image rim = Box(holder.Transform, "Rim", TextColor, Top, new Vector2(0f, -top), new Vector2(size, size), corner: size * 0.5f);
         rim.ShadowSize = 10f;

@@ -31,7 +31,7 @@ public static class SettingsPage
     {
         Backdrop(content, "Shade", Shade);
         // Opaque, so the title and the cards behind do not show through the rows.
-        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 40f), PanelSize, corner: 48f);
+        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 120f), PanelSize, corner: 48f);
         panel.ShadowSize = 24f;
         Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -90f), new Vector2(840f, 120f), bold: true);
 
