@@ -220,11 +220,17 @@ public class cWaveManager : Component
             {
                 if (HPShare(m_Structures[i]) > 0f) return;
             }
-            if (m_LevelType == eLevelType.HELICOPTER && Core.Player.Transform.Position.Z < LevelEndZ() - HelicopterEndMargin) return;
+            if (m_LevelType == eLevelType.HELICOPTER && !HelicopterArrived()) return;
         }
         m_State = eWaveManagerState.NONE;
         DespawnAllPickups();
         Core.Level?.StageComplete();
+    }
+
+    private static bool HelicopterArrived()
+    {
+        cPlayer? player = Core.Player;
+        return player != null && player.Transform.Position.Z >= LevelEndZ() - HelicopterEndMargin;
     }
 
     private static float LevelEndZ()

@@ -209,4 +209,26 @@ public sealed class LevelLoadingTests : IDisposable
             : new[] { entered };
         Assert.Contains(m_World.Game.m_State, reached);
     }
+
+    [Theory]
+    [InlineData(eLevelType.NORMAL, cCameraManager.eCameraType.TITLE)]
+    [InlineData(eLevelType.SNIPER, cCameraManager.eCameraType.TITLE)]
+    [InlineData(eLevelType.HELICOPTER, cCameraManager.eCameraType.TITLE_HELICOPTER)]
+    public void A_loaded_level_opens_on_its_title_camera(eLevelType type, cCameraManager.eCameraType camera)
+    {
+        new GameObject("UI").AddComponent<cUIManager>();
+        Holdout.Content.Cameras.CameraRig.Build(null, new GameObject("Soldier").Transform);
+        m_World.Record.m_Level = 2;
+        foreach (cLevelManager.sStage stage in m_Manager.m_Stages) stage.m_LevelTypesSupported.Add(type);
+        cLevelData data = LevelData(StageData());
+        data.m_LevelType = type;
+        var group = new cLevelManager.sLevelGroup();
+        group.Levels.Add(new cLevelManager.sLevel(data, "Fly"));
+        m_Manager.m_LevelGroups.Add(group);
+
+        m_Manager.TrySpawnLevel();
+        Assert.True(m_World.Host.RunUntil(() => m_Manager.m_LoadingState == cLevelManager.eLoadingState.HIDE_UI, 30));
+
+        Assert.Equal(camera, Core.CameraManager.GetActiveCameraType());
+    }
 }
