@@ -115,7 +115,9 @@ public sealed class PickupTests
     public void Left_alone_it_goes_after_ten_seconds_and_the_player_gets_nothing()
     {
         using CombatWorld w = World();
+        cWaveManager waves = new GameObject("WaveManager").AddComponent<cWaveManager>();
         cPickup pickup = SpawnPickup(w, new Vector3(0f, 0f, 12f));
+        waves.m_ActivePickups.Add(pickup);
         pickup.Collect();
         w.RunSeconds(9.9f);
         Assert.True(pickup.GameObject.ActiveSelf);
@@ -123,6 +125,7 @@ public sealed class PickupTests
         Assert.False(pickup.GameObject.ActiveSelf);
         Assert.False(pickup.m_Spawned);
         Assert.Equal(0, w.Player.m_PickupsCollected);
+        Assert.Empty(waves.m_ActivePickups);
         // A second despawn (the wave manager clearing up) changes nothing.
         pickup.Despawn();
         Assert.Equal(1, w.Objects.m_Pool.IdleCount(eObjectType.PICKUP_FIRERATE));
