@@ -92,7 +92,9 @@ public class cMapScreen : Component, IUpdateTime
         eZone zone = levels.GetZone(chapter).Zone;
         Log.Debug("Level: " + (level + 1) + ", group: " + group + ", chapter: " + chapter + ", zone: " + zone, this);
 
-        if (Prefs.GetInt(PREFS_CURRENT_CHAPTER, 0) < chapter)
+        // The marks move forward with the chapters. They only go back when the progress itself went back (a
+        // cleared save): otherwise the map would show a later chapter's missions, all locked.
+        if (Prefs.GetInt(PREFS_CURRENT_CHAPTER, 0) < chapter || Prefs.GetInt(PREFS_GROUP_START, 0) > level)
         {
             Prefs.SetInt(PREFS_GROUP_START, FirstLevelOfChapter(levels, level, chapter));
             Prefs.SetInt(PREFS_CURRENT_CHAPTER, chapter);

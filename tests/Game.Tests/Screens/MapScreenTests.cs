@@ -182,8 +182,22 @@ public sealed class MapScreenTests : IDisposable
         Assert.Equal(2, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
         Assert.Equal(8, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
 
+        // Back inside a chapter that is done with: the marks stay.
+        Prefs.SetInt(cMapScreen.PREFS_GROUP_START, 3);
         ShowAt(4);
         Assert.Equal(2, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
-        Assert.Equal(8, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+        Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+    }
+
+    [Fact]
+    public void After_the_progress_was_cleared_the_marks_start_over_at_the_current_chapter()
+    {
+        Prefs.SetInt(cMapScreen.PREFS_CURRENT_CHAPTER, 2);
+        Prefs.SetInt(cMapScreen.PREFS_GROUP_START, 8);
+        ShowAt(1);
+        Assert.Equal(0, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
+        Assert.Equal(0, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+        Assert.Equal(ACTIVE, m_Map.m_Markers[1].m_Status);
+        Assert.Equal("002", m_Map.m_Markers[1].m_StateActive.m_LevelText!.Text);
     }
 }
