@@ -160,4 +160,24 @@ public sealed class PickupTests
         Assert.True(again.m_Spawned);
         Assert.True(again.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_spawn_point_places_within_its_rectangle_on_its_own_height()
+    {
+        using CombatWorld w = World();
+        var go = new GameObject("PickupSpawn");
+        go.Transform.Position = new Vector3(4f, 2f, 30f);
+        cPickupSpawnPoint point = go.AddComponent(new cPickupSpawnPoint { m_SpawnArea = new Vector2(6f, 2f) });
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            Vector3 p = point.GetSpawnPosition();
+            Assert.InRange(p.X, 1f, 7f);
+            Assert.Equal(2f, p.Y);
+            Assert.InRange(p.Z, 29f, 31f);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+        }
+        Assert.True(maxX - minX > 5f);
+    }
 }
