@@ -55,13 +55,13 @@ public sealed class HelpersInPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_helper_showcase_scene_has_all_three_helpers_at_work_without_errors()
+    public void The_helper_showcase_scene_keeps_all_three_helpers_at_work_without_errors()
     {
         Core.ClearRegistry();
         using var host = new HeadlessHost(new WorldOptions { Seed = 2, CaptureLog = true });
         Content.GameInstaller.Register(host.World);
         host.World.Scenes.LoadScene(Content.Helpers.HelperShowcaseScene.Name);
-        host.RunSeconds(8f, 1f / 60f);
+        host.RunSeconds(20f, 1f / 60f);
         var helpers = new List<cHelper>();
         var found = new List<cHelper>();
         Scene scene = host.World.Scenes.ActiveScene!;
@@ -72,7 +72,8 @@ public sealed class HelpersInPlayTests : IDisposable
             helpers.AddRange(found);
         }
         Assert.Equal(3, helpers.Count);
-        Assert.All(helpers, h => Assert.True(h.m_Attacks >= 1, h.m_Type + " never attacked"));
+        // Over 20 s each keeps its rhythm: the grenadier's throws (every 6 s) never leave it waiting for good.
+        Assert.All(helpers, h => Assert.True(h.m_Attacks >= 3, h.m_Type + " attacked " + h.m_Attacks + " times"));
         Assert.Equal(0, host.Log!.Count(LogLevel.Error));
     }
 }
