@@ -20,11 +20,13 @@ public sealed class DebugPanel : Component
     public Label? m_Readout;
     // Each editable property with the label that shows it and, for typed values, the text field around that label.
     public readonly List<(DebugOptionProperty property, Label value, InputField? field)> m_Fields = new();
+    public readonly List<cDebugInputFieldCallbacks> m_InputFields = new();
 
     private int m_ShownCoins = -1;
     private double m_ShownHours = -1;
     private int m_ShownMaxHours = -1;
     private bool m_ShownClearRequest;
+    private cCameraManager.eCameraType? m_ShownCamera;
     private PropertyChangedEventHandler? m_OnChanged;
 
     public bool IsOpen => m_Body.ActiveSelf;
@@ -44,7 +46,17 @@ public sealed class DebugPanel : Component
     protected override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
-        if (IsOpen) RefreshReadout();
+        if (!IsOpen) return;
+        RefreshReadout();
+        // The camera fields show the live camera's values: a new shot (title, gameplay, scope) brings new ones.
+        cCameraManager.eCameraType? live = Core.CameraManager?.GetActiveCameraType();
+        if (live != m_ShownCamera) RefreshInputFields();
+    }
+
+    public void RefreshInputFields()
+    {
+        m_ShownCamera = Core.CameraManager?.GetActiveCameraType();
+        foreach (cDebugInputFieldCallbacks field in m_InputFields) field.SetPlaceholderText();
     }
 
     public void SetOpen(bool open)
@@ -54,6 +66,7 @@ public sealed class DebugPanel : Component
         if (open)
         {
             RefreshFields();
+            RefreshInputFields();
             m_ShownCoins = -1;
             RefreshReadout();
         }

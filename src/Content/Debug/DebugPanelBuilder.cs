@@ -27,9 +27,20 @@ public static class DebugPanelBuilder
     private static readonly Color FieldColor = Color.FromBytes(40, 48, 64);
     private static readonly Color HeaderColor = Color.FromBytes(140, 200, 255);
 
+    private static readonly (cDebugInputFieldCallbacks.eDebugInputField field, string label)[] CameraFields =
+    [
+        (cDebugInputFieldCallbacks.eDebugInputField.CameraPositionX, "Camera X"),
+        (cDebugInputFieldCallbacks.eDebugInputField.CameraPositionY, "Camera Y"),
+        (cDebugInputFieldCallbacks.eDebugInputField.CameraPositionZ, "Camera Z"),
+        (cDebugInputFieldCallbacks.eDebugInputField.FOV, "FOV"),
+        (cDebugInputFieldCallbacks.eDebugInputField.Sensitivity, "Sensitivity"),
+    ];
+
+    /// <summary>The panel for <paramref name="options"/>; the game's own options also get the camera and input fields.</summary>
     public static DebugPanel Build(object? options = null, Transform? parent = null)
     {
         options ??= DebugOptions.Current;
+        bool cameraFields = options is DebugOptions;
         List<DebugOptionCategory> categories = DebugOptionCatalog.Read(options);
 
         var root = new GameObject("DebugPanel", parent);
@@ -37,7 +48,7 @@ public static class DebugPanelBuilder
         var panel = new DebugPanel { m_Options = options };
 
         RectTransform body = UiKit.Fill(root.Transform, "Body");
-        Image box = UiKit.Box(body.Transform, "Box", Body, UiKit.Top, new Vector2(0f, -TopOffset), new Vector2(Width, HeightOf(categories)), corner: 28f);
+        Image box = UiKit.Box(body.Transform, "Box", Body, UiKit.Top, new Vector2(0f, -TopOffset), new Vector2(Width, HeightOf(categories, cameraFields)), corner: 28f);
 
         float y = -Margin;
         float inner = Width - 2f * Margin;
@@ -55,10 +66,27 @@ public static class DebugPanelBuilder
                 AddField(panel, box.Transform, property, y, inner);
                 y -= RowHeight + RowGap;
             }
-            foreach (DebugOptionAction action in category.Actions)
+            // Several actions share a category two to a row, so the whole panel fits a portrait screen.
+            bool paired = category.Actions.Count > 1;
+            float actionWidth = paired ? (inner - RowGap) * 0.5f : inner;
+            for (int i = 0; i < category.Actions.Count; i++)
             {
-                AddAction(panel, box.Transform, action, y, inner);
-                y -= RowHeight + RowGap;
+                float x = paired ? (i % 2 == 0 ? -1f : 1f) * (actionWidth + RowGap) * 0.5f : 0f;
+                AddAction(panel, box.Transform, category.Actions[i], new Vector2(x, y), actionWidth, paired ? 36f : 44f);
+                if (!paired || i % 2 == 1 || i == category.Actions.Count - 1) y -= RowHeight + RowGap;
+            }
+        }
+
+        if (cameraFields)
+        {
+            UiKit.Text(box.Transform, "CameraAndInput", "CAMERA AND INPUT", 42f, HeaderColor, UiKit.Top, new Vector2(0f, y), new Vector2(inner, HeaderHeight - 10f), TextAnchor.MiddleLeft, bold: true);
+            y -= HeaderHeight;
+            float half = (inner - RowGap) * 0.5f;
+            for (int i = 0; i < CameraFields.Length; i++)
+            {
+                float x = (i % 2 == 0 ? -1f : 1f) * (half + RowGap) * 0.5f;
+                AddCameraField(panel, box.Transform, CameraFields[i], new Vector2(x, y), half);
+                if (i % 2 == 1 || i == CameraFields.Length - 1) y -= RowHeight + RowGap;
             }
         }
 
@@ -67,23 +95,54 @@ public static class DebugPanelBuilder
         return root.AddComponent(panel);
     }
 
-    private static float HeightOf(List<DebugOptionCategory> categories)
+    private static float HeightOf(List<DebugOptionCategory> categories, bool cameraFields)
     {
         float height = 2f * Margin + TitleHeight + ReadoutHeight;
         foreach (DebugOptionCategory category in categories)
         {
-            height += HeaderHeight + (category.Actions.Count + category.Properties.Count) * (RowHeight + RowGap);
+            int actionRows = category.Actions.Count > 1 ? (category.Actions.Count + 1) / 2 : category.Actions.Count;
+            height += HeaderHeight + (actionRows + category.Properties.Count) * (RowHeight + RowGap);
         }
+        if (cameraFields) height += HeaderHeight + (CameraFields.Length + 1) / 2 * (RowHeight + RowGap);
         return height;
     }
 
-    private static void AddAction(DebugPanel panel, Transform parent, DebugOptionAction action, float y, float width)
+    private static void AddAction(DebugPanel panel, Transform parent, DebugOptionAction action, Vector2 position, float width, float fontSize)
     {
-        Image face = UiKit.Box(parent, action.Method.Name, ActionColor, UiKit.Top, new Vector2(0f, y), new Vector2(width, RowHeight), corner: RowHeight * 0.25f);
+        Image face = UiKit.Box(parent, action.Method.Name, ActionColor, UiKit.Top, position, new Vector2(width, RowHeight), corner: RowHeight * 0.25f);
         Button button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(() => panel.Run(action));
-        UiKit.Text(face.Transform, "Caption", action.Label, 44f, UiKit.TextColor, UiKit.Centre, Vector2.Zero, new Vector2(width, RowHeight)).RaycastTarget = false;
+        UiKit.Text(face.Transform, "Caption", action.Label, fontSize, UiKit.TextColor, UiKit.Centre, Vector2.Zero, new Vector2(width, RowHeight)).RaycastTarget = false;
+    }
+
+    /// <summary>A typed value for the live camera or the aiming; the placeholder shows what is in force.</summary>
+    private static void AddCameraField(DebugPanel panel, Transform parent, (cDebugInputFieldCallbacks.eDebugInputField field, string label) setup,
+        Vector2 position, float width)
+    {
+        RectTransform cell = UiKit.Rect(parent, setup.field.ToString(), UiKit.Top, position, new Vector2(width, RowHeight));
+        float labelWidth = width * 0.48f;
+        UiKit.Text(cell.Transform, "Label", setup.label, 36f, UiKit.TextColor, UiKit.TopLeft, Vector2.Zero, new Vector2(labelWidth, RowHeight), TextAnchor.MiddleLeft);
+        float fieldWidth = width - labelWidth;
+        Image face = UiKit.Box(cell.Transform, "Field", FieldColor, UiKit.TopRight, Vector2.Zero, new Vector2(fieldWidth, RowHeight), corner: 16f);
+        Label placeholder = UiKit.Text(face.Transform, "Placeholder", cDebugInputFieldCallbacks.NOTHING_TO_EDIT, 38f, UiKit.Muted, UiKit.Centre, Vector2.Zero, new Vector2(fieldWidth - 20f, RowHeight));
+        placeholder.RaycastTarget = false;
+        Label text = UiKit.Text(face.Transform, "Value", "", 38f, UiKit.TextColor, UiKit.Centre, Vector2.Zero, new Vector2(fieldWidth - 20f, RowHeight));
+        text.RaycastTarget = false;
+
+        InputField input = face.GameObject.AddComponent<InputField>();
+        input.TargetGraphic = face;
+        input.TextComponent = text;
+        input.Placeholder = placeholder;
+        input.CharacterLimit = 12;
+        cDebugInputFieldCallbacks callbacks = face.GameObject.AddComponent(new cDebugInputFieldCallbacks { m_DebugInputField = setup.field, m_PlaceholderText = placeholder });
+        input.OnEndEdit.AddListener(value =>
+        {
+            callbacks.ValueEntered(value);
+            // Back to the placeholder, which now shows the value in force.
+            input.SetTextWithoutNotify("");
+        });
+        panel.m_InputFields.Add(callbacks);
     }
 
     private static void AddField(DebugPanel panel, Transform parent, DebugOptionProperty property, float y, float width)

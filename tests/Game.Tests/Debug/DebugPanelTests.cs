@@ -132,6 +132,67 @@ public sealed class DebugPanelTests : IDisposable
         Assert.EndsWith("Save data clears at the next launch", panel.m_Readout.Text);
     }
 
+    [Theory]
+    [InlineData(cDebugInputFieldCallbacks.eDebugInputField.CameraPositionX, "1.5")]
+    [InlineData(cDebugInputFieldCallbacks.eDebugInputField.CameraPositionY, "-2")]
+    [InlineData(cDebugInputFieldCallbacks.eDebugInputField.CameraPositionZ, "7.25")]
+    [InlineData(cDebugInputFieldCallbacks.eDebugInputField.FOV, "40")]
+    [InlineData(cDebugInputFieldCallbacks.eDebugInputField.Sensitivity, "100")]
+    public void Camera_and_input_fields_edit_the_live_values_and_show_them(cDebugInputFieldCallbacks.eDebugInputField which, string typed)
+    {
+        DebugPanel panel = MainScenePanel();
+        Core.CameraManager.ShowCamera(cCameraManager.eCameraType.SHOOTING);
+        m_Host.Step();
+        panel.SetOpen(true);
+        cDebugInputFieldCallbacks field = panel.m_InputFields.Find(f => f.m_DebugInputField == which)!;
+        cVCam vcam = Core.CameraManager.TryGetVCam(Core.CameraManager.GetActiveCameraType()!.Value)!;
+        Vector3 offsetBefore = vcam.m_VCam.FollowOffset;
+        float fovBefore = vcam.m_VCam.FieldOfView;
+
+        field.ValueEntered(typed);
+
+        float value = float.Parse(typed, System.Globalization.CultureInfo.InvariantCulture);
+        Vector3 offset = vcam.m_VCam.FollowOffset;
+        switch (which)
+        {
+            case cDebugInputFieldCallbacks.eDebugInputField.CameraPositionX: Assert.Equal(offsetBefore with { X = value }, offset); break;
+            case cDebugInputFieldCallbacks.eDebugInputField.CameraPositionY: Assert.Equal(offsetBefore with { Y = value }, offset); break;
+            case cDebugInputFieldCallbacks.eDebugInputField.CameraPositionZ: Assert.Equal(offsetBefore with { Z = value }, offset); break;
+            case cDebugInputFieldCallbacks.eDebugInputField.FOV:
+                m_Host.RunSeconds(0.5f);
+                Assert.Equal(value, vcam.m_VCam.FieldOfView);
+                break;
+            default:
+                // The vertical sensitivity keeps its ratio; the player's own copy changes with the table's.
+                Assert.Equal(new Vector2(100f, 100f), Core.Settings.m_InputSensitivity);
+                Assert.Equal(new Vector2(100f, 100f), Core.Player.m_InputSensitivity);
+                break;
+        }
+        if (which != cDebugInputFieldCallbacks.eDebugInputField.FOV) Assert.Equal(fovBefore, vcam.m_VCam.FieldOfView);
+        Assert.Equal(typed, field.m_PlaceholderText!.Text);
+
+        field.ValueEntered("fast");
+        Assert.True(m_Host.Log!.Contains(LogLevel.Warning, "Not a number for " + which + ": fast"));
+        Assert.Equal(typed, field.m_PlaceholderText.Text);
+    }
+
+    [Fact]
+    public void A_camera_field_fills_its_placeholder_a_second_after_start()
+    {
+        new GameObject("Settings").AddComponent<cSettings>();
+        var placeholder = new GameObject("Placeholder").AddComponent<Label>();
+        placeholder.Text = "?";
+        new GameObject("Field").AddComponent(new cDebugInputFieldCallbacks
+        {
+            m_DebugInputField = cDebugInputFieldCallbacks.eDebugInputField.Sensitivity, m_PlaceholderText = placeholder,
+        });
+
+        m_Host.RunSeconds(0.9f);
+        Assert.Equal("?", placeholder.Text);
+        m_Host.RunSeconds(0.2f);
+        Assert.Equal("80", placeholder.Text);
+    }
+
     [Fact]
     public void Fields_follow_sort_names_and_types_and_skip_what_cannot_be_edited()
     {
@@ -202,7 +263,8 @@ public sealed class DebugPanelTests : IDisposable
         new GameObject("Settings").AddComponent<cSettings>();
         DebugPanel panel = DebugPanelBuilder.Build(DebugOptions.Current);
         panel.SetOpen(true);
-        m_Host.RunFrames(30);
+        // Past the camera fields' first placeholder, a second after start.
+        m_Host.RunFrames(90);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         m_Host.RunFrames(120);
