@@ -15,8 +15,11 @@ public static class SoldierAnimation
     public const string Death = "Death";
     public const string LevelComplete = "LevelComplete";
 
-    /// <summary>Arms held forward, as if on the gun.</summary>
-    public const float ArmsForward = -60f;
+    /// <summary>
+    /// Arms at the sides, a little forward: held higher they would hang in front of the shooting view, which
+    /// looks from the soldier's eyes.
+    /// </summary>
+    public const float ArmsForward = -12f;
 
     public static AnimatorController Controller()
     {
