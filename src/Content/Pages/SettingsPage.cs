@@ -33,10 +33,10 @@ public static class SettingsPage
         // Opaque, so the title and the cards behind do not show through the rows.
         Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 120f), PanelSize, corner: 48f);
         panel.ShadowSize = 24f;
-        Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -90f), new Vector2(840f, 120f), bold: true);
+        Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -60f), new Vector2(840f, 120f), bold: true);
 
         // The rows are arranged once by the column, which then switches itself off.
-        RectTransform rows = Rect(panel.Transform, "Rows", Top, new Vector2(0f, -190f), new Vector2(RowSize.X, 4f * RowSize.Y + 3f * RowSpacing));
+        RectTransform rows = Rect(panel.Transform, "Rows", Top, new Vector2(0f, -200f), new Vector2(RowSize.X, 4f * RowSize.Y + 3f * RowSpacing));
         rows.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = RowSpacing, ChildAlignment = TextAnchor.UpperCenter });
         rows.GameObject.AddComponent<cLayoutGroupDelayedDisable>();
 

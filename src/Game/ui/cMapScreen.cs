@@ -149,11 +149,12 @@ public class cMapScreen : Component, IUpdateTime
         int chapter = Prefs.GetInt(PREFS_CURRENT_CHAPTER, 0);
         if (chapter > 0) DrawTo(m_FakeMarkerBottom, m_Markers[0].GetPathIn(), chapter);
 
+        // The chapter's markers are the first ones; those past it are hidden and left out.
         int last = -1;
         for (int i = 0; i < m_Markers.Length; i++)
         {
-            if (!m_Markers[i].GameObject.ActiveSelf) continue;
-            if (i > 0 && last >= 0) DrawTo(m_Markers[i - 1].GetPathOut(), m_Markers[i].GetPathIn(), chapter + i);
+            if (!m_Markers[i].GameObject.ActiveSelf) break;
+            if (i > 0) DrawTo(m_Markers[i - 1].GetPathOut(), m_Markers[i].GetPathIn(), chapter + i);
             last = i;
         }
         if (last >= 0) DrawTo(m_Markers[last].GetPathOut(), m_FakeMarkerTop, chapter);
