@@ -40,6 +40,7 @@ public sealed class DebugPanel : Component
 
     protected override void OnDestroy()
     {
+        if (IsOpen && Core.InputManager != null) Core.InputManager.m_DebugPanelActive = false;
         if (m_Options is INotifyPropertyChanged observable) observable.PropertyChanged -= m_OnChanged;
     }
 
@@ -63,6 +64,8 @@ public sealed class DebugPanel : Component
     {
         if (open == IsOpen) return;
         m_Body.SetActive(open);
+        cInputManager? input = Core.InputManager;
+        if (input != null) input.m_DebugPanelActive = open;
         if (open)
         {
             RefreshFields();

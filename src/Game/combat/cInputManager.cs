@@ -100,6 +100,8 @@ public class cInputManager : Component
         switch (touch.Phase)
         {
             case TouchPhase.Began:
+                // A tap on the open debug panel is the panel's alone: it neither aims nor starts a level.
+                if (m_DebugPanelActive && IsOverUI(touch.Position)) break;
                 BeginPress(touch.Position);
                 break;
             case TouchPhase.Moved:

@@ -120,6 +120,9 @@ public sealed class DebugPanelTests : IDisposable
 
         Tap(Find(panel, nameof(DebugOptions.AddCoins)));
         Assert.Equal(250, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
+        // The tap was the panel's: the title did not take it as a tap to play.
+        Assert.True(Core.InputManager.IsDebugPanelActive());
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Core.GameManager.m_State);
         Assert.StartsWith("Coins 250   Offline hours 0   Cap 12 h", panel.m_Readout!.Text);
 
         Tap(Find(panel, nameof(DebugOptions.ShowPopup24Hours)));
