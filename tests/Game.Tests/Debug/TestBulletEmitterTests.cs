@@ -144,6 +144,26 @@ public sealed class TestBulletEmitterTests : IDisposable
         Assert.Equal([0.05f, 1f], scales);
     }
 
+    [Theory]
+    [InlineData(270f, 480f, 0f)]
+    [InlineData(540f, 480f, 1f)]
+    [InlineData(0f, 480f, -1f)]
+    public void As_main_controller_it_points_along_the_ray_through_the_mouse(float mouseX, float mouseY, float side)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        TestBulletEmitter emitter = Emitter();
+        emitter.isMainController = true;
+
+        m_Input.Mouse(mouseX, mouseY);
+        m_Host.Step();
+
+        Vector3 expected = Camera.Main!.ScreenPointToRay(new Vector2(mouseX, mouseY)).Direction;
+        Assert.True(DegreesBetween(expected, emitter.Transform.Forward) < 0.05f);
+        Assert.Equal(side, MathF.Sign(MathF.Round(emitter.Transform.Forward.X, 3)));
+        Assert.True(emitter.Transform.Forward.Z > 0f);
+    }
+
     [Fact]
     public void Each_shot_spins_the_barrel_up_to_its_limit_and_plays_every_effect_once()
     {
