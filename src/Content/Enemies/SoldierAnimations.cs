@@ -118,15 +118,21 @@ public static class SoldierAnimations
         return clip;
     }
 
-    private static AnimationClip RunClip()
+    private static AnimationClip RunClip() => RunCycle("Run", 0.56f, AimL, AimR);
+
+    /// <summary>
+    /// The soldier rig's run: hips and torso counter-swing, legs and knees stride, the hips bob twice a cycle.
+    /// Shared by every figure on the rig; callers choose the name, the cycle time and how the arms hold the weapon.
+    /// </summary>
+    public static AnimationClip RunCycle(string name, float period, Vector3 armL, Vector3 armR)
     {
-        const float T = 0.56f;
-        var clip = new AnimationClip("Run", loop: true);
+        float T = period;
+        var clip = new AnimationClip(name, loop: true);
         clip.AddRotation(Hips, (0f, new Vector3(0f, 6f, 0f)), (T / 2f, new Vector3(0f, -6f, 0f)), (T, new Vector3(0f, 6f, 0f)));
         clip.AddRotation(Torso, (0f, new Vector3(14f, -6f, 0f)), (T / 2f, new Vector3(14f, 6f, 0f)), (T, new Vector3(14f, -6f, 0f)));
         clip.AddRotation(Head, (0f, new Vector3(-10f, 0f, 0f)), (T, new Vector3(-10f, 0f, 0f)));
-        clip.AddRotation(ArmL, (0f, AimL + new Vector3(10f, 0f, 0f)), (T / 2f, AimL), (T, AimL + new Vector3(10f, 0f, 0f)));
-        clip.AddRotation(ArmR, (0f, AimR), (T / 2f, AimR + new Vector3(10f, 0f, 0f)), (T, AimR));
+        clip.AddRotation(ArmL, (0f, armL + new Vector3(10f, 0f, 0f)), (T / 2f, armL), (T, armL + new Vector3(10f, 0f, 0f)));
+        clip.AddRotation(ArmR, (0f, armR), (T / 2f, armR + new Vector3(10f, 0f, 0f)), (T, armR));
         clip.AddRotation(LegL, (0f, new Vector3(-40f, 0f, 0f)), (T / 2f, new Vector3(34f, 0f, 0f)), (T, new Vector3(-40f, 0f, 0f)));
         clip.AddRotation(LegR, (0f, new Vector3(34f, 0f, 0f)), (T / 2f, new Vector3(-40f, 0f, 0f)), (T, new Vector3(34f, 0f, 0f)));
         clip.AddRotation(KneeL, (0f, new Vector3(20f, 0f, 0f)), (T / 4f, new Vector3(70f, 0f, 0f)), (T / 2f, new Vector3(10f, 0f, 0f)), (T, new Vector3(20f, 0f, 0f)));

@@ -68,24 +68,7 @@ public static class HelperAnimations
         return clip;
     }
 
-    private static AnimationClip RunClip(Vector3 armL, Vector3 armR)
-    {
-        const float T = 0.5f;
-        var clip = new AnimationClip("HelperRun", loop: true);
-        clip.AddRotation(Hips, (0f, new Vector3(0f, 6f, 0f)), (T / 2f, new Vector3(0f, -6f, 0f)), (T, new Vector3(0f, 6f, 0f)));
-        clip.AddRotation(Torso, (0f, new Vector3(14f, -6f, 0f)), (T / 2f, new Vector3(14f, 6f, 0f)), (T, new Vector3(14f, -6f, 0f)));
-        clip.AddRotation(Head, (0f, new Vector3(-10f, 0f, 0f)), (T, new Vector3(-10f, 0f, 0f)));
-        clip.AddRotation(ArmL, (0f, armL + new Vector3(10f, 0f, 0f)), (T / 2f, armL), (T, armL + new Vector3(10f, 0f, 0f)));
-        clip.AddRotation(ArmR, (0f, armR), (T / 2f, armR + new Vector3(10f, 0f, 0f)), (T, armR));
-        clip.AddRotation(LegL, (0f, new Vector3(-40f, 0f, 0f)), (T / 2f, new Vector3(34f, 0f, 0f)), (T, new Vector3(-40f, 0f, 0f)));
-        clip.AddRotation(LegR, (0f, new Vector3(34f, 0f, 0f)), (T / 2f, new Vector3(-40f, 0f, 0f)), (T, new Vector3(34f, 0f, 0f)));
-        clip.AddRotation(KneeL, (0f, new Vector3(20f, 0f, 0f)), (T / 4f, new Vector3(70f, 0f, 0f)), (T / 2f, new Vector3(10f, 0f, 0f)), (T, new Vector3(20f, 0f, 0f)));
-        clip.AddRotation(KneeR, (0f, new Vector3(10f, 0f, 0f)), (T / 2f, new Vector3(20f, 0f, 0f)), (3f * T / 4f, new Vector3(70f, 0f, 0f)), (T, new Vector3(10f, 0f, 0f)));
-        clip.AddCurve(Hips, AnimatedProperty.PositionY, AnimationClip.Smooth(
-            new Keyframe(0f, HipHeight - 0.06f), new Keyframe(T / 4f, HipHeight + 0.04f), new Keyframe(T / 2f, HipHeight - 0.06f),
-            new Keyframe(3f * T / 4f, HipHeight + 0.04f), new Keyframe(T, HipHeight - 0.06f)));
-        return clip;
-    }
+    private static AnimationClip RunClip(Vector3 armL, Vector3 armR) => RunCycle("HelperRun", 0.5f, armL, armR);
 
     /// <summary>A short kick of the shoulders and head; the arms stay on the weapon.</summary>
     private static AnimationClip ShootClip(Vector3 armL, Vector3 armR)
