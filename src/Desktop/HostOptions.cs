@@ -13,6 +13,7 @@ public sealed class HostOptions
           --seed N            seed of the game's random numbers (default 1), so a run can be repeated
           --window WxH        window size in pixels (default 540x960)
           --frames N          run exactly N frames of 1/60 s each, as fast as possible, then exit
+                              (with --seed the game's clock is also fixed, so the run repeats exactly)
           --screenshot PATH   write the last frame drawn to PATH as PNG
           --demo              show the renderer's demo scene instead of the game
           --autoplay          let the bot play
@@ -27,6 +28,9 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
+
+    /// <summary>True when --seed was given, asking for a run that repeats exactly.</summary>
+    public bool SeedGiven { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public int Frames { get; private set; }
@@ -106,6 +110,7 @@ public sealed class HostOptions
                         return null;
                     }
                     o.Seed = s;
+                    o.SeedGiven = true;
                     break;
                 case "--frames":
                     if (!NeedValue(out string frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)

@@ -4,6 +4,9 @@ namespace Holdout.Desktop;
 
 public static class Program
 {
+    /// <summary>The local time a scripted, seeded run believes it is.</summary>
+    public static readonly DateTime ScriptedRunStart = new(2026, 1, 1, 12, 0, 0);
+
     public static int Main(string[] args)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
@@ -27,7 +30,10 @@ public static class Program
             return 0;
         }
         var files = new FileStore(DataFolder.Resolve(options.DataDir));
-        using var world = new World(new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files) });
+        // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
+        // run gets a clock that stands still at a fixed instant.
+        IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
+        using var world = new World(new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files), Clock = clock });
         world.SetService(new LaunchOptions
         {
             Autoplay = options.Autoplay,

@@ -9,6 +9,7 @@ public sealed class HostOptionsTests
         Assert.Null(error);
         Assert.Equal((540, 960, 0, 1, false, false), (o.Width, o.Height, o.Frames, o.Seed, o.Demo, o.Autoplay));
         Assert.Null(o.ScreenshotPath);
+        Assert.False(o.SeedGiven);
     }
 
     [Fact]
@@ -16,10 +17,10 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse(
             ["--frames", "300", "--window=720x1280", "--seed", "-7", "--demo", "--autoplay", "--screenshot", "out/a.png",
-             "--data-dir=/tmp/h", "--scene", "MainScene"], out _)!;
+             "--data-dir=/tmp/h", "--scene", "MainScene", "--render-sounds", "wav"], out _)!;
         Assert.Equal((300, 720, 1280, -7), (o.Frames, o.Width, o.Height, o.Seed));
-        Assert.True(o.Demo && o.Autoplay && !o.Help);
-        Assert.Equal(("out/a.png", "/tmp/h", "MainScene"), (o.ScreenshotPath, o.DataDir, o.Scene));
+        Assert.True(o.Demo && o.Autoplay && !o.Help && o.SeedGiven);
+        Assert.Equal(("out/a.png", "/tmp/h", "MainScene", "wav"), (o.ScreenshotPath, o.DataDir, o.Scene, o.RenderSoundsDir));
     }
 
     [Theory]
