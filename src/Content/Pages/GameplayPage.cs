@@ -80,6 +80,7 @@ public static class GameplayPage
         hud.m_IndicatorsHolder = indicators.GameObject;
         hud.m_TemplateIndicator = OffscreenIndicator(indicators.Transform);
         hud.m_IndicatorFactory = OffscreenIndicator;
+        hud.m_PrewarmedIndicators = 32;
 
         // Added while the content is off, so it wakes when the page first shows and not while the scene is built.
         content.GameObject.SetActive(false);

@@ -37,6 +37,9 @@ public sealed class cWave
     public List<cEnemy> m_AdditionalEnemies = new();
     public float m_WavePassedThreshold;
 
+    /// <summary>Room for the extras (unlimited entries, tower crews) alive at once before the list has to grow.</summary>
+    private const int AdditionalEnemiesCapacity = 32;
+
     public cWave(cWaveData data, cLevelData.sStageDifficulty difficulty)
     {
         m_WaveData = data;
@@ -73,6 +76,10 @@ public sealed class cWave
             enemy.m_CurrentSpawnCount = 0;
             m_WaveEnemies.Add(enemy);
         }
+
+        // Sized while the level loads, so the spawns that fill them never grow them mid-play.
+        m_Enemies.Capacity = m_TargetTotalSpawnCount;
+        m_AdditionalEnemies.Capacity = AdditionalEnemiesCapacity;
 
         cStage.sSpawnPointGroup group = Core.Level.m_CurrentStage.GetSpawnPointGroup(data);
         if (group.EnemySpawnPoints != null)

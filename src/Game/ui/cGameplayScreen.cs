@@ -54,6 +54,9 @@ public class cGameplayScreen : Component, IAwake
     public Vector2Int m_ScreenSize;
     public int m_AmbientSoundId = -1;
 
+    /// <summary>Indicators made up front (with the factory), counting the template; more enemies than this at once are rare.</summary>
+    public int m_PrewarmedIndicators;
+
     /// <summary>Builds a fresh indicator under the holder when the pool runs dry (set by the page's builder).</summary>
     public Func<Transform, cOffscreenIndicatorUI>? m_IndicatorFactory;
 
@@ -71,6 +74,17 @@ public class cGameplayScreen : Component, IAwake
             m_AllIndicators.Add(m_TemplateIndicator);
             m_AvailableIndicators.Push(m_TemplateIndicator);
             m_CreatedIndicators.Add(m_TemplateIndicator);
+        }
+        // Made up front, so the enemies of a busy wave take arrows from the stack instead of building them mid-play.
+        if (m_IndicatorFactory != null && m_IndicatorsHolder != null)
+        {
+            while (m_CreatedIndicators.Count < m_PrewarmedIndicators)
+            {
+                cOffscreenIndicatorUI indicator = m_IndicatorFactory(m_IndicatorsHolder.Transform);
+                m_CreatedIndicators.Add(indicator);
+                m_AllIndicators.Add(indicator);
+                m_AvailableIndicators.Push(indicator);
+            }
         }
         for (int i = 0; i < m_AllIndicators.Count; i++) m_AllIndicators[i].GameObject.SetActive(false);
         m_SpecialWaveWarningHolder?.SetActive(false);

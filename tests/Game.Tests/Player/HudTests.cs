@@ -155,8 +155,7 @@ public sealed class HudTests : IDisposable
     {
         cEnemy enemy = Enemy(new Vector3(x, y, 10f));
         m_Host.Step();
-        cOffscreenIndicatorUI indicator = m_Hud.m_CreatedIndicators[0];
-        Assert.Same(enemy, indicator.m_Enemy);
+        cOffscreenIndicatorUI indicator = Arrow(enemy);
         Assert.Equal(shown ? 1f : 0f, indicator.m_Icon!.Color.A);
         if (!shown) return;
         RectTransform icon = indicator.m_Icon.RectTransform;
@@ -169,16 +168,31 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void A_dead_enemy_frees_its_arrow_the_same_frame_and_extra_enemies_get_new_ones()
     {
+        int made = m_Hud.m_CreatedIndicators.Count;
+        Assert.True(made >= 2, "the page makes its arrows up front");
         cEnemy first = Enemy(new Vector3(100f, 0f, 10f));
-        Enemy(new Vector3(-100f, 0f, 10f));
-        Assert.Equal(2, m_Hud.m_CreatedIndicators.Count);
+        cEnemy second = Enemy(new Vector3(-100f, 0f, 10f));
+        cOffscreenIndicatorUI freed = Arrow(first);
+        Assert.NotSame(freed, Arrow(second));
         m_Host.Step();
         first.m_Dead = true;
         m_Host.Step();
-        Assert.False(m_Hud.m_CreatedIndicators[0].GameObject.ActiveSelf);
-        Enemy(new Vector3(0f, -100f, 10f));
-        Assert.Equal(2, m_Hud.m_CreatedIndicators.Count);
-        Assert.True(m_Hud.m_CreatedIndicators[0].GameObject.ActiveSelf);
+        Assert.False(freed.GameObject.ActiveSelf);
+        Assert.Same(freed, Arrow(Enemy(new Vector3(0f, -100f, 10f))));
+        Assert.True(freed.GameObject.ActiveSelf);
+        Assert.Equal(made, m_Hud.m_CreatedIndicators.Count);
+        // Two arrows are in use; enemies beyond the made ones get new arrows.
+        for (int i = 0; i < made - 1; i++) Enemy(new Vector3(100f + i, 0f, 10f));
+        Assert.Equal(made + 1, m_Hud.m_CreatedIndicators.Count);
+    }
+
+    private cOffscreenIndicatorUI Arrow(cEnemy enemy)
+    {
+        foreach (cOffscreenIndicatorUI indicator in m_Hud.m_CreatedIndicators)
+        {
+            if (indicator.m_Enemy == enemy && indicator.GameObject.ActiveSelf) return indicator;
+        }
+        throw new Xunit.Sdk.XunitException("no active arrow for the enemy");
     }
 
     [Fact]
