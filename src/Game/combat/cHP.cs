@@ -99,6 +99,12 @@ public class cHP : Component
 
     public bool IsMaxHP() => m_HP >= m_MaxHP;
 
+    /// <summary>The bar's own material is copied here, while pools are built, rather than at the first spawn.</summary>
+    protected override void Awake()
+    {
+        if (m_Renderer != null) m_Material = m_Renderer.Material;
+    }
+
     protected override void Update()
     {
         if (m_Scale.X != m_TargetScale.X)

@@ -140,6 +140,10 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
             for (int i = 0; i < m_Renderers.Length; i++) m_Materials[i] = m_Renderers[i].SharedMaterial!;
         }
         m_MaterialPropertyBlock ??= new MaterialPropertyBlock();
+        // Each renderer makes its table of overrides now, while the pool is built, rather than at its first
+        // spawn; clearing it straight away leaves the look untouched until then.
+        ApplyEmission(0f);
+        for (int i = 0; i < m_Renderers.Length; i++) m_Renderers[i].SetPropertyBlock(null);
     }
 
     // ------------------------------------------------------------------ spawn

@@ -3,7 +3,7 @@ using Holdout.Engine;
 
 namespace Holdout.Game.Tests.Levels;
 
-/// <summary>In the real game, once warm, a wave sends its enemies without allocating.</summary>
+/// <summary>In the real game, once warm, a wave sends its enemies without allocating, even from copies never used before.</summary>
 public sealed class SpawnAllocationTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "holdout-spawnalloc-" + Guid.NewGuid().ToString("N"));
@@ -68,6 +68,32 @@ public sealed class SpawnAllocationTests : IDisposable
         }
         Assert.True(spawned > 0);
         Assert.True(least == 0, $"{least} bytes over three rounds of {spawned} spawns");
+
+        // A pooled copy's first spawn costs nothing either: its materials and overrides are made with the copy.
+        cEnemy lead = waves[0].m_Enemies[0];
+        cObjectPool pool = cPoolingManager.GetEnemyPool(lead.m_EnemyType)!;
+        var held = new List<GameObject>();
+        least = long.MaxValue;
+        for (int trial = 0; trial < 3 && least > 0; trial++)
+        {
+            // With the idle copies held back, the pool makes new ones, as it does when a wave outgrows it.
+            held.Clear();
+            while (pool.m_Pool.Count > 0) held.Add(pool.Pop()!);
+            sent.Clear();
+            for (int i = 0; i < 6; i++) sent.Add(pool.Pop()!.GetComponent<cEnemy>()!);
+            foreach (GameObject copy in held) pool.Push(copy);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (cEnemy enemy in sent)
+            {
+                cEnemySpawnPoint point = waves[0].m_EnemySpawnPointBag.GetNext();
+                enemy.Spawn(point.Transform.Position, point.Transform.Position - 5f * Vec.Forward);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            run.Host.Step(AutoplayRun.FrameTime);
+            foreach (cEnemy enemy in sent) if (enemy.IsAlive()) enemy.Death();
+            run.Host.RunSeconds(3.5f, AutoplayRun.FrameTime);
+        }
+        Assert.True(least == 0, $"{least} bytes for six first spawns of pooled {lead.m_EnemyType} enemies");
         Assert.Equal(cGameManager.eState.GAMEPLAY, run.State);
     }
 }
