@@ -34,7 +34,7 @@ public static class EnemyTuning
             case eEnemyType.BASIC:
                 // The rank and file: dies to a burst, trades fire at a zone.
                 e.m_StartHP = 3;
-                e.m_SpeedCurve = Ramp(2.4f, 4.8f, 6.0f);
+                e.m_SpeedCurve = Ramp(2.4f, 4.8f, 6.4f);
                 e.m_DamageToTarget = 3;
                 e.m_TargetDamageCooldownDuration = 1.3f;
                 e.m_DamageToObstacle = 1;
@@ -56,7 +56,7 @@ public static class EnemyTuning
             case eEnemyType.FAST:
                 // The bomber: two shots, but it sprints, and it blows up where it dies.
                 e.m_StartHP = 2;
-                e.m_SpeedCurve = Ramp(4.6f, 8.0f, 9.6f);
+                e.m_SpeedCurve = Ramp(4.6f, 8.0f, 10f);
                 e.m_ExplodeOnDeath = true;
                 e.m_ExplosionSize = 5f;
                 e.m_ExplosionDamage = 6;
