@@ -190,18 +190,37 @@ internal sealed class PoseBinder
     internal static Transform? FindPath(Transform root, string path)
     {
         if (path.Length == 0) return root;
-        Transform? node = root;
-        foreach (string part in path.Split('/'))
+        Transform node = root;
+        // Walked over the string itself, without splitting it: a pooled copy binds when it first plays, mid-game.
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
             Transform? next = null;
-            for (int i = 0; i < node!.ChildCount; i++)
+            for (int i = 0; i < node.ChildCount; i++)
             {
-                if (node.GetChild(i).Name == part) { next = node.GetChild(i); break; }
+                if (node.GetChild(i).Name.AsSpan().SequenceEqual(part)) { next = node.GetChild(i); break; }
             }
-            next ??= node.Find(part);
+            next ??= FindDeep(node, part);
             if (next == null) return null;
             node = next;
+            if (slash < 0) return node;
+            start = slash + 1;
         }
-        return node;
+    }
+
+    /// <summary>Depth first, as <see cref="Transform.Find"/>, for a name given as part of a path.</summary>
+    private static Transform? FindDeep(Transform node, ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Transform child = node.GetChild(i);
+            if (child.Name.AsSpan().SequenceEqual(name)) return child;
+            Transform? deeper = FindDeep(child, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
     }
 }

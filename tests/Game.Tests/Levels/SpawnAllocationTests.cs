@@ -88,12 +88,13 @@ public sealed class SpawnAllocationTests : IDisposable
                 cEnemySpawnPoint point = waves[0].m_EnemySpawnPointBag.GetNext();
                 enemy.Spawn(point.Transform.Position, point.Transform.Position - 5f * Vec.Forward);
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            // The frame that follows is the copy's first: its animator binds its clips to the rig then.
             run.Host.Step(AutoplayRun.FrameTime);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             foreach (cEnemy enemy in sent) if (enemy.IsAlive()) enemy.Death();
             run.Host.RunSeconds(3.5f, AutoplayRun.FrameTime);
         }
-        Assert.True(least == 0, $"{least} bytes for six first spawns of pooled {lead.m_EnemyType} enemies");
+        Assert.True(least == 0, $"{least} bytes for the first spawns and frame of six pooled {lead.m_EnemyType} enemies");
         Assert.Equal(cGameManager.eState.GAMEPLAY, run.State);
     }
 }
