@@ -16,13 +16,13 @@ public static class StageCatalog
     public static readonly StageLayout[] All =
     {
         new() { SceneName = "Stage_Sand_Outpost", Zone = eZone.SAND, Types = Normal, Seed = 11, Dress = SandOutpost },
-        new() { SceneName = "Stage_Sand_Village", Zone = eZone.SAND, Types = Normal, Seed = 12, Dress = SandVillage, TowerPosition = new Vector3(14f, 0f, 58f) },
+        new() { SceneName = "Stage_Sand_Village", Zone = eZone.SAND, Types = Normal, Seed = 12, Dress = SandVillage, TowerPosition = new Vector3(23.5f, 0f, 58f) },
         new() { SceneName = "Stage_Sand_Oasis", Zone = eZone.SAND, Types = Normal, Seed = 13, Dress = SandOasis, HalfWidth = 26f },
-        new() { SceneName = "Stage_Sand_Ridge", Zone = eZone.SAND, Types = Sniper, Seed = 14, Dress = SandRidge, PlayerHeight = 9f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(-18f, 0f, 95f) },
+        new() { SceneName = "Stage_Sand_Ridge", Zone = eZone.SAND, Types = Sniper, Seed = 14, Dress = SandRidge, PlayerHeight = 9f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(-28f, 0f, 80f) },
         new() { SceneName = "Stage_Sand_Canyon", Zone = eZone.SAND, Types = Helicopter, Seed = 15, Dress = SandCanyon, Length = 260f, HalfWidth = 30f, HasObstacles = false },
         new() { SceneName = "Stage_Snow_Pass", Zone = eZone.SNOW, Types = Normal, Seed = 21, Dress = SnowPass },
-        new() { SceneName = "Stage_Snow_Camp", Zone = eZone.SNOW, Types = Normal, Seed = 22, Dress = SnowCamp, TowerPosition = new Vector3(13f, 0f, 60f) },
-        new() { SceneName = "Stage_Snow_Peak", Zone = eZone.SNOW, Types = Sniper, Seed = 23, Dress = SnowPeak, PlayerHeight = 10f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(17f, 0f, 100f) },
+        new() { SceneName = "Stage_Snow_Camp", Zone = eZone.SNOW, Types = Normal, Seed = 22, Dress = SnowCamp, TowerPosition = new Vector3(23.5f, 0f, 60f) },
+        new() { SceneName = "Stage_Snow_Peak", Zone = eZone.SNOW, Types = Sniper, Seed = 23, Dress = SnowPeak, PlayerHeight = 10f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(28f, 0f, 80f) },
         new() { SceneName = "Stage_Snow_Valley", Zone = eZone.SNOW, Types = Helicopter, Seed = 24, Dress = SnowValley, Length = 260f, HalfWidth = 30f, HasObstacles = false },
     };
 

@@ -24,7 +24,11 @@ public sealed class StageLayout
     /// <summary>Distance ahead of the player at which enemies stop to attack.</summary>
     public float AttackDistance { get; init; } = 10f;
     public bool HasObstacles { get; init; } = true;
-    public Vector3 TowerPosition { get; init; } = new(-13f, 0f, 62f);
+    /// <summary>
+    /// Beyond the outermost spawn areas: enemies walk straight from spawn to target and steer around nothing, so a
+    /// tower in their sweep would hold them behind it for good.
+    /// </summary>
+    public Vector3 TowerPosition { get; init; } = new(-23.5f, 0f, 62f);
 
     /// <summary>Scene-specific props, drawn after the common ground and walls.</summary>
     public required Action<PropKit, ZoneLook, StageLayout> Dress { get; init; }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Data;
 using Holdout.Content.Levels;
@@ -158,6 +159,88 @@ public sealed class ContentCheckTests : IDisposable
         }
         Assert.True(checkedWaves > 0);
     }
+
+    public static IEnumerable<object[]> StageScenesWithTower()
+    {
+        foreach (StageLayout layout in StageCatalog.All)
+        {
+            if (!layout.IsHelicopter) yield return new object[] { layout.SceneName };
+        }
+    }
+
+    /// <summary>
+    /// Enemies walk (or hover) in straight lines from anywhere in their spawn area to anywhere in their target
+    /// box and steer around nothing, so a watch tower standing in that sweep holds them behind it for good.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void The_watch_tower_stands_clear_of_every_path_from_a_spawn_area_to_its_target_box(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        cStructure tower = Assert.IsType<cStructure>(stage.m_WatchTower);
+        BoxCollider body = tower.GetComponent<BoxCollider>()!;
+        // The widest low enemy body (a drone) must pass the tower, not graze it.
+        const float clearance = 2.1f;
+        Vector3 c = tower.Transform.Position + body.Center;
+        float halfX = body.Size.X * 0.5f + clearance, halfZ = body.Size.Z * 0.5f + clearance;
+        foreach (cStage.sSpawnPointGroup group in stage.m_SpawnPointGroups)
+        {
+            foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
+            {
+                Vector3 p = point.Transform.Position;
+                Vector3 t = p + point.m_TargetArea.center;
+                Vector2 spawnHalf = point.m_SpawnArea * 0.5f;
+                Vector2 targetHalf = new(point.m_TargetArea.size.X * 0.5f, point.m_TargetArea.size.Z * 0.5f);
+                var sweep = new List<Vector2>();
+                for (int i = 0; i < 4; i++)
+                {
+                    float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+                    sweep.Add(new Vector2(p.X + sx * spawnHalf.X, p.Z + sz * spawnHalf.Y));
+                    sweep.Add(new Vector2(t.X + sx * targetHalf.X, t.Z + sz * targetHalf.Y));
+                }
+                Assert.False(HullMeetsBox(sweep, new Vector2(c.X, c.Z), new Vector2(halfX, halfZ)), $"{sceneName}: the watch tower at {c} stands in the way of {point.GameObject.Name}");
+            }
+        }
+    }
+
+    /// <summary>Whether the convex hull of the points overlaps the axis-aligned box (separating axes).</summary>
+    private static bool HullMeetsBox(List<Vector2> points, Vector2 centre, Vector2 half)
+    {
+        points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new List<Vector2>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = hull.Count;
+            for (int k = 0; k < points.Count; k++)
+            {
+                Vector2 q = points[pass == 0 ? k : points.Count - 1 - k];
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], q) <= 0f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(q);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        var axes = new List<Vector2> { Vector2.UnitX, Vector2.UnitY };
+        for (int i = 0; i < hull.Count; i++)
+        {
+            Vector2 e = hull[(i + 1) % hull.Count] - hull[i];
+            axes.Add(new Vector2(-e.Y, e.X));
+        }
+        foreach (Vector2 axis in axes)
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (Vector2 q in hull)
+            {
+                float d = Vector2.Dot(q - centre, axis);
+                min = MathF.Min(min, d);
+                max = MathF.Max(max, d);
+            }
+            float reach = half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y);
+            if (min > reach || max < -reach) return false;
+        }
+        return true;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     private static IEnumerable<cWaveData> WavesOf(cStageData stage)
     {
