@@ -214,10 +214,7 @@ public static class EnemyTemplates
             m_DeathPFX = smoke,
             m_DeathExplosionObjects = debris.ToArray(),
         };
-        EnemyTuning.Apply(enemy);
-        root.AddComponent(enemy);
-        weapon.m_Enemy = enemy;
-        enemy.m_HP = AddHPBar(root.Transform, enemy, 3.4f);
+        AttachVehicle(root, enemy, weapon, 3.4f);
         return root;
     }
 
@@ -249,11 +246,7 @@ public static class EnemyTemplates
             m_Weapon = weapon,
             m_DisableMeshHolderOnDeath = true,
         };
-        EnemyTuning.Apply(enemy);
-        root.AddComponent(enemy);
-        weapon.m_Enemy = enemy;
-        enemy.m_HP = AddHPBar(root.Transform, enemy, 2.6f);
-        enemy.m_HP.Transform.LocalScale = new Vector3(0.55f);
+        AttachVehicle(root, enemy, weapon, 2.6f).Transform.LocalScale = new Vector3(0.55f);
         return root;
     }
 
@@ -287,10 +280,7 @@ public static class EnemyTemplates
             m_Weapon = weapon,
             m_DeathPFX = smoke,
         };
-        EnemyTuning.Apply(enemy);
-        root.AddComponent(enemy);
-        weapon.m_Enemy = enemy;
-        enemy.m_HP = AddHPBar(root.Transform, enemy, 1.3f);
+        AttachVehicle(root, enemy, weapon, 1.3f);
         return root;
     }
 
@@ -315,6 +305,16 @@ public static class EnemyTemplates
     }
 
     /// <summary>The floating bar: a thin slab the hit-point shader fills from its left end.</summary>
+    /// <summary>A vehicle's last steps: its tuning, the enemy on the root, the weapon's owner and the bar above it.</summary>
+    private static cHP AttachVehicle(GameObject root, cEnemy enemy, cWeapon weapon, float barHeight)
+    {
+        EnemyTuning.Apply(enemy);
+        root.AddComponent(enemy);
+        weapon.m_Enemy = enemy;
+        enemy.m_HP = AddHPBar(root.Transform, enemy, barHeight);
+        return enemy.m_HP;
+    }
+
     private static cHP AddHPBar(Transform root, cEnemy enemy, float height)
     {
         var bar = new GameObject("HPBar", root) { Layer = cLayers.DEFAULT };
