@@ -9,6 +9,7 @@ public sealed class HostOptions
         Usage: holdout [options]
 
           --help              show this text and exit
+          --version           print the game's version and exit
           --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
           --seed N            seed of the game's random numbers (default 1), so a run can be repeated
           --window WxH        window size in pixels (default 540x960)
@@ -26,6 +27,7 @@ public sealed class HostOptions
         """;
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
 
@@ -72,6 +74,9 @@ public sealed class HostOptions
                 case "--help":
                 case "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--demo":
                     o.Demo = true;

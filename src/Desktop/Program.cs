@@ -22,8 +22,14 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(VersionLine());
+            return 0;
+        }
 
         Log.AddSink(new ConsoleLogSink());
+        Log.Info(VersionLine());
         if (options.RenderSoundsDir != null)
         {
             foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
@@ -78,5 +84,12 @@ public static class Program
             world.Scenes.LoadScene(options.Scene);
         }
         return host.Run();
+    }
+
+    /// <summary>"holdout 0.2.0 (build 7)": the version every screen shows, with the build number.</summary>
+    public static string VersionLine()
+    {
+        string build = Holdout.Content.TextResources.Read(Holdout.Content.TextResources.BuildNumber)?.Trim() ?? "0";
+        return $"holdout {Holdout.Game.cGameVersion.Text} (build {build})";
     }
 }
