@@ -35,6 +35,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Devices running beside the window (the audio backend goes here).</summary>
     public List<IHostModule> Modules { get; } = new();
 
+    /// <summary>Ends the run after this many frames at the normal pace (a replay in the window), or null.</summary>
+    public int? StopAfterFrames { get; init; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -54,6 +57,8 @@ public sealed class DesktopHost : IDisposable
 
     private bool Scripted => m_Options.Frames > 0;
 
+    private int FrameLimit => Scripted ? m_Options.Frames : StopAfterFrames ?? 0;
+
     /// <summary>Runs until the window closes, the game quits or the scripted frames are done; returns the exit code.</summary>
     public int Run()
     {
@@ -63,15 +68,16 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || World.App.QuitRequested) break;
-            if (Scripted && FrameCount >= m_Options.Frames) break;
+            if (FrameLimit > 0 && FrameCount >= FrameLimit) break;
 
             HandleWindowKeys();
-            bool paused = !Scripted && UpdatePause();
+            // A recorded or replayed run holds every frame: it does not stop for the focus either.
+            bool paused = !m_Options.FixedStep && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
 
             if (!paused)
             {
-                float dt = Scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
+                float dt = m_Options.FixedStep ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
             }
@@ -79,14 +85,14 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             DrawFrame();
             FrameCount++;
-            bool last = Scripted && FrameCount >= m_Options.Frames;
+            bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
         }
         // Closing the window is the last trip to the background: the game gets its pause and saves.
         World.SetPaused(true);
         // A session ended by hand still leaves its last picture behind when one was asked for.
-        if (!Scripted && m_Options.ScreenshotPath != null)
+        if (!Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) && m_Options.ScreenshotPath != null)
         {
             Raylib.BeginDrawing();
             DrawFrame();

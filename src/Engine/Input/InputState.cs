@@ -24,6 +24,13 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>
+    /// Polled right after <see cref="Source"/> with what it produced: a recorder keeps it, a replay puts the
+    /// recorded frame in its place. It sits outside the source so nothing that wraps the source later (the
+    /// bot's finger does) can get past it.
+    /// </summary>
+    public IInputSource? Tap { get; set; }
+
     public int ScreenWidth => m_Now.ScreenWidth;
     public int ScreenHeight => m_Now.ScreenHeight;
     public Vector2 MousePosition => m_Now.MousePosition;
@@ -74,6 +81,7 @@ public sealed class InputState
         Array.Copy(m_Now.MouseButtons, m_ButtonsBefore, m_ButtonsBefore.Length);
         m_Now.ClearTyped();
         Source?.Poll(m_Now);
+        Tap?.Poll(m_Now);
         UpdateTouches();
     }
 

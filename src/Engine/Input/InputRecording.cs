@@ -1,0 +1,160 @@
+using System.Text;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// A recorded run, loaded and checked: its setup, every frame's input and the outcome the run ended with.
+/// The file (written by <see cref="InputRecorder"/>, little-endian):
+/// <code>
+///   "HOLDOUT-REPLAY"  format version (int)  seed (int)  clock ticks (long)  frame time (float)
+///   analytics answer (byte: 0 no, 1 yes, 255 not given)  scene (text)  key count (ushort)  key names (text each)
+///   frames (see SnapshotCodec)  0xFF  frame count (int)  outcome (text)  checksum of all the above (FNV-1a, long)
+/// </code>
+/// Text is a two-byte length and UTF-8 bytes. A file from a newer format, or one that is cut short or
+/// damaged, is refused with a reason in plain words.
+/// </summary>
+public sealed class InputRecording
+{
+    public const int FormatVersion = 1;
+    internal static ReadOnlySpan<byte> Magic => "HOLDOUT-REPLAY"u8;
+
+    private InputRecording(byte[] data) => Data = data;
+
+    public ReplaySetup Setup { get; private set; }
+    public int FrameCount { get; private set; }
+
+    /// <summary>How the recorded run ended, as the recording game described it (compared after a replay).</summary>
+    public string Outcome { get; private set; } = "";
+
+    /// <summary>The screen size of the first frame (the window a replay opens), or 0 when there are no frames.</summary>
+    public int FirstScreenWidth { get; private set; }
+    public int FirstScreenHeight { get; private set; }
+
+    internal byte[] Data { get; }
+    internal int FramesStart { get; private set; }
+    internal int FramesEnd { get; private set; }
+
+    /// <summary>The recording's key numbers turned into this build's <see cref="KeyCode"/> values (−1: unknown here).</summary>
+    internal int[] KeyMap { get; private set; } = [];
+
+    /// <summary>Reads and checks a recording file. False with a reason a player can act on when it cannot be played.</summary>
+    public static bool TryLoad(string path, out InputRecording? recording, out string error)
+    {
+        recording = null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e is FileNotFoundException or DirectoryNotFoundException
+                ? $"there is no recording at '{path}'."
+                : $"the recording '{path}' cannot be read: {e.Message}";
+            return false;
+        }
+        if (!TryParse(data, out recording, out string why))
+        {
+            error = $"the recording '{path}' cannot be played: {why}.";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    /// <summary>Checks a whole recording held in memory; false with the reason (no full stop) when it cannot be played.</summary>
+    public static bool TryParse(byte[] data, out InputRecording? recording, out string error)
+    {
+        recording = null;
+        var r = new RecordingReader(data, 0, data.Length);
+        ReadOnlySpan<byte> magic = Magic;
+        if (data.Length < magic.Length || !data.AsSpan(0, magic.Length).SequenceEqual(magic)) return Refuse(out error, "it is not a Holdout recording");
+        for (int i = 0; i < magic.Length; i++) r.TryReadByte(out _);
+        if (!r.TryReadInt(out int version)) return Refuse(out error, "it is cut short");
+        if (version > FormatVersion)
+        {
+            return Refuse(out error, $"it was made by a newer version of Holdout (recording format {version}; this version plays format {FormatVersion})");
+        }
+        if (version < 1) return Refuse(out error, $"its format number {version} is not one Holdout ever wrote");
+
+        if (!r.TryReadInt(out int seed) || !r.TryReadLong(out long ticks) || !r.TryReadFloat(out float frameTime)
+            || !r.TryReadByte(out byte consent) || !r.TryReadText(out string? scene) || !r.TryReadUShort(out ushort keyCount))
+        {
+            return Refuse(out error, "it is cut short");
+        }
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return Refuse(out error, "its clock is not a real date");
+        if (!(frameTime > 0f && frameTime <= 0.25f)) return Refuse(out error, "its frame time is not between 0 and 0.25 s");
+        if (consent is not (0 or 1 or 255)) return Refuse(out error, "it is damaged (its launch answers make no sense)");
+
+        var keyMap = new int[keyCount];
+        for (int k = 0; k < keyCount; k++)
+        {
+            if (!r.TryReadText(out string? name) || name == null) return Refuse(out error, "it is cut short");
+            keyMap[k] = Enum.TryParse(name, out KeyCode code) && code is > KeyCode.None and < KeyCode.Count ? (int)code : -1;
+        }
+
+        var rec = new InputRecording(data)
+        {
+            Setup = new ReplaySetup(seed, new DateTime(ticks), frameTime, consent == 255 ? null : consent == 1, scene),
+            KeyMap = keyMap,
+            FramesStart = r.Position,
+        };
+
+        // Walk every frame once, so a broken one is found now and not halfway through the replay.
+        var frame = new InputSnapshot();
+        int frames = 0;
+        while (true)
+        {
+            if (r.AtEnd) return Refuse(out error, $"it is cut short (it stops after {frames} frames, before its end)");
+            if (data[r.Position] == SnapshotCodec.EndOfFrames) break;
+            if (!SnapshotCodec.TryRead(ref r, frame, keyMap, out string? why))
+            {
+                return Refuse(out error, why == SnapshotCodec.CutShort ? $"it is cut short (in frame {frames + 1})" : $"it is damaged ({why}, frame {frames + 1})");
+            }
+            if (frames == 0)
+            {
+                rec.FirstScreenWidth = frame.ScreenWidth;
+                rec.FirstScreenHeight = frame.ScreenHeight;
+            }
+            frames++;
+        }
+        rec.FramesEnd = r.Position;
+        r.TryReadByte(out _);
+        if (!r.TryReadInt(out int frameCount) || !r.TryReadText(out string? outcome)) return Refuse(out error, "it is cut short (its closing part is missing)");
+        int checksumAt = r.Position;
+        if (!r.TryReadLong(out long checksum)) return Refuse(out error, "it is cut short (its checksum is missing)");
+        if (!r.AtEnd) return Refuse(out error, "it is damaged (there is more after its end)");
+        if ((ulong)checksum != RecordingWriter.ChecksumOf(data.AsSpan(0, checksumAt))) return Refuse(out error, "it is damaged (its checksum does not match its contents)");
+        if (frameCount != frames) return Refuse(out error, $"it is damaged (it says {frameCount} frames but holds {frames})");
+
+        rec.FrameCount = frames;
+        rec.Outcome = outcome ?? "";
+        recording = rec;
+        error = "";
+        return true;
+    }
+
+    private static bool Refuse(out string error, string reason)
+    {
+        error = reason;
+        return false;
+    }
+
+    /// <summary>The header bytes for a run with this setup (this build's key table).</summary>
+    internal static void WriteHeader(RecordingWriter w, ReplaySetup setup)
+    {
+        w.WriteBytes(Magic);
+        w.WriteInt(FormatVersion);
+        w.WriteInt(setup.Seed);
+        w.WriteLong(setup.ClockStart.Ticks);
+        w.WriteFloat(setup.FrameTime);
+        w.WriteByte(setup.AnalyticsConsent switch { null => (byte)255, true => (byte)1, false => (byte)0 });
+        w.WriteText(setup.Scene);
+        w.WriteUShort((ushort)KeyCode.Count);
+        for (int k = 0; k < (int)KeyCode.Count; k++) w.WriteText(((KeyCode)k).ToString());
+    }
+
+    /// <summary>A short description for messages: "1234 frames (20.6 s), seed 7".</summary>
+    public override string ToString() =>
+        new StringBuilder().Append(Invariant.Culture, $"{FrameCount} frames ({FrameCount * Setup.FrameTime:0.0} s), seed {Setup.Seed}").ToString();
+}
