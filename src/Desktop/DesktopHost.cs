@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
+        GameIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         m_Renderer = new SceneRenderer();
         if (!m_Renderer.ShadersValid) Log.Warning("Some shaders did not compile; those objects are drawn with raylib's plain shader.");

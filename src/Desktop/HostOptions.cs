@@ -10,6 +10,7 @@ public sealed class HostOptions
 
           --help              show this text and exit
           --version           print the game's version and exit
+          --write-icon PATH   write the game's icon to PATH as a 256x256 PNG and exit
           --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
           --seed N            seed of the game's random numbers (default 1), so a run can be repeated
           --window WxH        window size in pixels (default 540x960)
@@ -28,6 +29,7 @@ public sealed class HostOptions
 
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    public string? WriteIconPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
 
@@ -77,6 +79,10 @@ public sealed class HostOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--write-icon":
+                    if (!NeedValue(out string icon) || icon.Length == 0) { error = "--write-icon needs a file path."; return null; }
+                    o.WriteIconPath = icon;
                     break;
                 case "--demo":
                     o.Demo = true;

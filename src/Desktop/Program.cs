@@ -27,6 +27,7 @@ public static class Program
             Console.WriteLine(VersionLine());
             return 0;
         }
+        if (options.WriteIconPath != null) return GameIcon.WritePng(options.WriteIconPath) ? 0 : 1;
 
         Log.AddSink(new ConsoleLogSink());
         Log.Info(VersionLine());
