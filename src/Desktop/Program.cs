@@ -51,7 +51,6 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
