@@ -24,6 +24,8 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
+        if (seedLine != null) Log.Info(seedLine);
         if (options.RenderSoundsDir != null)
         {
             foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
