@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     private const float LongestFrame = 0.25f;
 
     private readonly HostOptions m_Options;
-    private readonly DesktopInput m_Input = new();
+    private readonly DesktopInput m_Input = new(new RaylibInput());
     private SceneRenderer? m_Renderer;
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;

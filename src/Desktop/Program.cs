@@ -31,6 +31,8 @@ public static class Program
 
         Log.AddSink(new ConsoleLogSink());
         Log.Info(VersionLine());
+        string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
+        if (seedLine != null) Log.Info(seedLine);
         if (options.RenderSoundsDir != null)
         {
             foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
@@ -58,7 +60,6 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
