@@ -32,18 +32,12 @@ public sealed class RetryTests : IDisposable
     {
         var enemies = new List<string>();
         int outOfPools = 0;
-        cPoolingManager pooling = Core.Pooling;
-        foreach (cObjectPool? pool in new[] { pooling.EnemyBasic, pooling.EnemyBig, pooling.EnemyFast, pooling.EnemyTank, pooling.EnemyPlane, pooling.EnemyParatrooper, pooling.EnemyShooter, pooling.EnemyShooterDrone, pooling.EnemyRocketLauncher })
+        foreach (cEnemy enemy in RealGame.EnemiesOut())
         {
-            if (pool?.m_ActiveObjects == null) continue;
-            foreach (GameObject go in pool.m_ActiveObjects)
-            {
-                outOfPools++;
-                cEnemy enemy = go.GetComponent<cEnemy>()!;
-                if (!enemy.IsAlive()) continue;
-                Vector3 p = enemy.Transform.Position;
-                enemies.Add(string.Create(Invariant.Culture, $"{enemy.m_EnemyType} {p.X:0.00} {p.Y:0.00} {p.Z:0.00}"));
-            }
+            outOfPools++;
+            if (!enemy.IsAlive()) continue;
+            Vector3 p = enemy.Transform.Position;
+            enemies.Add(string.Create(Invariant.Culture, $"{enemy.m_EnemyType} {p.X:0.00} {p.Y:0.00} {p.Z:0.00}"));
         }
         enemies.Sort(StringComparer.Ordinal);
 
@@ -64,24 +58,6 @@ public sealed class RetryTests : IDisposable
             shooting?.m_TargetFOV ?? 0f, Core.WaveManager.m_ActivePickups.Count);
     }
 
-    /// <summary>A save that has reached the level, copied into a folder of its own for each launch.</summary>
-    private string SaveAt(int level, string name)
-    {
-        string master = Path.Combine(m_Root, "master");
-        if (!Directory.Exists(master))
-        {
-            using var run = new AutoplayRun(seed: 1, files: new FileStore(master));
-            Assert.True(run.RunUntil(() => run.Save != null, 10f));
-            run.Save!.m_Level = level;
-            run.Save.m_DifficultyLevel = Difficulty;
-            Core.SaveDataManager.SaveGame();
-        }
-        string copy = Path.Combine(m_Root, name);
-        Directory.CreateDirectory(copy);
-        foreach (string file in Directory.GetFiles(master)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-        return copy;
-    }
-
     /// <summary>
     /// From the title, into the level: the random source is reseeded the moment the level starts to build, so
     /// the two attempts draw the same stages, waves and spawns.
@@ -98,26 +74,18 @@ public sealed class RetryTests : IDisposable
         return (atStart, Take());
     }
 
-    private static AutoplayRun Launch(string folder)
-    {
-        var run = new AutoplayRun(seed: 8, files: new FileStore(folder));
-        Assert.True(run.RunUntil(() => run.Host.World.FindObjectOfType<cAutoplayBot>() != null, 10f));
-        run.Host.World.FindObjectOfType<cAutoplayBot>()!.m_HoldFire = true;
-        return run;
-    }
-
     [Fact]
     public void A_lost_level_retried_from_the_same_seed_starts_as_in_a_fresh_game()
     {
         (sSnapshot start, sSnapshot later) first;
-        using (AutoplayRun fresh = Launch(SaveAt(LevelIndex, "fresh")))
+        using (AutoplayRun fresh = RealGame.Launch(RealGame.SaveAt(m_Root, LevelIndex, Difficulty, "fresh")))
         {
             first = PlayIntoLevel(fresh);
         }
         Assert.Equal(0, first.start.ArrowsTracking);
         Assert.NotEqual("", first.later.Enemies);
 
-        using AutoplayRun retry = Launch(SaveAt(LevelIndex, "retry"));
+        using AutoplayRun retry = RealGame.Launch(RealGame.SaveAt(m_Root, LevelIndex, Difficulty, "retry"));
         Assert.True(retry.PlayLevels(1, 600f), "the held fire should lose the level");
         Assert.False(retry.Bot!.m_Results[0].Won);
         // Enemies were still out when the player fell: the sweep must not leave any of them for the retry.
@@ -126,5 +94,33 @@ public sealed class RetryTests : IDisposable
 
         Assert.Equal(first.start, second.start);
         Assert.Equal(first.later, second.later);
+    }
+
+    [Theory]
+    [InlineData(cGameManager.eState.LEVEL_FAILED)]
+    [InlineData(cGameManager.eState.LEVEL_COMPLETE)]
+    public void A_sniper_level_that_ends_with_the_scope_held_leaves_the_next_level_unzoomed(cGameManager.eState end)
+    {
+        using AutoplayRun run = RealGame.Launch(RealGame.SaveAt(m_Root, LevelIndex, Difficulty, "scope"));
+        RealGame.PlayToFirstPosition(run);
+        Assert.Equal(eLevelType.SNIPER, Core.Level.m_LevelData.m_LevelType);
+        cVCam shooting = Core.CameraManager.TryGetVCam(cCameraManager.eCameraType.SHOOTING)!;
+        cGameplayScreen hud = Core.GameplayScreen;
+
+        // The finger goes down on the scope and is never lifted.
+        Core.Player.OnPressDown();
+        run.Host.RunSeconds(1f, AutoplayRun.FrameTime);
+        Assert.True(shooting.m_TargetFOV < shooting.m_BaseFOV);
+        Assert.Equal(1, hud.m_ScopeAlphaTarget);
+        if (end == cGameManager.eState.LEVEL_FAILED) Core.Player.m_HP.DecreaseHP(Core.Player.m_HP.m_HP);
+        else Core.GameManager.SetState(end);
+        Assert.Equal(end, run.State);
+
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.TITLE_SCREEN, 30f));
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 60f));
+        Assert.Equal(shooting.m_BaseFOV, shooting.m_TargetFOV);
+        Assert.Equal(shooting.m_BaseFOV, shooting.GetCamera().FieldOfView);
+        Assert.Equal(0, hud.m_ScopeAlphaTarget);
+        Assert.Equal(0f, hud.m_Scope!.Alpha);
     }
 }
