@@ -7,6 +7,21 @@ public static class Program
     /// <summary>The local time a scripted, seeded run believes it is.</summary>
     public static readonly DateTime ScriptedRunStart = new(2026, 1, 1, 12, 0, 0);
 
+    /// <summary>Writes every sound as WAV into <paramref name="folder"/>; a folder that cannot be made or written is reported in plain words.</summary>
+    public static int RenderSounds(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(folder)) output.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"holdout: could not write the sounds to '{folder}': {e.Message}");
+            return 1;
+        }
+    }
+
     public static int Main(string[] args)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
@@ -33,11 +48,7 @@ public static class Program
         Log.Info(VersionLine());
         string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
         if (seedLine != null) Log.Info(seedLine);
-        if (options.RenderSoundsDir != null)
-        {
-            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
-            return 0;
-        }
+        if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
         var files = new FileStore(DataFolder.Resolve(options.DataDir));
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
