@@ -72,6 +72,12 @@ public class cInputManager : Component
     public void ProcessSwipe() { }
     public void ProcessKeyboardInput() { }
 
+    /// <summary>
+    /// Where the keys and the gamepad aim (each axis −1..1, y up); nothing while a page that takes over input or
+    /// the debug panel is up.
+    /// </summary>
+    public Vector2 GetAimAxis() => m_UIActive || m_DebugPanelActive ? Vector2.Zero : Input.AimAxis;
+
     public void SetUIActive(bool active) => m_UIActive = active;
     public bool IsUIActive() => m_UIActive;
     public bool IsDebugPanelActive() => m_DebugPanelActive;
