@@ -26,6 +26,11 @@ public sealed class HostOptions
           --analytics allow|deny
                               answer the first-start question about local play statistics up front
                               (--autoplay alone answers deny)
+          --quality low|medium|high|auto
+                              drawing quality (default auto: measured on this machine once, then
+                              remembered; low suits software renderers, high adds smoothed edges)
+          --frame-log PATH    write each frame's step, drawing and swap times, collections and
+                              memory to PATH as CSV when the window closes
         """;
 
     public bool Help { get; private set; }
@@ -44,6 +49,11 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public string? Scene { get; private set; }
     public string? RenderSoundsDir { get; private set; }
+
+    /// <summary>The drawing quality asked for; null for automatic.</summary>
+    public RenderQuality? Quality { get; private set; }
+    public bool QualityGiven { get; private set; }
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The answer to the local play statistics question given on the command line, or null.</summary>
     public bool? AnalyticsConsent { get; private set; }
@@ -114,6 +124,19 @@ public sealed class HostOptions
                         return null;
                     }
                     o.AnalyticsConsent = answer == "allow";
+                    break;
+                case "--quality":
+                    if (!NeedValue(out string quality) || !RenderQualityLevels.TryParse(quality, out RenderQuality? level))
+                    {
+                        error = $"--quality needs low, medium, high or auto, not '{quality}'.";
+                        return null;
+                    }
+                    o.Quality = level;
+                    o.QualityGiven = true;
+                    break;
+                case "--frame-log":
+                    if (!NeedValue(out string log) || log.Length == 0) { error = "--frame-log needs a file path."; return null; }
+                    o.FrameLogPath = log;
                     break;
                 case "--seed":
                     if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
