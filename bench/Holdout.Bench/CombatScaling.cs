@@ -8,7 +8,7 @@ namespace Holdout.Bench;
 /// half times larger (1000, 2667), timed frame by frame at 60 Hz and printed side by side: mean and 99th
 /// percentile of a frame, the ratio of the two sizes, and the bytes and collections during the run. Each size
 /// is measured in several rounds, alternating, and the median round is reported (the machine is shared).
-/// Usage: combat [frames per round] [rounds]
+/// Usage: combat [frames per round] [rounds] [only this army size, for a profiler]
 /// </summary>
 public static class CombatScaling
 {
@@ -18,6 +18,12 @@ public static class CombatScaling
     {
         int frames = args.Length > 0 ? int.Parse(args[0], Invariant.Culture) : 600;
         int rounds = args.Length > 1 ? int.Parse(args[1], Invariant.Culture) : 3;
+        if (args.Length > 2)
+        {
+            int only = int.Parse(args[2], Invariant.Culture);
+            for (int r = 0; r < rounds; r++) Console.WriteLine($"{only} enemies: mean {Measure(only, frames).Mean:0.000} ms");
+            return 0;
+        }
         var results = new Round[s_Sizes.Length][];
         for (int s = 0; s < s_Sizes.Length; s++) results[s] = new Round[rounds];
         for (int r = 0; r < rounds; r++)

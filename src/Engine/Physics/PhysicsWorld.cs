@@ -327,12 +327,20 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Slot = m_Bodies.Count;
         m_Bodies.Add(b);
         b.MassPropertiesDirty = true;
-        // Colliders already in the world below this body now move with it.
-        for (int i = 0; i < m_Colliders.Count; i++)
+        // Colliders already in the world below this body now move with it. Only the body's own tree is
+        // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
+        AdoptColliders(b, b.Transform);
+    }
+
+    private void AdoptColliders(Rigidbody b, Transform t)
+    {
+        GameObject go = t.GameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
         {
-            Collider c = m_Colliders[i];
-            if (c.Body != b && c.Transform.IsChildOf(b.Transform) && c.FindBody() == b) AttachToBody(c, b);
+            if (go.GetComponentAt(i) is Collider c && c.World == this && c.Body != b && c.FindBody() == b) AttachToBody(c, b);
         }
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) AdoptColliders(b, children[i]);
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -452,8 +460,16 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
-                var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
-                b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
+                if (b.InverseInertiaLocal == Vector3.Zero)
+                {
+                    // Rotation frozen on every axis (shots, most walkers): nothing to turn into world axes.
+                    b.InvInertiaWorld = default;
+                }
+                else
+                {
+                    var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
+                    b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
+                }
             }
             else
             {
