@@ -10,8 +10,10 @@ public sealed class HostOptions
 
           --help              show this text and exit
           --version           print the game's version and exit
+          --write-icon PATH   write the game's icon to PATH as a 256x256 PNG and exit
           --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
-          --seed N            seed of the game's random numbers (default 1), so a run can be repeated
+          --seed N            seed of the game's random numbers, so a run can be repeated (without it every
+                              launch draws a fresh seed and logs it)
           --window WxH        window size in pixels (default 540x960)
           --frames N          run exactly N frames of 1/60 s each, as fast as possible, then exit
                               (with --seed the game's clock is also fixed, so the run repeats exactly)
@@ -30,10 +32,16 @@ public sealed class HostOptions
           --replay FILE       play a recording back frame for frame in a fresh data folder, then say whether
                               it ended as the recorded run did (exit 1 if not)
           --headless          with --replay: no window, as fast as possible
+          --quality low|medium|high|auto
+                              drawing quality (default auto: measured on this machine once, then
+                              remembered; low suits software renderers, high adds smoothed edges)
+          --frame-log PATH    write each frame's step, drawing and swap times, collections and
+                              memory to PATH as CSV when the window closes
         """;
 
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    public string? WriteIconPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
 
@@ -65,6 +73,10 @@ public sealed class HostOptions
     /// recording in the window still runs at the normal pace, so a person can play it).
     /// </summary>
     public bool FixedStep => Frames > 0 || RecordPath != null || ReplayPath != null;
+    /// <summary>The drawing quality asked for; null for automatic.</summary>
+    public RenderQuality? Quality { get; private set; }
+    public bool QualityGiven { get; private set; }
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The answer to the local play statistics question given on the command line, or null.</summary>
     public bool? AnalyticsConsent { get; private set; }
@@ -101,6 +113,10 @@ public sealed class HostOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--write-icon":
+                    if (!NeedValue(out string icon) || icon.Length == 0) { error = "--write-icon needs a file path."; return null; }
+                    o.WriteIconPath = icon;
                     break;
                 case "--demo":
                     o.Demo = true;
@@ -142,6 +158,19 @@ public sealed class HostOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--quality":
+                    if (!NeedValue(out string quality) || !RenderQualityLevels.TryParse(quality, out RenderQuality? level))
+                    {
+                        error = $"--quality needs low, medium, high or auto, not '{quality}'.";
+                        return null;
+                    }
+                    o.Quality = level;
+                    o.QualityGiven = true;
+                    break;
+                case "--frame-log":
+                    if (!NeedValue(out string log) || log.Length == 0) { error = "--frame-log needs a file path."; return null; }
+                    o.FrameLogPath = log;
                     break;
                 case "--seed":
                     if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
@@ -199,6 +228,20 @@ public sealed class HostOptions
             }
         }
         return null;
+    }
+
+    /// <summary>The largest seed a launch draws by itself: short enough to read off the log and type back.</summary>
+    public const int MaxDrawnSeed = 99999;
+
+    /// <summary>
+    /// Without --seed every launch plays different dice: draws a fresh seed from <paramref name="random"/> and
+    /// returns the line that tells how to repeat the run; with --seed keeps it and returns null.
+    /// </summary>
+    public string? DrawSeedUnlessGiven(Random random)
+    {
+        if (SeedGiven) return null;
+        Seed = random.Next(1, MaxDrawnSeed + 1);
+        return $"seed {Seed} — repeat with --seed {Seed}";
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

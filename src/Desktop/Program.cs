@@ -8,6 +8,21 @@ public static class Program
     /// <summary>The local time a scripted, seeded run believes it is.</summary>
     public static readonly DateTime ScriptedRunStart = ReplaySession.ClockStart;
 
+    /// <summary>Writes every sound as WAV into <paramref name="folder"/>; a folder that cannot be made or written is reported in plain words.</summary>
+    public static int RenderSounds(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(folder)) output.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"holdout: could not write the sounds to '{folder}': {e.Message}");
+            return 1;
+        }
+    }
+
     public static int Main(string[] args)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
@@ -28,14 +43,14 @@ public static class Program
             Console.WriteLine(VersionLine());
             return 0;
         }
+        if (options.WriteIconPath != null) return GameIcon.WritePng(options.WriteIconPath) ? 0 : 1;
 
         Log.AddSink(new ConsoleLogSink());
         Log.Info(VersionLine());
-        if (options.RenderSoundsDir != null)
-        {
-            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
-            return 0;
-        }
+        // A replay brings its own seed.
+        string? seedLine = options.ReplayPath == null ? options.DrawSeedUnlessGiven(Random.Shared) : null;
+        if (seedLine != null) Log.Info(seedLine);
+        if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
         // A recorded or replayed run starts from a fresh save with the recording's seed and a clock standing still.
         using RecordedRun? recorded = RecordedRun.TryPrepare(options, out string? recordError);
         if (recordError != null)
@@ -46,6 +61,9 @@ public static class Program
         if (recorded?.Recording != null && options.Headless) return recorded.RunHeadless();
 
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
+        // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
+        Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
+        UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
@@ -77,8 +95,6 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        // A recorded run types through the engine's input, so what is typed is in the recording too.
-        world.SetService<IPointerFeed>(recorded != null ? new InputPointerFeed(world) : new UiPainterTypedInput(world));
         host.Open();
 
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;

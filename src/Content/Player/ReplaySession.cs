@@ -45,7 +45,8 @@ public static class ReplaySession
     {
         if (File.Exists(folder)) return $"'{folder}' is a file, not a folder.";
         if (!Directory.Exists(folder)) return null;
-        if (Directory.EnumerateFileSystemEntries(folder).Any())
+        // The caches of made sounds and sprites hold no progress.
+        if (Directory.EnumerateFileSystemEntries(folder).Any(e => Path.GetFileName(e) != "cache"))
         {
             return $"a recorded or replayed run starts from a fresh save, but the data folder '{folder}' already holds files; give --data-dir an empty or new folder.";
         }

@@ -67,7 +67,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         m_Closed = true;
         try
         {
-            m_Writer.WriteByte(SnapshotCodec.EndOfFrames);
+            m_Writer.WriteUShort(SnapshotCodec.EndOfFrames);
             m_Writer.WriteInt(FrameCount);
             m_Writer.WriteText(outcome);
             ulong checksum = m_Writer.Checksum;

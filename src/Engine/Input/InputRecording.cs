@@ -7,8 +7,9 @@ namespace Holdout.Engine;
 /// The file (written by <see cref="InputRecorder"/>, little-endian):
 /// <code>
 ///   "HOLDOUT-REPLAY"  format version (int)  seed (int)  clock ticks (long)  frame time (float)
-///   analytics answer (byte: 0 no, 1 yes, 255 not given)  scene (text)  key count (ushort)  key names (text each)
-///   frames (see SnapshotCodec)  0xFF  frame count (int)  outcome (text)  checksum of all the above (FNV-1a, long)
+///   analytics answer (byte: 0 no, 1 yes, 255 not given)  scene (text)
+///   key names, gamepad button names, gamepad axis names (each a count (ushort) and texts)
+///   frames (see SnapshotCodec)  0xFFFF  frame count (int)  outcome (text)  checksum of all the above (FNV-1a, long)
 /// </code>
 /// Text is a two-byte length and UTF-8 bytes. A file from a newer format, or one that is cut short or
 /// damaged, is refused with a reason in plain words.
@@ -34,8 +35,10 @@ public sealed class InputRecording
     internal int FramesStart { get; private set; }
     internal int FramesEnd { get; private set; }
 
-    /// <summary>The recording's key numbers turned into this build's <see cref="KeyCode"/> values (−1: unknown here).</summary>
-    internal int[] KeyMap { get; private set; } = [];
+    /// <summary>The recording's key, gamepad button and axis numbers turned into this build's (−1: unknown here).</summary>
+    internal sealed record Tables(int[] Keys, int[] PadButtons, int[] PadAxes);
+
+    internal Tables Maps { get; private set; } = new([], [], []);
 
     /// <summary>Reads and checks a recording file. False with a reason a player can act on when it cannot be played.</summary>
     public static bool TryLoad(string path, out InputRecording? recording, out string error)
@@ -78,7 +81,7 @@ public sealed class InputRecording
         if (version < 1) return Refuse(out error, $"its format number {version} is not one Holdout ever wrote");
 
         if (!r.TryReadInt(out int seed) || !r.TryReadLong(out long ticks) || !r.TryReadFloat(out float frameTime)
-            || !r.TryReadByte(out byte consent) || !r.TryReadText(out string? scene) || !r.TryReadUShort(out ushort keyCount))
+            || !r.TryReadByte(out byte consent) || !r.TryReadText(out string? scene))
         {
             return Refuse(out error, "it is cut short");
         }
@@ -86,17 +89,16 @@ public sealed class InputRecording
         if (!(frameTime > 0f && frameTime <= 0.25f)) return Refuse(out error, "its frame time is not between 0 and 0.25 s");
         if (consent is not (0 or 1 or 255)) return Refuse(out error, "it is damaged (its launch answers make no sense)");
 
-        var keyMap = new int[keyCount];
-        for (int k = 0; k < keyCount; k++)
+        if (!TryReadTable(ref r, KeyCode.None, KeyCode.Count, out int[] keyMap) || !TryReadTable(ref r, (GamepadButton)(-1), GamepadButton.Count, out int[] padButtons)
+            || !TryReadTable(ref r, (GamepadAxis)(-1), GamepadAxis.Count, out int[] padAxes))
         {
-            if (!r.TryReadText(out string? name) || name == null) return Refuse(out error, "it is cut short");
-            keyMap[k] = Enum.TryParse(name, out KeyCode code) && code is > KeyCode.None and < KeyCode.Count ? (int)code : -1;
+            return Refuse(out error, "it is cut short");
         }
 
         var rec = new InputRecording(data)
         {
             Setup = new ReplaySetup(seed, new DateTime(ticks), frameTime, consent == 255 ? null : consent == 1, scene),
-            KeyMap = keyMap,
+            Maps = new Tables(keyMap, padButtons, padAxes),
             FramesStart = r.Position,
         };
 
@@ -106,8 +108,9 @@ public sealed class InputRecording
         while (true)
         {
             if (r.AtEnd) return Refuse(out error, $"it is cut short (it stops after {frames} frames, before its end)");
-            if (data[r.Position] == SnapshotCodec.EndOfFrames) break;
-            if (!SnapshotCodec.TryRead(ref r, frame, keyMap, out string? why))
+            RecordingReader peek = r;
+            if (peek.TryReadUShort(out ushort lead) && lead == SnapshotCodec.EndOfFrames) break;
+            if (!SnapshotCodec.TryRead(ref r, frame, rec.Maps, out string? why))
             {
                 return Refuse(out error, why == SnapshotCodec.CutShort ? $"it is cut short (in frame {frames + 1})" : $"it is damaged ({why}, frame {frames + 1})");
             }
@@ -119,7 +122,7 @@ public sealed class InputRecording
             frames++;
         }
         rec.FramesEnd = r.Position;
-        r.TryReadByte(out _);
+        r.TryReadUShort(out _);
         if (!r.TryReadInt(out int frameCount) || !r.TryReadText(out string? outcome)) return Refuse(out error, "it is cut short (its closing part is missing)");
         int checksumAt = r.Position;
         if (!r.TryReadLong(out long checksum)) return Refuse(out error, "it is cut short (its checksum is missing)");
@@ -132,6 +135,31 @@ public sealed class InputRecording
         recording = rec;
         error = "";
         return true;
+    }
+
+    /// <summary>A table of names, each turned into the value of <typeparamref name="T"/> that has it here, or −1.</summary>
+    private static bool TryReadTable<T>(ref RecordingReader r, T below, T count, out int[] map) where T : struct, Enum
+    {
+        map = [];
+        if (!r.TryReadUShort(out ushort n)) return false;
+        map = new int[n];
+        int low = Convert.ToInt32(below, Invariant.Culture), high = Convert.ToInt32(count, Invariant.Culture);
+        for (int i = 0; i < n; i++)
+        {
+            if (!r.TryReadText(out string? name) || name == null) return false;
+            // Names only: a number would parse as any value.
+            T value = default;
+            bool known = name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse(name, out value);
+            int v = known ? Convert.ToInt32(value, Invariant.Culture) : -1;
+            map[i] = v > low && v < high ? v : -1;
+        }
+        return true;
+    }
+
+    private static void WriteTable<T>(RecordingWriter w, int count) where T : struct, Enum
+    {
+        w.WriteUShort((ushort)count);
+        for (int i = 0; i < count; i++) w.WriteText(Enum.GetName(typeof(T), i));
     }
 
     private static bool Refuse(out string error, string reason)
@@ -150,8 +178,9 @@ public sealed class InputRecording
         w.WriteFloat(setup.FrameTime);
         w.WriteByte(setup.AnalyticsConsent switch { null => (byte)255, true => (byte)1, false => (byte)0 });
         w.WriteText(setup.Scene);
-        w.WriteUShort((ushort)KeyCode.Count);
-        for (int k = 0; k < (int)KeyCode.Count; k++) w.WriteText(((KeyCode)k).ToString());
+        WriteTable<KeyCode>(w, (int)KeyCode.Count);
+        WriteTable<GamepadButton>(w, (int)GamepadButton.Count);
+        WriteTable<GamepadAxis>(w, (int)GamepadAxis.Count);
     }
 
     /// <summary>A short description for messages: "1234 frames (20.6 s), seed 7".</summary>

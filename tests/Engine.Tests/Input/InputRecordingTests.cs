@@ -29,7 +29,10 @@ public sealed class InputRecordingTests : IDisposable
         s => s.Touch(0, 11f, -3.5f).Touch(7, 500f, 900f).Key(KeyCode.A).Key(KeyCode.Count - 1).Type("Ab é"),
         s => s.Cancel(7).Mouse(1f / 3f, float.MaxValue, 2).Key(KeyCode.A, false).Key(KeyCode.F12),
         s => s.Lift(0).Mouse(0f, 0f, 0, false).Screen(1080, 1920).Type("!"),
-        s => s.Key(KeyCode.F12, false).Key(KeyCode.Count - 1, false).Mouse(0f, 0f, 1),
+        s => s.Key(KeyCode.F12, false).Key(KeyCode.Count - 1, false).Mouse(0f, 0f, 1).Tap(KeyCode.Space).Tap(KeyCode.Escape),
+        s => s.Gamepad().Axis(GamepadAxis.RightX, -0.75f).Axis(GamepadAxis.RightTrigger, 1f).Pad(GamepadButton.South).PadTap(GamepadButton.Start),
+        s => s.Axis(GamepadAxis.RightX, 1e-7f).Pad(GamepadButton.South, false).Pad(GamepadButton.Count - 1).PadTap(GamepadButton.East).Tap(KeyCode.A),
+        s => s.Gamepad(false),
         s => { },
     ];
 
@@ -43,7 +46,7 @@ public sealed class InputRecordingTests : IDisposable
         foreach (Action<ScriptedInput> step in s_Script)
         {
             step(script);
-            snapshot.ClearTyped();
+            snapshot.ClearEvents();
             recorder.Poll(snapshot);
         }
         Assert.True(recorder.Finish(outcome, out error), error);
@@ -68,9 +71,9 @@ public sealed class InputRecordingTests : IDisposable
         for (int f = 0; f < s_Script.Length; f++)
         {
             s_Script[f](script);
-            expected.ClearTyped();
+            expected.ClearEvents();
             script.Poll(expected);
-            played.ClearTyped();
+            played.ClearEvents();
             replay.Poll(played);
             AssertSame(expected, played, f);
         }
@@ -78,6 +81,7 @@ public sealed class InputRecordingTests : IDisposable
         // Past the end it holds the last frame, without typing it again.
         replay.Poll(played);
         Assert.Equal(0, played.TypedCount);
+        Assert.DoesNotContain(true, played.KeyPresses);
         Assert.True(played.MouseButtons[1]);
     }
 
@@ -85,12 +89,14 @@ public sealed class InputRecordingTests : IDisposable
     public void The_format_carries_every_part_of_a_snapshot()
     {
         // A part added to the snapshot must be added to the recording's frames and to the comparison below.
-        string[] known = ["ScreenWidth", "ScreenHeight", "MousePosition", "MouseButtons", "Keys", "ContactCount", "TypedText", "TypedCount"];
+        string[] known = ["ScreenWidth", "ScreenHeight", "MousePosition", "MouseButtons", "Keys", "KeyPresses", "GamepadConnected", "GamepadAxes",
+            "GamepadButtons", "GamepadPresses", "ContactCount", "TypedText", "TypedCount"];
         var properties = typeof(InputSnapshot).GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.Name).Order().ToArray();
         Assert.Equal(known.Order().ToArray(), properties);
         var methods = typeof(InputSnapshot).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(m => !m.IsSpecialName).Select(m => m.Name).Distinct().Order().ToArray();
-        Assert.Equal(["AddContact", "AddTyped", "ClearContacts", "ClearTyped", "ContactCanceled", "ContactId", "ContactPosition", "RemoveContact", "SetKey", "SetMouseButton"], methods);
+        Assert.Equal(["AddContact", "AddTyped", "ClearContacts", "ClearEvents", "ClearTyped", "ContactCanceled", "ContactId", "ContactPosition", "CopyTo",
+            "PressGamepadButton", "PressKey", "RemoveContact", "SetGamepadAxis", "SetGamepadButton", "SetKey", "SetMouseButton"], methods);
     }
 
     private static void AssertSame(InputSnapshot expected, InputSnapshot actual, int frame)
@@ -101,6 +107,11 @@ public sealed class InputRecordingTests : IDisposable
             && BitConverter.SingleToInt32Bits(expected.MousePosition.Y) == BitConverter.SingleToInt32Bits(actual.MousePosition.Y), at + " mouse");
         Assert.True(expected.MouseButtons.SequenceEqual(actual.MouseButtons), at + " buttons");
         Assert.True(expected.Keys.SequenceEqual(actual.Keys), at + " keys");
+        Assert.True(expected.KeyPresses.SequenceEqual(actual.KeyPresses), at + " key presses");
+        Assert.True(expected.GamepadConnected == actual.GamepadConnected, at + " gamepad plugged in");
+        Assert.True(expected.GamepadButtons.SequenceEqual(actual.GamepadButtons), at + " gamepad buttons");
+        Assert.True(expected.GamepadPresses.SequenceEqual(actual.GamepadPresses), at + " gamepad presses");
+        Assert.True(expected.GamepadAxes.Select(BitConverter.SingleToInt32Bits).SequenceEqual(actual.GamepadAxes.Select(BitConverter.SingleToInt32Bits)), at + " gamepad axes");
         Assert.True(expected.ContactCount == actual.ContactCount, at + " finger count");
         for (int i = 0; i < expected.ContactCount; i++)
         {
@@ -176,7 +187,7 @@ public sealed class InputRecordingTests : IDisposable
         void Frame(int f)
         {
             script.Touch(0, f % 500, f % 900).Key(KeyCode.Space, f % 3 == 0).Mouse(f, -f);
-            snapshot.ClearTyped();
+            snapshot.ClearEvents();
             recorder.Poll(snapshot);
         }
         for (int f = 0; f < Warm; f++) Frame(f);
