@@ -52,7 +52,7 @@ internal sealed class RecordedRun : IDisposable
         }
         // The bot cannot speak for the player: an unattended run records nothing unless told to.
         bool? consent = options.AnalyticsConsent ?? (options.Autoplay ? false : null);
-        ReplaySetup setup = recording?.Setup ?? new ReplaySetup(options.Seed, ReplaySession.ClockStart, ReplaySession.FrameTime, consent);
+        ReplaySetup setup = recording?.Setup ?? new ReplaySetup(options.Seed, ReplaySession.ClockStart, ReplaySession.FrameTime, consent, GameVersion: Program.VersionLine());
         return new RecordedRun(setup, folder, recording);
     }
 
@@ -110,6 +110,11 @@ internal sealed class RecordedRun : IDisposable
             return 0;
         }
         Console.WriteLine($"holdout: the replay of {recording} ended differently from the recorded run.\n  recorded: {recording.Outcome}\n  replayed: {outcome}\nThe run's files are in {folder}");
+        string game = Program.VersionLine();
+        if (recording.Setup.GameVersion != null && recording.Setup.GameVersion != game)
+        {
+            Console.WriteLine($"It was recorded with {recording.Setup.GameVersion} and played back with {game}: the game itself may have changed since.");
+        }
         return 1;
     }
 

@@ -43,6 +43,7 @@ public sealed class RecordedRunTests : IDisposable
             Assert.Null(error);
             Assert.Equal((9, Holdout.Content.Player.ReplaySession.ClockStart, false), (run.Setup.Seed, run.Setup.ClockStart, run.Setup.AnalyticsConsent));
             Assert.Equal(Path.GetFullPath(data), run.Folder);
+            Assert.Equal(Program.VersionLine(), run.Setup.GameVersion);
         }
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "savedata.sav"), "progress");

@@ -7,7 +7,7 @@ namespace Holdout.Engine;
 /// The file (written by <see cref="InputRecorder"/>, little-endian):
 /// <code>
 ///   "HOLDOUT-REPLAY"  format version (int)  seed (int)  clock ticks (long)  frame time (float)
-///   analytics answer (byte: 0 no, 1 yes, 255 not given)  scene (text)
+///   analytics answer (byte: 0 no, 1 yes, 255 not given)  scene (text)  game version (text)
 ///   key names, gamepad button names, gamepad axis names (each a count (ushort) and texts)
 ///   frames (see SnapshotCodec)  0xFFFF  frame count (int)  outcome (text)  checksum of all the above (FNV-1a, long)
 /// </code>
@@ -81,7 +81,7 @@ public sealed class InputRecording
         if (version < 1) return Refuse(out error, $"its format number {version} is not one Holdout ever wrote");
 
         if (!r.TryReadInt(out int seed) || !r.TryReadLong(out long ticks) || !r.TryReadFloat(out float frameTime)
-            || !r.TryReadByte(out byte consent) || !r.TryReadText(out string? scene))
+            || !r.TryReadByte(out byte consent) || !r.TryReadText(out string? scene) || !r.TryReadText(out string? game))
         {
             return Refuse(out error, "it is cut short");
         }
@@ -97,7 +97,7 @@ public sealed class InputRecording
 
         var rec = new InputRecording(data)
         {
-            Setup = new ReplaySetup(seed, new DateTime(ticks), frameTime, consent == 255 ? null : consent == 1, scene),
+            Setup = new ReplaySetup(seed, new DateTime(ticks), frameTime, consent == 255 ? null : consent == 1, scene, game),
             Maps = new Tables(keyMap, padButtons, padAxes),
             FramesStart = r.Position,
         };
@@ -178,6 +178,7 @@ public sealed class InputRecording
         w.WriteFloat(setup.FrameTime);
         w.WriteByte(setup.AnalyticsConsent switch { null => (byte)255, true => (byte)1, false => (byte)0 });
         w.WriteText(setup.Scene);
+        w.WriteText(setup.GameVersion);
         WriteTable<KeyCode>(w, (int)KeyCode.Count);
         WriteTable<GamepadButton>(w, (int)GamepadButton.Count);
         WriteTable<GamepadAxis>(w, (int)GamepadAxis.Count);

@@ -7,7 +7,8 @@ namespace Holdout.Engine.Tests.Input;
 /// <summary>Recordings: every frame's input comes back exactly, and a file that cannot be played is refused in plain words.</summary>
 public sealed class InputRecordingTests : IDisposable
 {
-    private static readonly ReplaySetup Setup = new(Seed: 42, ClockStart: new DateTime(2026, 1, 1, 12, 0, 0), FrameTime: 1f / 60f, AnalyticsConsent: false);
+    private static readonly ReplaySetup Setup = new(Seed: 42, ClockStart: new DateTime(2026, 1, 1, 12, 0, 0), FrameTime: 1f / 60f, AnalyticsConsent: false,
+        GameVersion: "holdout 0.2.0 (build 7)");
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "holdout-recording-" + Guid.NewGuid().ToString("N"));
 
