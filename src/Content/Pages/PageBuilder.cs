@@ -20,8 +20,9 @@ public static class PageBuilder
         buildContent(content.Transform);
         if (layout.Transition.HasValue)
         {
-            // The page's transitions restart from where the last one left the controller.
-            root.AddComponent(new Animator { KeepStateOnDisable = true }).Controller = PageTransitions.Controller(layout.Transition.Value);
+            // The page's transitions restart from where the last one left the controller. They run on the real
+            // clock: pages come and go while play is paused, and a transition caught by the pause still ends.
+            root.AddComponent(new Animator { KeepStateOnDisable = true, UpdateMode = AnimatorUpdateMode.UnscaledTime }).Controller = PageTransitions.Controller(layout.Transition.Value);
         }
         return root.AddComponent(new cPage
         {

@@ -221,6 +221,24 @@ public sealed class HudTests : IDisposable
         Assert.Equal(made + 1, m_Hud.m_CreatedIndicators.Count);
     }
 
+    [Fact]
+    public void Every_arrow_still_out_goes_back_at_the_start_of_a_level_also_the_ones_made_beyond_the_prepared_ones()
+    {
+        int made = m_Hud.m_CreatedIndicators.Count;
+        // Enemies of a level that ended under the hidden page: their arrows never got to see them go.
+        for (int i = 0; i < made + 3; i++) Enemy(new Vector3(100f + i, 0f, 10f));
+        Assert.Equal(made + 3, m_Hud.m_CreatedIndicators.Count);
+        Assert.Equal(m_Hud.m_CreatedIndicators.Count, m_Hud.m_AllIndicators.Count);
+
+        m_Hud.LevelStart();
+
+        Assert.All(m_Hud.m_CreatedIndicators, a => Assert.False(a.GameObject.ActiveSelf));
+        Assert.Equal(made + 3, m_Hud.m_AvailableIndicators.Count);
+        // The next level's enemies take the freed arrows; none is made anew.
+        for (int i = 0; i < made + 3; i++) Enemy(new Vector3(-100f - i, 0f, 10f));
+        Assert.Equal(made + 3, m_Hud.m_CreatedIndicators.Count);
+    }
+
     private cOffscreenIndicatorUI Arrow(cEnemy enemy)
     {
         foreach (cOffscreenIndicatorUI indicator in m_Hud.m_CreatedIndicators)
