@@ -32,8 +32,6 @@ public sealed class PropKit
 
     public int TriangleCount => m_Builder.TriangleCount;
 
-    public int SolidCount => m_Solids.Count;
-
     /// <summary>A box that stops shots with the impact of <paramref name="layer"/> (metal, wire, grass, hard prop).</summary>
     public void Solid(int layer, Vector3 center, Vector3 size, float yaw = 0f) => m_Solids.Add(new SolidBox(layer, center, size, yaw));
 
