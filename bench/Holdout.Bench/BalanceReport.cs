@@ -19,6 +19,7 @@ public static class BalanceReport
 {
     public const string ChildMode = "balance-one";
     private const string ResultTag = "result";
+    private const string StallTag = "stall";
 
     /// <summary>One played level as a child process reports it.</summary>
     public readonly record struct sPlayed(int Seed, int Difficulty, bool Onboarding, int LevelIndex, eLevelType LevelType, bool Won,
@@ -52,18 +53,26 @@ public static class BalanceReport
         }
         var played = new List<sPlayed>();
         var failures = new List<string>();
+        var stalls = new List<string>();
         var gate = new object();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
         {
-            (List<sPlayed> results, string? failure) = RunChild(levels, item.seed, item.difficulty);
+            (List<sPlayed> results, List<string> stalled, string? failure) = RunChild(levels, item.seed, item.difficulty);
             lock (gate)
             {
                 played.AddRange(results);
+                stalls.AddRange(stalled);
                 if (failure != null) failures.Add(failure);
             }
         });
 
         Console.Write(Format(played, levels, seeds, difficulties));
+        if (stalls.Count > 0)
+        {
+            stalls.Sort(StringComparer.Ordinal);
+            Console.WriteLine("\nstalled levels (ended as losses by the watchdog):");
+            foreach (string line in stalls) Console.WriteLine("  " + line);
+        }
         foreach (string f in failures) Console.WriteLine("failed: " + f);
         Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
         return failures.Count == 0 ? 0 : 1;
@@ -120,7 +129,7 @@ public static class BalanceReport
     }
 
     /// <summary>Runs one (seed, difficulty) pair in a child process: the game's registry is static, one world per process.</summary>
-    private static (List<sPlayed>, string?) RunChild(int levels, int seed, int difficulty)
+    private static (List<sPlayed>, List<string>, string?) RunChild(int levels, int seed, int difficulty)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -131,6 +140,7 @@ public static class BalanceReport
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(difficulty.ToString(CultureInfo.InvariantCulture));
         var results = new List<sPlayed>();
+        var stalls = new List<string>();
         using Process child = Process.Start(start)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -138,10 +148,11 @@ public static class BalanceReport
         while ((line = child.StandardOutput.ReadLine()) != null)
         {
             if (TryParseResult(line, out sPlayed p)) results.Add(p);
+            else if (line.StartsWith(StallTag + "\t", StringComparison.Ordinal)) stalls.Add($"seed {seed} difficulty {difficulty}: {line[(StallTag.Length + 1)..]}");
         }
         child.WaitForExit();
         string? failure = child.ExitCode == 0 ? null : $"seed {seed} difficulty {difficulty} exited with {child.ExitCode}";
-        return (results, failure);
+        return (results, stalls, failure);
     }
 
     /// <summary>The child: onboarding from a fresh save, then the levels at one difficulty; one result line per level.</summary>
@@ -202,6 +213,14 @@ public static class BalanceReport
 
     private static void Emit(int seed, int difficulty, bool onboarding, AutoplayRun run, LevelMeter meter)
     {
+        // What the watchdog saw when it ended a stalled level (kills, stage, hit points), for the report's foot.
+        if (run.Host.Log != null)
+        {
+            foreach (LogEntry entry in run.Host.Log.Entries)
+            {
+                if (entry.Level == LogLevel.Warning && entry.Message.Contains("stalled", StringComparison.Ordinal)) Console.WriteLine(StallTag + "\t" + entry.Message);
+            }
+        }
         IReadOnlyList<cAutoplayBot.sLevelResult> results = run.Bot?.m_Results ?? (IReadOnlyList<cAutoplayBot.sLevelResult>)Array.Empty<cAutoplayBot.sLevelResult>();
         var stalled = new List<int>(run.StalledLevels);
         for (int i = 0; i < results.Count; i++)
