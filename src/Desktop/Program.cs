@@ -37,10 +37,22 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(VersionLine());
+            return 0;
+        }
+        if (options.WriteIconPath != null) return GameIcon.WritePng(options.WriteIconPath) ? 0 : 1;
 
         Log.AddSink(new ConsoleLogSink());
+        Log.Info(VersionLine());
+        string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
+        if (seedLine != null) Log.Info(seedLine);
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
         var files = new FileStore(DataFolder.Resolve(options.DataDir));
+        // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
+        Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
+        UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
@@ -62,7 +74,6 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
@@ -89,5 +100,12 @@ public static class Program
             world.Scenes.LoadScene(options.Scene);
         }
         return host.Run();
+    }
+
+    /// <summary>"holdout 0.2.0 (build 7)": the version every screen shows, with the build number.</summary>
+    public static string VersionLine()
+    {
+        string build = Holdout.Content.TextResources.Read(Holdout.Content.TextResources.BuildNumber)?.Trim() ?? "0";
+        return $"holdout {Holdout.Game.cGameVersion.Text} (build {build})";
     }
 }

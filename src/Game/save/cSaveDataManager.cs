@@ -10,7 +10,8 @@ namespace Holdout.Game.SaveData;
 /// </summary>
 public class cSaveDataManager : Component
 {
-    public const float VERSION_NUMBER = 0.2f;
+    /// <summary>Major.minor of the game's version as a number (0.2 for 0.2.0), kept in the preferences.</summary>
+    public static readonly float VERSION_NUMBER = cGameVersion.Number;
 
     // Every key of the preferences store the game uses.
     public const string PREFS_SESSIONS_OVERALL = "_sessionsOverall";
