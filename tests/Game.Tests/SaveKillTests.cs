@@ -56,9 +56,15 @@ public sealed class SaveKillTests
                     Assert.NotNull(line);
                     confirmed = int.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
                 }
-                // The child is already into its next save: SIGKILL lands somewhere inside it or between two.
+                // The child is already into a later save: SIGKILL lands somewhere inside one or between two.
                 child.Kill();
                 await child.WaitForExitAsync();
+                // Lines the child wrote before it died but that were not read yet: the last whole one is the last finished save.
+                string[] rest = (await child.StandardOutput.ReadToEndAsync()).Split('\n');
+                for (int i = 0; i < rest.Length - 1; i++)
+                {
+                    if (rest[i].StartsWith("saved ", StringComparison.Ordinal)) confirmed = int.Parse(rest[i]["saved ".Length..], CultureInfo.InvariantCulture);
+                }
 
                 Core.ClearRegistry();
                 var world = new GameWorld(folder: folder);

@@ -97,6 +97,22 @@ public sealed class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_backups_place_is_moved_aside_and_saving_goes_on_without_errors()
+    {
+        GameWorld world = Launch();
+        cSaveDataManager save = world.AddSaveDataManager();
+        Directory.CreateDirectory(SavePath(world) + ".bak");
+        for (int level = 1; level <= 3; level++)
+        {
+            save.m_SaveData.m_Level = level;
+            save.SaveGame();
+        }
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+        Assert.Equal(2, ReadFile(SavePath(world) + ".bak").m_Level);
+        Assert.Single(Directory.GetDirectories(world.Folder, "savedata.sav.bak.not-a-file-*"));
+    }
+
+    [Fact]
     public void A_missing_save_with_a_backup_beside_it_loads_the_backup_and_is_not_started_over()
     {
         GameWorld first = Launch();
