@@ -126,7 +126,8 @@ public sealed class KeyboardGamepadAimTests : IDisposable
     {
         Prefs.SetFloat(cAimSensitivity.PREFS_AIM_SENSITIVITY, stored);
         Assert.Equal(cAimSensitivity.DEFAULT, cAimSensitivity.Get());
-        Assert.Equal(cAimSensitivity.DEFAULT, Prefs.GetFloat(cAimSensitivity.PREFS_AIM_SENSITIVITY));
+        // Not a number is refused by the store itself, so the key may simply stay unset.
+        Assert.Equal(cAimSensitivity.DEFAULT, Prefs.GetFloat(cAimSensitivity.PREFS_AIM_SENSITIVITY, cAimSensitivity.DEFAULT));
     }
 
     [Fact]
