@@ -266,6 +266,10 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
                 part.IsKinematic = true;
                 part.Transform.LocalPosition = m_DeathExplosionObjectPositions[i];
                 part.Transform.LocalRotation = m_DeathExplosionObjectRotations[i];
+                // Back to being part of the model: a collider left on from the last death sits inside the
+                // tank's own body and shoves it off its lane, into walls and out of the gun's turn.
+                Collider? partCollider = part.GetComponent<Collider>();
+                if (partCollider != null) partCollider.Enabled = false;
             }
         }
     }
