@@ -200,12 +200,26 @@ public static class StageSceneBuilder
         link.AddComponent(new NavLink { StartPoint = new Vector3(0f, 0f, -9f), EndPoint = new Vector3(0f, layout.PlayerHeight, -2f) });
     }
 
+    /// <summary>
+    /// An enemy stopped in the attack zone stays there until the gun kills it, so the whole zone must lie within
+    /// the gun's reach: its turn of 45 degrees either way and its tilt of 40 degrees down (the tuning's aiming
+    /// limits), kept a few degrees inside both for the enemy's own width. A high sniper perch pushes the zone out.
+    /// </summary>
+    private const float GunTurnInsideDegrees = 42f;
+    private const float GunTiltDownInsideDegrees = 37f;
+    private const float EnemyHalfWidth = 0.8f;
+    private const float EnemyChestHeight = 1.1f;
+    private const float AttackZoneDepth = 2f;
+
     private static void BuildAttackZone(Transform root, StageLayout layout)
     {
-        // Far enough out, and narrow enough, that an enemy stopped in it is always within the gun's turn.
+        float nearFace = layout.AttackDistance - AttackZoneDepth;
+        nearFace = MathF.Max(nearFace, (AttackZoneHalfWidth + EnemyHalfWidth) / MathF.Tan(GunTurnInsideDegrees * Mathf.Deg2Rad));
+        float drop = layout.PlayerHeight + EyeHeight - EnemyChestHeight;
+        nearFace = MathF.Max(nearFace, drop / MathF.Tan(GunTiltDownInsideDegrees * Mathf.Deg2Rad));
         var zone = new GameObject("AttackZone", root) { Layer = cAttackTargetTrigger.Layer };
-        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + layout.AttackDistance - 1f);
-        AddBoxCollider(zone, Vector3.Zero, new Vector3(AttackZoneHalfWidth * 2f, 4f, 2f), cAttackTargetTrigger.Layer, true);
+        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + nearFace + AttackZoneDepth * 0.5f);
+        AddBoxCollider(zone, Vector3.Zero, new Vector3(AttackZoneHalfWidth * 2f, 4f, AttackZoneDepth), cAttackTargetTrigger.Layer, true);
         zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
     }
 
