@@ -231,6 +231,45 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A rocket launcher never moves from where it spawns, so every place in its spawn area must be in the gun's
+    /// sight from the firing position (its chest or its head): scenery that stops shots in between would leave it
+    /// there for good.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void Every_place_a_rocket_launcher_can_stand_is_in_sight_of_the_firing_position(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        m_Host.Step();
+        Vector3 eye = stage.m_CameraTargetAnchor_Y.Position;
+        int solid = (1 << cLayers.SURFACE_HARD_PROP) | (1 << cLayers.SURFACE_METAL) | (1 << cLayers.SURFACE_WIRE) | (1 << cLayers.SURFACE_GRASS) | (1 << cLayers.SURFACE_ROCK);
+        var hidden = new List<string>();
+        foreach (cStage.sSpawnPointGroup group in stage.m_SpawnPointGroups)
+        {
+            foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
+            {
+                if (!point.CanEnemySpawn(eEnemyType.ROCKET_LAUNCHER)) continue;
+                Vector3 p = point.Transform.Position;
+                Vector2 half = point.m_SpawnArea * 0.5f;
+                for (int i = 0; i < 5; i++)
+                {
+                    float sx = i == 4 ? 0f : (i & 1) == 0 ? -1f : 1f, sz = i == 4 ? 0f : (i & 2) == 0 ? -1f : 1f;
+                    var at = new Vector3(p.X + sx * half.X, p.Y, p.Z + sz * half.Y);
+                    if (!InSight(eye, at + new Vector3(0f, 1.1f, 0f), solid) && !InSight(eye, at + new Vector3(0f, 1.65f, 0f), solid)) hidden.Add(point.GameObject.Name + " at " + at);
+                }
+            }
+        }
+        Assert.True(hidden.Count == 0, sceneName + ": hidden from the gun: " + string.Join("; ", hidden));
+    }
+
+    private static bool InSight(Vector3 eye, Vector3 point, int mask)
+    {
+        Vector3 to = point - eye;
+        float distance = to.Length();
+        return !Physics.Raycast(new Ray(eye, to / distance), out RaycastHit _, distance - 0.3f, mask);
+    }
+
     private static Transform? FindChild(Transform parent, string name)
     {
         for (int i = 0; i < parent.ChildCount; i++)
