@@ -70,7 +70,7 @@ public static class StageSceneBuilder
 
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
-        ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, groups);
+        ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, gun.BulletSpawn.Position, groups);
 
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
@@ -204,10 +204,11 @@ public static class StageSceneBuilder
 
     /// <summary>
     /// A rocket launcher never leaves the place it spawns at, so no prop may stop shots between the gun and any
-    /// place in its spawn area (at chest height): such a prop keeps its looks but lets shots through, or the
-    /// launcher behind it could never be killed and the stage would never end.
+    /// place in its spawn area (at chest height), neither on the line the player aims along nor on the lower one
+    /// the bullets fly from the muzzle: such a prop keeps its looks but lets shots through, or the launcher
+    /// behind it could never be killed and the stage would never end.
     /// </summary>
-    private static void ClearLinesOfFire(Transform? solids, Vector3 eye, cStage.sSpawnPointGroup[] groups)
+    private static void ClearLinesOfFire(Transform? solids, Vector3 eye, Vector3 muzzle, cStage.sSpawnPointGroup[] groups)
     {
         if (solids == null) return;
         var targets = new List<Vector3>();
@@ -233,11 +234,19 @@ public static class StageSceneBuilder
             if (box == null) continue;
             foreach (Vector3 target in targets)
             {
-                if (!SegmentMeetsBox(eye, target, solid, box.Size * 0.5f)) continue;
+                Vector3 from = GunMuzzleTowards(eye, muzzle, target);
+                if (!SegmentMeetsBox(eye, target, solid, box.Size * 0.5f) && !SegmentMeetsBox(from, target, solid, box.Size * 0.5f)) continue;
                 solid.GameObject.Destroy();
                 break;
             }
         }
+    }
+
+    /// <summary>Where the muzzle is once the gun, turning about the eye, faces the target.</summary>
+    public static Vector3 GunMuzzleTowards(Vector3 eye, Vector3 muzzleAtRest, Vector3 target)
+    {
+        float yaw = MathF.Atan2(target.X - eye.X, target.Z - eye.Z);
+        return eye + Vector3.Transform(muzzleAtRest - eye, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
     }
 
     /// <summary>Whether the segment passes through the box (centred on its transform, turned with it), by slabs.</summary>

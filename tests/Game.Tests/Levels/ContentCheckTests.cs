@@ -233,8 +233,8 @@ public sealed class ContentCheckTests : IDisposable
 
     /// <summary>
     /// A rocket launcher never moves from where it spawns, so every place in its spawn area must be in the gun's
-    /// sight from the firing position (its chest or its head): scenery that stops shots in between would leave it
-    /// there for good.
+    /// sight from the firing position, for the aim and for the bullet: scenery that stops shots in between would
+    /// leave it there for good.
     /// </summary>
     [Theory]
     [MemberData(nameof(StageScenesWithTower))]
@@ -256,7 +256,10 @@ public sealed class ContentCheckTests : IDisposable
                 {
                     float sx = i == 4 ? 0f : (i & 1) == 0 ? -1f : 1f, sz = i == 4 ? 0f : (i & 2) == 0 ? -1f : 1f;
                     var at = new Vector3(p.X + sx * half.X, p.Y, p.Z + sz * half.Y);
-                    if (!InSight(eye, at + new Vector3(0f, 1.1f, 0f), solid) && !InSight(eye, at + new Vector3(0f, 1.65f, 0f), solid)) hidden.Add(point.GameObject.Name + " at " + at);
+                    Vector3 chest = at + new Vector3(0f, 1.1f, 0f);
+                    // The aim runs from the eye, the bullet from the muzzle of the gun turned towards the target.
+                    Vector3 muzzle = StageSceneBuilder.GunMuzzleTowards(eye, stage.m_PlayerWeapons[0].BulletSpawn.Position, chest);
+                    if (!InSight(eye, chest, solid) || !InSight(muzzle, chest, solid)) hidden.Add(point.GameObject.Name + " at " + at);
                 }
             }
         }

@@ -212,9 +212,11 @@ public sealed class StageFlowTests : IDisposable
 
         // Nothing spawns and nothing dies any more: 20 s later the watchdog ends the level as a loss.
         shooter.Enabled = false;
-        Core.WaveManager.m_State = cWaveManager.eWaveManagerState.NONE;
+        cWaveManager waves = Core.WaveManager;
+        waves.m_State = cWaveManager.eWaveManagerState.NONE;
+        // A wave that never starts keeps the stage open, whatever happens to the enemies already out.
+        waves.AddWave(waves.m_Waves[0].m_WaveData, FirstStageDifficulty());
         RealGame.KillEveryEnemy();
-        Core.Player.m_Crouching = false;
         Assert.True(run.PlayLevels(1, 40f), "the stalled level was never ended");
         Assert.Single(run.StalledLevels);
         Assert.False(run.Bot!.m_Results[^1].Won);
