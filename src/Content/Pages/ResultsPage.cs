@@ -24,8 +24,8 @@ public static class ResultsPage
         var results = new cResultsScreen { m_ContinueMethod = cResultsScreen.eContinueMethod.TAP_TO_CONTINUE };
 
         Image complete = Box(content, "LevelComplete", Solid, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f), corner: 48f);
-        Text(complete.Transform, "Outcome", "LEVEL COMPLETE", 88f, Accent, Top, new Vector2(0f, -110f), new Vector2(860f, 120f), bold: true);
-        Icon(complete.Transform, "Star", SpriteNames.Star, Accent, Top, new Vector2(0f, -210f), 120f);
+        Text(complete.Transform, "Outcome", "LEVEL COMPLETE", 88f, Accent, Top, new Vector2(0f, -80f), new Vector2(860f, 120f), bold: true);
+        Icon(complete.Transform, "Star", SpriteNames.Star, Accent, Top, new Vector2(0f, -220f), 110f);
         results.m_SuccessKillsText = Text(complete.Transform, "Kills", "KILLS: 0", 56f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 80f));
         results.m_SuccessHeadshotsText = Text(complete.Transform, "Headshots", "HEADSHOTS: 0", 56f, TextColor, Centre, new Vector2(0f, -70f), new Vector2(800f, 80f));
         Image divider = Box(complete.Transform, "Divider", Muted.WithAlpha(0.4f), Centre, new Vector2(0f, -135f), new Vector2(700f, 6f));
@@ -33,8 +33,8 @@ public static class ResultsPage
         results.m_LevelCompleteHolder = complete.GameObject;
 
         Image failed = Box(content, "LevelFailed", Solid, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f), corner: 48f);
-        Text(failed.Transform, "Outcome", "MISSION FAILED", 88f, Danger, Top, new Vector2(0f, -110f), new Vector2(860f, 120f), bold: true);
-        Icon(failed.Transform, "Skull", SpriteNames.Skull, Danger, Top, new Vector2(0f, -210f), 120f);
+        Text(failed.Transform, "Outcome", "MISSION FAILED", 88f, Danger, Top, new Vector2(0f, -80f), new Vector2(860f, 120f), bold: true);
+        Icon(failed.Transform, "Skull", SpriteNames.Skull, Danger, Top, new Vector2(0f, -220f), 110f);
         results.m_FailKillsText = Text(failed.Transform, "Kills", "KILLS: 0", 56f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 80f));
         results.m_FailHeadshotsText = Text(failed.Transform, "Headshots", "HEADSHOTS: 0", 56f, TextColor, Centre, new Vector2(0f, -70f), new Vector2(800f, 80f));
         Image failDivider = Box(failed.Transform, "Divider", Muted.WithAlpha(0.4f), Centre, new Vector2(0f, -135f), new Vector2(700f, 6f));
