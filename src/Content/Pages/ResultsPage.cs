@@ -14,7 +14,7 @@ public static class ResultsPage
     /// <summary>The panel colour without its see-through: text lies on it, and the 3D scene moves behind.</summary>
     private static readonly Color Solid = Panel.WithAlpha(1f);
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.RESULTS_SCREEN,
         DisableInputManager = true,
