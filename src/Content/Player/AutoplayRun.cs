@@ -28,6 +28,9 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>Level indices (0-based) that were ended by the stall watchdog.</summary>
     public List<int> StalledLevels { get; } = new();
 
+    /// <summary>Called after every frame <see cref="PlayLevels"/> steps (the balance report measures damage with it).</summary>
+    public Action? Stepped { get; set; }
+
     private float m_GameplaySeconds;
     private int m_LastKills = -1;
     private int m_LastStage = -1;
@@ -54,6 +57,7 @@ public sealed class AutoplayRun : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Host.Step(FrameTime);
+            Stepped?.Invoke();
             Bot ??= Host.World.FindObjectOfType<cAutoplayBot>();
             if (Bot == null) continue;
             if (target < 0) target = Bot.m_Results.Count + levels;
