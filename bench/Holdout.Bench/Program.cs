@@ -11,6 +11,10 @@ public static class Program
         {
             Environment.Exit(RenderBenchmark.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "combat")
+        {
+            Environment.Exit(CombatScaling.Run(args[1..]));
+        }
         if (args.Length > 0 && args[0] == "autoplay")
         {
             Environment.Exit(AutoplayBalance.Run(args[1..]));

@@ -9,6 +9,8 @@ public sealed class HostOptions
         Usage: holdout [options]
 
           --help              show this text and exit
+          --version           print the game's version and exit
+          --write-icon PATH   write the game's icon to PATH as a 256x256 PNG and exit
           --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
           --seed N            seed of the game's random numbers, so a run can be repeated (without it every
                               launch draws a fresh seed and logs it)
@@ -17,6 +19,7 @@ public sealed class HostOptions
                               (with --seed the game's clock is also fixed, so the run repeats exactly)
           --screenshot PATH   write the last frame drawn to PATH as PNG
           --demo              show the renderer's demo scene instead of the game
+          --smoke-marker      put the window check's magenta marker into the demo scene
           --autoplay          let the bot play
           --scene NAME        open one scene alone (Renderer: the demo without its widget page)
           --render-sounds DIR write every synthesised sound and music piece to DIR as WAV, print their
@@ -24,9 +27,16 @@ public sealed class HostOptions
           --analytics allow|deny
                               answer the first-start question about local play statistics up front
                               (--autoplay alone answers deny)
+          --quality low|medium|high|auto
+                              drawing quality (default auto: measured on this machine once, then
+                              remembered; low suits software renderers, high adds smoothed edges)
+          --frame-log PATH    write each frame's step, drawing and swap times, collections and
+                              memory to PATH as CSV when the window closes
         """;
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public string? WriteIconPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
 
@@ -37,9 +47,17 @@ public sealed class HostOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>The demo shows the magenta box the window smoke check looks for.</summary>
+    public bool SmokeMarker { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Scene { get; private set; }
     public string? RenderSoundsDir { get; private set; }
+
+    /// <summary>The drawing quality asked for; null for automatic.</summary>
+    public RenderQuality? Quality { get; private set; }
+    public bool QualityGiven { get; private set; }
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The answer to the local play statistics question given on the command line, or null.</summary>
     public bool? AnalyticsConsent { get; private set; }
@@ -74,8 +92,18 @@ public sealed class HostOptions
                 case "-h":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--write-icon":
+                    if (!NeedValue(out string icon) || icon.Length == 0) { error = "--write-icon needs a file path."; return null; }
+                    o.WriteIconPath = icon;
+                    break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--smoke-marker":
+                    o.SmokeMarker = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
@@ -103,6 +131,19 @@ public sealed class HostOptions
                         return null;
                     }
                     o.AnalyticsConsent = answer == "allow";
+                    break;
+                case "--quality":
+                    if (!NeedValue(out string quality) || !RenderQualityLevels.TryParse(quality, out RenderQuality? level))
+                    {
+                        error = $"--quality needs low, medium, high or auto, not '{quality}'.";
+                        return null;
+                    }
+                    o.Quality = level;
+                    o.QualityGiven = true;
+                    break;
+                case "--frame-log":
+                    if (!NeedValue(out string log) || log.Length == 0) { error = "--frame-log needs a file path."; return null; }
+                    o.FrameLogPath = log;
                     break;
                 case "--seed":
                     if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))

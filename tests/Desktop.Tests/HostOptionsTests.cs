@@ -24,6 +24,16 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
+    public void The_demo_carries_the_window_checks_marker_only_when_it_is_asked_for()
+    {
+        Assert.False(HostOptions.Parse(["--demo"], out _)!.SmokeMarker);
+        HostOptions o = HostOptions.Parse(["--demo", "--smoke-marker"], out string? error)!;
+        Assert.Null(error);
+        Assert.True(o.Demo && o.SmokeMarker);
+        Assert.Contains("--smoke-marker", HostOptions.Usage);
+    }
+
+    [Fact]
     public void Without_a_seed_each_launch_draws_a_fresh_one_and_says_how_to_repeat_it()
     {
         var seeds = new HashSet<int>();
@@ -49,6 +59,21 @@ public sealed class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("low", RenderQuality.Low)]
+    [InlineData("Medium", RenderQuality.Medium)]
+    [InlineData("high", RenderQuality.High)]
+    [InlineData("auto", null)]
+    public void The_quality_flag_names_a_level_or_auto(string value, RenderQuality? expected)
+    {
+        HostOptions o = HostOptions.Parse(["--quality", value, "--frame-log=out/frames.csv"], out string? error)!;
+        Assert.Null(error);
+        Assert.True(o.QualityGiven);
+        Assert.Equal(expected, o.Quality);
+        Assert.Equal("out/frames.csv", o.FrameLogPath);
+        Assert.False(HostOptions.Parse([], out _)!.QualityGiven);
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
@@ -56,6 +81,8 @@ public sealed class HostOptionsTests
     [InlineData("--window", "10x10")]
     [InlineData("--window", "540x960x2")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "")]
     [InlineData("--bogus", "")]
     public void A_bad_flag_or_value_is_refused_with_its_name(string flag, string value)
     {
@@ -68,6 +95,8 @@ public sealed class HostOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
+    [InlineData("--quality")]
+    [InlineData("--frame-log")]
     public void A_flag_missing_its_value_is_refused(string flag)
     {
         Assert.Null(HostOptions.Parse([flag], out string? error));

@@ -13,7 +13,7 @@ public static class PausePage
     private const float ButtonStep = 190f;
     private const float FirstButtonY = 100f;
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.PAUSE_SCREEN,
         SinglePageOnly = false,

@@ -22,7 +22,7 @@ public static class SettingsPage
     private const float KnobSize = 64f;
     private const int NameLimit = 16;
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.SETTINGS_SCREEN,
         SinglePageOnly = false,

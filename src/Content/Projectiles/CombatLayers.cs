@@ -22,10 +22,22 @@ public static class CombatLayers
             physics.IgnoreLayerCollision(cLayers.PROJECTILE, layer);
             physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, layer);
         }
+        // The player's fly-by zone hears enemy shots and nothing else (not the player's own body, enemies or blasts).
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++) physics.IgnoreLayerCollision(cLayers.FLY_BY_ZONE, layer);
         physics.IgnoreLayerCollision(cLayers.PROJECTILE, cLayers.FLY_BY_ZONE, false);
         physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, cLayers.FLY_BY_ZONE, false);
 
         // Chutes are triggers for the bullets' sweeps only.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++) physics.IgnoreLayerCollision(cLayers.PARACHUTE, layer);
+
+        // The stages' props are solid to shots (sweeps and rays) only: enemies steer round nothing, so a barrel or
+        // a fence that bodies bumped into would hold them up for good.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            physics.IgnoreLayerCollision(cLayers.SURFACE_METAL, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_WIRE, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_GRASS, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_HARD_PROP, layer);
+        }
     }
 }

@@ -232,7 +232,16 @@ public class cPlayer : Component
         m_InputDown = false;
         m_Input.EndGame();
         Core.GameplayScreen?.SetCrosshairActive(false);
+        // A level may end with the finger still on the scope: no release will come to close it, and the
+        // shooting camera would stay zoomed in for every level after.
+        CloseScope();
         LeaveVehicle();
+    }
+
+    private static void CloseScope()
+    {
+        Core.GameplayScreen?.EnableScope(false);
+        Core.CameraManager?.TryGetVCam(cCameraManager.eCameraType.SHOOTING)?.EnableScopeZoom(false);
     }
 
     public void ShowLevelCompleteAnimation() => m_Animator?.SetTrigger(m_AnimID_LevelComplete);
@@ -346,11 +355,7 @@ public class cPlayer : Component
     public void OnPressUp()
     {
         m_InputDown = false;
-        if (IsScopeMoment())
-        {
-            Core.GameplayScreen?.EnableScope(false);
-            Core.CameraManager?.TryGetVCam(cCameraManager.eCameraType.SHOOTING)?.EnableScopeZoom(false);
-        }
+        if (IsScopeMoment()) CloseScope();
     }
 
     protected override void Update()
