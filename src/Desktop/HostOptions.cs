@@ -42,6 +42,8 @@ public sealed class HostOptions
 
     /// <summary>True when --seed was given, asking for a run that repeats exactly.</summary>
     public bool SeedGiven { get; private set; }
+    /// <summary>True when --window was given: the size asked for beats the one remembered from the last session.</summary>
+    public bool WindowGiven { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public int Frames { get; private set; }
@@ -170,6 +172,7 @@ public sealed class HostOptions
                     }
                     o.Width = w;
                     o.Height = h;
+                    o.WindowGiven = true;
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";

@@ -43,7 +43,10 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_quick_escape_during_play_pauses_the_game_and_another_resumes_it()
     {
+        // The screen saver waits while a level is played, and not while it is paused.
+        Assert.True(m_Host.World.App.KeepScreenAwake);
         TapBack();
+        Assert.False(m_Host.World.App.KeepScreenAwake);
         Assert.True(Game.m_Paused);
         Assert.True(PauseShown);
         Assert.Equal(0f, m_Host.World.Time.TimeScale);
@@ -59,6 +62,7 @@ public sealed class PauseTests : IDisposable
         TapBack();
         Assert.False(Game.m_Paused);
         Assert.False(PauseShown);
+        Assert.True(m_Host.World.App.KeepScreenAwake);
         Assert.Equal(1f, m_Host.World.Time.TimeScale);
         m_Host.RunFrames(10);
         Assert.True(m_Host.World.Time.Time > before);
@@ -125,6 +129,7 @@ public sealed class PauseTests : IDisposable
         Core.UIManager.TryGetPage(cPage.ePage.PAUSE_SCREEN)!.m_PageObject!.GetComponent<cPauseScreen>()!.TitleButtonPressed();
 
         Assert.Equal(eState.TITLE_SCREEN, Game.m_State);
+        Assert.False(m_Host.World.App.KeepScreenAwake);
         Assert.False(Game.m_Paused || PauseShown);
         Assert.Equal(1f, m_Host.World.Time.TimeScale);
         Assert.Equal(1000 + paid, save.m_CurrencyCoins);
