@@ -69,6 +69,25 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Taps_on_the_pause_page_do_not_fire_and_the_finger_that_resumes_does_not_either()
+    {
+        TapBack();
+        m_Input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(5);
+        Assert.False(Core.Player.m_InputDown);
+        Assert.False(Core.InputManager.IsPressed(out _));
+
+        Game.ResumePlay();
+        m_Host.RunFrames(5);
+        Assert.False(Core.Player.m_InputDown);
+        m_Input.Lift(0);
+        m_Host.RunFrames(2);
+        m_Input.Touch(0, 270f, 480f);
+        m_Host.Step();
+        Assert.True(Core.Player.m_InputDown);
+    }
+
+    [Fact]
     public void Start_on_a_gamepad_pauses_and_resumes_and_B_is_the_back_key()
     {
         m_Input.Gamepad().PadTap(GamepadButton.Start);
