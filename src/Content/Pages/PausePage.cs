@@ -11,7 +11,9 @@ public static class PausePage
     public static readonly Vector2 PanelSize = new(880f, 1080f);
     public static readonly Vector2 ButtonSize = new(600f, 150f);
     private const float ButtonStep = 190f;
-    private const float FirstButtonY = 100f;
+    // The panel sits a little low so that RESUME is at the screen's centre, where a gamepad's A taps.
+    private const float PanelY = -40f;
+    private const float FirstButtonY = -PanelY;
 
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
@@ -24,7 +26,7 @@ public static class PausePage
     }, content =>
     {
         Backdrop(content, "Shade", Shade);
-        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, Vector2.Zero, PanelSize, corner: 48f);
+        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, PanelY), PanelSize, corner: 48f);
         panel.ShadowSize = 24f;
         // The pause sign: two bars.
         Box(panel.Transform, "BarLeft", Accent, Top, new Vector2(-30f, -60f), new Vector2(36f, 110f), corner: 10f).RaycastTarget = false;

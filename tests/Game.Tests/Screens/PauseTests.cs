@@ -103,6 +103,15 @@ public sealed class PauseTests : IDisposable
         m_Input.PadTap(GamepadButton.East);
         m_Host.Step();
         Assert.False(Game.m_Paused);
+
+        // A taps the screen's centre: on the pause page that is RESUME (once the loading page has faded away).
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 600));
+        m_Input.PadTap(GamepadButton.Start);
+        m_Host.RunFrames(2);
+        m_Input.PadTap(GamepadButton.South);
+        m_Host.RunFrames(2);
+        Assert.False(Game.m_Paused || PauseShown);
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
     }
 
     [Fact]
