@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ScreenSaverGuard m_ScreenSaver;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> m_Signals = new();
     private volatile bool m_StopAsked;
+    private WindowPlacement? m_LastWindowed;
     private SceneRenderer? m_Renderer;
     private FrameLog? m_FrameLog;
     private int m_AppliedFrameRate = int.MinValue;
@@ -135,6 +136,7 @@ public sealed class DesktopHost : IDisposable
                 HandleWindowKeys();
             }
             if (!Scripted) m_ScreenSaver.Update(World.App.KeepScreenAwake && !paused, Raylib.GetFrameTime());
+            if (!m_Options.FixedStep) TrackPlacement();
             m_FrameLog?.StepDone();
 
             Raylib.BeginDrawing();
@@ -199,14 +201,20 @@ public sealed class DesktopHost : IDisposable
         if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The window's size and place while it is an ordinary window: what comes back after full screen.</summary>
+    private void TrackPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        m_LastWindowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     /// <summary>Remembers the window for the next session: its windowed size and place, and whether it filled the screen.</summary>
     private void SavePlacement()
     {
-        if (!Raylib.IsWindowReady() || Raylib.IsWindowMinimized()) return;
+        if (!Raylib.IsWindowReady() || m_LastWindowed is not { } windowed) return;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (full) Raylib.ToggleBorderlessWindowed(); // back to the windowed size and place, which are what is kept
-        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-        new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full).Save(World.Prefs);
+        (windowed with { FullScreen = full }).Save(World.Prefs);
         World.Prefs.Save();
     }
 
