@@ -145,6 +145,8 @@ public sealed class DesktopHost : IDisposable
             FrameCount++;
             bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
+            else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
+                && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
             m_FrameLog?.EndFrame();
         }

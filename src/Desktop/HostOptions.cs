@@ -18,6 +18,9 @@ public sealed class HostOptions
           --frames N          run exactly N frames of 1/60 s each, as fast as possible, then exit
                               (with --seed the game's clock is also fixed, so the run repeats exactly)
           --screenshot PATH   write the last frame drawn to PATH as PNG
+          --screenshot-every N
+                              with --screenshot, also write every Nth frame beside it (a.png gives
+                              a-000600.png, a-001200.png, ...), for looking through a long run
           --demo              show the renderer's demo scene instead of the game
           --smoke-marker      put the window check's magenta marker into the demo scene
           --autoplay          let the bot play
@@ -55,6 +58,17 @@ public sealed class HostOptions
     public bool WindowGiven { get; private set; }
     public int Frames { get; internal set; }
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>With a screenshot path, every this many frames a numbered picture is written too; 0 for none.</summary>
+    public int ScreenshotEvery { get; private set; }
+
+    /// <summary>The numbered picture of one frame: "shots/a.png" at frame 600 is "shots/a-000600.png".</summary>
+    public string NumberedScreenshotPath(int frame)
+    {
+        string path = ScreenshotPath ?? "screenshot.png";
+        string ext = Path.GetExtension(path);
+        return string.Concat(path.AsSpan(0, path.Length - ext.Length), "-", frame.ToString("D6", CultureInfo.InvariantCulture), ext.Length == 0 ? ".png" : ext);
+    }
     public bool Demo { get; private set; }
 
     /// <summary>The demo shows the magenta box the window smoke check looks for.</summary>
@@ -188,6 +202,14 @@ public sealed class HostOptions
                     o.Seed = s;
                     o.SeedGiven = true;
                     break;
+                case "--screenshot-every":
+                    if (!NeedValue(out string every) || !int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int e) || e <= 0)
+                    {
+                        error = $"--screenshot-every needs a positive whole number, not '{every}'.";
+                        return null;
+                    }
+                    o.ScreenshotEvery = e;
+                    break;
                 case "--frames":
                     if (!NeedValue(out string frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
@@ -223,6 +245,7 @@ public sealed class HostOptions
     {
         if (o.Headless && o.ReplayPath == null) return "--headless only goes with --replay.";
         if (o.Headless && o.ScreenshotPath != null) return "--screenshot needs the window; it cannot go with --headless.";
+        if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null) return "--screenshot-every needs --screenshot PATH to name the pictures.";
         if (o.ReplayPath != null && o.RecordPath != null) return "--replay and --record cannot be used together.";
         string[] refused = o.ReplayPath != null ? ["--seed", "--frames", "--autoplay", "--scene", "--analytics", "--demo"]
             : o.RecordPath != null ? ["--scene", "--demo"] : [];

@@ -73,7 +73,20 @@ public sealed class HostOptionsTests
         Assert.False(HostOptions.Parse([], out _)!.QualityGiven);
     }
 
+    [Fact]
+    public void Screenshots_every_n_frames_are_numbered_beside_the_last_one()
+    {
+        HostOptions o = HostOptions.Parse(["--screenshot", "shots/run.png", "--screenshot-every=600", "--frames", "3000"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(600, o.ScreenshotEvery);
+        Assert.Equal("shots/run-001200.png", o.NumberedScreenshotPath(1200));
+        Assert.Equal(0, HostOptions.Parse([], out _)!.ScreenshotEvery);
+        Assert.Null(HostOptions.Parse(["--screenshot-every", "600"], out error));
+        Assert.Contains("--screenshot-every needs --screenshot", error);
+    }
+
     [Theory]
+    [InlineData("--screenshot-every", "0")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
