@@ -10,8 +10,12 @@ namespace Holdout.Content.Player;
 /// </summary>
 public sealed class FirstPersonHide : Component
 {
-    /// <summary>Closer than this to the head, in metres, the model is not drawn.</summary>
-    public float m_HideDistance = 1f;
+    /// <summary>
+    /// Closer than this to the head, in metres, the model is not drawn. Well beyond the head itself: a camera
+    /// blending between the eyes and the running camera behind him passes a metre or two behind the helmet,
+    /// which from there fills half the picture. Every camera that films him from outside stands 5 m off or more.
+    /// </summary>
+    public float m_HideDistance = 3f;
     public Transform? m_Head;
 
     private MeshRenderer[] m_Renderers = [];

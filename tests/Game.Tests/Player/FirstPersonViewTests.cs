@@ -45,6 +45,78 @@ public sealed class FirstPersonViewTests
         }
     }
 
+    /// <summary>
+    /// Leaving a firing position the camera blends from the eyes to behind the soldier (and back on arrival); on
+    /// the way it must not show him from right behind his head, where the helmet filled the lower half of the
+    /// picture. Wherever the camera is, the soldier drawn covers at most a fifth of the screen.
+    /// </summary>
+    [Fact]
+    public void Walking_between_firing_positions_never_fills_the_screen_with_the_soldier()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "holdout-fpv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new AutoplayRun(5, new FileStore(dir));
+            Assert.True(run.RunUntil(() => run.Save != null && run.Save.m_Level >= 1 && run.State == cGameManager.eState.GAMEPLAY, 900f));
+            var model = run.Host.World.FindObjectOfType<FirstPersonHide>()!;
+            MeshRenderer[] parts = model.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+            int walkFrames = 0;
+            float worst = 0f;
+            string worstAt = "";
+            for (int frame = 0; frame < 6000 && run.State == cGameManager.eState.GAMEPLAY; frame++)
+            {
+                run.Host.Step(AutoplayRun.FrameTime);
+                if (Core.Player!.IsMoving()) walkFrames++;
+                Camera camera = Camera.MainOf(run.Host.World)!;
+                float covered = ScreenCovered(camera, parts);
+                if (covered <= worst) continue;
+                worst = covered;
+                worstAt = $"frame {frame}, {Vector3.Distance(camera.Transform.Position, model.m_Head!.Position):0.00} m from the head";
+            }
+            Assert.True(walkFrames > 60, "the level had no walk between firing positions");
+            Assert.True(worst <= 0.2f, $"the soldier covers {worst:P0} of the screen at {worstAt}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The share of the viewport inside the screen box of the drawn parts; a part straddling the lens counts as all of it.</summary>
+    private static float ScreenCovered(Camera camera, MeshRenderer[] parts)
+    {
+        float minX = 1f, minY = 1f, maxX = 0f, maxY = 0f;
+        foreach (MeshRenderer r in parts)
+        {
+            if (r.Mesh == null || !r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            int inFront = 0;
+            float pMinX = float.MaxValue, pMinY = float.MaxValue, pMaxX = float.MinValue, pMaxY = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                Vector3 c = new((i & 1) == 0 ? r.Mesh.BoundsMin.X : r.Mesh.BoundsMax.X, (i & 2) == 0 ? r.Mesh.BoundsMin.Y : r.Mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? r.Mesh.BoundsMin.Z : r.Mesh.BoundsMax.Z);
+                Vector3 v = camera.WorldToViewportPoint(Vector3.Transform(c, world));
+                if (v.Z < camera.NearClipPlane) continue;
+                inFront++;
+                pMinX = MathF.Min(pMinX, v.X); pMaxX = MathF.Max(pMaxX, v.X);
+                pMinY = MathF.Min(pMinY, v.Y); pMaxY = MathF.Max(pMaxY, v.Y);
+            }
+            if (inFront == 0) continue;
+            if (inFront < 8)
+            {
+                // Part of the box is behind the lens: if the rest is in view it spreads over the whole screen.
+                if (pMaxX < 0f || pMinX > 1f || pMaxY < 0f || pMinY > 1f) continue;
+                return 1f;
+            }
+            minX = MathF.Min(minX, pMinX); maxX = MathF.Max(maxX, pMaxX);
+            minY = MathF.Min(minY, pMinY); maxY = MathF.Max(maxY, pMaxY);
+        }
+        float w = Math.Clamp(maxX, 0f, 1f) - Math.Clamp(minX, 0f, 1f);
+        float h = Math.Clamp(maxY, 0f, 1f) - Math.Clamp(minY, 0f, 1f);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
     /// <summary>The first drawn renderer whose bounds reach into the view closer than 0.8 m, or null.</summary>
     private static string? NearestIntruder(Camera camera, Transform gun, ReadOnlySpan<MeshRenderer> renderers)
     {
