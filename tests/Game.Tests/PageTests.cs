@@ -114,7 +114,7 @@ public sealed class PageTests : IDisposable
     }
 
     [Fact]
-    public void Back_key_presses_the_active_back_buttons_of_the_top_page_or_quits()
+    public void Back_key_presses_the_active_back_buttons_of_the_top_page_and_never_quits()
     {
         var pressed = new List<string>();
         Page(ePage.SETTINGS_SCREEN, single: false, content: c =>
@@ -132,7 +132,9 @@ public sealed class PageTests : IDisposable
         Assert.False(m_Host.World.App.QuitRequested);
         m_UI.HidePage(ePage.SETTINGS_SCREEN);
         m_UI.BackKeyPressed();
-        Assert.True(m_Host.World.App.QuitRequested);
+        // With no page to answer it the key does nothing: only closing the window quits.
+        Assert.False(m_Host.World.App.QuitRequested);
+        Assert.Equal(new[] { "close", "second close" }, pressed);
     }
 
     [Fact]
@@ -140,9 +142,13 @@ public sealed class PageTests : IDisposable
     {
         var input = new ScriptedInput();
         InputState.Of(m_Host.World).Source = input;
+        int closed = 0;
+        Page(ePage.SETTINGS_SCREEN, single: false, content: c => Button(c, "close", back: true, onClick: () => closed++));
+        m_UI.ShowPage(ePage.SETTINGS_SCREEN);
         input.Key(KeyCode.Escape);
         m_Host.Step();
-        Assert.True(m_Host.World.App.QuitRequested);
+        Assert.Equal(1, closed);
+        Assert.False(m_Host.World.App.QuitRequested);
     }
 
     [Fact]

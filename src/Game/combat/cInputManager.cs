@@ -83,8 +83,9 @@ public class cInputManager : Component
     public bool IsDebugPanelActive() => m_DebugPanelActive;
 
     /// <summary>
-    /// The back key. During play it pauses (the pause page then answers it); otherwise the top page handles it,
-    /// and with no page open the application quits.
+    /// The back key. During play it pauses (the pause page then answers it); otherwise the top page handles it.
+    /// With no page open it does nothing: on the desktop a stray Escape must never close the game without
+    /// asking, and closing the window is the way out.
     /// </summary>
     public void TryPressBackButton()
     {
@@ -93,8 +94,7 @@ public class cInputManager : Component
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;
         cPage? top = ui?.GetTopPage();
-        if (top != null) top.TryPressBackButton();
-        else Application.Quit();
+        top?.TryPressBackButton();
     }
 
     protected override void Update()

@@ -120,13 +120,12 @@ public class cUIManager : Component
 
     /// <summary>
     /// The platform's back key: ignored while pages move; presses the top page's back buttons; with no page
-    /// open, quits the application.
+    /// open it does nothing (the window's close button quits, never a stray key).
     /// </summary>
     public void BackKeyPressed()
     {
         if (IsTransitioning()) return;
         cPage? top = GetTopPage();
-        if (top != null) top.TryPressBackButton();
-        else Application.Quit();
+        top?.TryPressBackButton();
     }
 }
