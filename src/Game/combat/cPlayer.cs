@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Holdout.Engine;
 using Holdout.Game.Enums;
@@ -46,6 +47,7 @@ public class cPlayer : Component
     public bool m_Moving;
     public float m_MovingTimer;
     public float m_MovingMaxZ;
+    private bool m_NavMeshFaultLogged;
     public float m_Speed = 25f;
     public bool m_StageTransition;
     public bool m_InVehicle;
@@ -195,6 +197,7 @@ public class cPlayer : Component
         m_Moving = true;
         m_MovingTimer = 0f;
         m_MovingMaxZ = Transform.Position.Z;
+        m_NavMeshFaultLogged = false;
         m_Animator?.SetBool(m_AnimID_Running, true);
         Core.GameplayScreen?.SetCrosshairActive(false);
         if (m_NavMeshAgent != null)
@@ -474,15 +477,26 @@ public class cPlayer : Component
         NavAgent? agent = m_NavMeshAgent;
         if (agent != null && agent.IsOnNavMesh)
         {
+            if (agent.SteeringTarget.Z < p.Z)
+            {
+                // The route itself leads back before it leads on (down the ramp behind a sniper's perch): the
+                // furthest-forward mark follows the agent until its route turns forward again.
+                m_MovingMaxZ = p.Z;
+            }
             m_MovingMaxZ = MathF.Max(m_MovingMaxZ, p.Z);
             if (p.Z < m_MovingMaxZ)
             {
-                // The agent turned back (a broken link in the mesh): hop forward and ask again.
+                // The agent turned back although its route leads on (a broken link in the mesh): hop forward
+                // and ask again. Said once per walk; the hops that follow are the same fault.
                 agent.Enabled = false;
                 Transform.Position = p + Transform.Forward * 2f;
                 agent.Enabled = true;
                 agent.SetDestination(target);
-                Log.Error("NAV MESH BROKEN!", this);
+                if (!m_NavMeshFaultLogged)
+                {
+                    Log.Error(string.Create(CultureInfo.InvariantCulture, $"NAV MESH BROKEN! The player turned back on the way to the next firing position (at x {p.X:0.0}, z {p.Z:0.0}, having reached z {m_MovingMaxZ:0.0}); hopping 2 m forward."), this);
+                }
+                m_NavMeshFaultLogged = true;
             }
         }
         // The clock and the arrival test run even when the agent found no walkable ground (a sniper's perch,

@@ -65,15 +65,42 @@ public sealed class WalkTests : IDisposable
     }
 
     [Fact]
-    public void Walking_backwards_hops_forward_and_reports_the_broken_mesh()
+    public void A_route_that_leads_back_is_walked_without_a_hop()
     {
+        // As from a sniper's perch down the ramp behind it: going back is the way on, not a broken mesh.
         m_World.Player.Transform.Position = new Vector3(0f, 1.4f, 10f);
         m_World.Host.Step();
         var target = new Vector3(0f, 0f, 2f);
-        WalkTo(target, 1200);
+        float seconds = WalkTo(target, 1200);
         Assert.False(m_World.Player.IsMoving());
-        Assert.True(m_World.Host.Log!.Contains(LogLevel.Error, "NAV MESH BROKEN!"));
+        Assert.InRange(seconds, 0f, 2f);
+        Assert.False(m_World.Host.Log!.Contains(LogLevel.Error, "NAV MESH BROKEN!"));
         Assert.Equal(target + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f), m_World.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void Turning_back_while_the_route_leads_on_hops_forward_and_says_so_once_per_walk()
+    {
+        var target = new Vector3(0f, 0f, 40f);
+        m_World.Stage.m_PlayerTarget.Position = target;
+        m_World.Player.SetStage(m_World.Stage);
+        m_World.Host.RunFrames(20);
+        // Something shoves him back three times (a rock in the way): each time he hops on.
+        for (int shove = 0; shove < 3; shove++)
+        {
+            float before = m_World.Player.Transform.Position.Z;
+            m_World.Player.Transform.Position -= new Vector3(0f, 0f, 1f);
+            m_World.Host.RunFrames(3);
+            Assert.True(m_World.Player.Transform.Position.Z > before, "the shove back was not hopped over");
+        }
+        Assert.True(m_World.Host.RunUntil(() => !m_World.Player.IsMoving(), 600));
+        Assert.Equal(target + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f), m_World.Player.Transform.Position);
+        int reports = 0;
+        foreach (LogEntry entry in m_World.Host.Log!.Entries)
+        {
+            if (entry.Level == LogLevel.Error && entry.Message.StartsWith("NAV MESH BROKEN! The player turned back", StringComparison.Ordinal)) reports++;
+        }
+        Assert.Equal(1, reports);
     }
 
     [Fact]
