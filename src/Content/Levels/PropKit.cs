@@ -16,11 +16,14 @@ public sealed class PropKit
     private static readonly Mesh s_Rock = Primitives.Sphere(0.5f, 6, 4);
     private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 5);
 
-    private readonly MeshBuilder m_Builder = new();
+    private readonly MeshBuilder m_Builder;
 
-    public PropKit(int seed)
+    /// <param name="seed">The kit's random stream.</param>
+    /// <param name="triangleCapacity">About how many triangles the kit will hold, so its buffers are sized once.</param>
+    public PropKit(int seed, int triangleCapacity = 256)
     {
         Random = new RandomSource(seed);
+        m_Builder = new MeshBuilder(triangleCapacity);
     }
 
     /// <summary>The kit's own stream, so a stage looks the same on every load.</summary>
@@ -57,9 +60,14 @@ public sealed class PropKit
     }
 
     /// <summary>Bakes the collected parts under <paramref name="parent"/> as one renderer.</summary>
-    public MeshRenderer Bake(Transform parent, string name, Material material)
+    public MeshRenderer Bake(Transform parent, string name, Material material) => Place(parent, name, material, ToMesh(name));
+
+    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep.</summary>
+    public Mesh ToMesh(string name) => m_Builder.ToMesh(name);
+
+    /// <summary>A renderer of an already baked mesh under <paramref name="parent"/>, as <see cref="Bake"/> makes one.</summary>
+    public static MeshRenderer Place(Transform parent, string name, Material material, Mesh mesh)
     {
-        Mesh mesh = m_Builder.ToMesh(name);
         var go = new GameObject(name, parent);
         return go.AddComponent(new MeshRenderer(mesh, material));
     }

@@ -5,14 +5,26 @@ namespace Holdout.Engine;
 /// <summary>
 /// Collects flat-shaded triangles (each with its own face normal) and bakes them into a <see cref="Mesh"/>.
 /// Several parts can be merged into one mesh with their own colours, so a whole prop is a single draw.
+/// Give the expected size up front (or <see cref="Reserve"/> it) and the buffers are allocated once; the baked
+/// mesh gets arrays of exactly its size and needs no index list, its triangles being consecutive vertices.
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> m_Vertices = new();
-    private readonly List<Vector3> m_Normals = new();
-    private readonly List<Color> m_Colors = new();
-    private readonly List<Vector2> m_Uvs = new();
+    private Vector3[] m_Vertices;
+    private Vector3[] m_Normals;
+    private Color[] m_Colors;
+    private Vector2[] m_Uvs;
+    private int m_Count;
     private bool m_HasUvs;
+
+    public MeshBuilder(int triangleCapacity = 0)
+    {
+        int n = Math.Max(0, triangleCapacity) * 3;
+        m_Vertices = new Vector3[n];
+        m_Normals = new Vector3[n];
+        m_Colors = new Color[n];
+        m_Uvs = new Vector2[n];
+    }
 
     /// <summary>Vertex colour given to the triangles added from now on.</summary>
     public Color Color { get; set; } = Color.White;
@@ -20,7 +32,19 @@ public sealed class MeshBuilder
     /// <summary>Applied to every point added from now on (parts placed inside a merged mesh).</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
-    public int TriangleCount => m_Vertices.Count / 3;
+    public int TriangleCount => m_Count / 3;
+
+    /// <summary>Makes room for <paramref name="triangles"/> more triangles, so adding them allocates nothing.</summary>
+    public void Reserve(int triangles)
+    {
+        int need = m_Count + Math.Max(0, triangles) * 3;
+        if (need <= m_Vertices.Length) return;
+        int size = Math.Max(need, m_Vertices.Length * 2);
+        Array.Resize(ref m_Vertices, size);
+        Array.Resize(ref m_Normals, size);
+        Array.Resize(ref m_Colors, size);
+        Array.Resize(ref m_Uvs, size);
+    }
 
     /// <summary>Adds a triangle wound clockwise as seen from its front.</summary>
     public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c) => AddTriangle(a, b, c, Vector2.Zero, Vector2.Zero, Vector2.Zero, false);
@@ -37,10 +61,14 @@ public sealed class MeshBuilder
         float length = n.Length();
         if (length < 1e-12f) return this; // degenerate: nothing to see, and it would have no normal
         n /= length;
-        m_Vertices.Add(a); m_Vertices.Add(b); m_Vertices.Add(c);
-        m_Normals.Add(n); m_Normals.Add(n); m_Normals.Add(n);
-        m_Colors.Add(Color); m_Colors.Add(Color); m_Colors.Add(Color);
-        m_Uvs.Add(uvA); m_Uvs.Add(uvB); m_Uvs.Add(uvC);
+        if (m_Count + 3 > m_Vertices.Length) Reserve(Math.Max(1, m_Vertices.Length / 3));
+        int i = m_Count;
+        m_Vertices[i] = a; m_Vertices[i + 1] = b; m_Vertices[i + 2] = c;
+        m_Normals[i] = n; m_Normals[i + 1] = n; m_Normals[i + 2] = n;
+        Color color = Color;
+        m_Colors[i] = color; m_Colors[i + 1] = color; m_Colors[i + 2] = color;
+        m_Uvs[i] = uvA; m_Uvs[i + 1] = uvB; m_Uvs[i + 2] = uvC;
+        m_Count = i + 3;
         m_HasUvs |= textured;
         return this;
     }
@@ -58,13 +86,17 @@ public sealed class MeshBuilder
         Matrix4x4 saved = Transform;
         Color savedColor = Color;
         Transform = transform * saved;
-        int[] idx = mesh.Indices;
+        Reserve(mesh.TriangleCount);
+        int[]? idx = mesh.IsIndexed ? mesh.Indices : null;
+        int count = idx?.Length ?? mesh.VertexCount;
+        Vector3[] v = mesh.Vertices;
         Vector2[]? uvs = mesh.Uvs;
-        for (int i = 0; i < idx.Length; i += 3)
+        for (int t = 0; t < count; t += 3)
         {
-            Color = mesh.Colors[idx[i]] * tint;
-            if (uvs == null) AddTriangle(mesh.Vertices[idx[i]], mesh.Vertices[idx[i + 1]], mesh.Vertices[idx[i + 2]]);
-            else AddTriangle(mesh.Vertices[idx[i]], mesh.Vertices[idx[i + 1]], mesh.Vertices[idx[i + 2]], uvs[idx[i]], uvs[idx[i + 1]], uvs[idx[i + 2]]);
+            int i0 = idx != null ? idx[t] : t, i1 = idx != null ? idx[t + 1] : t + 1, i2 = idx != null ? idx[t + 2] : t + 2;
+            Color = mesh.Colors[i0] * tint;
+            if (uvs == null) AddTriangle(v[i0], v[i1], v[i2]);
+            else AddTriangle(v[i0], v[i1], v[i2], uvs[i0], uvs[i1], uvs[i2]);
         }
         Transform = saved;
         Color = savedColor;
@@ -74,19 +106,15 @@ public sealed class MeshBuilder
     public MeshBuilder AddMesh(Mesh mesh, Vector3 position, Vector3 eulerDegrees, Vector3 scale, Color tint) =>
         AddMesh(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(position), tint);
 
-    public Mesh ToMesh(string name)
-    {
-        var indices = new int[m_Vertices.Count];
-        for (int i = 0; i < indices.Length; i++) indices[i] = i;
-        return new Mesh(name, m_Vertices.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), indices, m_HasUvs ? m_Uvs.ToArray() : null);
-    }
+    /// <summary>A mesh of the triangles added so far, in arrays of its own (the builder can go on or be cleared).</summary>
+    public Mesh ToMesh(string name) =>
+        Mesh.Unindexed(name, m_Vertices.AsSpan(0, m_Count).ToArray(), m_Normals.AsSpan(0, m_Count).ToArray(), m_Colors.AsSpan(0, m_Count).ToArray(),
+            m_HasUvs ? m_Uvs.AsSpan(0, m_Count).ToArray() : null);
 
+    /// <summary>Forgets the triangles but keeps the buffers, for the next mesh.</summary>
     public void Clear()
     {
-        m_Vertices.Clear();
-        m_Normals.Clear();
-        m_Colors.Clear();
-        m_Uvs.Clear();
+        m_Count = 0;
         m_HasUvs = false;
         Transform = Matrix4x4.Identity;
         Color = Color.White;
