@@ -14,8 +14,9 @@ public sealed class DesktopHost : IDisposable
     private const float LongestFrame = 0.25f;
 
     private readonly HostOptions m_Options;
-    private readonly DesktopInput m_Input = new();
+    private readonly DesktopInput m_Input = new(new RaylibInput());
     private SceneRenderer? m_Renderer;
+    private FrameLog? m_FrameLog;
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private bool m_WasFocused;
@@ -38,18 +39,51 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>The quality the renderer draws at, settled when the window opens.</summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.Medium;
+
+    /// <summary>The graphics driver's name, when it could be read.</summary>
+    public string? GlRenderer { get; private set; }
+
     /// <summary>Opens the window. Separate from <see cref="Run"/> so scenes can be installed with a GPU present.</summary>
     public void Open()
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        m_Renderer = new SceneRenderer();
+        Preferences prefs = World.Prefs;
+        bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
+        RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
+        OpenWindow(msaa: before == RenderQuality.High);
+        GlRenderer = GlInfo.Renderer();
+        Quality = RenderQualityLevels.After(before, automatic, GlRenderer, prefs);
+        if (before == null && Quality == RenderQuality.High)
+        {
+            // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
+            Raylib.CloseWindow();
+            OpenWindow(msaa: true);
+        }
+        Log.Info($"Drawing at {RenderQualityLevels.Name(Quality)} quality ({GlRenderer ?? "graphics driver unknown"}).");
+        m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
         if (!m_Renderer.ShadersValid) Log.Warning("Some shaders did not compile; those objects are drawn with raylib's plain shader.");
         if (Scripted) Raylib.SetTargetFPS(0);
         m_WasFocused = Raylib.IsWindowFocused();
+        if (m_Options.FrameLogPath != null)
+        {
+            m_FrameLog = new FrameLog(m_Options.FrameLogPath, m_Options.Frames)
+            {
+                Quality = RenderQualityLevels.Name(Quality),
+                Renderer = GlRenderer ?? "",
+            };
+        }
+    }
+
+    private void OpenWindow(bool msaa)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
+        GameIcon.ApplyToWindow();
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 
     private bool Scripted => m_Options.Frames > 0;
@@ -65,6 +99,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose() || World.App.QuitRequested) break;
             if (Scripted && FrameCount >= m_Options.Frames) break;
 
+            m_FrameLog?.BeginFrame();
             HandleWindowKeys();
             bool paused = !Scripted && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
@@ -75,14 +110,18 @@ public sealed class DesktopHost : IDisposable
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
             }
+            m_FrameLog?.StepDone();
 
             Raylib.BeginDrawing();
             DrawFrame();
+            m_FrameLog?.DrawDone();
             FrameCount++;
             bool last = Scripted && FrameCount >= m_Options.Frames;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
+            m_FrameLog?.EndFrame();
         }
+        m_FrameLog?.Write();
         // Closing the window is the last trip to the background: the game gets its pause and saves.
         World.SetPaused(true);
         // A session ended by hand still leaves its last picture behind when one was asked for.

@@ -29,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Holdout.Engine.Mesh m_SkyDome = Primitives.Sphere(1f, 24, 12);
     private readonly Raylib_cs.Texture2D m_SoftDisc;
     private readonly Raylib_cs.Texture2D m_Disc;
-    private readonly ShadowMap m_Shadows = new();
+    private readonly ShadowMap m_Shadows;
     private const int ShadowSlot = 10;
     private bool m_ShadowsThisFrame;
 
@@ -52,8 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderEnvironment m_Env = null!;
     private Vector3 m_EyeWorld;
 
-    public SceneRenderer()
+    public SceneRenderer() : this(QualitySettings.For(RenderQuality.High)) { }
+
+    public SceneRenderer(QualitySettings quality)
     {
+        Quality = quality;
+        m_Shadows = new ShadowMap(quality.ShadowResolution, quality.CacheStillShadows);
         m_Lit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.LitFragment);
         m_Unlit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
@@ -69,6 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(m_SoftDisc, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(m_Disc, TextureFilter.Bilinear);
     }
+
+    public QualitySettings Quality { get; }
 
     public bool ShadersValid => m_Lit.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Holdout.Engine;
 using Raylib_cs;
 using static Holdout.Desktop.RaylibConvert;
@@ -10,82 +11,306 @@ namespace Holdout.Desktop;
 /// The sun's depth map: opaque renderers seen from the sun through an orthographic box that covers a square in
 /// front of the camera. The lit shader compares against it to put faces in shadow. The box moves in whole
 /// texels so shadow edges do not crawl while the camera turns.
+/// <para>
+/// With still casters cached, objects that have not moved for a while are drawn once into a map of their own;
+/// each frame that map is copied into the one the shader reads and only the moving casters are drawn over it.
+/// The box is then a little larger than needed and only follows the camera when the view leaves its margin, so
+/// turning the gun does not throw the still map away.
+/// </para>
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Resolution = 1024;
     private const float LightDistance = 150f;
 
-    private readonly ShaderProgram m_Depth = new(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
-    private RenderTexture2D m_Target;
+    // Above the units raylib's batch binds by itself, and apart from the lit shader's shadow slot.
+    private const int CopySlot = 11;
 
-    public ShadowMap()
+    /// <summary>Frames a caster must stand still before it joins the still map.</summary>
+    internal const int SettleFrames = 45;
+
+    /// <summary>Joining casters wait for a rebuild at most this often; a still caster that moves or goes rebuilds at once.</summary>
+    private const int PromoteEvery = 60;
+
+    /// <summary>Share of the box's side kept as margin around the needed square while still casters are cached.</summary>
+    private const float Margin = 0.125f;
+
+    private readonly int m_Resolution;
+    private readonly bool m_CacheStill;
+    private readonly ShaderProgram m_Depth = new(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
+    private readonly ShaderProgram? m_Copy;
+    private readonly int m_CopySource = -1;
+    private RenderTexture2D m_Target;
+    private RenderTexture2D m_Still;
+
+    // The box the still map was drawn for.
+    private bool m_StillValid;
+    private Vector3 m_StillCenter;
+    private Vector3 m_StillSun;
+    private int m_StillCount;
+    private int m_LastBuild = int.MinValue / 2;
+    private int m_Frame;
+
+    private struct Caster
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(Resolution, Resolution, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = Rlgl.FramebufferComplete(fbo);
-        m_Target = new RenderTexture2D
+        public int Version;
+        public Holdout.Engine.Mesh? Mesh;
+        public int MeshVersion;
+        public int StillFrames;
+        public int SeenFrame;
+        public bool InStill;
+    }
+
+    private readonly Dictionary<MeshRenderer, Caster> m_Casters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> m_Gone = new();
+    private MeshRenderer[] m_InBox = new MeshRenderer[256];
+
+    public ShadowMap(int resolution, bool cacheStill)
+    {
+        m_Resolution = resolution;
+        m_Target = CreateDepthTarget(resolution, out bool ok);
+        IsValid = ok;
+        if (cacheStill && ok)
         {
-            Id = fbo,
-            // No colour: raylib only reads the size from it, for the viewport.
-            Texture = new Raylib_cs.Texture2D { Id = 0, Width = Resolution, Height = Resolution, Mipmaps = 1 },
-            Depth = new Raylib_cs.Texture2D { Id = depth, Width = Resolution, Height = Resolution, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
+            m_Copy = new ShaderProgram(ShaderSources.DepthCopyVertex, ShaderSources.DepthCopyFragment);
+            m_CopySource = Raylib.GetShaderLocation(m_Copy.Shader, "stillDepth");
+            m_Still = CreateDepthTarget(resolution, out bool stillOk);
+            m_CacheStill = stillOk && m_Copy.IsValid;
+            if (!m_CacheStill) Log.Info("Still shadow casters cannot be cached on this graphics driver; every caster is drawn each frame.");
+        }
         if (!IsValid) Log.Warning("The shadow map could not be set up on this graphics driver; drawing without shadows.");
     }
 
     public bool IsValid { get; }
     public uint DepthTexture => m_Target.Depth.Id;
-    public float Texel => 1f / Resolution;
+    public float Texel => 1f / m_Resolution;
+    public int Resolution => m_Resolution;
+
+    /// <summary>True when still casters are drawn once into a map of their own.</summary>
+    public bool CachesStill => m_CacheStill;
+
+    /// <summary>How many times the still map has been drawn (for the benchmark's report).</summary>
+    public int StillBuilds { get; private set; }
 
     /// <summary>World (raylib frame) to the map's clip space, as the lit shader reads it.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
     public void Render(RenderRegistry registry, EngineCamera camera, Vector3 sunDirection, float distance, GpuMeshCache meshes)
     {
-        float half = distance * 0.5f;
+        m_Frame++;
+        Quaternion light = Quat.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vec.Forward : Vec.Up);
+        Quaternion toLight = Quaternion.Inverse(light);
+        Vector3 wanted = WantedCenter(camera, distance * 0.5f);
+
+        if (!m_CacheStill)
+        {
+            Vector3 center = Snap(wanted, light, toLight, distance / m_Resolution);
+            BeginPass(m_Target, center, sunDirection, light, distance);
+            DrawCasters(registry, meshes, center, toLight, distance * 0.5f, stillOnly: false, movingOnly: false);
+            EndPass();
+            return;
+        }
+
+        float boxSide = distance * (1f + 2f * Margin);
+        Vector3 drift = Vector3.Transform(wanted - m_StillCenter, toLight);
+        bool boxMoved = !m_StillValid || MathF.Abs(drift.X) > distance * Margin || MathF.Abs(drift.Y) > distance * Margin
+            || Vector3.DistanceSquared(sunDirection, m_StillSun) > 1e-8f;
+        Vector3 boxCenter = boxMoved ? Snap(wanted, light, toLight, boxSide / m_Resolution) : m_StillCenter;
+
+        bool rebuild = boxMoved | Classify(registry, boxCenter, toLight, boxSide * 0.5f, out bool promote);
+        if (promote && m_Frame - m_LastBuild >= PromoteEvery) rebuild = true;
+        if (rebuild)
+        {
+            BeginPass(m_Still, boxCenter, sunDirection, light, boxSide);
+            m_StillCount = DrawCasters(registry, meshes, boxCenter, toLight, boxSide * 0.5f, stillOnly: true, movingOnly: false);
+            EndPass();
+            m_StillValid = true;
+            m_StillCenter = boxCenter;
+            m_StillSun = sunDirection;
+            m_LastBuild = m_Frame;
+            StillBuilds++;
+        }
+
+        BeginPass(m_Target, boxCenter, sunDirection, light, boxSide);
+        CopyStill();
+        Rlgl.DrawRenderBatchActive();
+        DrawCasters(registry, meshes, boxCenter, toLight, boxSide * 0.5f, stillOnly: false, movingOnly: true);
+        EndPass();
+        if (m_Frame % 600 == 0) Forget();
+    }
+
+    /// <summary>The centre of the square the camera needs shadows in: ahead of it, along the ground.</summary>
+    private static Vector3 WantedCenter(EngineCamera camera, float half)
+    {
         Vector3 forward = camera.Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vec.Forward;
-        Vector3 center = camera.Transform.Position + flat * half * 0.9f;
+        return camera.Transform.Position + flat * half * 0.9f;
+    }
 
-        Quaternion light = Quat.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vec.Forward : Vec.Up);
-        Quaternion toLight = Quaternion.Inverse(light);
-        float texel = distance / Resolution;
+    private static Vector3 Snap(Vector3 center, Quaternion light, Quaternion toLight, float texel)
+    {
         Vector3 local = Vector3.Transform(center, toLight);
         local.X = MathF.Round(local.X / texel) * texel;
         local.Y = MathF.Round(local.Y / texel) * texel;
-        center = Vector3.Transform(local, light);
+        return Vector3.Transform(local, light);
+    }
 
+    /// <summary>
+    /// Walks the casters in the box, counting how long each has stood still. True when the still map no longer
+    /// matches (one of its casters moved or went away); <paramref name="promote"/> when a caster is ready to join it.
+    /// </summary>
+    private bool Classify(RenderRegistry registry, Vector3 center, Quaternion toLight, float half, out bool promote)
+    {
+        promote = false;
+        bool stale = false;
+        int stillSeen = 0;
+        int n = 0;
+        foreach (MeshRenderer r in registry.Renderers)
+        {
+            if (!IsCaster(r, center, toLight, half)) continue;
+            if (n == m_InBox.Length) Array.Resize(ref m_InBox, n * 2);
+            m_InBox[n++] = r;
+            ref Caster c = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Casters, r, out bool known);
+            Holdout.Engine.Mesh mesh = r.Mesh!;
+            int version = r.Transform.Version;
+            if (!known || c.Version != version || c.Mesh != mesh || c.MeshVersion != mesh.Version)
+            {
+                if (c.InStill) stale = true;
+                c.Version = version;
+                c.Mesh = mesh;
+                c.MeshVersion = mesh.Version;
+                c.StillFrames = 0;
+                c.InStill = false;
+            }
+            else if (c.StillFrames < SettleFrames)
+            {
+                c.StillFrames++;
+                if (c.StillFrames == SettleFrames) promote = true;
+            }
+            else if (!c.InStill) promote = true;
+            if (c.InStill) stillSeen++;
+            c.SeenFrame = m_Frame;
+        }
+        Array.Clear(m_InBox, 0, n);
+        return stale || stillSeen != m_StillCount;
+    }
+
+    private static bool IsCaster(MeshRenderer r, Vector3 center, Quaternion toLight, float half)
+    {
+        Holdout.Engine.Material? m = r.SharedMaterial;
+        if (!r.CastShadows || m == null || r.Mesh == null || m.Mode != RenderMode.Opaque || m.Shader == Holdout.Engine.Shader.HpBar) return false;
+        if (!r.TryGetBoundingSphere(out Vector3 c, out float radius)) return false;
+        Vector3 lc = Vector3.Transform(c - center, toLight);
+        return MathF.Abs(lc.X) <= half + radius && MathF.Abs(lc.Y) <= half + radius;
+    }
+
+    /// <summary>Draws the casters in the box (all of them, only the settled ones, or only the rest); returns how many.</summary>
+    private int DrawCasters(RenderRegistry registry, GpuMeshCache meshes, Vector3 center, Quaternion toLight, float half, bool stillOnly, bool movingOnly)
+    {
+        int drawn = 0;
+        foreach (MeshRenderer r in registry.Renderers)
+        {
+            if (!IsCaster(r, center, toLight, half)) continue;
+            if (stillOnly || movingOnly)
+            {
+                ref Caster c = ref CollectionsMarshal.GetValueRefOrNullRef(m_Casters, r);
+                bool settled = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref c) && c.StillFrames >= SettleFrames;
+                if (stillOnly)
+                {
+                    if (!settled) continue;
+                    c.InStill = true;
+                }
+                else if (settled && c.InStill) continue;
+            }
+            Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+            drawn++;
+        }
+        return drawn;
+    }
+
+    private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side)
+    {
         Vector3 eye = center - sunDirection * LightDistance;
-        var view = new Camera3D(ToRaylib(eye), ToRaylib(center), ToRaylib(Vector3.Transform(Vec.Up, light)), distance, CameraProjection.Orthographic);
-
-        Raylib.BeginTextureMode(m_Target);
+        var view = new Camera3D(ToRaylib(eye), ToRaylib(center), ToRaylib(Vector3.Transform(Vec.Up, light)), side, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1.0, LightDistance * 2.0);
         Raylib.BeginMode3D(view);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // Back faces into the map: a face never shadows itself, so flat faces stay clean without a large bias.
         Rlgl.SetCullFace(0);
-        foreach (MeshRenderer r in registry.Renderers)
-        {
-            Holdout.Engine.Material? m = r.SharedMaterial;
-            if (!r.CastShadows || m == null || m.Mode != RenderMode.Opaque || m.Shader == Holdout.Engine.Shader.HpBar) continue;
-            if (!r.TryGetBoundingSphere(out Vector3 c, out float radius)) continue;
-            Vector3 lc = Vector3.Transform(c - center, toLight);
-            if (MathF.Abs(lc.X) > half + radius || MathF.Abs(lc.Y) > half + radius) continue;
-            Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
-        }
+    }
+
+    private static void EndPass()
+    {
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Fills the target's depth with the still map's, texel for texel, through a full-size quad.</summary>
+    private void CopyStill()
+    {
+        ShaderProgram copy = m_Copy!;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(CopySlot);
+        Rlgl.EnableTexture(m_Still.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        copy.Set(m_CopySource, CopySlot);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(copy.Shader);
+        // Clip-space corners straight through: the copy shader ignores the matrices.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(CopySlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Drops the records of renderers that have not been seen for a while (destroyed or far away).</summary>
+    private void Forget()
+    {
+        foreach (KeyValuePair<MeshRenderer, Caster> kv in m_Casters)
+        {
+            if (m_Frame - kv.Value.SeenFrame > 600) m_Gone.Add(kv.Key);
+        }
+        foreach (MeshRenderer r in m_Gone) m_Casters.Remove(r);
+        m_Gone.Clear();
+    }
+
+    private static RenderTexture2D CreateDepthTarget(int resolution, out bool ok)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        ok = Rlgl.FramebufferComplete(fbo);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            // No colour: raylib only reads the size from it, for the viewport.
+            Texture = new Raylib_cs.Texture2D { Id = 0, Width = resolution, Height = resolution, Mipmaps = 1 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = resolution, Height = resolution, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
     public void Dispose()
     {
         m_Depth.Dispose();
-        Rlgl.UnloadFramebuffer(m_Target.Id);
-        Rlgl.UnloadTexture(m_Target.Depth.Id);
+        m_Copy?.Dispose();
+        Unload(m_Target);
+        if (m_Still.Id != 0) Unload(m_Still);
+    }
+
+    private static void Unload(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
     }
 }

@@ -17,6 +17,7 @@ internal sealed class UiPainterSprites : IDisposable
     private const int OverlaySize = 512;
     private const int MapWidth = 512;
     private const int MapHeight = 1024;
+    private const int VignetteSize = 256;
 
     private readonly Dictionary<string, Texture2D> m_Textures = new(StringComparer.Ordinal);
 
@@ -31,17 +32,74 @@ internal sealed class UiPainterSprites : IDisposable
     private static readonly EngineColor GoldDark = EngineColor.FromBytes(214, 138, 20);
     private static readonly EngineColor GoldLight = EngineColor.FromBytes(255, 222, 110);
 
+    /// <summary>The drawn sprites kept between starts, in the data folder's cache.</summary>
+    public const string CacheFileName = "sprites.cache";
+
+    /// <summary>Raise when a sprite's drawing changes (the cache is also keyed by the build).</summary>
+    private const int Version = 1;
+
+    private static readonly object s_PrepareLock = new();
+    private static Task<Dictionary<string, byte[]>>? s_Prepared;
+
     public UiPainterSprites()
+    {
+        Dictionary<string, byte[]> pixels = Prepare(null).Result;
+        foreach (string name in SpriteNames.All)
+        {
+            (int w, int h) = SizeOf(name);
+            m_Textures[name] = Upload(pixels[name], w, h);
+        }
+    }
+
+    /// <summary>
+    /// Starts drawing the sprites' pixels on the thread pool (or reading them from the cache file), so the first
+    /// frame only uploads them. The first call decides the cache file; returns at once.
+    /// </summary>
+    public static Task<Dictionary<string, byte[]>> Prepare(string? cachePath)
+    {
+        lock (s_PrepareLock) return s_Prepared ??= Task.Run(() => Make(cachePath));
+    }
+
+    private static string CacheKey => $"sprites{Version}:{typeof(UiPainterSprites).Assembly.ManifestModule.ModuleVersionId:N}";
+
+    private static Dictionary<string, byte[]> Make(string? cachePath)
+    {
+        string key = CacheKey;
+        Dictionary<string, byte[]>? cached = cachePath != null ? Holdout.Content.CacheFile.Load(cachePath, key) : null;
+        if (cached != null && Complete(cached)) return cached;
+        var made = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        Parallel.ForEach(SpriteNames.All, name => made[name] = Draw(name));
+        var pixels = new Dictionary<string, byte[]>(made, StringComparer.Ordinal);
+        if (cachePath != null) Holdout.Content.CacheFile.Save(cachePath, key, pixels);
+        return pixels;
+    }
+
+    private static bool Complete(Dictionary<string, byte[]> pixels)
     {
         foreach (string name in SpriteNames.All)
         {
-            if (name == SpriteNames.Scope) m_Textures[name] = Upload(RenderScope());
-            else if (name == SpriteNames.Vignette) m_Textures[name] = Upload(RenderVignette());
-            else if (name == SpriteNames.MapSand) m_Textures[name] = Upload(RenderMap(snow: false), MapWidth, MapHeight);
-            else if (name == SpriteNames.MapSnow) m_Textures[name] = Upload(RenderMap(snow: true), MapWidth, MapHeight);
-            else m_Textures[name] = Upload(Render(Layers(name), Size));
+            (int w, int h) = SizeOf(name);
+            if (!pixels.TryGetValue(name, out byte[]? p) || p.Length != w * h * 4) return false;
         }
+        return true;
     }
+
+    private static (int Width, int Height) SizeOf(string name) => name switch
+    {
+        SpriteNames.Scope => (OverlaySize, OverlaySize),
+        SpriteNames.Vignette => (VignetteSize, VignetteSize),
+        SpriteNames.MapSand or SpriteNames.MapSnow => (MapWidth, MapHeight),
+        _ => (Size, Size),
+    };
+
+    private static byte[] Draw(string name) => name switch
+    {
+        SpriteNames.Scope => RenderScope(),
+        SpriteNames.Vignette => RenderVignette(),
+        SpriteNames.MapSand => RenderMap(snow: false),
+        SpriteNames.MapSnow => RenderMap(snow: true),
+        _ => Render(Layers(name), Size),
+    };
 
     public bool TryGet(string name, out Texture2D texture) => m_Textures.TryGetValue(name, out texture);
 
@@ -337,7 +395,7 @@ internal sealed class UiPainterSprites : IDisposable
     /// <summary>A soft frame: clear in the middle, opaque towards the edges (tinted red for low health).</summary>
     private static byte[] RenderVignette()
     {
-        int size = 256;
+        int size = VignetteSize;
         var pixels = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {
@@ -420,12 +478,6 @@ internal sealed class UiPainterSprites : IDisposable
         uint h = (uint)x * 374761393u + (uint)y * 668265263u;
         h = (h ^ (h >> 13)) * 1274126177u;
         return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
-    }
-
-    private static Texture2D Upload(byte[] pixels)
-    {
-        int size = (int)MathF.Sqrt(pixels.Length / 4);
-        return Upload(pixels, size, size);
     }
 
     private static unsafe Texture2D Upload(byte[] pixels, int width, int height)

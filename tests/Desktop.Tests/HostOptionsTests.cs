@@ -23,6 +23,46 @@ public sealed class HostOptionsTests
         Assert.Equal(("out/a.png", "/tmp/h", "MainScene", "wav"), (o.ScreenshotPath, o.DataDir, o.Scene, o.RenderSoundsDir));
     }
 
+    [Fact]
+    public void Without_a_seed_each_launch_draws_a_fresh_one_and_says_how_to_repeat_it()
+    {
+        var seeds = new HashSet<int>();
+        var random = new Random(42);
+        for (int launch = 0; launch < 5; launch++)
+        {
+            HostOptions o = HostOptions.Parse([], out _)!;
+            string? line = o.DrawSeedUnlessGiven(random);
+            Assert.InRange(o.Seed, 1, HostOptions.MaxDrawnSeed);
+            Assert.Equal($"seed {o.Seed} — repeat with --seed {o.Seed}", line);
+            Assert.False(o.SeedGiven);
+            seeds.Add(o.Seed);
+        }
+        Assert.True(seeds.Count >= 4, "launches without --seed kept playing the same dice");
+    }
+
+    [Fact]
+    public void A_given_seed_is_kept_and_nothing_is_drawn()
+    {
+        HostOptions o = HostOptions.Parse(["--seed", "81234"], out _)!;
+        Assert.Null(o.DrawSeedUnlessGiven(new Random(1)));
+        Assert.Equal(81234, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("low", RenderQuality.Low)]
+    [InlineData("Medium", RenderQuality.Medium)]
+    [InlineData("high", RenderQuality.High)]
+    [InlineData("auto", null)]
+    public void The_quality_flag_names_a_level_or_auto(string value, RenderQuality? expected)
+    {
+        HostOptions o = HostOptions.Parse(["--quality", value, "--frame-log=out/frames.csv"], out string? error)!;
+        Assert.Null(error);
+        Assert.True(o.QualityGiven);
+        Assert.Equal(expected, o.Quality);
+        Assert.Equal("out/frames.csv", o.FrameLogPath);
+        Assert.False(HostOptions.Parse([], out _)!.QualityGiven);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
@@ -31,6 +71,8 @@ public sealed class HostOptionsTests
     [InlineData("--window", "10x10")]
     [InlineData("--window", "540x960x2")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "")]
     [InlineData("--bogus", "")]
     public void A_bad_flag_or_value_is_refused_with_its_name(string flag, string value)
     {
@@ -43,6 +85,8 @@ public sealed class HostOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
+    [InlineData("--quality")]
+    [InlineData("--frame-log")]
     public void A_flag_missing_its_value_is_refused(string flag)
     {
         Assert.Null(HostOptions.Parse([flag], out string? error));

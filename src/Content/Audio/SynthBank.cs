@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Holdout.Engine;
 
 namespace Holdout.Content.Audio;
@@ -109,38 +110,69 @@ public sealed class SynthBank
         TankEngine, PlaneEngine, DroneEngine, HelicopterEngine, Ambient, MusicTitle, MusicGameplay, MusicResults,
     };
 
-    private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The synthesiser's version, part of the sound cache's key: raise it when a recipe changes what it makes.
+    /// (The key also names the build, so a cache never outlives the code that wrote it.)
+    /// </summary>
+    public const int Version = 1;
+
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> m_Clips = new(StringComparer.Ordinal);
+    private readonly object m_PreloadLock = new();
+    private Task? m_Preload;
 
     public static IEnumerable<string> Names => s_Recipes.Keys;
 
     public static bool Has(string name) => s_Recipes.ContainsKey(name);
 
-    /// <summary>The clip of that name; an unknown name logs a warning and gives a short silence.</summary>
-    public AudioClip Get(string name)
-    {
-        // One bank may be shared by worlds on several threads (test runs); building is rare, so a lock is cheap.
-        lock (m_Clips) return GetLocked(name);
-    }
+    /// <summary>
+    /// The clip of that name; an unknown name logs a warning and gives a short silence. A clip the background
+    /// build has not reached yet is built on the spot (each clip is built once, whoever asks first).
+    /// </summary>
+    public AudioClip Get(string name) => m_Clips.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Build(n))).Value;
 
-    private AudioClip GetLocked(string name)
+    private static AudioClip Build(string name)
     {
-        if (m_Clips.TryGetValue(name, out AudioClip? clip)) return clip;
         if (!s_Recipes.TryGetValue(name, out Func<SynthNoise, float[]>? recipe))
         {
             Log.Warning($"No synthesised sound is called '{name}'; a silence plays instead.");
-            clip = AudioClip.Silence(name, 0.1f, Synth.SampleRate);
+            return AudioClip.Silence(name, 0.1f, Synth.SampleRate);
         }
-        else
-        {
-            clip = new AudioClip(name, recipe(SynthNoise.For(name)), 1, Synth.SampleRate);
-        }
-        m_Clips[name] = clip;
-        return clip;
+        return new AudioClip(name, recipe(SynthNoise.For(name)), 1, Synth.SampleRate);
     }
 
-    /// <summary>Builds every sound now (start-up), so no frame pays for one later.</summary>
-    public void BuildAll()
+    /// <summary>Builds every sound now, on this thread and the thread pool, so no frame pays for one later.</summary>
+    public void BuildAll() => BuildAll(null);
+
+    /// <summary>
+    /// Starts filling the bank in the background: from the cache file when it holds this build's sounds, else by
+    /// synthesising them on every core, then writing the cache for the next start. Returns at once.
+    /// </summary>
+    public Task Preload(string? cachePath)
     {
-        foreach (string name in s_Recipes.Keys) Get(name);
+        lock (m_PreloadLock) return m_Preload ??= Task.Run(() => BuildAll(cachePath));
+    }
+
+    private void BuildAll(string? cachePath)
+    {
+        string key = SynthCache.CurrentKey;
+        Dictionary<string, float[]>? cached = cachePath != null ? SynthCache.Load(cachePath, key) : null;
+        var missing = new List<string>();
+        foreach (string name in s_Recipes.Keys)
+        {
+            if (cached != null && cached.TryGetValue(name, out float[]? samples) && samples.Length > 0)
+            {
+                var clip = new AudioClip(name, samples, 1, Synth.SampleRate);
+                m_Clips.TryAdd(name, new Lazy<AudioClip>(clip));
+            }
+            else missing.Add(name);
+        }
+        if (missing.Count == 0) return;
+        // The long pieces first, so the last core to finish is not left with a minute of music.
+        missing.Sort(static (a, b) => Loops.Contains(b).CompareTo(Loops.Contains(a)));
+        Parallel.ForEach(missing, name => Get(name));
+        if (cachePath == null) return;
+        var all = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (string name in s_Recipes.Keys) all[name] = Get(name).Samples;
+        SynthCache.Save(cachePath, key, all);
     }
 }

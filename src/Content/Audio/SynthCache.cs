@@ -1,0 +1,51 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Holdout.Content.Audio;
+
+/// <summary>
+/// The synthesised sounds kept on disk between starts (a <see cref="CacheFile"/>), keyed by the synthesiser's
+/// version and the build: a start reads them in a few milliseconds instead of building them again.
+/// </summary>
+public static class SynthCache
+{
+    public const string FileName = "sounds.cache";
+
+    /// <summary>The key a cache file must carry: the version constant and this build of the recipes.</summary>
+    public static string CurrentKey => $"synth{SynthBank.Version}:{CacheFile.BuildKey}";
+
+    /// <summary>The clips' samples; null when the file is missing, foreign, stale or damaged.</summary>
+    public static Dictionary<string, float[]>? Load(string path, string key)
+    {
+        Dictionary<string, byte[]>? blobs = CacheFile.Load(path, key);
+        if (blobs == null) return null;
+        var clips = new Dictionary<string, float[]>(blobs.Count, StringComparer.Ordinal);
+        foreach ((string name, byte[] blob) in blobs)
+        {
+            if (blob.Length % 4 != 0) return null;
+            var samples = new float[blob.Length / 4];
+            blob.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+            if (!BitConverter.IsLittleEndian) Swap(samples);
+            clips[name] = samples;
+        }
+        return clips;
+    }
+
+    public static void Save(string path, string key, IReadOnlyDictionary<string, float[]> clips)
+    {
+        var blobs = new Dictionary<string, byte[]>(clips.Count, StringComparer.Ordinal);
+        foreach ((string name, float[] samples) in clips)
+        {
+            float[] copy = samples;
+            if (!BitConverter.IsLittleEndian) Swap(copy = (float[])samples.Clone());
+            blobs[name] = MemoryMarshal.AsBytes(copy.AsSpan()).ToArray();
+        }
+        CacheFile.Save(path, key, blobs);
+    }
+
+    private static void Swap(float[] samples)
+    {
+        Span<int> bits = MemoryMarshal.Cast<float, int>(samples.AsSpan());
+        for (int i = 0; i < bits.Length; i++) bits[i] = BinaryPrimitives.ReverseEndianness(bits[i]);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Holdout.Engine;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Where each frame's time went (game step, drawing submitted, buffer swap), with the collection counts and the
+/// resident memory now and then, kept in arrays sized up front and written as CSV when the host closes
+/// (<c>--frame-log PATH</c>). The benchmarks read it; recording allocates nothing per frame.
+/// </summary>
+internal sealed class FrameLog
+{
+    private const int Capacity = 1 << 18;
+    private const int MemoryEvery = 60;
+
+    private readonly string m_Path;
+    private readonly float[] m_Logic;
+    private readonly float[] m_Draw;
+    private readonly float[] m_Swap;
+    private readonly double[] m_End;
+    private readonly short[] m_Gen2;
+    private readonly float[] m_ResidentMiB;
+    private readonly int m_Gen2AtStart;
+    private int m_Count;
+    private long m_FrameStart, m_StepEnd, m_DrawEnd;
+
+    public FrameLog(string path, int frames)
+    {
+        m_Path = path;
+        int size = frames > 0 ? Math.Min(frames, Capacity) : Capacity;
+        m_Logic = new float[size];
+        m_Draw = new float[size];
+        m_Swap = new float[size];
+        m_End = new double[size];
+        m_Gen2 = new short[size];
+        m_ResidentMiB = new float[size];
+        m_Gen2AtStart = GC.CollectionCount(2);
+    }
+
+    /// <summary>What the host chose to draw with, written at the top of the file.</summary>
+    public string Quality { get; set; } = "";
+    public string Renderer { get; set; } = "";
+
+    public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
+    public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
+    public void DrawDone() => m_DrawEnd = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int i = m_Count;
+        if (i == 0) Log.Info($"First frame drawn {SinceStart().TotalSeconds.ToString("F3", CultureInfo.InvariantCulture)} s after the process started.");
+        if (i >= m_Logic.Length) return;
+        m_Logic[i] = Ms(m_StepEnd - m_FrameStart);
+        m_Draw[i] = Ms(m_DrawEnd - m_StepEnd);
+        m_Swap[i] = Ms(now - m_DrawEnd);
+        m_End[i] = SinceStart().TotalMilliseconds;
+        m_Gen2[i] = (short)(GC.CollectionCount(2) - m_Gen2AtStart);
+        m_ResidentMiB[i] = i % MemoryEvery == 0 ? ResidentMiB() : 0f;
+        m_Count++;
+    }
+
+    public void Write()
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(m_Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var w = new StreamWriter(m_Path);
+            w.WriteLine($"# quality={Quality} renderer={Renderer}");
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib");
+            CultureInfo inv = CultureInfo.InvariantCulture;
+            for (int i = 0; i < m_Count; i++)
+            {
+                string rss = m_ResidentMiB[i] > 0f ? m_ResidentMiB[i].ToString("F1", inv) : "";
+                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss}"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the frame log to '{m_Path}': {e.Message}");
+        }
+    }
+
+    private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
+    private static readonly DateTime s_ProcessStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+    /// <summary>Time since the process started (the operating system's record of it, so the runtime's start counts).</summary>
+    public static TimeSpan SinceStart() => DateTime.UtcNow - s_ProcessStart;
+
+    /// <summary>Resident set size from /proc (Linux); the working set elsewhere.</summary>
+    private static float ResidentMiB() => Environment.WorkingSet / (1024f * 1024f);
+}

@@ -1,0 +1,13 @@
+namespace Holdout.Desktop;
+
+/// <summary>What a quality level turns on: smoothed edges, the sun's shadow map size and how often it is redrawn.</summary>
+internal readonly record struct QualitySettings(RenderQuality Level, bool Msaa, int ShadowResolution, bool CacheStillShadows)
+{
+    public static QualitySettings For(RenderQuality level) => level switch
+    {
+        // A software renderer: no multisampling, and objects that stand still are drawn into the sun's map once.
+        RenderQuality.Low => new(level, Msaa: false, ShadowResolution: 1024, CacheStillShadows: true),
+        RenderQuality.Medium => new(level, Msaa: false, ShadowResolution: 1024, CacheStillShadows: true),
+        _ => new(level, Msaa: true, ShadowResolution: 2048, CacheStillShadows: false),
+    };
+}

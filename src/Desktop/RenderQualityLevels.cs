@@ -1,0 +1,95 @@
+using Holdout.Engine;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Picks the drawing quality. An explicit choice (the flag, then the player's setting) wins; otherwise the level
+/// measured on an earlier start is used, and a first start decides from the graphics driver's name once the
+/// window is open. Smoothed edges are a property of the window, so they follow the level the window was opened with.
+/// </summary>
+public static class RenderQualityLevels
+{
+    /// <summary>The player's setting: low, medium, high or auto.</summary>
+    public const string SettingKey = "render_quality";
+
+    /// <summary>The level chosen automatically, and the driver it was chosen for.</summary>
+    public const string DetectedKey = "render_quality_detected";
+    public const string DetectedRendererKey = "render_quality_renderer";
+
+    // Drivers that draw on the processor: every pixel costs, and multisampling costs four times over.
+    private static readonly string[] s_SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "basic render driver", "lavapipe"];
+
+    /// <summary>Reads a level name; "auto" gives null. False for anything else.</summary>
+    public static bool TryParse(string? text, out RenderQuality? level)
+    {
+        level = null;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "low": level = RenderQuality.Low; return true;
+            case "medium": level = RenderQuality.Medium; return true;
+            case "high": level = RenderQuality.High; return true;
+            case "auto": return true;
+            default: return false;
+        }
+    }
+
+    public static string Name(RenderQuality level) => level switch
+    {
+        RenderQuality.Low => "low",
+        RenderQuality.Medium => "medium",
+        _ => "high",
+    };
+
+    /// <summary>The level for a driver, by its name: software renderers get low, an unknown driver medium.</summary>
+    public static RenderQuality FromRenderer(string? renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return RenderQuality.Medium;
+        foreach (string soft in s_SoftwareRenderers)
+        {
+            if (renderer.Contains(soft, StringComparison.OrdinalIgnoreCase)) return RenderQuality.Low;
+        }
+        return RenderQuality.High;
+    }
+
+    /// <summary>
+    /// The level to open the window with, or null when it must be decided from the driver after opening.
+    /// A setting that is not a level name is reported once and treated as auto.
+    /// </summary>
+    public static RenderQuality? Before(bool flagGiven, RenderQuality? flag, Preferences prefs)
+    {
+        if (flagGiven) return flag ?? Cached(prefs);
+        if (prefs.HasKey(SettingKey))
+        {
+            string text = prefs.GetString(SettingKey);
+            if (!TryParse(text, out RenderQuality? setting)) Log.Warning($"The quality setting '{text}' is not low, medium, high or auto; choosing automatically.");
+            else if (setting != null) return setting;
+        }
+        return Cached(prefs);
+    }
+
+    /// <summary>
+    /// Once the window is open and the driver known: the level to draw with. An automatic choice made for
+    /// another driver (or none yet) is made again and remembered.
+    /// </summary>
+    public static RenderQuality After(RenderQuality? before, bool automatic, string? renderer, Preferences prefs)
+    {
+        if (!automatic && before != null) return before.Value;
+        string name = renderer ?? "";
+        if (before != null && prefs.GetString(DetectedRendererKey) == name) return before.Value;
+        RenderQuality level = FromRenderer(renderer);
+        prefs.SetString(DetectedKey, Name(level));
+        prefs.SetString(DetectedRendererKey, name);
+        prefs.Save();
+        return level;
+    }
+
+    /// <summary>True when the level was left to the machine: no flag naming a level and no setting naming one.</summary>
+    public static bool IsAutomatic(bool flagGiven, RenderQuality? flag, Preferences prefs)
+    {
+        if (flagGiven) return flag == null;
+        return !(prefs.HasKey(SettingKey) && TryParse(prefs.GetString(SettingKey), out RenderQuality? s) && s != null);
+    }
+
+    private static RenderQuality? Cached(Preferences prefs) =>
+        TryParse(prefs.GetString(DetectedKey), out RenderQuality? level) ? level : null;
+}

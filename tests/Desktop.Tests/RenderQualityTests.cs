@@ -1,0 +1,82 @@
+using Holdout.Engine;
+
+namespace Holdout.Desktop.Tests;
+
+public sealed class RenderQualityTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", RenderQuality.Low)]
+    [InlineData("softpipe", RenderQuality.Low)]
+    [InlineData("Mesa DRI Software Rasterizer", RenderQuality.Low)]
+    [InlineData("Google SwiftShader", RenderQuality.Low)]
+    [InlineData("Microsoft Basic Render Driver", RenderQuality.Low)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", RenderQuality.High)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", RenderQuality.High)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", RenderQuality.High)]
+    [InlineData("", RenderQuality.Medium)]
+    [InlineData(null, RenderQuality.Medium)]
+    public void A_software_renderer_gets_low_a_graphics_card_high_and_an_unknown_driver_medium(string? renderer, RenderQuality expected) =>
+        Assert.Equal(expected, RenderQualityLevels.FromRenderer(renderer));
+
+    [Fact]
+    public void A_first_automatic_start_decides_after_opening_and_remembers_it_for_that_driver()
+    {
+        var prefs = new Preferences();
+        Assert.True(RenderQualityLevels.IsAutomatic(false, null, prefs));
+        Assert.Null(RenderQualityLevels.Before(false, null, prefs));
+        Assert.Equal(RenderQuality.Low, RenderQualityLevels.After(null, true, "llvmpipe (LLVM 15)", prefs));
+
+        // The next start opens its window at the remembered level, and keeps it while the driver is the same.
+        RenderQuality? before = RenderQualityLevels.Before(false, null, prefs);
+        Assert.Equal(RenderQuality.Low, before);
+        Assert.Equal(RenderQuality.Low, RenderQualityLevels.After(before, true, "llvmpipe (LLVM 15)", prefs));
+
+        // A new graphics card is measured again.
+        Assert.Equal(RenderQuality.High, RenderQualityLevels.After(before, true, "NVIDIA GeForce RTX 3060", prefs));
+        Assert.Equal(RenderQuality.High, RenderQualityLevels.Before(false, null, prefs));
+    }
+
+    [Theory]
+    [InlineData("high", true, RenderQuality.Low, RenderQuality.Low)] // the flag wins over the setting
+    [InlineData("low", false, null, RenderQuality.Low)]              // the setting wins over the driver
+    [InlineData("medium", false, null, RenderQuality.Medium)]
+    public void A_chosen_level_is_kept_whatever_the_driver(string setting, bool flagGiven, RenderQuality? flag, RenderQuality expected)
+    {
+        var prefs = new Preferences();
+        prefs.SetString(RenderQualityLevels.SettingKey, setting);
+        Assert.False(RenderQualityLevels.IsAutomatic(flagGiven, flag, prefs));
+        RenderQuality? before = RenderQualityLevels.Before(flagGiven, flag, prefs);
+        Assert.Equal(expected, before);
+        Assert.Equal(expected, RenderQualityLevels.After(before, false, "NVIDIA GeForce RTX 3060", prefs));
+    }
+
+    [Theory]
+    [InlineData("auto")]
+    [InlineData("ultra")] // not a level: reported and treated as automatic
+    public void A_setting_of_auto_or_nonsense_leaves_the_choice_to_the_driver(string setting)
+    {
+        var prefs = new Preferences();
+        prefs.SetString(RenderQualityLevels.SettingKey, setting);
+        Assert.True(RenderQualityLevels.IsAutomatic(false, null, prefs));
+        Assert.Null(RenderQualityLevels.Before(false, null, prefs));
+        Assert.Equal(RenderQuality.Low, RenderQualityLevels.After(null, true, "llvmpipe", prefs));
+    }
+
+    [Fact]
+    public void The_flag_auto_overrides_a_fixed_setting()
+    {
+        var prefs = new Preferences();
+        prefs.SetString(RenderQualityLevels.SettingKey, "high");
+        Assert.True(RenderQualityLevels.IsAutomatic(true, null, prefs));
+        Assert.Null(RenderQualityLevels.Before(true, null, prefs));
+    }
+
+    [Fact]
+    public void Only_the_high_level_asks_for_smoothed_edges()
+    {
+        Assert.True(QualitySettings.For(RenderQuality.High).Msaa);
+        Assert.False(QualitySettings.For(RenderQuality.Medium).Msaa);
+        Assert.False(QualitySettings.For(RenderQuality.Low).Msaa);
+        Assert.True(QualitySettings.For(RenderQuality.Low).CacheStillShadows);
+    }
+}
