@@ -7,7 +7,9 @@ namespace Holdout.Bench;
 
 /// <summary>
 /// Garbage collections over headless autoplay levels, split by what the game was doing when each happened
-/// (loading a level, playing, anything else), with the runtime's reason for every generation-2 collection.
+/// (starting up until the first level is under way, loading a level, playing, anything else: titles, results),
+/// with the runtime's reason for every generation-2 collection. A level that has not finished after twenty
+/// minutes of game time ends the run.
 /// Usage: collections [levels] [seed]
 /// </summary>
 public static class LevelLoadCollections
@@ -54,11 +56,13 @@ public static class LevelLoadCollections
         using var reasons = new GcReasons();
         using var run = new AutoplayRun(seed, new FileStore(folder));
         var counts = new Dictionary<string, int[]>();
-        int finished = 0, frames = 0;
+        int finished = 0, frames = 0, lastProgress = 0;
+        bool started = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (finished < levels && frames < 3600 * 60 * levels)
+        while (finished < levels && frames - lastProgress < 60 * 60 * 20)
         {
-            string phase = PhaseOf(run.State);
+            started |= run.State == cGameManager.eState.GAMEPLAY;
+            string phase = started ? PhaseOf(run.State) : "start-up";
             reasons.Phase = phase;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             run.Host.Step(AutoplayRun.FrameTime);
@@ -68,7 +72,11 @@ public static class LevelLoadCollections
             c[1] += GC.CollectionCount(1) - g1;
             c[2] += GC.CollectionCount(2) - g2;
             cAutoplayBot? bot = run.Host.World.FindObjectOfType<cAutoplayBot>();
-            if (bot != null) finished = bot.m_Results.Count;
+            if (bot != null && bot.m_Results.Count != finished)
+            {
+                finished = bot.m_Results.Count;
+                lastProgress = frames;
+            }
         }
         Console.WriteLine($"{finished} levels, {frames} frames, {wall.Elapsed.TotalSeconds:0.0} s, heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         foreach ((string phase, int[] c) in counts) Console.WriteLine($"  {phase,-10} gen0 {c[0],5}  gen1 {c[1],5}  gen2 {c[2],5}");
