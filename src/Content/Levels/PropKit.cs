@@ -62,8 +62,13 @@ public sealed class PropKit
     /// <summary>Bakes the collected parts under <paramref name="parent"/> as one renderer.</summary>
     public MeshRenderer Bake(Transform parent, string name, Material material) => Place(parent, name, material, ToMesh(name));
 
-    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep.</summary>
-    public Mesh ToMesh(string name) => m_Builder.ToMesh(name);
+    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep; the kit is empty afterwards.</summary>
+    public Mesh ToMesh(string name)
+    {
+        Mesh mesh = m_Builder.ToMesh(name);
+        m_Builder.Release();
+        return mesh;
+    }
 
     /// <summary>A renderer of an already baked mesh under <paramref name="parent"/>, as <see cref="Bake"/> makes one.</summary>
     public static MeshRenderer Place(Transform parent, string name, Material material, Mesh mesh)

@@ -140,7 +140,9 @@ public static class StageSceneBuilder
         tinted.AddQuad(new Vector3(-2.6f, 0.02f, -half), new Vector3(-2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, -half));
         tinted.Color = k.Vary(z.Track, 0.05f);
         tinted.AddQuad(new Vector3(-0.4f, 0.03f, -half), new Vector3(-0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, -half));
-        return tinted.ToMesh(layout.SceneName + "_Ground");
+        Mesh mesh = tinted.ToMesh(layout.SceneName + "_Ground");
+        tinted.Release();
+        return mesh;
     }
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)

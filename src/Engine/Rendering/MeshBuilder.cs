@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Holdout.Engine;
@@ -5,8 +6,10 @@ namespace Holdout.Engine;
 /// <summary>
 /// Collects flat-shaded triangles (each with its own face normal) and bakes them into a <see cref="Mesh"/>.
 /// Several parts can be merged into one mesh with their own colours, so a whole prop is a single draw.
-/// Give the expected size up front (or <see cref="Reserve"/> it) and the buffers are allocated once; the baked
+/// Give the expected size up front (or <see cref="Reserve"/> it) and the buffers are taken once; the baked
 /// mesh gets arrays of exactly its size and needs no index list, its triangles being consecutive vertices.
+/// The working buffers come from the shared array pool and go back with <see cref="Release"/>: a stage's
+/// landscape needs megabytes of them, which would otherwise be large-object garbage on every bake.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -15,15 +18,17 @@ public sealed class MeshBuilder
     private Color[] m_Colors;
     private Vector2[] m_Uvs;
     private int m_Count;
+    /// <summary>Vertices every buffer has room for (pooled buffers may come larger than asked).</summary>
+    private int m_Capacity;
     private bool m_HasUvs;
 
     public MeshBuilder(int triangleCapacity = 0)
     {
-        int n = Math.Max(0, triangleCapacity) * 3;
-        m_Vertices = new Vector3[n];
-        m_Normals = new Vector3[n];
-        m_Colors = new Color[n];
-        m_Uvs = new Vector2[n];
+        m_Vertices = [];
+        m_Normals = [];
+        m_Colors = [];
+        m_Uvs = [];
+        Reserve(triangleCapacity);
     }
 
     /// <summary>Vertex colour given to the triangles added from now on.</summary>
@@ -38,12 +43,38 @@ public sealed class MeshBuilder
     public void Reserve(int triangles)
     {
         int need = m_Count + Math.Max(0, triangles) * 3;
-        if (need <= m_Vertices.Length) return;
-        int size = Math.Max(need, m_Vertices.Length * 2);
-        Array.Resize(ref m_Vertices, size);
-        Array.Resize(ref m_Normals, size);
-        Array.Resize(ref m_Colors, size);
-        Array.Resize(ref m_Uvs, size);
+        if (need <= m_Capacity) return;
+        int size = Math.Max(need, m_Capacity * 2);
+        Grow(ref m_Vertices, size);
+        Grow(ref m_Normals, size);
+        Grow(ref m_Colors, size);
+        Grow(ref m_Uvs, size);
+        m_Capacity = Math.Min(Math.Min(m_Vertices.Length, m_Normals.Length), Math.Min(m_Colors.Length, m_Uvs.Length));
+    }
+
+    private void Grow<T>(ref T[] buffer, int size)
+    {
+        T[] bigger = ArrayPool<T>.Shared.Rent(size);
+        buffer.AsSpan(0, m_Count).CopyTo(bigger);
+        if (buffer.Length > 0) ArrayPool<T>.Shared.Return(buffer);
+        buffer = bigger;
+    }
+
+    /// <summary>Forgets the triangles and hands the working buffers back to the pool; the builder can still be used.</summary>
+    public void Release()
+    {
+        Clear();
+        Return(ref m_Vertices);
+        Return(ref m_Normals);
+        Return(ref m_Colors);
+        Return(ref m_Uvs);
+        m_Capacity = 0;
+    }
+
+    private static void Return<T>(ref T[] buffer)
+    {
+        if (buffer.Length > 0) ArrayPool<T>.Shared.Return(buffer);
+        buffer = [];
     }
 
     /// <summary>Adds a triangle wound clockwise as seen from its front.</summary>
@@ -61,7 +92,7 @@ public sealed class MeshBuilder
         float length = n.Length();
         if (length < 1e-12f) return this; // degenerate: nothing to see, and it would have no normal
         n /= length;
-        if (m_Count + 3 > m_Vertices.Length) Reserve(Math.Max(1, m_Vertices.Length / 3));
+        if (m_Count + 3 > m_Capacity) Reserve(Math.Max(16, m_Capacity / 3));
         int i = m_Count;
         m_Vertices[i] = a; m_Vertices[i + 1] = b; m_Vertices[i + 2] = c;
         m_Normals[i] = n; m_Normals[i + 1] = n; m_Normals[i + 2] = n;

@@ -78,19 +78,26 @@ public sealed class MeshBuilderTests
         Assert.All(fromIndexed.Colors, c => Assert.Equal(0.5f, c.R));
     }
 
-    [Fact]
-    public void A_cleared_builder_starts_a_new_mesh_and_the_old_one_keeps_its_triangles()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cleared_or_released_builder_starts_a_new_mesh_and_the_old_one_keeps_its_triangles(bool release)
     {
         var b = new MeshBuilder(16);
-        Fill(b, 4);
+        Fill(b, 40);
         Mesh first = b.ToMesh("first");
         Vector3[] kept = (Vector3[])first.Vertices.Clone();
-        b.Clear();
+        if (release) b.Release();
+        else b.Clear();
+        // Another builder may now hold the released buffers and scribble over them.
+        var other = new MeshBuilder(200);
+        Fill(other, 100);
         b.AddTriangle(Vector3.Zero, Vector3.UnitY, Vector3.UnitX);
         Mesh second = b.ToMesh("second");
 
         Assert.Equal(1, second.TriangleCount);
         Assert.Equal(kept, first.Vertices);
         Assert.Equal(Color.White, second.Colors[0]);
+        Assert.Null(second.Uvs);
     }
 }
