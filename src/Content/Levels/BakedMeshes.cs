@@ -12,23 +12,24 @@ namespace Holdout.Content.Levels;
 /// </summary>
 public static class BakedMeshes
 {
-    private static readonly ConditionalWeakTable<object, Dictionary<string, Mesh>> s_Meshes = new();
+    private static readonly ConditionalWeakTable<object, Dictionary<string, object>> s_Meshes = new();
 
     /// <summary>
     /// The mesh named <paramref name="part"/> of <paramref name="owner"/> (a <see cref="StageLayout"/>, a
     /// <see cref="ZoneLook"/>, or a type for props that never vary), baked by <paramref name="bake"/> the first time.
+    /// A part is a <see cref="Mesh"/> or, for a kit with solid props, <see cref="BakedProps"/>.
     /// </summary>
-    public static Mesh GetOrBake(object owner, string part, Func<Mesh> bake)
+    public static T GetOrBake<T>(object owner, string part, Func<T> bake) where T : class
     {
-        Dictionary<string, Mesh> parts = s_Meshes.GetValue(owner, static _ => new Dictionary<string, Mesh>());
+        Dictionary<string, object> parts = s_Meshes.GetValue(owner, static _ => new Dictionary<string, object>());
         lock (parts)
         {
-            if (!parts.TryGetValue(part, out Mesh? mesh))
+            if (!parts.TryGetValue(part, out object? baked))
             {
-                mesh = bake();
-                parts[part] = mesh;
+                baked = bake();
+                parts[part] = baked;
             }
-            return mesh;
+            return (T)baked;
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Holdout.Content.Levels;
 
 /// <summary>
 /// Collects the static props of a stage into one flat-shaded mesh with vertex paint, so a whole landscape
-/// is a single draw. Parts are unit primitives placed, turned and scaled into the builder.
+/// is a single draw. Parts are unit primitives placed, turned and scaled into the builder. Props that stop shots
+/// also record a box on the layer of what they are made of, built apart from the mesh as plain colliders.
 /// </summary>
 public sealed class PropKit
 {
@@ -17,6 +18,9 @@ public sealed class PropKit
     private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 5);
 
     private readonly MeshBuilder m_Builder;
+    private readonly List<SolidBox> m_Solids = new();
+
+    internal readonly record struct SolidBox(int Layer, Vector3 Center, Vector3 Size, float Yaw);
 
     /// <param name="seed">The kit's random stream.</param>
     /// <param name="triangleCapacity">About how many triangles the kit will hold, so its buffers are sized once.</param>
@@ -30,6 +34,9 @@ public sealed class PropKit
     public RandomSource Random { get; }
 
     public int TriangleCount => m_Builder.TriangleCount;
+
+    /// <summary>A box that stops shots with the impact of <paramref name="layer"/> (metal, wire, grass, hard prop).</summary>
+    public void Solid(int layer, Vector3 center, Vector3 size, float yaw = 0f) => m_Solids.Add(new SolidBox(layer, center, size, yaw));
 
     public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
         m_Builder.AddMesh(s_Box, center, new Vector3(pitch, yaw, roll), size, color);
@@ -62,7 +69,7 @@ public sealed class PropKit
     /// <summary>Bakes the collected parts under <paramref name="parent"/> as one renderer.</summary>
     public MeshRenderer Bake(Transform parent, string name, Material material) => Place(parent, name, material, ToMesh(name));
 
-    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep; the kit is empty afterwards.</summary>
+    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep; the kit's mesh is empty afterwards.</summary>
     public Mesh ToMesh(string name)
     {
         Mesh mesh = m_Builder.ToMesh(name);
@@ -70,11 +77,31 @@ public sealed class PropKit
         return mesh;
     }
 
+    /// <summary>The mesh and the solids together, for <see cref="BakedMeshes"/> to keep and place on every load.</summary>
+    public BakedProps Finish(string name) => new(ToMesh(name), m_Solids.ToArray());
+
     /// <summary>A renderer of an already baked mesh under <paramref name="parent"/>, as <see cref="Bake"/> makes one.</summary>
     public static MeshRenderer Place(Transform parent, string name, Material material, Mesh mesh)
     {
         var go = new GameObject(name, parent);
         return go.AddComponent(new MeshRenderer(mesh, material));
+    }
+
+    /// <summary>The recorded solids as static box colliders under one holder (no renderer: the baked mesh shows them).</summary>
+    public GameObject BuildSolids(Transform parent, string name) => BuildSolids(parent, name, m_Solids);
+
+    internal static GameObject BuildSolids(Transform parent, string name, IReadOnlyList<SolidBox> solids)
+    {
+        var holder = new GameObject(name, parent);
+        for (int i = 0; i < solids.Count; i++)
+        {
+            SolidBox s = solids[i];
+            var go = new GameObject("Solid", holder.Transform) { Layer = s.Layer };
+            go.Transform.LocalPosition = s.Center;
+            go.Transform.LocalRotation = Quat.Euler(0f, s.Yaw, 0f);
+            go.AddComponent(new BoxCollider { Size = s.Size });
+        }
+        return holder;
     }
 
     public Color Vary(Color c, float amount)

@@ -13,8 +13,8 @@ namespace Holdout.Content.Levels;
 /// </summary>
 public static class StageSceneBuilder
 {
-    public const int GroundLayer = 11;
-    public const int RockLayer = 23;
+    public const int GroundLayer = cLayers.GROUND;
+    public const int RockLayer = cLayers.SURFACE_ROCK;
     public const int ObstacleLayer = 15;
     public const int StructureLayer = 25;
 
@@ -147,7 +147,9 @@ public static class StageSceneBuilder
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        PropKit.Place(root, "Scenery", material, BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryMesh(layout, z)));
+        BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+        scenery.Place(root, "Scenery", material);
+        scenery.BuildSolids(root, "SceneryColliders");
 
         // The side walls stop stray shots with rock impacts.
         for (int side = -1; side <= 1; side += 2)
@@ -157,7 +159,7 @@ public static class StageSceneBuilder
         }
     }
 
-    private static Mesh SceneryMesh(StageLayout layout, ZoneLook z)
+    private static BakedProps SceneryProps(StageLayout layout, ZoneLook z)
     {
         var k = new PropKit(layout.Seed, triangleCapacity: 16384);
         float cliffHeight = layout.IsSniper ? 7f : 9f;
@@ -174,7 +176,7 @@ public static class StageSceneBuilder
         }
 
         layout.Dress(k, z, layout);
-        return k.ToMesh("Scenery");
+        return k.Finish("Scenery");
     }
 
     private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)

@@ -59,4 +59,28 @@ public sealed class StageMeshTests : IDisposable
         Assert.NotSame(first[ground], other[otherName + "/Ground"]);
         Assert.NotSame(first[scenery], other[otherName + "/Scenery"]);
     }
+
+    /// <summary>Layer, position and size of every solid prop collider of the loaded stage, in order.</summary>
+    private List<(int, System.Numerics.Vector3, System.Numerics.Vector3)> Solids(string sceneName)
+    {
+        Scene scene = m_Host.World.Scenes.LoadScene(sceneName);
+        var roots = new List<GameObject>();
+        scene.GetRootObjects(roots);
+        Transform holder = roots[0].Transform.Find("SceneryColliders")!;
+        var solids = new List<(int, System.Numerics.Vector3, System.Numerics.Vector3)>();
+        foreach (BoxCollider box in holder.GameObject.GetComponentsInChildren<BoxCollider>(true))
+            solids.Add((box.GameObject.Layer, box.Transform.Position, box.Bounds.Size));
+        return solids;
+    }
+
+    [Theory]
+    [InlineData("Stage_Sand_Outpost")]
+    [InlineData("Stage_Snow_Camp")]
+    public void Every_load_of_a_stage_gets_the_same_solid_props_though_its_kit_is_filled_once(string sceneName)
+    {
+        var first = Solids(sceneName);
+        var second = Solids(sceneName);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, second);
+    }
 }
