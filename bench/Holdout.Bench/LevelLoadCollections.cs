@@ -8,8 +8,8 @@ namespace Holdout.Bench;
 /// <summary>
 /// Garbage collections over headless autoplay levels, split by what the game was doing when each happened
 /// (starting up until the first level is under way, loading a level, playing, anything else: titles, results),
-/// with the runtime's reason for every generation-2 collection. A level that has not finished after twenty
-/// minutes of game time ends the run.
+/// with the runtime's reason for every generation-2 collection. A level played for five minutes without an
+/// end is lost on purpose, as the autoplay runner does; twenty minutes without a finished level end the run.
 /// Usage: collections [levels] [seed]
 /// </summary>
 public static class LevelLoadCollections
@@ -56,13 +56,19 @@ public static class LevelLoadCollections
         using var reasons = new GcReasons();
         using var run = new AutoplayRun(seed, new FileStore(folder));
         var counts = new Dictionary<string, int[]>();
-        int finished = 0, frames = 0, lastProgress = 0;
+        int finished = 0, frames = 0, lastProgress = 0, playing = 0;
         bool started = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (finished < levels && frames - lastProgress < 60 * 60 * 20)
         {
             started |= run.State == cGameManager.eState.GAMEPLAY;
             string phase = started ? PhaseOf(run.State) : "start-up";
+            playing = run.State == cGameManager.eState.GAMEPLAY ? playing + 1 : 0;
+            if (playing > 60 * 300 && Core.Player is cPlayer player)
+            {
+                player.m_HP.DecreaseHP(player.m_HP.m_HP);
+                playing = 0;
+            }
             reasons.Phase = phase;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             run.Host.Step(AutoplayRun.FrameTime);
