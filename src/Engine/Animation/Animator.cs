@@ -319,7 +319,7 @@ public sealed class Animator : Component, IAnimated
 
     private bool Holds(AnimatorTransition t, AnimatorState state, float dt)
     {
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        if (!t.HasExitTime && t.ConditionList.Count == 0) return false;
         if (t.HasExitTime)
         {
             float length = state.Length;
@@ -337,10 +337,12 @@ public sealed class Animator : Component, IAnimated
                 return false;
             }
         }
-        for (int i = 0; i < t.Conditions.Count; i++)
+        List<AnimatorCondition> conditions = t.ConditionList;
+        int[] indices = t.ParameterIndices(m_Controller!);
+        for (int i = 0; i < conditions.Count; i++)
         {
-            AnimatorCondition cond = t.Conditions[i];
-            int index = m_Controller!.IndexOfParameter(cond.ParameterId);
+            AnimatorCondition cond = conditions[i];
+            int index = indices[i];
             if (index < 0) return false;
             float v = m_Values[index];
             bool ok = cond.Mode switch

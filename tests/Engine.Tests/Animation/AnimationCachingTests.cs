@@ -175,4 +175,25 @@ public sealed class AnimationCachingTests : IDisposable
         Run(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_condition_on_a_parameter_added_to_the_controller_later_starts_to_count()
+    {
+        var controller = new AnimatorController("c");
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState jump = controller.AddState("Jump");
+        idle.AddTransition(jump).When("Go");
+        var go = new GameObject("jumper");
+        Animator animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        m_Host.RunFrames(3, 0.1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+
+        controller.AddParameter("Go", AnimatorParameterType.Bool, defaultValue: 1f);
+        animator.Enabled = false;
+        animator.Enabled = true;
+        m_Host.RunFrames(2, 0.1f);
+
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
+    }
 }
