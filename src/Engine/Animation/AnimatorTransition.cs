@@ -43,7 +43,7 @@ public sealed class AnimatorTransition
         int count = controller.Parameters.Count;
         if (ReferenceEquals(controller, m_IndexedFor) && count == m_IndexedParameterCount && m_ParameterIndices.Length == m_Conditions.Count)
             return m_ParameterIndices;
-        var indices = new int[m_Conditions.Count];
+        int[] indices = m_ParameterIndices.Length == m_Conditions.Count ? m_ParameterIndices : new int[m_Conditions.Count];
         for (int i = 0; i < indices.Length; i++) indices[i] = controller.IndexOfParameter(m_Conditions[i].ParameterId);
         m_ParameterIndices = indices;
         m_IndexedFor = controller;
