@@ -8,14 +8,18 @@ namespace Holdout.Bench;
 /// Balance check: the autoplay bot plays the onboarding levels from a fresh save, then a number of levels at
 /// a fixed difficulty, headless at 1/60 s per frame, and prints each level and a summary per difficulty.
 /// Usage: autoplay [levels at the fixed difficulty] [difficulty] [seed]
+///        autoplay --session [levels] [seed]   (see <see cref="AutoplaySession"/>)
 /// </summary>
 public static class AutoplayBalance
 {
     public static int Run(string[] args)
     {
-        int levels = args.Length > 0 ? int.Parse(args[0], Invariant.Culture) : 10;
-        int difficulty = args.Length > 1 ? int.Parse(args[1], Invariant.Culture) : 5;
-        int seed = args.Length > 2 ? int.Parse(args[2], Invariant.Culture) : 1;
+        if (args.Length > 0 && args[0] == "--session")
+        {
+            if (!TryNumber(args, 1, 120, "levels", out int sessionLevels) || !TryNumber(args, 2, 1, "seed", out int sessionSeed)) return 2;
+            return AutoplaySession.Run(sessionLevels, sessionSeed);
+        }
+        if (!TryNumber(args, 0, 10, "levels", out int levels) || !TryNumber(args, 1, 5, "difficulty", out int difficulty) || !TryNumber(args, 2, 1, "seed", out int seed)) return 2;
         string folder = Path.Combine(Path.GetTempPath(), "holdout-balance-" + seed);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
 
@@ -36,7 +40,19 @@ public static class AutoplayBalance
         }
         Console.WriteLine($"stalled levels (ended as losses): {run.StalledLevels.Count + fixedRun.StalledLevels.Count}");
         Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
+        RunReport.PrintMemory();
         return 0;
+    }
+
+    /// <summary>The argument at <paramref name="index"/> as a whole number, or the fallback when it is not given.</summary>
+    private static bool TryNumber(string[] args, int index, int fallback, string what, out int value)
+    {
+        value = fallback;
+        if (args.Length <= index) return true;
+        if (int.TryParse(args[index], System.Globalization.NumberStyles.Integer, Invariant.Culture, out value) && value >= 0) return true;
+        Console.Error.WriteLine($"autoplay: the {what} must be a whole number of 0 or more, not \"{args[index]}\".");
+        Console.Error.WriteLine("usage: autoplay [levels] [difficulty] [seed]  |  autoplay --session [levels] [seed]");
+        return false;
     }
 
     private static int CountOnboarding(AutoplayRun run)

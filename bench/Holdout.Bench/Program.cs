@@ -23,6 +23,14 @@ public static class Program
         {
             Environment.Exit(AutoplayBalance.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "balance")
+        {
+            Environment.Exit(BalanceReport.Run(args[1..]));
+        }
+        if (args.Length > 0 && args[0] == BalanceReport.ChildMode)
+        {
+            Environment.Exit(BalanceReport.RunOne(args[1..]));
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

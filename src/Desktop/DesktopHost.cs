@@ -36,6 +36,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Devices running beside the window (the audio backend goes here).</summary>
     public List<IHostModule> Modules { get; } = new();
 
+    /// <summary>Ends the run after this many frames at the normal pace (a replay in the window), or null.</summary>
+    public int? StopAfterFrames { get; init; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -88,6 +91,8 @@ public sealed class DesktopHost : IDisposable
 
     private bool Scripted => m_Options.Frames > 0;
 
+    private int FrameLimit => Scripted ? m_Options.Frames : StopAfterFrames ?? 0;
+
     /// <summary>Runs until the window closes, the game quits or the scripted frames are done; returns the exit code.</summary>
     public int Run()
     {
@@ -97,16 +102,17 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || World.App.QuitRequested) break;
-            if (Scripted && FrameCount >= m_Options.Frames) break;
+            if (FrameLimit > 0 && FrameCount >= FrameLimit) break;
 
             m_FrameLog?.BeginFrame();
             HandleWindowKeys();
-            bool paused = !Scripted && UpdatePause();
+            // A recorded or replayed run holds every frame: it does not stop for the focus either.
+            bool paused = !m_Options.FixedStep && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
 
             if (!paused)
             {
-                float dt = Scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
+                float dt = m_Options.FixedStep ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
             }
@@ -116,7 +122,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             m_FrameLog?.DrawDone();
             FrameCount++;
-            bool last = Scripted && FrameCount >= m_Options.Frames;
+            bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
             m_FrameLog?.EndFrame();
@@ -125,7 +131,7 @@ public sealed class DesktopHost : IDisposable
         // Closing the window is the last trip to the background: the game gets its pause and saves.
         World.SetPaused(true);
         // A session ended by hand still leaves its last picture behind when one was asked for.
-        if (!Scripted && m_Options.ScreenshotPath != null)
+        if (!Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) && m_Options.ScreenshotPath != null)
         {
             Raylib.BeginDrawing();
             DrawFrame();

@@ -27,6 +27,12 @@ public sealed class HostOptions
           --analytics allow|deny
                               answer the first-start question about local play statistics up front
                               (--autoplay alone answers deny)
+          --record FILE       record the run (seed, clock, every frame's input) to FILE; the run starts from
+                              a fresh save (an empty --data-dir, or a new temporary folder), steps 1/60 s per
+                              frame with the clock fixed, and the file is written when the window closes
+          --replay FILE       play a recording back frame for frame in a fresh data folder, then say whether
+                              it ended as the recorded run did (exit 1 if not)
+          --headless          with --replay: no window, as fast as possible
           --quality low|medium|high|auto
                               drawing quality (default auto: measured on this machine once, then
                               remembered; low suits software renderers, high adds smoothed edges)
@@ -42,9 +48,12 @@ public sealed class HostOptions
 
     /// <summary>True when --seed was given, asking for a run that repeats exactly.</summary>
     public bool SeedGiven { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
-    public int Frames { get; private set; }
+    public int Width { get; internal set; } = 540;
+    public int Height { get; internal set; } = 960;
+
+    /// <summary>True when --window was given (a replay otherwise opens the window at the recorded size).</summary>
+    public bool WindowGiven { get; private set; }
+    public int Frames { get; internal set; }
     public string? ScreenshotPath { get; private set; }
     public bool Demo { get; private set; }
 
@@ -54,6 +63,20 @@ public sealed class HostOptions
     public string? Scene { get; private set; }
     public string? RenderSoundsDir { get; private set; }
 
+    /// <summary>Where to write a recording of this run, or null.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>A recording to play back, or null.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Replay without a window.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>
+    /// Every frame advances the game by exactly 1/60 s: scripted runs, and recorded and replayed ones (a
+    /// recording in the window still runs at the normal pace, so a person can play it).
+    /// </summary>
+    public bool FixedStep => Frames > 0 || RecordPath != null || ReplayPath != null;
     /// <summary>The drawing quality asked for; null for automatic.</summary>
     public RenderQuality? Quality { get; private set; }
     public bool QualityGiven { get; private set; }
@@ -132,6 +155,17 @@ public sealed class HostOptions
                     }
                     o.AnalyticsConsent = answer == "allow";
                     break;
+                case "--record":
+                    if (!NeedValue(out string record) || record.Length == 0) { error = "--record needs a file path."; return null; }
+                    o.RecordPath = record;
+                    break;
+                case "--replay":
+                    if (!NeedValue(out string replay) || replay.Length == 0) { error = "--replay needs a recording's file path."; return null; }
+                    o.ReplayPath = replay;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
                 case "--quality":
                     if (!NeedValue(out string quality) || !RenderQualityLevels.TryParse(quality, out RenderQuality? level))
                     {
@@ -170,13 +204,37 @@ public sealed class HostOptions
                     }
                     o.Width = w;
                     o.Height = h;
+                    o.WindowGiven = true;
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return null;
             }
         }
-        return o;
+        error = CheckRecordingFlags(o, args);
+        return error == null ? o : null;
+    }
+
+    /// <summary>
+    /// A recording is of the game from its start; a replay brings its own seed, clock, frames and launch
+    /// answers. Flags that would change those are refused.
+    /// </summary>
+    private static string? CheckRecordingFlags(HostOptions o, string[] args)
+    {
+        if (o.Headless && o.ReplayPath == null) return "--headless only goes with --replay.";
+        if (o.Headless && o.ScreenshotPath != null) return "--screenshot needs the window; it cannot go with --headless.";
+        if (o.ReplayPath != null && o.RecordPath != null) return "--replay and --record cannot be used together.";
+        string[] refused = o.ReplayPath != null ? ["--seed", "--frames", "--autoplay", "--scene", "--analytics", "--demo"]
+            : o.RecordPath != null ? ["--scene", "--demo"] : [];
+        string what = o.ReplayPath != null ? "--replay plays the recording as it was made" : "--record records the game from its start";
+        foreach (string flag in refused)
+        {
+            foreach (string a in args)
+            {
+                if (a == flag || a.StartsWith(flag + "=", StringComparison.Ordinal)) return $"{what}; {flag} cannot go with it.";
+            }
+        }
+        return null;
     }
 
     /// <summary>The largest seed a launch draws by itself: short enough to read off the log and type back.</summary>

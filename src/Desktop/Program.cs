@@ -1,4 +1,5 @@
 using Holdout.Content.Demo;
+using Holdout.Content.Player;
 using Holdout.Engine;
 
 namespace Holdout.Desktop;
@@ -6,7 +7,7 @@ namespace Holdout.Desktop;
 public static class Program
 {
     /// <summary>The local time a scripted, seeded run believes it is.</summary>
-    public static readonly DateTime ScriptedRunStart = new(2026, 1, 1, 12, 0, 0);
+    public static readonly DateTime ScriptedRunStart = ReplaySession.ClockStart;
 
     /// <summary>Writes every sound as WAV into <paramref name="folder"/>; a folder that cannot be made or written is reported in plain words.</summary>
     public static int RenderSounds(string folder, TextWriter output, TextWriter errors)
@@ -47,18 +48,28 @@ public static class Program
 
         Log.AddSink(new ConsoleLogSink());
         Log.Info(VersionLine());
-        string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
+        // A replay brings its own seed.
+        string? seedLine = options.ReplayPath == null ? options.DrawSeedUnlessGiven(Random.Shared) : null;
         if (seedLine != null) Log.Info(seedLine);
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
-        var files = new FileStore(DataFolder.Resolve(options.DataDir));
+        // A recorded or replayed run starts from a fresh save with the recording's seed and a clock standing still.
+        using RecordedRun? recorded = RecordedRun.TryPrepare(options, out string? recordError);
+        if (recordError != null)
+        {
+            Console.Error.WriteLine($"holdout: {recordError}");
+            return 2;
+        }
+        if (recorded?.Recording != null && options.Headless) return recorded.RunHeadless();
+
+        var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
         // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
         Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
         UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
-        using var world = new World(new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files), Clock = clock });
-        world.SetService(new LaunchOptions
+        using var world = new World(recorded?.WorldOptions() ?? new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files), Clock = clock });
+        world.SetService(recorded?.Recording != null ? ReplaySession.LaunchFor(recorded.Recording) : new LaunchOptions
         {
             Autoplay = options.Autoplay,
             Scene = options.Scene,
@@ -68,7 +79,17 @@ public static class Program
             AnalyticsConsent = options.AnalyticsConsent ?? (options.Autoplay ? false : null),
         });
 
-        using var host = new DesktopHost(options, world);
+        if (recorded?.Recording is { FirstScreenWidth: >= 64, FirstScreenHeight: >= 64 } shown && !options.WindowGiven)
+        {
+            options.Width = shown.FirstScreenWidth;
+            options.Height = shown.FirstScreenHeight;
+        }
+        using var host = new DesktopHost(options, world) { StopAfterFrames = recorded?.Recording?.FrameCount };
+        if (recorded != null && !recorded.Attach(world, options.RecordPath, out string? attachError))
+        {
+            Console.Error.WriteLine($"holdout: {attachError}");
+            return 2;
+        }
         // The sound device is opened before the game installs, so its sources find the backend; the painter
         // draws the canvases after the 3D pass.
         AudioRaylibBackend? audio = AudioRaylibBackend.Install(world);
@@ -100,7 +121,8 @@ public static class Program
             }
             world.Scenes.LoadScene(options.Scene);
         }
-        return host.Run();
+        int exitCode = host.Run();
+        return recorded != null ? recorded.Finish(world, options.RecordPath, exitCode) : exitCode;
     }
 
     /// <summary>"holdout 0.2.0 (build 7)": the version every screen shows, with the build number.</summary>

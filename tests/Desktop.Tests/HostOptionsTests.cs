@@ -102,4 +102,38 @@ public sealed class HostOptionsTests
         Assert.Null(HostOptions.Parse([flag], out string? error));
         Assert.Contains(flag, error);
     }
+
+    [Fact]
+    public void Record_and_replay_take_a_file_and_step_fixed_frames()
+    {
+        HostOptions record = HostOptions.Parse(["--record", "run.holdoutreplay", "--autoplay", "--seed", "4", "--data-dir", "/tmp/r"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(("run.holdoutreplay", (string?)null, true, 0), (record.RecordPath, record.ReplayPath, record.FixedStep, record.Frames));
+
+        HostOptions replay = HostOptions.Parse(["--replay=run.holdoutreplay", "--headless"], out error)!;
+        Assert.Null(error);
+        Assert.Equal(("run.holdoutreplay", true, true), (replay.ReplayPath, replay.Headless, replay.FixedStep));
+
+        HostOptions plain = HostOptions.Parse([], out _)!;
+        Assert.False(plain.FixedStep || plain.Headless);
+        Assert.True(HostOptions.Parse(["--frames", "10"], out _)!.FixedStep);
+    }
+
+    [Theory]
+    [InlineData("--record", "--record")]
+    [InlineData("--replay", "--replay")]
+    [InlineData("--headless", "--headless only goes with --replay")]
+    [InlineData("--replay a --record b", "cannot be used together")]
+    [InlineData("--replay a --seed 3", "--seed cannot go with it")]
+    [InlineData("--replay a --frames=30", "--frames cannot go with it")]
+    [InlineData("--replay a --autoplay", "--autoplay cannot go with it")]
+    [InlineData("--replay a --analytics allow", "--analytics cannot go with it")]
+    [InlineData("--replay a --headless --screenshot s.png", "--screenshot needs the window")]
+    [InlineData("--record a --scene Enemies", "--scene cannot go with it")]
+    [InlineData("--record a --demo", "--demo cannot go with it")]
+    public void A_recording_flag_that_cannot_work_is_refused_in_plain_words(string line, string message)
+    {
+        Assert.Null(HostOptions.Parse(line.Split(' '), out string? error));
+        Assert.Contains(message, error);
+    }
 }

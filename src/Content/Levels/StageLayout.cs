@@ -21,7 +21,7 @@ public sealed class StageLayout
     public float HalfWidth { get; init; } = 24f;
     /// <summary>Distance ahead of the player at which enemies appear.</summary>
     public float SpawnDistance { get; init; } = 72f;
-    /// <summary>Distance ahead of the player at which enemies stop to attack.</summary>
+    /// <summary>Distance ahead of the player at which enemies stop to attack; farther when the gun could not reach them there.</summary>
     public float AttackDistance { get; init; } = 10f;
     public bool HasObstacles { get; init; } = true;
     /// <summary>

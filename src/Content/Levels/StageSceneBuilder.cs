@@ -70,6 +70,7 @@ public static class StageSceneBuilder
 
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
+        ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, gun.BulletSpawn.Position, groups);
 
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
@@ -216,12 +217,99 @@ public static class StageSceneBuilder
         link.AddComponent(new NavLink { StartPoint = new Vector3(0f, 0f, -9f), EndPoint = new Vector3(0f, layout.PlayerHeight, -2f) });
     }
 
+    /// <summary>
+    /// A rocket launcher never leaves the place it spawns at, so no prop may stop shots between the gun and any
+    /// place in its spawn area (at chest height), neither on the line the player aims along nor on the lower one
+    /// the bullets fly from the muzzle: such a prop keeps its looks but lets shots through, or the launcher
+    /// behind it could never be killed and the stage would never end.
+    /// </summary>
+    private static void ClearLinesOfFire(Transform? solids, Vector3 eye, Vector3 muzzle, cStage.sSpawnPointGroup[] groups)
+    {
+        if (solids == null) return;
+        var targets = new List<Vector3>();
+        foreach (cStage.sSpawnPointGroup group in groups)
+        {
+            if (group.EnemySpawnPoints == null) continue;
+            foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
+            {
+                if (!point.CanEnemySpawn(eEnemyType.ROCKET_LAUNCHER)) continue;
+                Vector3 p = point.Transform.Position;
+                Vector2 half = point.m_SpawnArea * 0.5f;
+                // The corners, the middle of each side and the centre of the area.
+                for (int ix = -1; ix <= 1; ix++)
+                {
+                    for (int iz = -1; iz <= 1; iz++) targets.Add(new Vector3(p.X + ix * half.X, p.Y + EnemyChestHeight, p.Z + iz * half.Y));
+                }
+            }
+        }
+        for (int i = solids.ChildCount - 1; i >= 0; i--)
+        {
+            Transform solid = solids.GetChild(i);
+            BoxCollider? box = solid.GameObject.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            foreach (Vector3 target in targets)
+            {
+                Vector3 from = GunMuzzleTowards(eye, muzzle, target);
+                if (!SegmentMeetsBox(eye, target, solid, box.Size * 0.5f) && !SegmentMeetsBox(from, target, solid, box.Size * 0.5f)) continue;
+                solid.GameObject.Destroy();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Where the muzzle is once the gun, turning about the eye, faces the target.</summary>
+    public static Vector3 GunMuzzleTowards(Vector3 eye, Vector3 muzzleAtRest, Vector3 target)
+    {
+        float yaw = MathF.Atan2(target.X - eye.X, target.Z - eye.Z);
+        return eye + Vector3.Transform(muzzleAtRest - eye, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+    }
+
+    /// <summary>Whether the segment passes through the box (centred on its transform, turned with it), by slabs.</summary>
+    private static bool SegmentMeetsBox(Vector3 from, Vector3 to, Transform box, Vector3 half)
+    {
+        Quaternion inverse = Quaternion.Inverse(box.Rotation);
+        Vector3 a = Vector3.Transform(from - box.Position, inverse);
+        Vector3 d = Vector3.Transform(to - box.Position, inverse) - a;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float extent = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(step) < 1e-6f)
+            {
+                if (MathF.Abs(start) > extent) return false;
+                continue;
+            }
+            float t0 = (-extent - start) / step, t1 = (extent - start) / step;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// An enemy stopped in the attack zone stays there until the gun kills it, so the whole zone must lie within
+    /// the gun's reach: its turn of 45 degrees either way and its tilt of 40 degrees down (the tuning's aiming
+    /// limits), kept a few degrees inside both for the enemy's own width. A high sniper perch pushes the zone out.
+    /// </summary>
+    private const float GunTurnInsideDegrees = 42f;
+    private const float GunTiltDownInsideDegrees = 37f;
+    private const float EnemyHalfWidth = 0.8f;
+    private const float EnemyChestHeight = 1.1f;
+    private const float AttackZoneDepth = 2f;
+
     private static void BuildAttackZone(Transform root, StageLayout layout)
     {
-        // Far enough out, and narrow enough, that an enemy stopped in it is always within the gun's turn.
+        float nearFace = layout.AttackDistance - AttackZoneDepth;
+        nearFace = MathF.Max(nearFace, (AttackZoneHalfWidth + EnemyHalfWidth) / MathF.Tan(GunTurnInsideDegrees * Mathf.Deg2Rad));
+        float drop = layout.PlayerHeight + EyeHeight - EnemyChestHeight;
+        nearFace = MathF.Max(nearFace, drop / MathF.Tan(GunTiltDownInsideDegrees * Mathf.Deg2Rad));
         var zone = new GameObject("AttackZone", root) { Layer = cAttackTargetTrigger.Layer };
-        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + layout.AttackDistance - 1f);
-        AddBoxCollider(zone, Vector3.Zero, new Vector3(AttackZoneHalfWidth * 2f, 4f, 2f), cAttackTargetTrigger.Layer, true);
+        zone.Transform.LocalPosition = new Vector3(0f, 1.5f, layout.PlayerZ + nearFace + AttackZoneDepth * 0.5f);
+        AddBoxCollider(zone, Vector3.Zero, new Vector3(AttackZoneHalfWidth * 2f, 4f, AttackZoneDepth), cAttackTargetTrigger.Layer, true);
         zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
     }
 

@@ -19,15 +19,21 @@ public sealed class AutoplayRun : IDisposable
     public int? FixedDifficulty { get; init; }
 
     /// <summary>
-    /// A level still in play after this long has stalled (an enemy nobody can reach, say): the run ends it as a
-    /// loss so a soak run goes on, and lists it in <see cref="StalledLevels"/>.
+    /// A level that has gone this long in play without a counted kill or a new stage has stalled (an enemy
+    /// nobody can reach, say): the run ends it as a loss so a soak run goes on, and lists it in
+    /// <see cref="StalledLevels"/>. A long level that keeps making progress is not a stall.
     /// </summary>
     public float StallSeconds { get; init; } = 300f;
 
     /// <summary>Level indices (0-based) that were ended by the stall watchdog.</summary>
     public List<int> StalledLevels { get; } = new();
 
+    /// <summary>Called after every frame <see cref="PlayLevels"/> steps (the balance report measures damage with it).</summary>
+    public Action? Stepped { get; set; }
+
     private float m_GameplaySeconds;
+    private int m_LastKills = -1;
+    private int m_LastStage = -1;
 
     public AutoplayRun(int seed = 1, FileStore? files = null)
     {
@@ -51,6 +57,7 @@ public sealed class AutoplayRun : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Host.Step(FrameTime);
+            Stepped?.Invoke();
             Bot ??= Host.World.FindObjectOfType<cAutoplayBot>();
             if (Bot == null) continue;
             if (target < 0) target = Bot.m_Results.Count + levels;
@@ -68,13 +75,21 @@ public sealed class AutoplayRun : IDisposable
             m_GameplaySeconds = 0f;
             return;
         }
+        int kills = Core.WaveManager?.m_TotalEnemiesKilled ?? 0;
+        int stage = Core.Level?.m_StageIndex ?? 0;
+        if (kills != m_LastKills || stage != m_LastStage)
+        {
+            m_LastKills = kills;
+            m_LastStage = stage;
+            m_GameplaySeconds = 0f;
+        }
         m_GameplaySeconds += FrameTime;
         if (m_GameplaySeconds < StallSeconds) return;
         m_GameplaySeconds = 0f;
         int level = Save?.m_Level ?? -1;
         StalledLevels.Add(level);
         cWaveManager? waves = Core.WaveManager;
-        Log.Warning("Autoplay: level " + (level + 1) + " stalled after " + StallSeconds + " s of play (killed " + waves?.m_TotalEnemiesKilled + "/"
+        Log.Warning("Autoplay: level " + (level + 1) + " stalled: " + StallSeconds + " s of play without progress (killed " + waves?.m_TotalEnemiesKilled + "/"
             + waves?.m_TotalEnemies + ", stage " + Core.Level?.m_StageIndex + ", hit points " + Core.Player?.m_HP.m_HP + ", walking " + Core.Player?.IsMoving()
             + "); ending it as a loss.");
         cPlayer? player = Core.Player;

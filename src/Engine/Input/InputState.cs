@@ -41,6 +41,13 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>
+    /// Polled right after <see cref="Source"/> with what it produced: a recorder keeps it, a replay puts the
+    /// recorded frame in its place. It sits outside the source so nothing that wraps the source later (the
+    /// bot's finger does) can get past it.
+    /// </summary>
+    public IInputSource? Tap { get; set; }
+
     public int ScreenWidth => m_Now.ScreenWidth;
     public int ScreenHeight => m_Now.ScreenHeight;
     public Vector2 MousePosition => m_Now.MousePosition;
@@ -122,6 +129,7 @@ public sealed class InputState
         m_Now.ClearEvents();
         m_Now.RemoveContact(PadFingerId);
         Source?.Poll(m_Now);
+        Tap?.Poll(m_Now);
         ReadPad();
         UpdateTouches();
     }

@@ -161,6 +161,24 @@ public sealed class EnemyDamageTests
     }
 
     [Fact]
+    public void A_tank_spawned_again_drives_its_lane_as_straight_as_a_new_one()
+    {
+        using var w = new CombatWorld();
+        Vector3 from = new(4f, 0f, 80f), to = new(-1f, 0f, 10f);
+        cEnemy reused = w.Spawn(eEnemyType.TANK, from + new Vector3(60f, 0f, 0f), to + new Vector3(60f, 0f, 0f));
+        reused.Death();
+        w.RunSeconds(1f);
+        reused.Spawn(from + new Vector3(60f, 0f, 0f), to + new Vector3(60f, 0f, 0f));
+        cEnemy fresh = w.Spawn(eEnemyType.TANK, from, to);
+
+        // Its debris is part of the model again: no collider of its own to shove the tank about.
+        foreach (Rigidbody part in reused.m_DeathExplosionObjects) Assert.False(part.GetComponent<Collider>()!.Enabled);
+        w.RunSeconds(4f);
+        Assert.InRange(reused.Transform.Position.X - 60f - fresh.Transform.Position.X, -0.1f, 0.1f);
+        Assert.InRange(reused.Transform.Position.Z - fresh.Transform.Position.Z, -0.1f, 0.1f);
+    }
+
+    [Fact]
     public void A_bomber_reaching_its_zone_explodes_at_the_zones_target_and_its_death_counts()
     {
         using var w = new CombatWorld();

@@ -203,6 +203,88 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// An enemy that reaches the attack zone stops there for good and is killed only by the player's gun, so every
+    /// corner of the zone, at the height of an infantryman's chest, must lie within the gun's turn and tilt from the
+    /// firing position (with a little room for the enemy's own width). On the high sniper stages a zone close in
+    /// sat below the gun's lowest tilt: a melee enemy there could neither be shot nor kill the player.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void An_enemy_stopped_in_the_attack_zone_is_within_the_guns_reach(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        var settings = new cSettings();
+        Vector3 eye = stage.m_CameraTargetAnchor_Y.Position;
+        GameObject zone = FindChild(stage.Transform, "AttackZone")!.GameObject;
+        BoxCollider box = zone.GetComponent<BoxCollider>()!;
+        Vector3 c = zone.Transform.Position + box.Center;
+        const float chest = 1.1f, margin = 3f;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 corner = new(c.X + ((i & 1) == 0 ? -1f : 1f) * box.Size.X * 0.5f, chest, c.Z + ((i & 2) == 0 ? -1f : 1f) * box.Size.Z * 0.5f);
+            Vector3 to = corner - eye;
+            float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+            float down = MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+            Assert.True(MathF.Abs(yaw) <= settings.m_AimingLimitsX.Y - margin, $"{sceneName}: a zone corner lies {yaw:0.0} degrees aside");
+            Assert.True(down <= settings.m_AimingLimitsY.Y - margin, $"{sceneName}: a zone corner lies {down:0.0} degrees below the firing position");
+        }
+    }
+
+    /// <summary>
+    /// A rocket launcher never moves from where it spawns, so every place in its spawn area must be in the gun's
+    /// sight from the firing position, for the aim and for the bullet: scenery that stops shots in between would
+    /// leave it there for good.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void Every_place_a_rocket_launcher_can_stand_is_in_sight_of_the_firing_position(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        m_Host.Step();
+        Vector3 eye = stage.m_CameraTargetAnchor_Y.Position;
+        int solid = (1 << cLayers.SURFACE_HARD_PROP) | (1 << cLayers.SURFACE_METAL) | (1 << cLayers.SURFACE_WIRE) | (1 << cLayers.SURFACE_GRASS) | (1 << cLayers.SURFACE_ROCK);
+        var hidden = new List<string>();
+        foreach (cStage.sSpawnPointGroup group in stage.m_SpawnPointGroups)
+        {
+            foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
+            {
+                if (!point.CanEnemySpawn(eEnemyType.ROCKET_LAUNCHER)) continue;
+                Vector3 p = point.Transform.Position;
+                Vector2 half = point.m_SpawnArea * 0.5f;
+                for (int i = 0; i < 5; i++)
+                {
+                    float sx = i == 4 ? 0f : (i & 1) == 0 ? -1f : 1f, sz = i == 4 ? 0f : (i & 2) == 0 ? -1f : 1f;
+                    var at = new Vector3(p.X + sx * half.X, p.Y, p.Z + sz * half.Y);
+                    Vector3 chest = at + new Vector3(0f, 1.1f, 0f);
+                    // The aim runs from the eye, the bullet from the muzzle of the gun turned towards the target.
+                    Vector3 muzzle = StageSceneBuilder.GunMuzzleTowards(eye, stage.m_PlayerWeapons[0].BulletSpawn.Position, chest);
+                    if (!InSight(eye, chest, solid) || !InSight(muzzle, chest, solid)) hidden.Add(point.GameObject.Name + " at " + at);
+                }
+            }
+        }
+        Assert.True(hidden.Count == 0, sceneName + ": hidden from the gun: " + string.Join("; ", hidden));
+    }
+
+    private static bool InSight(Vector3 eye, Vector3 point, int mask)
+    {
+        Vector3 to = point - eye;
+        float distance = to.Length();
+        return !Physics.Raycast(new Ray(eye, to / distance), out RaycastHit _, distance - 0.3f, mask);
+    }
+
+    private static Transform? FindChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (child.Name == name) return child;
+            Transform? deeper = FindChild(child, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     /// <summary>Whether the convex hull of the points overlaps the axis-aligned box (separating axes).</summary>
     private static bool HullMeetsBox(List<Vector2> points, Vector2 centre, Vector2 half)
     {

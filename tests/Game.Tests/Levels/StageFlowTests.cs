@@ -174,4 +174,51 @@ public sealed class StageFlowTests : IDisposable
         Assert.All(counts, kv => Assert.True(kv.Value == 1, $"{kv.Key}: {kv.Value}"));
         Assert.Same(world.FindObjectOfType<cWaveManager>(), Core.WaveManager);
     }
+
+    /// <summary>Shoots one living enemy every few seconds of play, as a slow but steady player would.</summary>
+    private sealed class SteadyShooter : Component
+    {
+        public float m_Interval = 8f;
+        private float m_Timer;
+
+        protected override void Update()
+        {
+            if (Core.GameManager?.m_State != cGameManager.eState.GAMEPLAY) return;
+            m_Timer += Time.DeltaTime;
+            if (m_Timer < m_Interval) return;
+            m_Timer = 0f;
+            foreach (cEnemy enemy in RealGame.EnemiesOut())
+            {
+                if (!enemy.IsAlive() || !enemy.GameObject.ActiveInHierarchy) continue;
+                enemy.Hit(int.MaxValue, false, true);
+                return;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_stall_watchdog_lets_a_slow_level_go_on_and_ends_one_that_stopped_moving()
+    {
+        using var run = new AutoplayRun(8, new FileStore(RealGame.SaveAt(m_Root, NormalLevel, 10, "watchdog"))) { StallSeconds = 20f };
+        Assert.True(run.RunUntil(() => run.Host.World.FindObjectOfType<cAutoplayBot>() != null, 10f));
+        run.Host.World.FindObjectOfType<cAutoplayBot>()!.m_HoldFire = true;
+        RealGame.PlayToFirstPosition(run);
+        Core.Player.m_Crouching = true;
+        SteadyShooter shooter = new GameObject("Shooter").AddComponent<SteadyShooter>();
+
+        // A kill every 8 s: far longer in play than the watchdog's 20 s, and never a stall.
+        Assert.False(run.PlayLevels(1, 70f), "the level should still be going");
+        Assert.Empty(run.StalledLevels);
+
+        // Nothing spawns and nothing dies any more: 20 s later the watchdog ends the level as a loss.
+        shooter.Enabled = false;
+        cWaveManager waves = Core.WaveManager;
+        waves.m_State = cWaveManager.eWaveManagerState.NONE;
+        // A wave that never starts keeps the stage open, whatever happens to the enemies already out.
+        waves.AddWave(waves.m_Waves[0].m_WaveData, FirstStageDifficulty());
+        RealGame.KillEveryEnemy();
+        Assert.True(run.PlayLevels(1, 40f), "the stalled level was never ended");
+        Assert.Single(run.StalledLevels);
+        Assert.False(run.Bot!.m_Results[^1].Won);
+    }
 }
