@@ -15,6 +15,10 @@ public static class Program
         {
             Environment.Exit(CombatScaling.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "collections")
+        {
+            Environment.Exit(LevelLoadCollections.Run(args[1..]));
+        }
         if (args.Length > 0 && args[0] == "autoplay")
         {
             Environment.Exit(AutoplayBalance.Run(args[1..]));
