@@ -73,6 +73,11 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
+        // Something on screen at once, before the game's scenes are installed; its own first picture follows.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        m_FrameLog?.WindowShown();
     }
 
     private void OpenWindow(bool msaa)

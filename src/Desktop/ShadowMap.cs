@@ -49,6 +49,7 @@ internal sealed class ShadowMap : IDisposable
     private int m_StillCount;
     private int m_LastBuild = int.MinValue / 2;
     private int m_Frame;
+    private bool m_ReadStill;
 
     private struct Caster
     {
@@ -81,7 +82,8 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public bool IsValid { get; }
-    public uint DepthTexture => m_Target.Depth.Id;
+    /// <summary>The map to read this frame: the still casters' own when nothing in the box moves.</summary>
+    public uint DepthTexture => m_ReadStill ? m_Still.Depth.Id : m_Target.Depth.Id;
     public float Texel => 1f / m_Resolution;
     public int Resolution => m_Resolution;
 
@@ -116,7 +118,7 @@ internal sealed class ShadowMap : IDisposable
             || Vector3.DistanceSquared(sunDirection, m_StillSun) > 1e-8f;
         Vector3 boxCenter = boxMoved ? Snap(wanted, light, toLight, boxSide / m_Resolution) : m_StillCenter;
 
-        bool rebuild = boxMoved | Classify(registry, boxCenter, toLight, boxSide * 0.5f, out bool promote);
+        bool rebuild = boxMoved | Classify(registry, boxCenter, toLight, boxSide * 0.5f, out bool promote, out int inBox);
         if (promote && m_Frame - m_LastBuild >= PromoteEvery) rebuild = true;
         if (rebuild)
         {
@@ -129,13 +131,17 @@ internal sealed class ShadowMap : IDisposable
             m_LastBuild = m_Frame;
             StillBuilds++;
         }
+        // Otherwise the light's matrices are still those of the pass that drew the still map: same box, same sun.
 
+        // Nothing moving in the box: the still map is the whole picture.
+        m_ReadStill = inBox == m_StillCount;
+        if (m_Frame % 600 == 0) Forget();
+        if (m_ReadStill) return;
         BeginPass(m_Target, boxCenter, sunDirection, light, boxSide);
         CopyStill();
         Rlgl.DrawRenderBatchActive();
         DrawCasters(registry, meshes, boxCenter, toLight, boxSide * 0.5f, stillOnly: false, movingOnly: true);
         EndPass();
-        if (m_Frame % 600 == 0) Forget();
     }
 
     /// <summary>The centre of the square the camera needs shadows in: ahead of it, along the ground.</summary>
@@ -159,7 +165,7 @@ internal sealed class ShadowMap : IDisposable
     /// Walks the casters in the box, counting how long each has stood still. True when the still map no longer
     /// matches (one of its casters moved or went away); <paramref name="promote"/> when a caster is ready to join it.
     /// </summary>
-    private bool Classify(RenderRegistry registry, Vector3 center, Quaternion toLight, float half, out bool promote)
+    private bool Classify(RenderRegistry registry, Vector3 center, Quaternion toLight, float half, out bool promote, out int inBox)
     {
         promote = false;
         bool stale = false;
@@ -192,6 +198,7 @@ internal sealed class ShadowMap : IDisposable
             c.SeenFrame = m_Frame;
         }
         Array.Clear(m_InBox, 0, n);
+        inBox = n;
         return stale || stillSeen != m_StillCount;
     }
 

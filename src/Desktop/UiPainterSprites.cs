@@ -41,8 +41,12 @@ internal sealed class UiPainterSprites : IDisposable
     private static readonly object s_PrepareLock = new();
     private static Task<Dictionary<string, byte[]>>? s_Prepared;
 
-    public UiPainterSprites()
+    private bool m_Uploaded;
+
+    /// <summary>Waits for the pixels (drawn in the background since start-up) and uploads them: on the first sprite asked for.</summary>
+    private void UploadAll()
     {
+        m_Uploaded = true;
         Dictionary<string, byte[]> pixels = Prepare(null).Result;
         foreach (string name in SpriteNames.All)
         {
@@ -101,7 +105,11 @@ internal sealed class UiPainterSprites : IDisposable
         _ => Render(Layers(name), Size),
     };
 
-    public bool TryGet(string name, out Texture2D texture) => m_Textures.TryGetValue(name, out texture);
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (!m_Uploaded) UploadAll();
+        return m_Textures.TryGetValue(name, out texture);
+    }
 
     public void Dispose()
     {
