@@ -16,12 +16,21 @@ namespace Holdout.Bench;
 /// animating, and 400 projectiles in flight that sweep every physics step. Measured: a frame that runs
 /// exactly one physics step (0.02 s), and a display frame at 60 Hz (0.83 physics steps on average). A
 /// keeper puts back whatever dies or lands, so the fight stays the same size however long it runs.
+/// <see cref="EnemyCount"/> scales the army (and the shots with it, 8 shots to 3 enemies), so the cost of a
+/// fight six and a half times larger can be set beside the usual one.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatBenchmark
 {
     public const int Enemies = 150;
     public const int Shots = 400;
+
+    [Params(Enemies, 1000)]
+    public int EnemyCount { get; set; } = Enemies;
+
+    public int ShotCount => (EnemyCount * Shots + Enemies / 2) / Enemies;
+
+    public HeadlessHost Host => m_Host;
 
     private static readonly (eEnemyType Type, int Count)[] s_Army =
     [
@@ -38,7 +47,7 @@ public class CombatBenchmark
         public readonly List<cEnemy> Army = new();
         public readonly List<cBullet> InFlight = new();
         public RandomSource Rng = new(5);
-        private readonly List<int> m_Spent = new(CombatBenchmark.Shots);
+        private readonly List<int> m_Spent = new(1024);
 
         protected override void Update()
         {
@@ -108,8 +117,9 @@ public class CombatBenchmark
         player.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
 
         Keeper keeper = new GameObject("Keeper").AddComponent<Keeper>();
-        foreach ((eEnemyType type, int count) in s_Army)
+        foreach ((eEnemyType type, int perArmy) in s_Army)
         {
+            int count = (perArmy * EnemyCount + Enemies / 2) / Enemies;
             for (int i = 0; i < count; i++)
             {
                 cEnemy enemy = EnemyTemplates.Build(type, null).GetComponent<cEnemy>()!;
@@ -117,7 +127,7 @@ public class CombatBenchmark
                 keeper.Army.Add(enemy);
             }
         }
-        for (int i = 0; i < Shots; i++)
+        for (int i = 0; i < ShotCount; i++)
         {
             eObjectType type = i % 2 == 0 ? eObjectType.PLAYER_BULLET : eObjectType.ENEMY_BULLET;
             keeper.InFlight.Add(Fire(type, keeper.Rng));

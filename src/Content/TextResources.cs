@@ -1,4 +1,4 @@
-using System.Reflection;
+using Holdout.Game;
 
 namespace Holdout.Content;
 
@@ -16,10 +16,6 @@ public static class TextResources
         return reader.ReadToEnd();
     }
 
-    /// <summary>Major.minor.build of the running program (the desktop host when there is one).</summary>
-    public static string ApplicationVersion()
-    {
-        Version? version = (Assembly.GetEntryAssembly() ?? typeof(TextResources).Assembly).GetName().Version;
-        return version == null ? "0.0.0" : version.ToString(3);
-    }
+    /// <summary>The game's version, major.minor.patch.</summary>
+    public static string ApplicationVersion() => cGameVersion.Text;
 }

@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     private const float LongestFrame = 0.25f;
 
     private readonly HostOptions m_Options;
-    private readonly DesktopInput m_Input = new();
+    private readonly DesktopInput m_Input = new(new RaylibInput());
     private SceneRenderer? m_Renderer;
     private FrameLog? m_FrameLog;
     private int m_AppliedFrameRate = int.MinValue;
@@ -87,6 +87,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
+        GameIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 

@@ -1,37 +1,72 @@
 using System.Numerics;
 using Holdout.Engine;
 using Raylib_cs;
+using PadAxis = Holdout.Engine.GamepadAxis;
+using PadButton = Holdout.Engine.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
 
 namespace Holdout.Desktop;
 
 /// <summary>
-/// The window's mouse and keyboard as the engine's input. The left mouse button is also the first finger,
-/// so the game's touch controls work with a mouse. Raylib's y grows downwards; the engine's grows upwards.
+/// The window's mouse, keyboard and gamepad as the engine's input. The left mouse button is also the first
+/// finger, so the game's touch controls work with a mouse. Raylib's y grows downwards; the engine's grows upwards.
+/// Key presses come from raylib's queue as well as the held state, so a key tapped between two frames is not
+/// lost; typed characters are taken here, once, and handed to whoever reads the engine's typed text.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
+    /// <summary>Raylib numbers its gamepads 0 to 3.</summary>
+    public const int MaxGamepads = 4;
+
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
+    private static readonly KeyCode[] s_ByRaylibKey = BuildReverseTable();
+
+    private static readonly (PadButton Button, RlButton Raylib)[] s_PadButtons =
+    [
+        (PadButton.South, RlButton.RightFaceDown),
+        (PadButton.East, RlButton.RightFaceRight),
+        (PadButton.West, RlButton.RightFaceLeft),
+        (PadButton.North, RlButton.RightFaceUp),
+        (PadButton.Start, RlButton.MiddleRight),
+        (PadButton.Select, RlButton.MiddleLeft),
+        (PadButton.LeftShoulder, RlButton.LeftTrigger1),
+        (PadButton.RightShoulder, RlButton.RightTrigger1),
+        (PadButton.DPadUp, RlButton.LeftFaceUp),
+        (PadButton.DPadDown, RlButton.LeftFaceDown),
+        (PadButton.DPadLeft, RlButton.LeftFaceLeft),
+        (PadButton.DPadRight, RlButton.LeftFaceRight),
+    ];
+
+    private readonly IRaylibInput m_Raylib;
+    private int m_Gamepad = -1;
+
+    public DesktopInput(IRaylibInput raylib) => m_Raylib = raylib;
 
     /// <summary>Set while the window is unfocused: a finger that was down is reported as cancelled.</summary>
     public bool FocusLost { get; set; }
 
+    /// <summary>The gamepad read, or -1 when none is plugged in.</summary>
+    public int Gamepad => m_Gamepad;
+
     public void Poll(InputSnapshot snapshot)
     {
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
+        int width = m_Raylib.GetScreenWidth();
+        int height = m_Raylib.GetScreenHeight();
         snapshot.ScreenWidth = width;
         snapshot.ScreenHeight = height;
 
-        Vector2 mouse = Raylib.GetMousePosition();
+        Vector2 mouse = m_Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         snapshot.MousePosition = position;
-        snapshot.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        snapshot.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        snapshot.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        snapshot.SetMouseButton(0, m_Raylib.IsMouseButtonDown(MouseButton.Left));
+        snapshot.SetMouseButton(1, m_Raylib.IsMouseButtonDown(MouseButton.Right));
+        snapshot.SetMouseButton(2, m_Raylib.IsMouseButtonDown(MouseButton.Middle));
 
-        bool fingerDown = snapshot.MouseButtons[0] || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool hadFinger = snapshot.ContactCount > 0;
-        snapshot.ClearContacts();
+        // A click that went down and up between two frames still begins a touch this frame.
+        bool fingerDown = snapshot.MouseButtons[0] || m_Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool hadFinger = HasMouseFinger(snapshot);
+        snapshot.RemoveContact(0);
         if (FocusLost)
         {
             if (hadFinger) snapshot.AddContact(0, position, canceled: true);
@@ -41,11 +76,63 @@ internal sealed class DesktopInput : IInputSource
             snapshot.AddContact(0, position);
         }
 
-        foreach ((KeyCode key, KeyboardKey rl) in s_Keys) snapshot.SetKey(key, Raylib.IsKeyDown(rl));
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        foreach ((KeyCode key, KeyboardKey rl) in s_Keys) snapshot.SetKey(key, m_Raylib.IsKeyDown(rl));
+        for (int k = m_Raylib.GetKeyPressed(); k != 0; k = m_Raylib.GetKeyPressed())
         {
-            if (c < 0x10000 && !char.IsControl((char)c)) snapshot.AddTyped((char)c);
+            if ((uint)k < (uint)s_ByRaylibKey.Length && s_ByRaylibKey[k] != KeyCode.None) snapshot.PressKey(s_ByRaylibKey[k]);
         }
+        for (int c = m_Raylib.GetCharPressed(); c != 0; c = m_Raylib.GetCharPressed())
+        {
+            if (c > 0 && c < 0x10000 && !char.IsControl((char)c)) snapshot.AddTyped((char)c);
+        }
+        PollGamepad(snapshot);
+    }
+
+    private static bool HasMouseFinger(InputSnapshot snapshot)
+    {
+        for (int i = 0; i < snapshot.ContactCount; i++) if (snapshot.ContactId(i) == 0) return true;
+        return false;
+    }
+
+    /// <summary>The first gamepad plugged in; pads may come and go at any frame.</summary>
+    private void PollGamepad(InputSnapshot snapshot)
+    {
+        int pad = -1;
+        for (int i = 0; i < MaxGamepads; i++)
+        {
+            if (m_Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        }
+        if (pad != m_Gamepad)
+        {
+            if (pad >= 0) Log.Info($"Gamepad connected: {m_Raylib.GetGamepadName(pad)}");
+            else Log.Info("Gamepad disconnected.");
+            m_Gamepad = pad;
+        }
+        snapshot.GamepadConnected = pad >= 0;
+        if (pad < 0)
+        {
+            Array.Clear(snapshot.GamepadAxes);
+            Array.Clear(snapshot.GamepadButtons);
+            return;
+        }
+        snapshot.SetGamepadAxis(PadAxis.LeftX, m_Raylib.GetGamepadAxisMovement(pad, RlAxis.LeftX));
+        snapshot.SetGamepadAxis(PadAxis.LeftY, -m_Raylib.GetGamepadAxisMovement(pad, RlAxis.LeftY));
+        snapshot.SetGamepadAxis(PadAxis.RightX, m_Raylib.GetGamepadAxisMovement(pad, RlAxis.RightX));
+        snapshot.SetGamepadAxis(PadAxis.RightY, -m_Raylib.GetGamepadAxisMovement(pad, RlAxis.RightY));
+        snapshot.SetGamepadAxis(PadAxis.LeftTrigger, Trigger(pad, RlAxis.LeftTrigger, RlButton.LeftTrigger2));
+        snapshot.SetGamepadAxis(PadAxis.RightTrigger, Trigger(pad, RlAxis.RightTrigger, RlButton.RightTrigger2));
+        foreach ((PadButton button, RlButton rl) in s_PadButtons)
+        {
+            snapshot.SetGamepadButton(button, m_Raylib.IsGamepadButtonDown(pad, rl));
+            if (m_Raylib.IsGamepadButtonPressed(pad, rl)) snapshot.PressGamepadButton(button);
+        }
+    }
+
+    /// <summary>Raylib's trigger axes rest at −1; pads whose triggers are plain buttons report them as buttons.</summary>
+    private float Trigger(int pad, RlAxis axis, RlButton button)
+    {
+        float pulled = Math.Clamp((m_Raylib.GetGamepadAxisMovement(pad, axis) + 1f) * 0.5f, 0f, 1f);
+        return m_Raylib.IsGamepadButtonDown(pad, button) ? 1f : pulled;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
@@ -70,5 +157,14 @@ internal sealed class DesktopInput : IInputSource
         table.Add((KeyCode.LeftArrow, KeyboardKey.Left));
         table.Add((KeyCode.RightArrow, KeyboardKey.Right));
         return table.ToArray();
+    }
+
+    private static KeyCode[] BuildReverseTable()
+    {
+        int size = 0;
+        foreach ((KeyCode _, KeyboardKey rl) in s_Keys) size = Math.Max(size, (int)rl + 1);
+        var reverse = new KeyCode[size];
+        foreach ((KeyCode key, KeyboardKey rl) in s_Keys) reverse[(int)rl] = key;
+        return reverse;
     }
 }

@@ -9,8 +9,11 @@ public sealed class HostOptions
         Usage: holdout [options]
 
           --help              show this text and exit
+          --version           print the game's version and exit
+          --write-icon PATH   write the game's icon to PATH as a 256x256 PNG and exit
           --data-dir PATH     keep preferences and saves in PATH (default: $XDG_DATA_HOME/holdout)
-          --seed N            seed of the game's random numbers (default 1), so a run can be repeated
+          --seed N            seed of the game's random numbers, so a run can be repeated (without it every
+                              launch draws a fresh seed and logs it)
           --window WxH        window size in pixels (default 540x960)
           --frames N          run exactly N frames of 1/60 s each, as fast as possible, then exit
                               (with --seed the game's clock is also fixed, so the run repeats exactly)
@@ -31,6 +34,8 @@ public sealed class HostOptions
         """;
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public string? WriteIconPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 1;
 
@@ -82,6 +87,13 @@ public sealed class HostOptions
                 case "--help":
                 case "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--write-icon":
+                    if (!NeedValue(out string icon) || icon.Length == 0) { error = "--write-icon needs a file path."; return null; }
+                    o.WriteIconPath = icon;
                     break;
                 case "--demo":
                     o.Demo = true;
@@ -158,6 +170,20 @@ public sealed class HostOptions
             }
         }
         return o;
+    }
+
+    /// <summary>The largest seed a launch draws by itself: short enough to read off the log and type back.</summary>
+    public const int MaxDrawnSeed = 99999;
+
+    /// <summary>
+    /// Without --seed every launch plays different dice: draws a fresh seed from <paramref name="random"/> and
+    /// returns the line that tells how to repeat the run; with --seed keeps it and returns null.
+    /// </summary>
+    public string? DrawSeedUnlessGiven(Random random)
+    {
+        if (SeedGiven) return null;
+        Seed = random.Next(1, MaxDrawnSeed + 1);
+        return $"seed {Seed} — repeat with --seed {Seed}";
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -7,6 +7,21 @@ public static class Program
     /// <summary>The local time a scripted, seeded run believes it is.</summary>
     public static readonly DateTime ScriptedRunStart = new(2026, 1, 1, 12, 0, 0);
 
+    /// <summary>Writes every sound as WAV into <paramref name="folder"/>; a folder that cannot be made or written is reported in plain words.</summary>
+    public static int RenderSounds(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(folder)) output.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"holdout: could not write the sounds to '{folder}': {e.Message}");
+            return 1;
+        }
+    }
+
     public static int Main(string[] args)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
@@ -22,13 +37,18 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-
-        Log.AddSink(new ConsoleLogSink());
-        if (options.RenderSoundsDir != null)
+        if (options.Version)
         {
-            foreach (string line in Holdout.Content.Audio.WavWriter.RenderAll(options.RenderSoundsDir)) Console.WriteLine(line);
+            Console.WriteLine(VersionLine());
             return 0;
         }
+        if (options.WriteIconPath != null) return GameIcon.WritePng(options.WriteIconPath) ? 0 : 1;
+
+        Log.AddSink(new ConsoleLogSink());
+        Log.Info(VersionLine());
+        string? seedLine = options.DrawSeedUnlessGiven(Random.Shared);
+        if (seedLine != null) Log.Info(seedLine);
+        if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
         var files = new FileStore(DataFolder.Resolve(options.DataDir));
         // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
         Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
@@ -55,7 +75,6 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        world.SetService<IPointerFeed>(new UiPainterTypedInput(world));
         host.Open();
 
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
@@ -82,5 +101,12 @@ public static class Program
             world.Scenes.LoadScene(options.Scene);
         }
         return host.Run();
+    }
+
+    /// <summary>"holdout 0.2.0 (build 7)": the version every screen shows, with the build number.</summary>
+    public static string VersionLine()
+    {
+        string build = Holdout.Content.TextResources.Read(Holdout.Content.TextResources.BuildNumber)?.Trim() ?? "0";
+        return $"holdout {Holdout.Game.cGameVersion.Text} (build {build})";
     }
 }

@@ -23,6 +23,31 @@ public sealed class HostOptionsTests
         Assert.Equal(("out/a.png", "/tmp/h", "MainScene", "wav"), (o.ScreenshotPath, o.DataDir, o.Scene, o.RenderSoundsDir));
     }
 
+    [Fact]
+    public void Without_a_seed_each_launch_draws_a_fresh_one_and_says_how_to_repeat_it()
+    {
+        var seeds = new HashSet<int>();
+        var random = new Random(42);
+        for (int launch = 0; launch < 5; launch++)
+        {
+            HostOptions o = HostOptions.Parse([], out _)!;
+            string? line = o.DrawSeedUnlessGiven(random);
+            Assert.InRange(o.Seed, 1, HostOptions.MaxDrawnSeed);
+            Assert.Equal($"seed {o.Seed} — repeat with --seed {o.Seed}", line);
+            Assert.False(o.SeedGiven);
+            seeds.Add(o.Seed);
+        }
+        Assert.True(seeds.Count >= 4, "launches without --seed kept playing the same dice");
+    }
+
+    [Fact]
+    public void A_given_seed_is_kept_and_nothing_is_drawn()
+    {
+        HostOptions o = HostOptions.Parse(["--seed", "81234"], out _)!;
+        Assert.Null(o.DrawSeedUnlessGiven(new Random(1)));
+        Assert.Equal(81234, o.Seed);
+    }
+
     [Theory]
     [InlineData("low", RenderQuality.Low)]
     [InlineData("Medium", RenderQuality.Medium)]

@@ -59,4 +59,143 @@ public sealed class StorageTests : IDisposable
         Assert.Throws<ArgumentException>(() => store.PathOf("../escape"));
         Assert.Throws<ArgumentException>(() => store.PathOf("/etc/passwd"));
     }
+
+    private string PathIn(string name)
+    {
+        Directory.CreateDirectory(m_Folder);
+        return Path.Combine(m_Folder, name);
+    }
+
+    [Fact]
+    public void Reading_tells_a_missing_file_from_one_that_cannot_be_read()
+    {
+        var store = new FileStore(m_Folder);
+        Assert.Equal(FileReadStatus.Absent, store.Read("none.txt").Status);
+
+        // /proc/self/mem claims to be a plain file but every read of its first page fails with an I/O error.
+        File.CreateSymbolicLink(PathIn("broken.txt"), "/proc/self/mem");
+        FileRead broken = store.Read("broken.txt");
+        Assert.Equal(FileReadStatus.Unreadable, broken.Status);
+        Assert.Null(broken.Text);
+        Assert.True(broken.IsPresent);
+
+        File.CreateSymbolicLink(PathIn("loop.txt"), PathIn("loop.txt"));
+        Assert.Equal(FileReadStatus.Unreadable, store.Read("loop.txt").Status);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    [InlineData("endless")]
+    public void Reading_refuses_what_is_not_a_plain_file_of_sane_size_without_waiting_or_filling_memory(string kind)
+    {
+        var store = new FileStore(m_Folder);
+        string path = PathIn("thing");
+        FileReadStatus expected = FileReadStatus.NotAFile;
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "huge":
+                using (FileStream f = File.Create(path)) f.SetLength(FileStore.DefaultMaxBytes + 1L);
+                expected = FileReadStatus.TooLarge;
+                break;
+            case "endless":
+                // A file that says it is small but keeps going: /proc reports size 0 for a file of some kilobytes.
+                File.CreateSymbolicLink(path, "/proc/self/maps");
+                FileRead maps = store.Read("thing", maxBytes: 16);
+                Assert.Equal(FileReadStatus.TooLarge, maps.Status);
+                return;
+        }
+        FileRead read = store.Read("thing");
+        Assert.Equal(expected, read.Status);
+        Assert.Null(read.Text);
+        Assert.False(string.IsNullOrEmpty(read.Reason));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("stale")]
+    [InlineData("folder")]
+    public void Writing_never_follows_what_stands_at_the_temporary_name(string kind)
+    {
+        var store = new FileStore(m_Folder);
+        string target = PathIn("victim.txt");
+        File.WriteAllText(target, "keep me");
+        string temp = PathIn("prefs.json" + FileStore.TempSuffix);
+        if (kind == "link") File.CreateSymbolicLink(temp, target);
+        else if (kind == "stale") File.WriteAllText(temp, "half a write from a killed run");
+        else Directory.CreateDirectory(temp);
+
+        Assert.True(store.WriteText("prefs.json", "{}"));
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal("{}", File.ReadAllText(PathIn("prefs.json")));
+        Assert.False(File.Exists(temp) || Directory.Exists(temp) && kind != "folder" || new FileInfo(temp).LinkTarget != null);
+    }
+
+    [Fact]
+    public void Anything_in_a_files_place_is_moved_aside_whole()
+    {
+        var store = new FileStore(m_Folder);
+        Directory.CreateDirectory(PathIn("savedata.sav"));
+        File.WriteAllText(Path.Combine(PathIn("savedata.sav"), "inside"), "x");
+        string? aside = store.KeepAside("savedata.sav", "not-a-file");
+        Assert.NotNull(aside);
+        Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.False(store.Exists("savedata.sav"));
+
+        File.CreateSymbolicLink(PathIn("savedata.sav"), "/dev/zero");
+        string? link = store.KeepAside("savedata.sav", "not-a-file");
+        Assert.Equal("/dev/zero", new FileInfo(link!).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData("{\"floats\":{\"_versionNumber\":1e39,\"other\":-1e400}}", "_versionNumber", 3.4028235E+38f)]
+    [InlineData("{\"floats\":{\"_versionNumber\":\"0.2\",\"kept\":0.5}}", "kept", 0.5f)]
+    public void Preferences_hold_numbers_beyond_the_float_range_so_the_store_can_always_be_written(string json, string key, float expected)
+    {
+        File.WriteAllText(PathIn(Preferences.FileName), json);
+        var prefs = new Preferences(new FileStore(m_Folder));
+        Assert.Equal(expected, prefs.GetFloat(key));
+        Assert.True(m_Host.Log!.Count(LogLevel.Warning) >= 1);
+        Assert.True(prefs.Save());
+        Assert.Equal(expected, new Preferences(new FileStore(m_Folder)).GetFloat(key));
+
+        prefs.SetFloat(key, float.PositiveInfinity);
+        Assert.Equal(expected, prefs.GetFloat(key));
+        Assert.True(prefs.Save());
+    }
+
+    [Fact]
+    public void Preferences_hold_whole_numbers_beyond_the_int_range_and_skip_values_of_the_wrong_kind()
+    {
+        File.WriteAllText(PathIn(Preferences.FileName), "{\"ints\":{\"big\":1e12,\"small\":-99999999999,\"text\":\"x\",\"ok\":3},\"strings\":{\"n\":5}}");
+        var prefs = new Preferences(new FileStore(m_Folder));
+        Assert.Equal(int.MaxValue, prefs.GetInt("big"));
+        Assert.Equal(int.MinValue, prefs.GetInt("small"));
+        Assert.False(prefs.HasKey("text"));
+        Assert.False(prefs.HasKey("n"));
+        Assert.Equal(3, prefs.GetInt("ok"));
+    }
+
+    [Fact]
+    public void An_unreadable_preferences_file_is_moved_aside_and_not_written_over()
+    {
+        // The tests may run as root, whom permissions do not stop: a link to /proc/self/mem gives a real I/O error.
+        var store = new FileStore(m_Folder);
+        File.CreateSymbolicLink(PathIn(Preferences.FileName), "/proc/self/mem");
+        var prefs = new Preferences(store);
+        Assert.True(m_Host.Log!.Contains(LogLevel.Warning, "could not be read"));
+        string[] kept = Directory.GetFiles(m_Folder, "prefs.json.unreadable-*");
+        Assert.Single(kept);
+        Assert.Equal("/proc/self/mem", new FileInfo(kept[0]).LinkTarget);
+        prefs.SetInt("a", 1);
+        Assert.True(prefs.Save());
+    }
 }

@@ -52,7 +52,7 @@ public sealed class GameManagerTests : IDisposable
             Assert.NotNull(m_UI.TryGetPage(page));
             Assert.False(m_UI.IsPageActive(page));
         }
-        Assert.Equal(8, m_UI.m_PageList.Count);
+        Assert.Equal(9, m_UI.m_PageList.Count); // the eight pages of play and the pause page
     }
 
     [Fact]

@@ -83,6 +83,15 @@ public sealed class ScreenHelperTests : IDisposable
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
 
+    [Fact]
+    public void The_quad_maps_a_whole_texture_from_corner_to_corner()
+    {
+        var go = new GameObject("Quad");
+        go.AddComponent(new cQuadMaker { width = 3f, height = 1f }).CreateQuad();
+        Mesh mesh = go.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal([new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f)], Assert.IsType<Vector2[]>(mesh.Uvs));
+    }
+
     [Theory]
     [InlineData(9f / 19.5f, 0.8205f, 0f)]
     [InlineData(9f / 16f, 1f, 1f)]

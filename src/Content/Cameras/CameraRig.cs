@@ -11,7 +11,7 @@ namespace Holdout.Content.Cameras;
 /// </summary>
 public static class CameraRig
 {
-    public const float SHOOTING_FOV = 55f;
+    public const float SHOOTING_FOV = 46f;
     public const float TITLE_FOV = 50f;
     public const float RUNNING_FOV = 60f;
     public const float RESULTS_FOV = 45f;

@@ -35,8 +35,9 @@ public readonly struct DataNode
         }
         catch (JsonException e)
         {
+            // The parser counts lines and bytes from 0 and repeats them in its message: say them once, from 1.
             string where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}" : "$";
-            throw new DataFileException(file, where, "well-formed JSON", e.Message);
+            throw new DataFileException(file, where, "well-formed JSON", WithoutPosition(e.Message));
         }
     }
 
@@ -134,11 +135,34 @@ public readonly struct DataNode
         return value;
     }
 
-    public T Enum<T>() where T : struct, Enum
+    /// <summary>A value of the enumeration by name; <paramref name="refused"/> values are neither accepted nor offered.</summary>
+    public T Enum<T>(params T[] refused) where T : struct, Enum
     {
-        if (m_Element.ValueKind == JsonValueKind.String && System.Enum.TryParse(m_Element.GetString(), false, out T value) && System.Enum.IsDefined(value))
+        if (m_Element.ValueKind == JsonValueKind.String && System.Enum.TryParse(m_Element.GetString(), false, out T value) && System.Enum.IsDefined(value)
+            && Array.IndexOf(refused, value) < 0)
             return value;
-        throw Error("one of " + string.Join(", ", System.Enum.GetNames<T>()));
+        var offered = new List<string>();
+        foreach (T v in System.Enum.GetValues<T>())
+        {
+            if (Array.IndexOf(refused, v) < 0) offered.Add(v.ToString());
+        }
+        throw Error("one of " + string.Join(", ", offered));
+    }
+
+    /// <summary>[x, y] of integers with min ≤ x ≤ y ≤ max.</summary>
+    public Vector2Int IntRange(int min, int max)
+    {
+        Vector2Int v = IntRange();
+        if (v.X < min || v.Y > max) throw Error($"[min, max] of integers from {min} to {max}");
+        return v;
+    }
+
+    /// <summary>[x, y] of numbers with min ≤ x ≤ y ≤ max.</summary>
+    public Vector2 Range(float min, float max)
+    {
+        Vector2 v = Range();
+        if (v.X < min || v.Y > max) throw Error($"[min, max] of numbers from {Invariant(min)} to {Invariant(max)}");
+        return v;
     }
 
     /// <summary>[x, y] with x ≤ y, both numbers.</summary>
@@ -217,6 +241,13 @@ public readonly struct DataNode
     }
 
     private static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string WithoutPosition(string message)
+    {
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return cut < 0 ? message : message[..cut].TrimEnd();
+    }
 
     private static string Describe(JsonElement e) => e.ValueKind switch
     {

@@ -14,6 +14,8 @@ public sealed class GameData
     /// <summary>Obstacle set template names forced by stage data, bound to templates at install.</summary>
     public Dictionary<cStageData, string> ForcedObstacleSets { get; } = new();
 
+    internal Dictionary<cStageData, DataNode> ObstacleSetNodes { get; } = new();
+
     public LevelListData LevelList { get; set; } = new();
 
     /// <summary>The difficulty multiplier over the difficulty level, when the data names one.</summary>

@@ -15,6 +15,12 @@ public static class GameDataLoader
     public const string LevelsFile = "levels.json";
     public const string LevelListFile = "levellist.json";
 
+    // Bounds that keep one authored value from stalling or swamping play.
+    public const int MaxEnemiesPerEntry = 1000;
+    public const int MaxCountPerSpawn = 100;
+    public const int MaxWavesOrStages = 100;
+    public const float MaxSpawnRate = 1000f;
+
     /// <summary>Loads from a folder of data files (the game's data folder by default).</summary>
     public static GameData Load(string folder)
     {
@@ -43,7 +49,11 @@ public static class GameDataLoader
         {
             foreach ((string name, DataNode node) in curves.Members()) data.Curves[name] = node.Curve();
         }
-        if (root.TryGet("m_DifficultyCurve", out DataNode difficulty)) data.DifficultyCurve = CurveOrReference(data, difficulty);
+        if (root.TryGet("m_DifficultyCurve", out DataNode difficulty))
+        {
+            data.DifficultyCurve = CurveOrReference(data, difficulty);
+            RequireValues(difficulty, data.DifficultyCurve, 0.01f, 100f, "multipliers from 0.01 to 100");
+        }
 
         foreach ((string name, DataNode node) in root["waves"].Members())
         {
@@ -52,26 +62,52 @@ public static class GameDataLoader
             {
                 var e = new cWaveData.sWaveEnemy
                 {
-                    EnemyType = entry["EnemyType"].Enum<eEnemyType>(),
+                    EnemyType = entry["EnemyType"].Enum(eEnemyType.UNUSED, eEnemyType.COUNT),
                     Unlimited = entry.TryGet("Unlimited", out DataNode unlimited) && unlimited.Bool(),
-                    InitialSpawnDelay = entry.TryGet("InitialSpawnDelay", out DataNode delay) ? delay.Range() : default,
-                    SpawnRate = entry["SpawnRate"].Range(),
-                    MaxSpawnRate = entry.TryGet("MaxSpawnRate", out DataNode maxRate) ? maxRate.Float(0f, 1000f) : 0f,
-                    CountPerSpawn = entry.TryGet("CountPerSpawn", out DataNode count) ? count.IntRange() : new Vector2Int(1, 1),
+                    InitialSpawnDelay = entry.TryGet("InitialSpawnDelay", out DataNode delay) ? delay.Range(0f, 3600f) : default,
+                    SpawnRate = entry["SpawnRate"].Range(0f, MaxSpawnRate),
+                    MaxSpawnRate = entry.TryGet("MaxSpawnRate", out DataNode maxRate) ? maxRate.Float(0f, MaxSpawnRate) : 0f,
+                    CountPerSpawn = entry.TryGet("CountPerSpawn", out DataNode count) ? count.IntRange(1, MaxCountPerSpawn) : new Vector2Int(1, 1),
                 };
-                if (e.EnemyType is eEnemyType.UNUSED or eEnemyType.COUNT) throw entry["EnemyType"].Error("an enemy type that exists in the game");
                 if (e.SpawnRate.X <= 0f) throw entry["SpawnRate"].Error("spawn rates above 0 (spawns per second)");
-                if (!e.Unlimited) e.SpawnCount = entry["SpawnCount"].IntRange();
-                else if (entry.TryGet("SpawnCount", out DataNode spawnCount)) e.SpawnCount = spawnCount.IntRange();
-                if (entry.TryGet("m_MaxSpawnCount", out DataNode cap)) e.m_MaxSpawnCount = CurveOrReference(data, cap);
+                if (!e.Unlimited) e.SpawnCount = entry["SpawnCount"].IntRange(0, MaxEnemiesPerEntry);
+                else if (entry.TryGet("SpawnCount", out DataNode spawnCount)) e.SpawnCount = spawnCount.IntRange(0, MaxEnemiesPerEntry);
+                if (entry.TryGet("m_MaxSpawnCount", out DataNode cap))
+                {
+                    e.m_MaxSpawnCount = CurveOrReference(data, cap);
+                    RequireValues(cap, e.m_MaxSpawnCount, 0f, MaxEnemiesPerEntry, "a cap of 0 (none) or more enemies");
+                }
                 wave.WaveEnemies.Add(e);
             }
             if (wave.WaveEnemies.Count == 0) throw node["WaveEnemies"].Error("at least one wave entry");
+            if (!SendsAnEnemy(wave)) throw node["WaveEnemies"].Error("an entry that always sends an enemy (SpawnCount from 1) or an unlimited one: a wave of no enemies never ends");
             wave.WavePassedThreshold = node["WavePassedThreshold"].Range();
             if (wave.WavePassedThreshold.X < 0f || wave.WavePassedThreshold.Y > 1f) throw node["WavePassedThreshold"].Error("shares from 0 to 1");
-            if (node.TryGet("m_WavePassedMaxLimitCurve", out DataNode pass)) wave.m_WavePassedMaxLimitCurve = CurveOrReference(data, pass);
+            if (node.TryGet("m_WavePassedMaxLimitCurve", out DataNode pass))
+            {
+                wave.m_WavePassedMaxLimitCurve = CurveOrReference(data, pass);
+                RequireValues(pass, wave.m_WavePassedMaxLimitCurve, 0f, 1f, "shares from 0 to 1");
+            }
             wave.m_SpecialWaveType = node.TryGet("m_SpecialWaveType", out DataNode special) ? special.Enum<eSpecialWaveType>() : eSpecialWaveType.NONE;
             data.Waves[name] = wave;
+        }
+    }
+
+    private static bool SendsAnEnemy(cWaveData wave)
+    {
+        foreach (cWaveData.sWaveEnemy e in wave.WaveEnemies)
+        {
+            if (e.Unlimited || e.SpawnCount.X >= 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every key of the curve within [min, max]; with straight or flat keys the curve then stays within too.</summary>
+    private static void RequireValues(DataNode node, Curve curve, float min, float max, string expected)
+    {
+        foreach (Keyframe key in curve.Keys)
+        {
+            if (key.Value < min || key.Value > max) throw node.Error(expected + $" (a key at {key.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)} is {key.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         }
     }
 
@@ -97,9 +133,8 @@ public static class GameDataLoader
             {
                 name = name,
                 Onboarding = node.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool(),
-                WaveCount = node.TryGet("WaveCount", out DataNode waveCount) ? waveCount.IntRange() : new Vector2Int(1, 2),
+                WaveCount = node.TryGet("WaveCount", out DataNode waveCount) ? waveCount.IntRange(1, MaxWavesOrStages) : new Vector2Int(1, 2),
             };
-            if (stage.WaveCount.X < 1) throw node["WaveCount"].Error("at least one wave");
             foreach (DataNode wave in node["Waves"].Items("an array of wave names")) stage.Waves.Add(WaveByName(data, wave));
             if (stage.Waves.Count == 0) throw node["Waves"].Error("at least one wave name");
 
@@ -114,7 +149,11 @@ public static class GameDataLoader
             }
 
             stage.ForceObstacleSet = node.TryGet("ForceObstacleSet", out DataNode force) && force.Bool();
-            if (node.TryGet("ObstacleSet", out DataNode set) && set.Kind != System.Text.Json.JsonValueKind.Null) data.ForcedObstacleSets[stage] = set.String();
+            if (node.TryGet("ObstacleSet", out DataNode set) && set.Kind != System.Text.Json.JsonValueKind.Null)
+            {
+                data.ForcedObstacleSets[stage] = set.String();
+                data.ObstacleSetNodes[stage] = set;
+            }
             data.Stages[name] = stage;
         }
     }
@@ -160,11 +199,10 @@ public static class GameDataLoader
                 name = name,
                 m_LevelType = node.TryGet("m_LevelType", out DataNode type) ? type.Enum<eLevelType>() : eLevelType.NORMAL,
                 Onboarding = node.TryGet("Onboarding", out DataNode onboarding) && onboarding.Bool(),
-                StageCount = node.TryGet("StageCount", out DataNode stageCount) ? stageCount.IntRange() : new Vector2Int(1, 2),
-                PickupSpawnTime = node.TryGet("PickupSpawnTime", out DataNode pickups) ? pickups.Range() : default,
+                StageCount = node.TryGet("StageCount", out DataNode stageCount) ? stageCount.IntRange(1, MaxWavesOrStages) : new Vector2Int(1, 2),
+                PickupSpawnTime = node.TryGet("PickupSpawnTime", out DataNode pickups) ? pickups.Range(0f, 3600f) : default,
                 EmptyObstacleChance = node.TryGet("EmptyObstacleChance", out DataNode empty) ? empty.Float(0f, 1f) : 0.25f,
             };
-            if (level.StageCount.X < 1) throw node["StageCount"].Error("at least one stage");
             foreach (DataNode stage in node["Stages"].Items("an array of stage names"))
             {
                 if (!data.Stages.TryGetValue(stage.String(), out cStageData? stageData)) throw stage.Error($"the name of a stage in {StagesFile}");
@@ -219,15 +257,24 @@ public static class GameDataLoader
         if (list.LevelGroups.Count == 0) throw root["m_LevelGroups"].Error("at least one level group");
         if (!anyRepeating) throw root["m_LevelGroups"].Error("at least one group that is not onboarding (the groups that repeat)");
 
-        foreach (DataNode zone in root["m_ZoneOrder"].Items("an array of zones")) list.ZoneOrder.Add(ReadZone(zone));
+        foreach (DataNode zone in root["m_ZoneOrder"].Items("an array of zones"))
+        {
+            list.ZoneOrder.Add(ReadZone(zone));
+            list.ZoneNodes.Add(zone);
+        }
         if (list.ZoneOrder.Count == 0) throw root["m_ZoneOrder"].Error("at least one zone");
 
-        foreach (DataNode template in root["m_Levels"].Items("an array of level template names")) list.LevelTemplates.Add(template.String());
+        foreach (DataNode template in root["m_Levels"].Items("an array of level template names"))
+        {
+            list.LevelTemplates.Add(template.String());
+            list.TemplateNodes.Add(template);
+        }
         if (list.LevelTemplates.Count == 0) throw root["m_Levels"].Error("at least one level template name");
 
         foreach (DataNode stageNode in root["m_Stages"].Items("an array of stage scenes"))
         {
             var stage = new cLevelManager.sStage { SceneName = stageNode["SceneName"].String() };
+            list.SceneNameNodes.Add(stageNode["SceneName"]);
             foreach (DataNode type in stageNode["m_LevelTypesSupported"].Items("an array of level types")) stage.m_LevelTypesSupported.Add(type.Enum<eLevelType>());
             list.Stages.Add(stage);
         }
@@ -257,5 +304,68 @@ public static class GameDataLoader
             MainLightColor = light["MainLightColor"].Color(),
             MainLightIntensity = light["MainLightIntensity"].Float(0f, 8f),
         };
+    }
+
+    /// <summary>
+    /// The checks that need the installed scenes and templates: every named level template, stage scene and
+    /// obstacle set exists, and every zone has a level template and, for each level type its chapters play, a
+    /// stage scene. Run at start, so no authored file can stop a level in play.
+    /// </summary>
+    public static void CheckReferences(GameData data, Func<string, bool> sceneExists, Func<string, bool> templateExists)
+    {
+        LevelListData list = data.LevelList;
+        for (int i = 0; i < list.LevelTemplates.Count; i++)
+        {
+            if (!templateExists(list.LevelTemplates[i])) throw list.TemplateNodes[i].Error("the name of a level template of the game");
+        }
+        for (int i = 0; i < list.Stages.Count; i++)
+        {
+            if (!sceneExists(list.Stages[i].SceneName)) throw list.SceneNameNodes[i].Error("the name of a stage scene of the game");
+        }
+        foreach (KeyValuePair<cStageData, string> forced in data.ForcedObstacleSets)
+        {
+            if (!templateExists(forced.Value)) throw data.ObstacleSetNodes[forced.Key].Error("the name of an obstacle set template of the game, or null");
+        }
+
+        // The chapters repeat with the zone order: one first pass, then the repeating groups until both cycles meet.
+        List<cLevelManager.sLevelGroup> groups = list.LevelGroups;
+        var repeating = new List<int>();
+        for (int g = 0; g < groups.Count; g++)
+        {
+            if (!groups[g].Onboarding) repeating.Add(g);
+        }
+        int zones = list.ZoneOrder.Count;
+        int chapters = groups.Count + repeating.Count * zones;
+        for (int chapter = 0; chapter < chapters; chapter++)
+        {
+            int group = chapter < groups.Count ? chapter : repeating[(chapter - groups.Count) % repeating.Count];
+            int zoneIndex = chapter % zones;
+            string zone = list.ZoneOrder[zoneIndex].Zone.ToString();
+            if (!HasTemplate(list, zone)) throw list.ZoneNodes[zoneIndex].Error($"a zone with a level template whose name holds {zone} (in m_Levels)");
+            foreach (cLevelManager.sLevel level in groups[group].Levels)
+            {
+                eLevelType type = level.LevelData.m_LevelType;
+                if (!HasStage(list, zone, type))
+                    throw list.ZoneNodes[zoneIndex].Error($"a zone with a stage scene for {type} levels whose name holds {zone} (in m_Stages): chapter {chapter + 1} plays {level.LevelData.name} there");
+            }
+        }
+    }
+
+    private static bool HasTemplate(LevelListData list, string zone)
+    {
+        foreach (string name in list.LevelTemplates)
+        {
+            if (name.Contains(zone, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    private static bool HasStage(LevelListData list, string zone, eLevelType type)
+    {
+        foreach (cLevelManager.sStage stage in list.Stages)
+        {
+            if (stage.SceneName.Contains(zone, StringComparison.OrdinalIgnoreCase) && stage.m_LevelTypesSupported.Contains(type)) return true;
+        }
+        return false;
     }
 }

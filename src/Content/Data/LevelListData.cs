@@ -15,4 +15,9 @@ public sealed class LevelListData
     public List<cLevelManager.sStage> Stages = new();
     public cLevelManager.sLightingSettings DayLighting;
     public cLevelManager.sLightingSettings NightLighting;
+
+    // Where each name sits in the file, so a check made once the scenes exist can still point at it.
+    internal List<DataNode> ZoneNodes = new();
+    internal List<DataNode> TemplateNodes = new();
+    internal List<DataNode> SceneNameNodes = new();
 }

@@ -58,12 +58,13 @@ public static class EnemyTemplates
     private static GameObject BuildSoldier(GameObject root, eEnemyType type)
     {
         SoldierLook look = LookOf(type);
-        // A little larger than life, so a soldier still reads at the 70 m the waves come from.
+        // Larger than life, so a soldier still stands 28 pixels tall in a 960-pixel-high window at the far edge
+        // of the spawn areas, 85 to 90 m out.
         float scale = type switch
         {
             eEnemyType.BIG => 1.5f,
-            eEnemyType.FAST => 1.12f,
-            _ => 1.18f,
+            eEnemyType.FAST => 1.25f,
+            _ => 1.3f,
         };
         float height = 1.85f * scale;
 
@@ -171,6 +172,12 @@ public static class EnemyTemplates
         });
     }
 
+    /// <summary>The tank is built a size up from its model, so it reads as armour from the far end of the road.</summary>
+    public const float TankScale = 1.18f;
+
+    /// <summary>The drone is built a size up from its model: a small frame would be a speck at its spawn height.</summary>
+    public const float DroneScale = 1.4f;
+
     private static GameObject BuildTank(GameObject root)
     {
         Rigidbody body = root.AddComponent<Rigidbody>();
@@ -178,12 +185,15 @@ public static class EnemyTemplates
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         CapsuleCollider capsule = MainCollider(root);
         capsule.Direction = 2;
-        capsule.Radius = 1.4f;
-        capsule.Height = 5f;
-        capsule.Center = new Vector3(0f, 1.4f, 0f);
+        capsule.Radius = 1.4f * TankScale;
+        capsule.Height = 5f * TankScale;
+        capsule.Center = new Vector3(0f, 1.4f * TankScale, 0f);
 
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
-        VehicleParts parts = VehicleModels.Tank(meshHolder);
+        // The enemy sets the holder's own scale on spawn; the model's size lives one level down.
+        Transform model = Pivot(meshHolder, "Model", Vector3.Zero);
+        model.LocalScale = new Vector3(TankScale);
+        VehicleParts parts = VehicleModels.Tank(model);
         cWeapon weapon = AddWeapon(parts.Turret, parts.Muzzle, eObjectType.ENEMY_ROCKET, MuzzleFlashes.Cannon);
         GameObject smoke = DeathEffects.Smoke(root.Transform, new Vector3(0f, 2f, 0f), 1.6f);
 
@@ -214,7 +224,7 @@ public static class EnemyTemplates
             m_DeathPFX = smoke,
             m_DeathExplosionObjects = debris.ToArray(),
         };
-        AttachVehicle(root, enemy, weapon, 3.4f);
+        AttachVehicle(root, enemy, weapon, 3.4f * TankScale);
         return root;
     }
 
@@ -258,13 +268,15 @@ public static class EnemyTemplates
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         CapsuleCollider capsule = MainCollider(root);
         capsule.Direction = 0;
-        capsule.Radius = 0.75f;
-        capsule.Height = 2.6f;
+        capsule.Radius = 0.75f * DroneScale;
+        capsule.Height = 2.6f * DroneScale;
 
         Transform meshHolder = Pivot(root.Transform, "MeshHolder", Vector3.Zero);
-        VehicleParts parts = VehicleModels.Drone(meshHolder);
-        Animator animator = meshHolder.GameObject.AddComponent<Animator>();
-        animator.Controller = VehicleModels.Spinning("Drone", parts, meshHolder, AnimatedProperty.RotationY, 5f);
+        Transform model = Pivot(meshHolder, "Model", Vector3.Zero);
+        model.LocalScale = new Vector3(DroneScale);
+        VehicleParts parts = VehicleModels.Drone(model);
+        Animator animator = model.GameObject.AddComponent<Animator>();
+        animator.Controller = VehicleModels.Spinning("Drone", parts, model, AnimatedProperty.RotationY, 5f);
         cWeapon weapon = AddWeapon(parts.Muzzle, parts.Muzzle, eObjectType.ENEMY_BULLET, MuzzleFlashes.Rifle);
         GameObject smoke = DeathEffects.Smoke(root.Transform, Vector3.Zero, 0.8f);
 
@@ -280,7 +292,7 @@ public static class EnemyTemplates
             m_Weapon = weapon,
             m_DeathPFX = smoke,
         };
-        AttachVehicle(root, enemy, weapon, 1.3f);
+        AttachVehicle(root, enemy, weapon, 1.3f * DroneScale);
         return root;
     }
 

@@ -97,9 +97,15 @@ public static class VehicleModels
             Box(new Vector3(0f, 0.22f, -0.1f), new Vector3(0.6f, 0.12f, 0.7f), DroneAccent),
             Box(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 0.1f, 0.16f), DroneBody, new Vector3(0f, 45f, 0f)),
             Box(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 0.1f, 0.16f), DroneBody, new Vector3(0f, -45f, 0f)),
-            Box(new Vector3(0f, -0.3f, 0.2f), new Vector3(0.3f, 0.22f, 0.5f), GunMetal),
-            Box(new Vector3(0.35f, -0.35f, 0f), new Vector3(0.06f, 0.3f, 0.06f), GunMetal),
-            Box(new Vector3(-0.35f, -0.35f, 0f), new Vector3(0.06f, 0.3f, 0.06f), GunMetal)));
+            // A sensor hump above and a ball turret on landing skids below give the frame some height, so it
+            // reads as a gunship and not as a flat cross in the sky.
+            Sphere(new Vector3(0f, 0.3f, -0.05f), new Vector3(0.56f, 0.36f, 0.62f), DroneAccent),
+            Sphere(new Vector3(0f, -0.42f, 0.15f), new Vector3(0.42f, 0.4f, 0.42f), GunMetal),
+            Box(new Vector3(0f, -0.44f, 0.5f), new Vector3(0.1f, 0.1f, 0.5f), GunMetal),
+            Box(new Vector3(0.38f, -0.5f, 0f), new Vector3(0.07f, 0.58f, 0.07f), GunMetal),
+            Box(new Vector3(-0.38f, -0.5f, 0f), new Vector3(0.07f, 0.58f, 0.07f), GunMetal),
+            Box(new Vector3(0.38f, -0.8f, 0f), new Vector3(0.08f, 0.07f, 1.1f), DroneBody),
+            Box(new Vector3(-0.38f, -0.8f, 0f), new Vector3(0.08f, 0.07f, 1.1f), DroneBody)));
         Add(parts, meshHolder, "Eye", new Vector3(0f, 0.02f, 0.56f), Merge("DroneEye", Sphere(Vector3.Zero, new Vector3(0.26f, 0.2f, 0.12f), Danger)), Glow);
         for (int i = 0; i < 4; i++)
         {
@@ -113,7 +119,7 @@ public static class VehicleModels
             parts.Spinners.Add(rotor);
         }
         parts.Turret = meshHolder;
-        parts.Muzzle = Pivot(meshHolder, "Muzzle", new Vector3(0f, -0.32f, 0.5f));
+        parts.Muzzle = Pivot(meshHolder, "Muzzle", new Vector3(0f, -0.44f, 0.78f));
         return parts;
     }
 

@@ -28,14 +28,11 @@ public static class LevelContent
             StageLayout l = layout;
             world.Scenes.Register(l.SceneName, _ => StageSceneBuilder.Build(l, material, templates));
         }
-        foreach (KeyValuePair<cStageData, string> forced in data.ForcedObstacleSets)
-        {
-            forced.Key.ObstacleSet = templates.Get(forced.Value);
-            if (forced.Key.ObstacleSet == null) Log.Warning("Stage data forces an obstacle set that does not exist: " + forced.Value, forced.Key.name);
-        }
+        GameDataLoader.CheckReferences(data, world.Scenes.Has, name => templates.Get(name) != null);
+        foreach (KeyValuePair<cStageData, string> forced in data.ForcedObstacleSets) forced.Key.ObstacleSet = templates.Get(forced.Value);
     }
 
-    /// <summary>The main scene's level manager, filled from the level list, with the scene's sun and sky, and the wave manager.</summary>
+    /// <summary>The main scene's level manager, filled from the level list, with the scene's sun and sky.</summary>
     public static cLevelManager? BuildLevelManager(World world)
     {
         GameData? data = world.GetService<GameData>();
@@ -61,7 +58,6 @@ public static class LevelContent
         // Thin enough that the far end of a stage, where the enemies appear, still reads.
         RenderSettings.FogDensity = 0.0065f;
 
-        new GameObject("WaveManager").AddComponent<cWaveManager>();
         var go = new GameObject("LevelManager");
         cLevelManager manager = go.AddComponent(new cLevelManager
         {

@@ -30,6 +30,8 @@ public static class StageSceneBuilder
     private static readonly eEnemyType[] InfantryAndArmour = { eEnemyType.BASIC, eEnemyType.BIG, eEnemyType.FAST, eEnemyType.SHOOTER, eEnemyType.PARATROOPER, eEnemyType.TANK };
     private static readonly eEnemyType[] Armour = { eEnemyType.TANK, eEnemyType.BASIC, eEnemyType.BIG };
     private static readonly eEnemyType[] Air = { eEnemyType.PLANE, eEnemyType.SHOOTER_DRONE };
+    private static readonly eEnemyType[] Planes = { eEnemyType.PLANE };
+    private static readonly eEnemyType[] Drones = { eEnemyType.SHOOTER_DRONE };
     private static readonly eEnemyType[] Rockets = { eEnemyType.ROCKET_LAUNCHER };
 
     public static cStage Build(StageLayout layout, Material material, TemplateCatalog templates)
@@ -207,6 +209,12 @@ public static class StageSceneBuilder
         zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
     }
 
+    /// <summary>
+    /// How much nearer than the infantry the drones come in: a drone is a small frame at its spawn height, and from
+    /// behind the planes' approach it would be a speck.
+    /// </summary>
+    public const float DroneLead = 8f;
+
     /// <summary>Groups for a stage fought from one position: centre, both flanks and an armour road.</summary>
     private static cStage.sSpawnPointGroup[] FrontGroups(Transform root, StageLayout layout)
     {
@@ -220,18 +228,21 @@ public static class StageSceneBuilder
                 Point(holder, "Centre", new Vector3(0f, 0f, d), InfantryAndArmour, 2, new Vector2(14f, 6f), targetZ),
                 Point(holder, "CentreLeft", new Vector3(-8f, 0f, d + 8f), Infantry, 1, new Vector2(8f, 6f), targetZ),
                 Point(holder, "CentreRight", new Vector3(8f, 0f, d + 8f), Infantry, 1, new Vector2(8f, 6f), targetZ),
-                Point(holder, "CentreSky", new Vector3(0f, 0f, d + 30f), Air, 1, new Vector2(20f, 8f), targetZ),
+                Point(holder, "CentreSky", new Vector3(0f, 0f, d + 30f), Planes, 1, new Vector2(20f, 8f), targetZ),
+                Point(holder, "CentreDrones", new Vector3(0f, 0f, d - DroneLead), Drones, 1, new Vector2(14f, 6f), targetZ),
                 Point(holder, "RidgeLeft", new Vector3(-(w - 7f), 0f, d - 18f), Rockets, 1, new Vector2(3f, 3f), float.NaN),
                 Point(holder, "RidgeRight", new Vector3(w - 7f, 0f, d - 12f), Rockets, 1, new Vector2(3f, 3f), float.NaN)),
             Group(2,
                 Point(holder, "Left", new Vector3(-w * 0.55f, 0f, d - 4f), InfantryAndArmour, 2, new Vector2(8f, 6f), targetZ),
                 Point(holder, "LeftFar", new Vector3(-w * 0.3f, 0f, d + 10f), Infantry, 1, new Vector2(8f, 6f), targetZ),
-                Point(holder, "LeftSky", new Vector3(-w * 0.5f, 0f, d + 28f), Air, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "LeftSky", new Vector3(-w * 0.5f, 0f, d + 28f), Planes, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "LeftDrones", new Vector3(-w * 0.35f, 0f, d - DroneLead), Drones, 1, new Vector2(8f, 6f), targetZ),
                 Point(holder, "LeftRocks", new Vector3(-(w - 5f), 0f, d - 24f), Rockets, 1, new Vector2(3f, 4f), float.NaN)),
             Group(2,
                 Point(holder, "Right", new Vector3(w * 0.55f, 0f, d - 4f), InfantryAndArmour, 2, new Vector2(8f, 6f), targetZ),
                 Point(holder, "RightFar", new Vector3(w * 0.3f, 0f, d + 10f), Infantry, 1, new Vector2(8f, 6f), targetZ),
-                Point(holder, "RightSky", new Vector3(w * 0.5f, 0f, d + 28f), Air, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "RightSky", new Vector3(w * 0.5f, 0f, d + 28f), Planes, 1, new Vector2(12f, 8f), targetZ),
+                Point(holder, "RightDrones", new Vector3(w * 0.35f, 0f, d - DroneLead), Drones, 1, new Vector2(8f, 6f), targetZ),
                 Point(holder, "RightRocks", new Vector3(w - 5f, 0f, d - 24f), Rockets, 1, new Vector2(3f, 4f), float.NaN)),
             Group(1,
                 Point(holder, "Road", new Vector3(0f, 0f, d + 14f), Armour, 1, new Vector2(5f, 8f), targetZ)),

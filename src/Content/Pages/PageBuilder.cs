@@ -33,8 +33,9 @@ public static class PageBuilder
         buildContent(content.Transform);
         if (spec.Transition.HasValue)
         {
-            // The page's transitions restart from where the last one left the controller.
-            root.AddComponent(new Animator { KeepStateOnDisable = true }).Controller = PageTransitions.Controller(spec.Transition.Value);
+            // The page's transitions restart from where the last one left the controller. They run on the real
+            // clock: pages come and go while play is paused, and a transition caught by the pause still ends.
+            root.AddComponent(new Animator { KeepStateOnDisable = true, UpdateMode = AnimatorUpdateMode.UnscaledTime }).Controller = PageTransitions.Controller(spec.Transition.Value);
         }
         return root.AddComponent(new cPage
         {

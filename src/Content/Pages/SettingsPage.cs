@@ -7,15 +7,16 @@ using static Holdout.Content.Pages.UiKit;
 namespace Holdout.Content.Pages;
 
 /// <summary>
-/// The settings page: the sound, music and haptics switches, the player's name, the version and build number,
-/// and the back button that closes the page and saves.
+/// The settings page: the sound, music and haptics switches, the aim sensitivity, the player's name, the version
+/// and build number, and the back button that closes the page and saves.
 /// </summary>
 public static class SettingsPage
 {
-    public static readonly Vector2 PanelSize = new(900f, 1140f);
+    public static readonly Vector2 PanelSize = new(900f, 1310f);
     public static readonly Vector2 RowSize = new(760f, 150f);
     public static readonly Vector2 SwitchSize = new(220f, 220f);
     private const float RowSpacing = 20f;
+    private const int RowCount = 5;
     private const int NameLimit = 16;
 
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
@@ -31,12 +32,12 @@ public static class SettingsPage
     {
         Backdrop(content, "Shade", Shade);
         // Opaque, so the title and the cards behind do not show through the rows.
-        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 120f), PanelSize, corner: 48f);
+        Image panel = Box(content, "Panel", Panel.WithAlpha(1f), Centre, new Vector2(0f, 60f), PanelSize, corner: 48f);
         panel.ShadowSize = 24f;
         Text(panel.Transform, "Title", "SETTINGS", 88f, TextColor, Top, new Vector2(0f, -60f), new Vector2(840f, 120f), bold: true);
 
         // The rows are arranged once by the column, which then switches itself off.
-        RectTransform rows = Rect(panel.Transform, "Rows", Top, new Vector2(0f, -200f), new Vector2(RowSize.X, 4f * RowSize.Y + 3f * RowSpacing));
+        RectTransform rows = Rect(panel.Transform, "Rows", Top, new Vector2(0f, -200f), new Vector2(RowSize.X, RowCount * RowSize.Y + (RowCount - 1) * RowSpacing));
         rows.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = RowSpacing, ChildAlignment = TextAnchor.UpperCenter });
         rows.GameObject.AddComponent<cLayoutGroupDelayedDisable>();
 
@@ -44,6 +45,7 @@ public static class SettingsPage
         (screen.m_SoundButton, screen.m_SoundToggle) = SwitchRow(rows.Transform, "Sound", "SOUND", SpriteNames.Speaker);
         (screen.m_MusicButton, screen.m_MusicToggle) = SwitchRow(rows.Transform, "Music", "MUSIC", SpriteNames.Music);
         (screen.m_HapticsButton, screen.m_HapticsToggle) = SwitchRow(rows.Transform, "Haptics", "HAPTICS", SpriteNames.Vibration);
+        (screen.m_SensitivitySlider, screen.m_SensitivityText) = SensitivityRow(rows.Transform);
         NameRow(rows.Transform);
 
         cButton back = UiKit.Button(panel.Transform, "BackButton", "BACK", Bottom, new Vector2(0f, 110f), new Vector2(480f, 140f),
@@ -77,6 +79,23 @@ public static class SettingsPage
         Engine.Button widget = toggleRect.GameObject.AddComponent<Engine.Button>();
         toggleRect.GameObject.AddComponent(new cButton { m_Button = cButton.eButton.GENERIC, m_ButtonComponent = widget });
         return (widget, toggle);
+    }
+
+    /// <summary>How fast every way of aiming turns the view: a bar from slow to fast and the factor beside it.</summary>
+    private static (Slider, Label) SensitivityRow(Transform rows)
+    {
+        Image row = Box(rows, "AimRow", PanelLight, TopLeft, Vector2.Zero, RowSize, corner: 36f);
+        row.RaycastTarget = false;
+        Icon(row.Transform, "Icon", SpriteNames.Crosshair, TextColor, BottomLeft, new Vector2(40f, (RowSize.Y - 86f) * 0.5f), 86f);
+        Text(row.Transform, "Label", "AIM", 56f, TextColor, BottomLeft, new Vector2(160f, 30f), new Vector2(150f, 90f), TextAnchor.MiddleLeft, bold: true);
+        Slider slider = Bar(row.Transform, "SensitivityBar", BottomLeft, new Vector2(310f + 150f, RowSize.Y * 0.5f), new Vector2(300f, 44f), Accent);
+        slider.MinValue = cAimSensitivity.MIN;
+        slider.MaxValue = cAimSensitivity.MAX;
+        slider.SetValueWithoutNotify(cAimSensitivity.DEFAULT);
+        slider.GameObject.AddComponent(new cSlider { m_SliderComponent = slider });
+        Label value = Text(row.Transform, "Value", "1.0x", 48f, TextColor, BottomRight, new Vector2(-24f, 30f), new Vector2(130f, 90f), TextAnchor.MiddleRight, bold: true);
+        value.RaycastTarget = false;
+        return (slider, value);
     }
 
     private static void NameRow(Transform rows)

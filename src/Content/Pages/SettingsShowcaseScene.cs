@@ -4,8 +4,9 @@ using Holdout.Game;
 namespace Holdout.Content.Pages;
 
 /// <summary>
-/// The real game with the settings page opened over the title as soon as the title shows (<c>--scene Settings</c>),
-/// so the page can be judged in the window, on the player's own data folder, without a click.
+/// The real game with the settings page opened as soon as the game has settled (<c>--scene Settings</c>): over the
+/// title for a returning player, over the first level's start on a first launch, after the first-launch question
+/// has been answered. So the page can be judged in the window, on the player's own data folder, without a click.
 /// </summary>
 public static class SettingsShowcaseScene
 {
@@ -18,7 +19,7 @@ public static class SettingsShowcaseScene
         director.AddComponent<Director>();
     });
 
-    /// <summary>Boots the game as usual, then presses the settings button's page open once the title is up.</summary>
+    /// <summary>Boots the game as usual, then opens the settings page once the title (or the first level's start) is up.</summary>
     private sealed class Director : Component
     {
         private bool m_Booted;
@@ -35,7 +36,8 @@ public static class SettingsShowcaseScene
             if (m_Opened) return;
             cGameManager? game = Core.GameManager;
             cUIManager? ui = Core.UIManager;
-            if (game == null || ui == null || game.m_State != cGameManager.eState.TITLE_SCREEN || ui.IsTransitioning()) return;
+            if (game == null || ui == null || GDPRPopupMarker.Instance != null || ui.IsTransitioning()) return;
+            if (game.m_State is not (cGameManager.eState.TITLE_SCREEN or cGameManager.eState.FIRST_LEVEL_START)) return;
             m_Opened = ui.ShowPage(cPage.ePage.SETTINGS_SCREEN);
         }
     }

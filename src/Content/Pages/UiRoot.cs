@@ -17,6 +17,7 @@ public static class UiRoot
         ResultsPage.Build(root.Transform);
         CurrencyBarPage.Build(root.Transform);
         OfflineEarningsPage.Build(root.Transform);
+        PausePage.Build(root.Transform);
         SettingsPage.Build(root.Transform);
         LoadingPage.Build(root.Transform);
         return manager;

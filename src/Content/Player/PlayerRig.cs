@@ -6,12 +6,16 @@ namespace Holdout.Content.Player;
 
 /// <summary>
 /// The player's soldier: hit points, touch input, a kinematic body on the player layer that enemy fire can hit,
-/// and a low-poly model. Its pivot sits at the navigation agent's base offset above the feet.
+/// the fly-by zone that hears enemy shots passing, and a low-poly model. Its pivot sits at the navigation
+/// agent's base offset above the feet.
 /// </summary>
 public static class PlayerRig
 {
     public const int PLAYER_LAYER = 9;
     public const float BASE_OFFSET = 1.4f;
+
+    /// <summary>How close an enemy shot has to pass the soldier's head to be heard going by.</summary>
+    public const float FLY_BY_RADIUS = 3f;
 
     /// <summary>
     /// Everything the aiming ray may stop on: enemies, pickups, parachutes, obstacles, rockets, surfaces, structures.
@@ -33,10 +37,19 @@ public static class PlayerRig
         go.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         go.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = 1.9f, Center = new Vector3(0f, -0.45f, 0f) });
         BuildModel(go.Transform);
+        BuildFlyByZone(go.Transform);
         // The player's hit points show on the gameplay screen; its own object stays hidden.
         var hp = new GameObject("HP", go.Transform).AddComponent<cHP>();
         go.AddComponent<cPlayerInput>();
         return go.AddComponent(new cPlayer { m_HP = hp, m_AimHitMask = AimHitMask });
+    }
+
+    /// <summary>A trigger round the head on the fly-by layer: only enemy shots and rockets meet it (see the collision matrix).</summary>
+    private static void BuildFlyByZone(Transform root)
+    {
+        var zone = new GameObject("FlyByZone", root) { Layer = cLayers.FLY_BY_ZONE };
+        zone.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        zone.AddComponent(new SphereCollider { Radius = FLY_BY_RADIUS, IsTrigger = true });
     }
 
     private static void BuildModel(Transform root)

@@ -22,6 +22,8 @@ public static class CombatLayers
             physics.IgnoreLayerCollision(cLayers.PROJECTILE, layer);
             physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, layer);
         }
+        // The player's fly-by zone hears enemy shots and nothing else (not the player's own body, enemies or blasts).
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++) physics.IgnoreLayerCollision(cLayers.FLY_BY_ZONE, layer);
         physics.IgnoreLayerCollision(cLayers.PROJECTILE, cLayers.FLY_BY_ZONE, false);
         physics.IgnoreLayerCollision(cLayers.SHOOTABLE_ROCKET, cLayers.FLY_BY_ZONE, false);
 

@@ -10,6 +10,9 @@ public sealed class AnimationClip
     private readonly List<AnimationCurveBinding> m_Curves = new();
     private readonly List<AnimationEvent> m_Events = new();
     private float m_Length = -1f;
+    private float m_KeyedLength;
+    /// <summary>The curve edit count <see cref="m_KeyedLength"/> was worked out at; stale when it differs.</summary>
+    private int m_KeyedAt = -1;
 
     public AnimationClip(string name, bool loop = false)
     {
@@ -26,11 +29,16 @@ public sealed class AnimationClip
         get
         {
             if (m_Length >= 0f) return m_Length;
+            // Asked several times per state and frame: worked out again only after a curve was added or edited.
+            int edits = Curve.Edits;
+            if (m_KeyedAt == edits) return m_KeyedLength;
             float last = 0f;
             foreach (AnimationCurveBinding c in m_Curves)
             {
                 if (c.Curve.Length > 0) last = MathF.Max(last, c.Curve.Keys[^1].Time);
             }
+            m_KeyedLength = last;
+            m_KeyedAt = edits;
             return last;
         }
         set => m_Length = value;
@@ -44,6 +52,7 @@ public sealed class AnimationClip
     public AnimationClip AddCurve(string path, AnimatedProperty property, Curve curve)
     {
         m_Curves.Add(new AnimationCurveBinding(path, property, curve));
+        m_KeyedAt = -1;
         return this;
     }
 

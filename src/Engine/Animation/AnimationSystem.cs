@@ -1,11 +1,16 @@
 namespace Holdout.Engine;
 
-/// <summary>Steps every enabled animator and clip player after the frame's updates and routines.</summary>
+/// <summary>
+/// Steps every enabled animator and clip player after the frame's updates and routines, in the order they were
+/// registered. Each player remembers its slot, so registering and leaving cost the same however many play:
+/// a player that leaves leaves a gap, and the gaps are closed up (keeping the order) once per step.
+/// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    private readonly List<IAnimated?> m_Players = new();
+    private IAnimated?[] m_Players = new IAnimated?[64];
+    private int m_End;
+    private int m_Live;
     private bool m_Stepping;
-    private bool m_HasGaps;
     private readonly World m_World;
 
     private AnimationSystem(World world)
@@ -15,7 +20,8 @@ public sealed class AnimationSystem : IEngineSystem
 
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
-    public int Count => m_Players.Count;
+    /// <summary>Players registered now.</summary>
+    public int Count => m_Live;
 
     public static AnimationSystem Get(World world)
     {
@@ -31,44 +37,63 @@ public sealed class AnimationSystem : IEngineSystem
     {
         float unscaled = m_World.Time.UnscaledDeltaTime;
         m_Stepping = true;
-        // Index loop: players added during the step run from the next frame's step on only if they land past the end.
-        for (int i = 0; i < m_Players.Count; i++)
+        // Index loop to the end as it grows: players registered during the step run in this step too.
+        for (int i = 0; i < m_End; i++)
         {
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.Advance(p.UsesUnscaledTime ? unscaled : deltaTime);
         }
         m_Stepping = false;
-        if (m_HasGaps)
-        {
-            m_Players.RemoveAll(static p => p == null);
-            m_HasGaps = false;
-        }
+        if (m_Live < m_End) Compact();
     }
 
     internal void Add(IAnimated player)
     {
-        if (!m_Players.Contains(player)) m_Players.Add(player);
+        int slot = player.AnimationSlot;
+        if (slot >= 0 && slot < m_End && ReferenceEquals(m_Players[slot], player)) return;
+        if (m_End == m_Players.Length)
+        {
+            if (!m_Stepping && m_Live < m_End) Compact();
+            if (m_End == m_Players.Length) Array.Resize(ref m_Players, m_Players.Length * 2);
+        }
+        player.AnimationSlot = m_End;
+        m_Players[m_End++] = player;
+        m_Live++;
     }
 
     internal void Remove(IAnimated player)
     {
-        int i = m_Players.IndexOf(player);
-        if (i < 0) return;
-        if (m_Stepping)
+        int slot = player.AnimationSlot;
+        if (slot < 0 || slot >= m_End || !ReferenceEquals(m_Players[slot], player)) return;
+        m_Players[slot] = null;
+        player.AnimationSlot = -1;
+        m_Live--;
+        if (slot == m_End - 1 && !m_Stepping) m_End--;
+    }
+
+    /// <summary>Closes the gaps left by players that left, keeping the others in their order.</summary>
+    private void Compact()
+    {
+        int to = 0;
+        for (int i = 0; i < m_End; i++)
         {
-            m_Players[i] = null;
-            m_HasGaps = true;
+            IAnimated? p = m_Players[i];
+            if (p == null) continue;
+            p.AnimationSlot = to;
+            m_Players[to++] = p;
         }
-        else
-        {
-            m_Players.RemoveAt(i);
-        }
+        Array.Clear(m_Players, to, m_End - to);
+        m_End = to;
     }
 }
 
 internal interface IAnimated
 {
     bool UsesUnscaledTime { get; }
+
+    /// <summary>Where the animation system keeps this player; −1 while it is not registered.</summary>
+    int AnimationSlot { get; set; }
+
     void Advance(float deltaTime);
 }

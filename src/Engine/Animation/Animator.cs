@@ -14,6 +14,9 @@ public sealed class Animator : Component, IAnimated
     private AnimatorController? m_Controller;
     private float[] m_Values = [];
     private PoseBinder? m_Binder;
+    /// <summary>Per state (by index): the binder's number of the clip it had when bound (−1 without one), and that clip.</summary>
+    private int[] m_StateClips = [];
+    private AnimationClip?[] m_BoundClips = [];
     private StateMachineBehaviour[][] m_Behaviours = [];
     private readonly Dictionary<string, EventReceiver[]> m_EventReceivers = new();
     private readonly HashSet<int> m_WarnedParameters = new();
@@ -47,6 +50,7 @@ public sealed class Animator : Component, IAnimated
     public AnimatorUpdateMode UpdateMode { get; set; }
     public bool KeepStateOnDisable { get; set; }
     public bool UsesUnscaledTime => UpdateMode == AnimatorUpdateMode.UnscaledTime;
+    int IAnimated.AnimationSlot { get; set; } = -1;
 
     public bool IsInTransition => m_Previous != null;
 
@@ -206,10 +210,13 @@ public sealed class Animator : Component, IAnimated
         ResetParameters();
         m_Binder = new PoseBinder(GameObject);
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
+        m_StateClips = new int[m_Controller.States.Count];
+        m_BoundClips = new AnimationClip?[m_Controller.States.Count];
         for (int s = 0; s < m_Controller.States.Count; s++)
         {
             AnimatorState state = m_Controller.States[s];
-            if (state.Clip != null) m_Binder.AddClip(state.Clip);
+            m_StateClips[s] = state.Clip != null ? m_Binder.AddClip(state.Clip) : -1;
+            m_BoundClips[s] = state.Clip;
             var list = new StateMachineBehaviour[state.BehaviourFactories.Count];
             for (int b = 0; b < list.Length; b++) list[b] = state.BehaviourFactories[b]();
             m_Behaviours[s] = list;
@@ -379,13 +386,21 @@ public sealed class Animator : Component, IAnimated
     {
         if (m_Binder == null || m_State == null) return;
         m_Binder.BeginPose();
-        if (m_Previous?.Clip != null) m_Binder.Sample(m_Previous.Clip, ClipTime(m_Previous, m_PreviousTime), 1f);
+        if (m_Previous?.Clip != null) Sample(m_Previous, ClipTime(m_Previous, m_PreviousTime), 1f);
         if (m_State.Clip != null)
         {
             float weight = m_Previous != null && m_TransitionDuration > 0f ? Mathf.Clamp01(m_TransitionTime / m_TransitionDuration) : 1f;
-            m_Binder.Sample(m_State.Clip, ClipTime(m_State, m_StateTime), weight);
+            Sample(m_State, ClipTime(m_State, m_StateTime), weight);
         }
         m_Binder.Apply();
+    }
+
+    private void Sample(AnimatorState state, float time, float weight)
+    {
+        // A clip given to a state after binding has no number; the binder looks it up, and skips a clip it was never given.
+        int id = m_StateClips[state.Index];
+        if (id >= 0 && ReferenceEquals(state.Clip, m_BoundClips[state.Index])) m_Binder!.Sample(id, time, weight);
+        else m_Binder!.Sample(state.Clip!, time, weight);
     }
 
     private static float ClipTime(AnimatorState state, float time)

@@ -30,6 +30,7 @@ public sealed class ClipPlayer : Component, IAnimated
     public bool IsPlaying { get; private set; }
     public float Time => m_Time;
     public bool UsesUnscaledTime => false;
+    int IAnimated.AnimationSlot { get; set; } = -1;
 
     public void Play()
     {

@@ -13,15 +13,29 @@ internal sealed class PoseBinder
 
     private readonly List<string> m_Paths = new();
     private readonly List<Target> m_Targets = new();
-    private readonly Dictionary<AnimationClip, int[]> m_ClipChannels = new();
+    private readonly Dictionary<AnimationClip, int> m_ClipIds = new();
+    private readonly List<ClipChannels> m_Clips = new();
     private float[] m_Values = [];
     private bool[] m_Written = [];
     private int m_ChannelCount;
     private bool m_Resolved;
 
+    /// <summary>A clip's curves and the channel each one writes, in the clip's order.</summary>
+    private sealed class ClipChannels(Curve[] curves, int[] channels, bool[] angles)
+    {
+        public readonly Curve[] Curves = curves;
+        public readonly int[] Channels = channels;
+        public readonly bool[] Angles = angles;
+    }
+
     private sealed class Target
     {
         public readonly int[] Channels = new int[PropertyCount];
+        /// <summary>Whether all three angles are animated, and the angles and rotation this binder last wrote.</summary>
+        public bool FullRotation;
+        public bool RotationWritten;
+        public Vector3 LastEuler;
+        public Quaternion LastRotation;
         public GameObject? Object;
         public RectTransform? Rect;
         public CanvasGroup? Group;
@@ -37,11 +51,13 @@ internal sealed class PoseBinder
         Root = root;
     }
 
-    /// <summary>Registers a clip's curves as channels (set-up time only).</summary>
-    public void AddClip(AnimationClip clip)
+    /// <summary>Registers a clip's curves as channels (set-up time only); returns the clip's number for <see cref="Sample(int, float, float)"/>.</summary>
+    public int AddClip(AnimationClip clip)
     {
-        if (m_ClipChannels.ContainsKey(clip)) return;
+        if (m_ClipIds.TryGetValue(clip, out int known)) return known;
         var map = new int[clip.Curves.Count];
+        var curves = new Curve[map.Length];
+        var angles = new bool[map.Length];
         for (int i = 0; i < clip.Curves.Count; i++)
         {
             AnimationCurveBinding c = clip.Curves[i];
@@ -57,11 +73,21 @@ internal sealed class PoseBinder
             ref int channel = ref m_Targets[t].Channels[(int)c.Property];
             if (channel < 0) channel = m_ChannelCount++;
             map[i] = channel;
+            curves[i] = c.Curve;
+            angles[i] = c.Property is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
         }
-        m_ClipChannels[clip] = map;
+        int id = m_Clips.Count;
+        m_Clips.Add(new ClipChannels(curves, map, angles));
+        m_ClipIds[clip] = id;
+        foreach (Target target in m_Targets)
+        {
+            int[] ch = target.Channels;
+            target.FullRotation = ch[(int)AnimatedProperty.RotationX] >= 0 && ch[(int)AnimatedProperty.RotationY] >= 0 && ch[(int)AnimatedProperty.RotationZ] >= 0;
+        }
         Array.Resize(ref m_Values, m_ChannelCount);
         Array.Resize(ref m_Written, m_ChannelCount);
         m_Resolved = false;
+        return id;
     }
 
     public void BeginPose() => Array.Clear(m_Written);
@@ -69,20 +95,25 @@ internal sealed class PoseBinder
     /// <summary>Writes the clip at <paramref name="time"/> seconds, blended over what is already written by <paramref name="weight"/>.</summary>
     public void Sample(AnimationClip clip, float time, float weight)
     {
-        if (!m_ClipChannels.TryGetValue(clip, out int[]? map)) return;
-        IReadOnlyList<AnimationCurveBinding> curves = clip.Curves;
-        for (int i = 0; i < curves.Count; i++)
+        if (m_ClipIds.TryGetValue(clip, out int id)) Sample(id, time, weight);
+    }
+
+    /// <summary>As <see cref="Sample(AnimationClip, float, float)"/>, for the clip <see cref="AddClip"/> numbered <paramref name="clipId"/>.</summary>
+    public void Sample(int clipId, float time, float weight)
+    {
+        ClipChannels clip = m_Clips[clipId];
+        Curve[] curves = clip.Curves;
+        int[] map = clip.Channels;
+        float[] values = m_Values;
+        bool[] written = m_Written;
+        for (int i = 0; i < curves.Length; i++)
         {
             int ch = map[i];
-            float v = curves[i].Curve.Evaluate(time);
-            if (weight < 1f && m_Written[ch])
-            {
-                AnimatedProperty p = curves[i].Property;
-                bool angle = p is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
-                v = angle ? Mathf.LerpAngle(m_Values[ch], v, weight) : Mathf.LerpUnclamped(m_Values[ch], v, weight);
-            }
-            m_Values[ch] = v;
-            m_Written[ch] = true;
+            float v = curves[i].Evaluate(time);
+            if (weight < 1f && written[ch])
+                v = clip.Angles[i] ? Mathf.LerpAngle(values[ch], v, weight) : Mathf.LerpUnclamped(values[ch], v, weight);
+            values[ch] = v;
+            written[ch] = true;
         }
     }
 
@@ -101,21 +132,38 @@ internal sealed class PoseBinder
     {
         int[] ch = target.Channels;
         Transform tr = target.Object!.Transform;
+        // A value the part already holds is not written again: the transform (and whatever watches its
+        // version, as colliders do) is left alone while a pose holds still.
         if (Any(ch, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
         {
             Vector3 p = tr.LocalPosition;
-            tr.LocalPosition = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
+            var q = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
+            if (q != p) tr.LocalPosition = q;
         }
-        if (Any(ch, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        if (target.FullRotation && Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ))
+        {
+            var e = new Vector3(m_Values[ch[(int)AnimatedProperty.RotationX]], m_Values[ch[(int)AnimatedProperty.RotationY]], m_Values[ch[(int)AnimatedProperty.RotationZ]]);
+            // The same angles over the rotation this binder wrote last would give that rotation again.
+            if (!target.RotationWritten || e != target.LastEuler || tr.LocalRotation != target.LastRotation)
+            {
+                tr.LocalEulerAngles = e;
+                target.LastEuler = e;
+                target.LastRotation = tr.LocalRotation;
+                target.RotationWritten = true;
+            }
+        }
+        else if (Any(ch, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
         {
             bool all = Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ);
             Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
             tr.LocalEulerAngles = new Vector3(Read(ch, AnimatedProperty.RotationX, e.X), Read(ch, AnimatedProperty.RotationY, e.Y), Read(ch, AnimatedProperty.RotationZ, e.Z));
+            target.RotationWritten = false;
         }
         if (Any(ch, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
         {
             Vector3 s = tr.LocalScale;
-            tr.LocalScale = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
+            var q = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
+            if (q != s) tr.LocalScale = q;
         }
         if (target.Rect != null)
         {

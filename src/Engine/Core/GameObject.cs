@@ -31,7 +31,22 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+    /// <summary>The physics layer (0..31) of this object's colliders.</summary>
+    public int Layer
+    {
+        get => m_Layer;
+        set
+        {
+            if (m_Layer == value) return;
+            m_Layer = value;
+            // The broad phase files colliders by layer: a collider already in the physics world is refiled.
+            for (int i = 0; i < m_Components.Count; i++)
+            {
+                if (m_Components[i] is Collider c) c.World?.LayerChanged(c);
+            }
+        }
+    }
+    private int m_Layer;
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public World World { get; }

@@ -21,6 +21,20 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
     public static bool AnyKey => State.AnyKey;
 
+    public static bool GamepadConnected => State.GamepadConnected;
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
+    public static bool GetGamepadButtonDown(GamepadButton button) => State.GetGamepadButtonDown(button);
+    public static float GetGamepadAxis(GamepadAxis axis) => State.GetGamepadAxis(axis);
+
+    /// <summary>Keyboard and gamepad aim, each axis −1..1, y up.</summary>
+    public static System.Numerics.Vector2 AimAxis => State.AimAxis;
+
+    /// <summary>Escape or the gamepad's B went down this frame.</summary>
+    public static bool BackPressed => State.BackPressed;
+
+    /// <summary>The gamepad's Start went down this frame.</summary>
+    public static bool PausePressed => State.PausePressed;
+
     /// <summary>Text typed this frame, for text fields.</summary>
     public static ReadOnlySpan<char> TypedText => State.TypedText;
 }

@@ -6,6 +6,7 @@ namespace Holdout.Engine;
 /// What the device reports right now: which keys, buttons and fingers are down and where. The host fills one
 /// each frame; <see cref="InputState"/> compares it with the previous frame to find presses, releases and
 /// touch phases. Positions are pixels from the bottom-left corner, y up.
+/// A plain per-frame record: <see cref="CopyTo"/> makes an exact copy (a recorder can keep one per frame).
 /// </summary>
 public sealed class InputSnapshot
 {
@@ -23,6 +24,19 @@ public sealed class InputSnapshot
     public Vector2 MousePosition { get; set; }
     public bool[] MouseButtons { get; } = new bool[MouseButtonCount];
     public bool[] Keys { get; } = new bool[(int)KeyCode.Count];
+
+    /// <summary>
+    /// Keys that went down since the last frame, even if they are already up again: a quick tap between two
+    /// frames shows here and not in <see cref="Keys"/>. Cleared before every poll.
+    /// </summary>
+    public bool[] KeyPresses { get; } = new bool[(int)KeyCode.Count];
+
+    public bool GamepadConnected { get; set; }
+    public float[] GamepadAxes { get; } = new float[(int)GamepadAxis.Count];
+    public bool[] GamepadButtons { get; } = new bool[(int)GamepadButton.Count];
+
+    /// <summary>Gamepad buttons that went down since the last frame (held or already released). Cleared before every poll.</summary>
+    public bool[] GamepadPresses { get; } = new bool[(int)GamepadButton.Count];
 
     public int ContactCount { get; private set; }
     public int ContactId(int index) => m_ContactIds[index];
@@ -76,5 +90,38 @@ public sealed class InputSnapshot
     public void ClearTyped() => TypedCount = 0;
 
     public void SetKey(KeyCode key, bool down) => Keys[(int)key] = down;
+    public void PressKey(KeyCode key) => KeyPresses[(int)key] = true;
+    public void SetGamepadButton(GamepadButton button, bool down) => GamepadButtons[(int)button] = down;
+    public void PressGamepadButton(GamepadButton button) => GamepadPresses[(int)button] = true;
+    public void SetGamepadAxis(GamepadAxis axis, float value) => GamepadAxes[(int)axis] = value;
+
+    /// <summary>Forgets this frame's one-off events: presses and typed text.</summary>
+    public void ClearEvents()
+    {
+        Array.Clear(KeyPresses);
+        Array.Clear(GamepadPresses);
+        TypedCount = 0;
+    }
+
+    /// <summary>Makes <paramref name="other"/> an exact copy of this frame's record.</summary>
+    public void CopyTo(InputSnapshot other)
+    {
+        other.ScreenWidth = ScreenWidth;
+        other.ScreenHeight = ScreenHeight;
+        other.MousePosition = MousePosition;
+        Array.Copy(MouseButtons, other.MouseButtons, MouseButtonCount);
+        Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(KeyPresses, other.KeyPresses, KeyPresses.Length);
+        other.GamepadConnected = GamepadConnected;
+        Array.Copy(GamepadAxes, other.GamepadAxes, GamepadAxes.Length);
+        Array.Copy(GamepadButtons, other.GamepadButtons, GamepadButtons.Length);
+        Array.Copy(GamepadPresses, other.GamepadPresses, GamepadPresses.Length);
+        other.ContactCount = ContactCount;
+        Array.Copy(m_ContactIds, other.m_ContactIds, ContactCount);
+        Array.Copy(m_ContactPositions, other.m_ContactPositions, ContactCount);
+        Array.Copy(m_ContactCanceled, other.m_ContactCanceled, ContactCount);
+        other.TypedCount = TypedCount;
+        Array.Copy(m_Typed, other.m_Typed, TypedCount);
+    }
     public void SetMouseButton(int button, bool down) => MouseButtons[button] = down;
 }

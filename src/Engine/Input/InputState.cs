@@ -5,12 +5,29 @@ namespace Holdout.Engine;
 /// <summary>
 /// Per world: this frame's keys, mouse buttons and touches with their phases, worked out by comparing the
 /// source's snapshot with the previous frame's. Polled once per frame before the per-frame step.
+/// Keys and gamepad buttons that went down and up between two frames still count as pressed that frame.
+/// The keyboard and gamepad also act as a finger (<see cref="PadFingerId"/>) at the screen centre while the fire
+/// key, a trigger or A is held, so pages and the game take them like a touch; their aim directions are
+/// <see cref="AimAxis"/>.
 /// </summary>
 public sealed class InputState
 {
     private readonly InputSnapshot m_Now = new();
     private readonly bool[] m_KeysBefore = new bool[(int)KeyCode.Count];
     private readonly bool[] m_ButtonsBefore = new bool[InputSnapshot.MouseButtonCount];
+    private readonly bool[] m_PadButtonsBefore = new bool[(int)GamepadButton.Count];
+
+    /// <summary>The finger id of the keyboard's and gamepad's press.</summary>
+    public const int PadFingerId = 1000;
+
+    /// <summary>Stick travel below this is read as rest (worn sticks never centre exactly).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>A trigger pulled this far fires.</summary>
+    public const float TriggerThreshold = 0.5f;
+
+    private Vector2 m_AimAxis;
+    private bool m_FireHeld;
 
     // Fingers being followed, in the order they came down: the first one is touch 0.
     private readonly int[] m_TrackedIds = new int[InputSnapshot.MaxContacts];
@@ -36,8 +53,36 @@ public sealed class InputState
         (uint)index < (uint)m_TouchCount ? m_Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"Touch {index} asked for, {m_TouchCount} present.");
 
     public bool GetKey(KeyCode key) => m_Now.Keys[(int)key];
-    public bool GetKeyDown(KeyCode key) => m_Now.Keys[(int)key] && !m_KeysBefore[(int)key];
-    public bool GetKeyUp(KeyCode key) => !m_Now.Keys[(int)key] && m_KeysBefore[(int)key];
+    public bool GetKeyDown(KeyCode key) => m_Now.KeyPresses[(int)key] || (m_Now.Keys[(int)key] && !m_KeysBefore[(int)key]);
+
+    /// <summary>The key went up this frame; a tap that began and ended between two frames reads as down and up at once.</summary>
+    public bool GetKeyUp(KeyCode key) => !m_Now.Keys[(int)key] && (m_KeysBefore[(int)key] || m_Now.KeyPresses[(int)key]);
+
+    public bool GamepadConnected => m_Now.GamepadConnected;
+    public bool GetGamepadButton(GamepadButton button) => m_Now.GamepadButtons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        m_Now.GamepadPresses[(int)button] || (m_Now.GamepadButtons[(int)button] && !m_PadButtonsBefore[(int)button]);
+    public float GetGamepadAxis(GamepadAxis axis) => m_Now.GamepadAxes[(int)axis];
+
+    /// <summary>
+    /// Set while a text field takes the keyboard: letters, arrows and Space then type instead of aiming and firing.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
+
+    /// <summary>
+    /// Where the keyboard (arrows, WASD) and the gamepad (right stick, else left stick, else the pad's arrows) point,
+    /// each axis −1..1, y up, at most length 1.
+    /// </summary>
+    public Vector2 AimAxis => m_AimAxis;
+
+    /// <summary>The fire key (Space) or a trigger is held.</summary>
+    public bool FireHeld => m_FireHeld;
+
+    /// <summary>The back key went down: Escape, or B on a gamepad.</summary>
+    public bool BackPressed => GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.East);
+
+    /// <summary>Start on a gamepad went down.</summary>
+    public bool PausePressed => GetGamepadButtonDown(GamepadButton.Start);
 
     public bool GetMouseButton(int button) => ValidButton(button) && m_Now.MouseButtons[button];
     public bool GetMouseButtonDown(int button) => ValidButton(button) && m_Now.MouseButtons[button] && !m_ButtonsBefore[button];
@@ -49,6 +94,7 @@ public sealed class InputState
         {
             for (int i = 1; i < m_Now.Keys.Length; i++) if (m_Now.Keys[i]) return true;
             for (int i = 0; i < InputSnapshot.MouseButtonCount; i++) if (m_Now.MouseButtons[i]) return true;
+            for (int i = 0; i < m_Now.GamepadButtons.Length; i++) if (m_Now.GamepadButtons[i]) return true;
             return m_TouchCount > 0;
         }
     }
@@ -72,9 +118,58 @@ public sealed class InputState
     {
         Array.Copy(m_Now.Keys, m_KeysBefore, m_KeysBefore.Length);
         Array.Copy(m_Now.MouseButtons, m_ButtonsBefore, m_ButtonsBefore.Length);
-        m_Now.ClearTyped();
+        Array.Copy(m_Now.GamepadButtons, m_PadButtonsBefore, m_PadButtonsBefore.Length);
+        m_Now.ClearEvents();
+        m_Now.RemoveContact(PadFingerId);
         Source?.Poll(m_Now);
+        ReadPad();
         UpdateTouches();
+    }
+
+    /// <summary>The keyboard's and gamepad's aim and fire, and their finger while one of them presses.</summary>
+    private void ReadPad()
+    {
+        bool keys = !TextEntryActive;
+        Vector2 aim = Vector2.Zero;
+        if (keys)
+        {
+            aim.X = KeyAxis(KeyCode.RightArrow, KeyCode.D) - KeyAxis(KeyCode.LeftArrow, KeyCode.A);
+            aim.Y = KeyAxis(KeyCode.UpArrow, KeyCode.W) - KeyAxis(KeyCode.DownArrow, KeyCode.S);
+        }
+        bool pad = m_Now.GamepadConnected;
+        if (pad)
+        {
+            Vector2 stick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+            if (stick == Vector2.Zero) stick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
+            if (stick == Vector2.Zero)
+            {
+                stick.X = PadAxis(GamepadButton.DPadRight) - PadAxis(GamepadButton.DPadLeft);
+                stick.Y = PadAxis(GamepadButton.DPadUp) - PadAxis(GamepadButton.DPadDown);
+            }
+            aim += stick;
+        }
+        float length = aim.Length();
+        m_AimAxis = length > 1f ? aim / length : aim;
+
+        bool trigger = pad && (m_Now.GamepadAxes[(int)GamepadAxis.LeftTrigger] >= TriggerThreshold
+            || m_Now.GamepadAxes[(int)GamepadAxis.RightTrigger] >= TriggerThreshold);
+        m_FireHeld = (keys && (m_Now.Keys[(int)KeyCode.Space] || m_Now.KeyPresses[(int)KeyCode.Space])) || trigger;
+        bool tap = pad && (m_Now.GamepadButtons[(int)GamepadButton.South] || m_Now.GamepadPresses[(int)GamepadButton.South]);
+        if (m_FireHeld || tap) m_Now.AddContact(PadFingerId, new Vector2(m_Now.ScreenWidth * 0.5f, m_Now.ScreenHeight * 0.5f));
+    }
+
+    private float KeyAxis(KeyCode a, KeyCode b) => m_Now.Keys[(int)a] || m_Now.Keys[(int)b] ? 1f : 0f;
+
+    private float PadAxis(GamepadButton button) => m_Now.GamepadButtons[(int)button] ? 1f : 0f;
+
+    /// <summary>A stick with its dead zone cut out and the rest stretched back to 0..1.</summary>
+    private Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    {
+        var v = new Vector2(m_Now.GamepadAxes[(int)x], m_Now.GamepadAxes[(int)y]);
+        float length = v.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return v / length * scaled;
     }
 
     private void UpdateTouches()

@@ -52,6 +52,44 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A key pressed and released before the next frame: that frame sees the press, never the key held.</summary>
+    public ScriptedInput Tap(KeyCode key)
+    {
+        m_Pending.PressKey(key);
+        return this;
+    }
+
+    /// <summary>Plugs a gamepad in (or pulls it out: its buttons and sticks go back to rest).</summary>
+    public ScriptedInput Gamepad(bool connected = true)
+    {
+        m_Pending.GamepadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(m_Pending.GamepadButtons);
+            Array.Clear(m_Pending.GamepadAxes);
+        }
+        return this;
+    }
+
+    public ScriptedInput Pad(GamepadButton button, bool down = true)
+    {
+        m_Pending.SetGamepadButton(button, down);
+        return this;
+    }
+
+    /// <summary>A gamepad button pressed and released before the next frame.</summary>
+    public ScriptedInput PadTap(GamepadButton button)
+    {
+        m_Pending.PressGamepadButton(button);
+        return this;
+    }
+
+    public ScriptedInput Axis(GamepadAxis axis, float value)
+    {
+        m_Pending.SetGamepadAxis(axis, value);
+        return this;
+    }
+
     public ScriptedInput Mouse(float x, float y, int button = -1, bool down = true)
     {
         m_Pending.MousePosition = new Vector2(x, y);
@@ -73,6 +111,13 @@ public sealed class ScriptedInput : IInputSource
         snapshot.MousePosition = m_Pending.MousePosition;
         Array.Copy(m_Pending.MouseButtons, snapshot.MouseButtons, InputSnapshot.MouseButtonCount);
         Array.Copy(m_Pending.Keys, snapshot.Keys, snapshot.Keys.Length);
+        Array.Copy(m_Pending.KeyPresses, snapshot.KeyPresses, snapshot.KeyPresses.Length);
+        snapshot.GamepadConnected = m_Pending.GamepadConnected;
+        Array.Copy(m_Pending.GamepadButtons, snapshot.GamepadButtons, snapshot.GamepadButtons.Length);
+        Array.Copy(m_Pending.GamepadPresses, snapshot.GamepadPresses, snapshot.GamepadPresses.Length);
+        Array.Copy(m_Pending.GamepadAxes, snapshot.GamepadAxes, snapshot.GamepadAxes.Length);
+        Array.Clear(m_Pending.KeyPresses);
+        Array.Clear(m_Pending.GamepadPresses);
         foreach (char c in m_Pending.TypedText) snapshot.AddTyped(c);
         m_Pending.ClearTyped();
         snapshot.ClearContacts();

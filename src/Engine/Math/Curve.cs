@@ -8,7 +8,14 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 /// </summary>
 public sealed class Curve
 {
+    private static int s_Edits;
     private Keyframe[] m_Keys;
+
+    /// <summary>
+    /// Bumped whenever the keys of any curve change after it was made: whoever caches something derived from
+    /// curves (a clip's length) recomputes it when this has moved. Curves are rarely edited once built.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref s_Edits);
 
     public Curve(params Keyframe[] keys)
     {
@@ -18,7 +25,11 @@ public sealed class Curve
     public ReadOnlySpan<Keyframe> Keys => m_Keys;
     public int Length => m_Keys.Length;
 
-    public void SetKeys(params Keyframe[] keys) => m_Keys = Sorted(keys);
+    public void SetKeys(params Keyframe[] keys)
+    {
+        m_Keys = Sorted(keys);
+        Interlocked.Increment(ref s_Edits);
+    }
 
     public void AddKey(Keyframe key)
     {
@@ -26,6 +37,7 @@ public sealed class Curve
         m_Keys.CopyTo(keys, 0);
         keys[^1] = key;
         m_Keys = Sorted(keys);
+        Interlocked.Increment(ref s_Edits);
     }
 
     public static Curve Constant(float timeStart, float timeEnd, float value) =>

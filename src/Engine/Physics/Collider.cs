@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal int Slot = -1;
     internal int Proxy = -1;
+    /// <summary>The layer whose broad-phase tree holds <see cref="Proxy"/>.</summary>
+    internal int TreeLayer;
     internal int Id;
     /// <summary>The shape changed since the broad phase last saw it.</summary>
     internal bool ProxyStale;

@@ -5,6 +5,9 @@ namespace Holdout.Engine;
 /// <summary>
 /// The physics simulation of one world: rigid bodies moved by forces and contacts on every fixed step, the
 /// broad phase of all enabled colliders, ray and sphere casts, and the trigger and contact callbacks.
+/// The broad phase keeps one tree per layer: a body looks for partners only in the trees of the layers its
+/// own layer collides with, and a cast walks only the trees of the layers in its mask, so layers that never
+/// meet (shots and shots, shots and the ground) cost nothing however many colliders they hold.
 /// Installed on a world as a service and as its after-fixed-step system; colliders and bodies install it on
 /// demand. A step: read poses → forces → broad phase → contact manifolds → sequential impulses → move (with
 /// a sweep for fast bodies) → write poses → pair bookkeeping → callbacks (an Event Queue, delivered once the
@@ -21,7 +24,9 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly World m_World;
     private readonly List<Collider> m_Colliders = new(256);
     private readonly List<Rigidbody> m_Bodies = new(128);
-    private readonly AabbTree m_Tree = new();
+    private readonly AabbTree?[] m_Trees = new AabbTree?[LayerMask.LayerCount];
+    /// <summary>Bit n set: the tree of layer n holds at least one collider.</summary>
+    private uint m_OccupiedLayers;
     private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
     private readonly HashSet<long> m_IgnoredPairs = new();
     private readonly ContactSolver m_Solver = new();
@@ -118,6 +123,22 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private bool LayersCollide(int a, int b) => (uint)a < 32 && (uint)b < 32 && (m_LayerCollides[a] & (1u << b)) != 0;
 
+    /// <summary>The occupied layers a collider on <paramref name="layer"/> may touch (none for a layer outside 0..31).</summary>
+    private uint PartnerLayers(int layer) => (uint)layer < 32 ? m_LayerCollides[layer] & m_OccupiedLayers : 0u;
+
+    /// <summary>The tree a collider's proxy lives in: its layer's (a layer outside 0..31 is filed as a mask would see it).</summary>
+    private static int TreeOf(int layer) => layer & 31;
+
+    private AabbTree TreeFor(int treeLayer) => m_Trees[treeLayer] ??= new AabbTree();
+
+    /// <summary>Lowest set bit of <paramref name="bits"/>, cleared from it.</summary>
+    private static int NextLayer(ref uint bits)
+    {
+        int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+        bits &= bits - 1;
+        return layer;
+    }
+
     // ---- Queries ---------------------------------------------------------------------------------------
 
     /// <summary>The nearest collider on <paramref name="layerMask"/> along the ray; colliders the ray starts in are skipped.</summary>
@@ -148,7 +169,8 @@ public sealed class PhysicsWorld : IEngineSystem
             Triggers = HitsTriggers(triggers),
             Results = results,
         };
-        m_Tree.Query(ref visitor, probe.Min, probe.Max);
+        for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
+            m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
         return visitor.Count;
     }
 
@@ -158,7 +180,8 @@ public sealed class PhysicsWorld : IEngineSystem
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
         var visitor = new OverlapVisitor { World = this, Probe = probe, Mask = layerMask, Triggers = HitsTriggers(triggers) };
-        m_Tree.Query(ref visitor, probe.Min, probe.Max);
+        for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
+            m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
         return visitor.Count > 0;
     }
 
@@ -179,7 +202,12 @@ public sealed class PhysicsWorld : IEngineSystem
             Mask = layerMask,
             Triggers = HitsTriggers(triggers),
         };
-        m_Tree.RayCast(ref visitor, origin, dir, radius, maxDistance);
+        // Each layer's tree in turn; a hit found in one shortens the reach searched in the next.
+        for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0;)
+        {
+            float reach = visitor.Hit.Collider != null ? visitor.Hit.Distance : maxDistance;
+            m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, origin, dir, radius, reach);
+        }
         if (visitor.Hit.Collider == null) return false;
         hit = visitor.Hit;
         return true;
@@ -212,15 +240,18 @@ public sealed class PhysicsWorld : IEngineSystem
         public bool Triggers;
         public Collider[]? Results;
         public int Count;
+        /// <summary>The buffer is full (or, without one, a collider was found): no further tree is worth asking.</summary>
+        public bool Done;
 
         public bool Visit(int item)
         {
             Collider c = World.m_Colliders[item];
             if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
             if (!ShapeQueries.Overlap(in Probe, in c.Shape)) return true;
-            if (Results == null) { Count++; return false; }
+            if (Results == null) { Count++; Done = true; return false; }
             if (Count < Results.Length) Results[Count++] = c;
-            return Count < Results.Length;
+            Done = Count >= Results.Length;
+            return !Done;
         }
     }
 
@@ -237,22 +268,45 @@ public sealed class PhysicsWorld : IEngineSystem
         AttachToBody(c, c.FindBody());
         c.RefreshShape();
         c.ProxyStale = false;
-        c.Proxy = m_Tree.CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
+        InsertProxy(c);
+    }
+
+    private void InsertProxy(Collider c)
+    {
+        int layer = TreeOf(c.GameObject.Layer);
+        c.TreeLayer = layer;
+        c.Proxy = TreeFor(layer).CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
+        m_OccupiedLayers |= 1u << layer;
+    }
+
+    private void RemoveProxy(Collider c)
+    {
+        AabbTree tree = m_Trees[c.TreeLayer]!;
+        tree.DestroyProxy(c.Proxy);
+        if (tree.Count == 0) m_OccupiedLayers &= ~(1u << c.TreeLayer);
+        c.Proxy = -1;
+    }
+
+    /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
+    internal void LayerChanged(Collider c)
+    {
+        if (c.World != this || c.TreeLayer == TreeOf(c.GameObject.Layer)) return;
+        RemoveProxy(c);
+        InsertProxy(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
         m_Events.EndPairsOf(c);
-        m_Tree.DestroyProxy(c.Proxy);
-        c.Proxy = -1;
+        RemoveProxy(c);
         int last = m_Colliders.Count - 1;
         if (c.Slot != last)
         {
             Collider moved = m_Colliders[last];
             m_Colliders[c.Slot] = moved;
             moved.Slot = c.Slot;
-            m_Tree.SetItem(moved.Proxy, moved.Slot);
+            m_Trees[moved.TreeLayer]!.SetItem(moved.Proxy, moved.Slot);
         }
         m_Colliders.RemoveAt(last);
         c.Slot = -1;
@@ -273,12 +327,20 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Slot = m_Bodies.Count;
         m_Bodies.Add(b);
         b.MassPropertiesDirty = true;
-        // Colliders already in the world below this body now move with it.
-        for (int i = 0; i < m_Colliders.Count; i++)
+        // Colliders already in the world below this body now move with it. Only the body's own tree is
+        // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
+        AdoptColliders(b, b.Transform);
+    }
+
+    private void AdoptColliders(Rigidbody b, Transform t)
+    {
+        GameObject go = t.GameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
         {
-            Collider c = m_Colliders[i];
-            if (c.Body != b && c.Transform.IsChildOf(b.Transform) && c.FindBody() == b) AttachToBody(c, b);
+            if (go.GetComponentAt(i) is Collider c && c.World == this && c.Body != b && c.FindBody() == b) AttachToBody(c, b);
         }
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) AdoptColliders(b, children[i]);
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -358,7 +420,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
-            m_Tree.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f);
+            m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f);
         }
     }
 
@@ -398,8 +460,16 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
-                var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
-                b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
+                if (b.InverseInertiaLocal == Vector3.Zero)
+                {
+                    // Rotation frozen on every axis (shots, most walkers): nothing to turn into world axes.
+                    b.InvInertiaWorld = default;
+                }
+                else
+                {
+                    var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
+                    b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
+                }
             }
             else
             {
@@ -530,7 +600,8 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 min = Vector3.Min(c.Shape.Min, c.Shape.Min + displacement) - grow;
             Vector3 max = Vector3.Max(c.Shape.Max, c.Shape.Max + displacement) + grow;
             visitor.Self = c;
-            m_Tree.Query(ref visitor, min, max);
+            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+                m_Trees[NextLayer(ref layers)]!.Query(ref visitor, min, max);
         }
     }
 
@@ -656,7 +727,8 @@ public sealed class PhysicsWorld : IEngineSystem
             if (c.IsTrigger) continue;
             float radius = c.Shape.IsRound ? c.Shape.Radius : MathF.Min(c.Shape.HalfExtents.X, MathF.Min(c.Shape.HalfExtents.Y, c.Shape.HalfExtents.Z));
             var visitor = new SweepVisitor { World = this, Self = c, Origin = c.Shape.Center, Direction = dir, Radius = radius, Best = best };
-            m_Tree.RayCast(ref visitor, c.Shape.Center, dir, radius, best);
+            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+                m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, c.Shape.Center, dir, radius, visitor.Best);
             best = MathF.Min(best, visitor.Best);
         }
         if (best >= length) return 1f;

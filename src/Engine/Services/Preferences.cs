@@ -16,6 +16,9 @@ public sealed class Preferences
     private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
     private readonly FileStore? m_Store;
 
+    // Set when the file could not be read nor moved aside: it stays as it is rather than be written over.
+    private bool m_KeepUnreadableFile;
+
     /// <summary>A store that lives in memory only (tests, or no writable data folder).</summary>
     public Preferences()
     {
@@ -41,8 +44,14 @@ public sealed class Preferences
         IsDirty = true;
     }
 
+    /// <summary>Stores a finite value; infinity or NaN would make the file unwritable and is refused with a warning.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"The preference {key} was not changed: {Invariant.Format(value)} is not a finite number.");
+            return;
+        }
         Forget(key);
         m_Floats[key] = value;
         IsDirty = true;
@@ -69,13 +78,25 @@ public sealed class Preferences
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to disk; a store without a folder only forgets that it changed.</summary>
+    /// <summary>
+    /// Writes the store to disk; a store without a folder only forgets that it changed. A file that could not be
+    /// read and could not be moved aside is never written over.
+    /// </summary>
     public bool Save()
     {
         if (m_Store == null)
         {
             IsDirty = false;
             return true;
+        }
+        if (m_KeepUnreadableFile)
+        {
+            if (m_Store.Exists(FileName))
+            {
+                Log.Error($"The preferences were not written: {m_Store.PathOf(FileName)} could not be read or moved aside and is kept as it is.");
+                return false;
+            }
+            m_KeepUnreadableFile = false;
         }
         var root = new JsonObject
         {
@@ -97,33 +118,100 @@ public sealed class Preferences
 
     private void Load()
     {
-        string? text = m_Store!.ReadText(FileName);
-        if (text == null) return;
-        try
+        FileStore store = m_Store!;
+        FileRead read = store.Read(FileName);
+        if (read.Status == FileReadStatus.Absent) return;
+        string reason = read.Reason;
+        if (read.IsRead)
         {
-            JsonObject root = JsonNode.Parse(text)?.AsObject() ?? throw new FormatException("the file holds no object");
-            Read(root, "ints", m_Ints, static n => n.GetValue<int>());
-            Read(root, "floats", m_Floats, static n => n.GetValue<float>());
-            Read(root, "strings", m_Texts, static n => n.GetValue<string>());
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(read.Text!);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    ReadSection(doc.RootElement, "ints", ReadInt);
+                    ReadSection(doc.RootElement, "floats", ReadFloat);
+                    ReadSection(doc.RootElement, "strings", ReadString);
+                    return;
+                }
+                reason = "it holds no object";
+            }
+            catch (JsonException e)
+            {
+                reason = "it is not valid JSON (" + e.Message + ")";
+            }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        m_Ints.Clear();
+        m_Floats.Clear();
+        m_Texts.Clear();
+        string? aside = store.KeepAside(FileName, "unreadable");
+        m_KeepUnreadableFile = aside == null;
+        Log.Warning($"The preferences file could not be read: {reason}. It was kept as {aside ?? "it is (it could not be moved, so it will not be written over)"} and the preferences start empty.");
+    }
+
+    private static void ReadSection(JsonElement root, string section, Action<string, JsonElement> read)
+    {
+        if (!root.TryGetProperty(section, out JsonElement values)) return;
+        if (values.ValueKind != JsonValueKind.Object)
         {
-            m_Ints.Clear();
-            m_Floats.Clear();
-            m_Texts.Clear();
-            string? aside = m_Store.KeepAside(FileName, "unreadable");
-            Log.Warning($"The preferences file could not be read ({e.Message}); it was kept as {aside ?? "(could not be moved)"} and the preferences start empty.");
+            Log.Warning($"The preferences section \"{section}\" is not an object and was skipped.");
+            return;
+        }
+        foreach (JsonProperty p in values.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Null) continue;
+            read(p.Name, p.Value);
         }
     }
 
-    private static void Read<T>(JsonObject root, string section, Dictionary<string, T> into, Func<JsonNode, T> read)
+    /// <summary>Whole numbers beyond the int range are held at its ends, fractions cut; one warning for each value changed.</summary>
+    private void ReadInt(string key, JsonElement value)
     {
-        if (root[section] is not JsonObject values) return;
-        foreach (KeyValuePair<string, JsonNode?> pair in values)
+        if (value.ValueKind != JsonValueKind.Number)
         {
-            if (pair.Value == null) continue;
-            into[pair.Key] = read(pair.Value);
+            Log.Warning($"The preference {key} is not a whole number ({value.ValueKind}) and was skipped.");
+            return;
         }
+        if (value.TryGetInt32(out int exact))
+        {
+            m_Ints[key] = exact;
+            return;
+        }
+        double d = NumberOf(value);
+        int held = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+        Log.Warning($"The preference {key} was {value.GetRawText()}, not a whole number it can hold; it was set to {held}.");
+        m_Ints[key] = held;
+    }
+
+    /// <summary>Numbers beyond the float range are held at its ends (with a warning), so the file can always be written again.</summary>
+    private void ReadFloat(string key, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            Log.Warning($"The preference {key} is not a number ({value.ValueKind}) and was skipped.");
+            return;
+        }
+        double d = NumberOf(value);
+        float f = (float)Math.Clamp(d, -float.MaxValue, float.MaxValue);
+        if (Math.Abs(d) > float.MaxValue) Log.Warning($"The preference {key} was {value.GetRawText()}, beyond the float range; it was set to {Invariant.Format(f)}.");
+        m_Floats[key] = f;
+    }
+
+    private void ReadString(string key, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Warning($"The preference {key} is not a text ({value.ValueKind}) and was skipped.");
+            return;
+        }
+        m_Texts[key] = value.GetString()!;
+    }
+
+    /// <summary>A JSON number as a double; one too large for a double reads as the largest double of its sign.</summary>
+    private static double NumberOf(JsonElement value)
+    {
+        if (value.TryGetDouble(out double d) && double.IsFinite(d)) return d;
+        return value.GetRawText().StartsWith('-') ? double.MinValue : double.MaxValue;
     }
 
     private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> write)

@@ -88,6 +88,7 @@ public sealed class EventSystem : Component
     {
         if (GameObject.World.GetService<EventSystem>() == this) GameObject.World.SetService<EventSystem>(null!);
         for (int i = 0; i < MaxPointers; i++) m_PressTargets[i] = null;
+        if (m_Focused != null) InputState.Of(GameObject.World).TextEntryActive = false;
     }
 
     protected internal override void Update()
@@ -119,6 +120,8 @@ public sealed class EventSystem : Component
             if (m_Focused.IsAlive && m_Focused.IsActiveAndEnabled) m_Focused.ApplyTyping(feed);
             else m_Focused = null;
         }
+        // While a field is being typed into, letters and Space are text, not aim and fire.
+        InputState.Of(GameObject.World).TextEntryActive = m_Focused != null;
         if (RouteBackKeyToButtons && feed.BackPressed) PressBackKey();
     }
 

@@ -27,6 +27,8 @@ public sealed class cAudioManagerClip
     public bool m_RandomisePitch;
     public int m_AudioClipsCount;
 
+    private bool m_Prepared;
+
     public cAudioManagerClip(string name = "Clip")
     {
         Name = name;
@@ -37,9 +39,13 @@ public sealed class cAudioManagerClip
     /// <summary>Where the next 3D play without a followed node happens.</summary>
     public Vector3 Position { get; set; }
 
-    /// <summary>Works out the randomisation flags once the authored values are in place.</summary>
+    /// <summary>
+    /// Works out the randomisation flags once the authored values are in place. The audio manager does it for its
+    /// sounds list at creation; any other clip does it on its first play.
+    /// </summary>
     public void OnEnable()
     {
+        m_Prepared = true;
         m_AudioClipsCount = m_AudioClips.Count;
         m_RandomiseClip = m_AudioClipsCount > 1;
         m_RandomiseVolume = m_MinVolume < m_MaxVolume;
@@ -62,6 +68,7 @@ public sealed class cAudioManagerClip
     /// <summary>The settings step of a play: output group, one of the clips, pitch, volume, spatial blend, loop.</summary>
     public void ApplySoundSettings(AudioSource audioSource)
     {
+        if (!m_Prepared) OnEnable();
         audioSource.OutputGroup = m_AudioMixerGroup;
         audioSource.Clip = PickClip();
         audioSource.Pitch = m_RandomisePitch ? GetRandomPitch() : m_MinPitch;

@@ -45,6 +45,15 @@ public class cVCam : Component
         m_VCam.FieldOfView = Mathf.MoveTowards(fov, m_TargetFOV, Time.DeltaTime * speed);
     }
 
+    /// <summary>
+    /// A camera that stops filming finishes its zoom at once: it is switched off while not live, so the ease
+    /// would otherwise only resume when it is next shown, a level later.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (m_VCam != null) m_VCam.FieldOfView = m_TargetFOV;
+    }
+
     public void EnableScopeZoom(bool enabled)
     {
         float zoom = Core.Settings?.m_ScopeZoom ?? 1.75f;

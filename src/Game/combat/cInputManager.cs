@@ -47,6 +47,13 @@ public class cInputManager : Component
 
     public void ResetInput() => m_bPressed = false;
 
+    /// <summary>Ends a press in progress with its press-up, as a lift would (the pause page does this).</summary>
+    public void ReleasePress()
+    {
+        m_MousePressed = false;
+        if (m_bPressed) EndPress(m_EndPosition);
+    }
+
     public bool IsTouchingUI()
     {
         for (int i = 0; i < Input.TouchCount; i++)
@@ -65,12 +72,24 @@ public class cInputManager : Component
     public void ProcessSwipe() { }
     public void ProcessKeyboardInput() { }
 
+    /// <summary>
+    /// Where the keys and the gamepad aim (each axis −1..1, y up); nothing while a page that takes over input or
+    /// the debug panel is up.
+    /// </summary>
+    public Vector2 GetAimAxis() => m_UIActive || m_DebugPanelActive ? Vector2.Zero : Input.AimAxis;
+
     public void SetUIActive(bool active) => m_UIActive = active;
     public bool IsUIActive() => m_UIActive;
     public bool IsDebugPanelActive() => m_DebugPanelActive;
 
+    /// <summary>
+    /// The back key. During play it pauses (the pause page then answers it); otherwise the top page handles it,
+    /// and with no page open the application quits.
+    /// </summary>
     public void TryPressBackButton()
     {
+        cGameManager? game = Core.GameManager;
+        if (game != null && (game.PauseGame() || game.TryResumeFromBackKey())) return;
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;
         cPage? top = ui?.GetTopPage();
@@ -81,7 +100,8 @@ public class cInputManager : Component
     protected override void Update()
     {
         ProcessTouches();
-        if (Input.GetKeyDown(KeyCode.Escape)) TryPressBackButton();
+        if (Input.BackPressed) TryPressBackButton();
+        if (Input.PausePressed) Core.GameManager?.TogglePause();
     }
 
     private void ProcessTouches()

@@ -16,6 +16,9 @@ public class cPlayer : Component
     /// <summary>Horizontal distance to the target that counts as arrived.</summary>
     public const float ARRIVAL_DISTANCE = 0.05f;
     public const float AIM_RAY_LENGTH = 2000f;
+
+    /// <summary>A stick pushed all the way (or an arrow key held) turns like a finger crossing 0.9 screens a second.</summary>
+    public const float STICK_SCREENS_PER_SECOND = 0.9f;
     /// <summary>The navigation agent's base offset: the pivot's height above the feet.</summary>
     public const float STANDING_OFFSET = 1.4f;
 
@@ -96,6 +99,13 @@ public class cPlayer : Component
     public void ApplyLevelTypeAiming(eLevelType levelType)
     {
         cSettings settings = Core.Settings;
+        ApplyTuningAiming(settings, levelType);
+        // The player's own factor from the settings page, on top of the level type's.
+        m_InputSensitivity *= cAimSensitivity.Get();
+    }
+
+    private void ApplyTuningAiming(cSettings settings, eLevelType levelType)
+    {
         switch (levelType)
         {
             case eLevelType.HELICOPTER:
@@ -222,7 +232,16 @@ public class cPlayer : Component
         m_InputDown = false;
         m_Input.EndGame();
         Core.GameplayScreen?.SetCrosshairActive(false);
+        // A level may end with the finger still on the scope: no release will come to close it, and the
+        // shooting camera would stay zoomed in for every level after.
+        CloseScope();
         LeaveVehicle();
+    }
+
+    private static void CloseScope()
+    {
+        Core.GameplayScreen?.EnableScope(false);
+        Core.CameraManager?.TryGetVCam(cCameraManager.eCameraType.SHOOTING)?.EnableScopeZoom(false);
     }
 
     public void ShowLevelCompleteAnimation() => m_Animator?.SetTrigger(m_AnimID_LevelComplete);
@@ -336,11 +355,7 @@ public class cPlayer : Component
     public void OnPressUp()
     {
         m_InputDown = false;
-        if (IsScopeMoment())
-        {
-            Core.GameplayScreen?.EnableScope(false);
-            Core.CameraManager?.TryGetVCam(cCameraManager.eCameraType.SHOOTING)?.EnableScopeZoom(false);
-        }
+        if (IsScopeMoment()) CloseScope();
     }
 
     protected override void Update()
@@ -348,6 +363,7 @@ public class cPlayer : Component
         if (!IsGameplay()) return;
         float dt = Time.DeltaTime;
         bool firing = m_InputDown && !m_Moving;
+        if (!m_Moving) StickAim(dt);
         if (firing)
         {
             Core.GameplayScreen?.DisableFTUEHand();
@@ -366,6 +382,35 @@ public class cPlayer : Component
         float dy = m_Input.GetRelativeOutputY();
         float pitch = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_X_Euler.X - dy * m_InputSensitivity.Y, m_AimingLimitsY.X, m_AimingLimitsY.Y);
         float yaw = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_Y_Euler.Y + dx * m_InputSensitivity.X, m_AimingLimitsX.X, m_AimingLimitsX.Y);
+        m_Stage.m_CameraTargetAnchor_X.LocalRotation = Quat.Euler(pitch, 0f, 0f);
+        m_Stage.m_CameraTargetAnchor_Y.LocalRotation = Quat.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>
+    /// Keys and sticks turn the view as a finger dragged at <see cref="STICK_SCREENS_PER_SECOND"/> would, with the
+    /// same sensitivity and the same limits. During a press the turn moves the press's starting angles, so the
+    /// finger's drag and the stick add up; without one it turns the anchors directly (aiming without firing).
+    /// </summary>
+    private void StickAim(float dt)
+    {
+        if (m_Stage == null) return;
+        Vector2 axis = Core.InputManager?.GetAimAxis() ?? Vector2.Zero;
+        if (axis == Vector2.Zero) return;
+        if (!m_InputDown)
+        {
+            Vector3 x = m_Stage.m_CameraTargetAnchor_X.LocalEulerAngles;
+            if (x.X > 180f) x.X -= 360f;
+            Vector3 y = m_Stage.m_CameraTargetAnchor_Y.LocalEulerAngles;
+            if (y.Y > 180f) y.Y -= 360f;
+            m_CameraTargetAnchor_PressDownRotation_X_Euler = x;
+            m_CameraTargetAnchor_PressDownRotation_Y_Euler = y;
+        }
+        float travel = STICK_SCREENS_PER_SECOND * dt;
+        float pitch = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_X_Euler.X - axis.Y * travel * m_InputSensitivity.Y, m_AimingLimitsY.X, m_AimingLimitsY.Y);
+        float yaw = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_Y_Euler.Y + axis.X * travel * m_InputSensitivity.X, m_AimingLimitsX.X, m_AimingLimitsX.Y);
+        m_CameraTargetAnchor_PressDownRotation_X_Euler.X = pitch;
+        m_CameraTargetAnchor_PressDownRotation_Y_Euler.Y = yaw;
+        if (m_InputDown) return; // the press's own aim, right after, adds the finger's drag
         m_Stage.m_CameraTargetAnchor_X.LocalRotation = Quat.Euler(pitch, 0f, 0f);
         m_Stage.m_CameraTargetAnchor_Y.LocalRotation = Quat.Euler(0f, yaw, 0f);
     }

@@ -47,7 +47,8 @@ public partial class DebugOptions : INotifyPropertyChanged
         }
         saveData.AddCurrency(eCurrency.COINS, ADD_COINS);
         int balance = saveData.GetCurrency(eCurrency.COINS);
-        saveData.AddCurrency(eCurrency.COINS, (int)(balance * ADD_COINS_BALANCE_MULTIPLIER));
+        // Held at the largest int: the balance saturates there anyway, and the product must not wrap first.
+        saveData.AddCurrency(eCurrency.COINS, (int)Math.Min(Math.Truncate(balance * (double)ADD_COINS_BALANCE_MULTIPLIER), int.MaxValue));
     }
 
     [Category("Offline Earnings")]

@@ -36,6 +36,10 @@ public class cGameManager : Component
 
     private Action? m_SetGameplayCamera;
 
+    /// <summary>Play is held on the pause page: the game's clock stands still and its sounds wait.</summary>
+    public bool m_Paused;
+    private float m_TimeScaleBeforePause = 1f;
+
     protected override void Awake()
     {
         Core.GameManager = this;
@@ -75,6 +79,89 @@ public class cGameManager : Component
         StartLevelParts(firstLevel: true);
         Analytics.GameStarted(LevelNumberText());
         Core.AudioManager?.StopMusic(true, 2f, false);
+    }
+
+    /// <summary>
+    /// Holds play and shows the pause page: only during play, and only once. The press in progress ends first,
+    /// so the weapon stops; the clock stops, so nothing moves and no timer runs while the page is up.
+    /// </summary>
+    public bool PauseGame()
+    {
+        if (m_State != eState.GAMEPLAY || m_Paused) return false;
+        cUIManager? ui = Core.UIManager;
+        if (ui == null || ui.TryGetPage(cPage.ePage.PAUSE_SCREEN) == null) return false;
+        m_Paused = true;
+        Core.InputManager?.ReleasePress();
+        m_TimeScaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0f;
+        AudioListener.Pause = true;
+        ui.ShowPage(cPage.ePage.PAUSE_SCREEN);
+        return true;
+    }
+
+    /// <summary>Back to play from the pause page (and from the settings opened over it).</summary>
+    public void ResumePlay()
+    {
+        if (!m_Paused) return;
+        m_Paused = false;
+        cUIManager? ui = Core.UIManager;
+        if (ui != null && ui.IsPageActive(cPage.ePage.SETTINGS_SCREEN)) ui.HidePage(cPage.ePage.SETTINGS_SCREEN);
+        ui?.HidePage(cPage.ePage.PAUSE_SCREEN);
+        Time.TimeScale = m_TimeScaleBeforePause;
+        AudioListener.Pause = false;
+        Core.InputManager?.ResetInput();
+    }
+
+    /// <summary>
+    /// The back key on the pause page resumes, even while another page is still moving (the gameplay page fading
+    /// in, say): a pause must never trap the player. True when it resumed.
+    /// </summary>
+    public bool TryResumeFromBackKey()
+    {
+        if (!m_Paused || Core.UIManager?.GetTopPage()?.m_Page != cPage.ePage.PAUSE_SCREEN) return false;
+        Core.AudioManager?.PlaySound2D(cAudioManager.Sound.BUTTON_PRESS);
+        ResumePlay();
+        return true;
+    }
+
+    /// <summary>Gamepad Start: pauses during play, resumes when paused.</summary>
+    public void TogglePause()
+    {
+        if (m_Paused) ResumePlay();
+        else PauseGame();
+    }
+
+    /// <summary>
+    /// Leaves a paused level for the title. The level is not won and the counter stays; the level pays what a
+    /// level that ends without a win pays, if the player fought in it (at least one kill), and the save is
+    /// written. The difficulty is left as it was: walking away is neither a win nor a defeat.
+    /// </summary>
+    public void AbandonLevel()
+    {
+        if (!m_Paused || m_State != eState.GAMEPLAY) return;
+        ResumePlay();
+        Analytics.GameFinished(false, 0, LevelNumberText());
+        EndLevelParts();
+        WaveManagerLevelFailed();
+        Core.UIManager?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
+        Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_FAILED_HELICOPTER : cCameraManager.eCameraType.RESULTS);
+        m_EndGameTimer = 0f;
+        m_DelayedResultsCamera = -1f;
+        var save = Core.SaveDataManager;
+        if (save != null)
+        {
+            int kills = Core.Level?.GetKillCount() ?? 0;
+            if (kills > 0 && Core.Settings != null) save.AddCurrency(eCurrency.COINS, Core.Settings.GetCoinsForLevel(false));
+            save.SaveGame();
+        }
+        Core.AudioManager?.PlayMusic(cAudioManager.Music.MAP, true, 0.5f);
+        SetState(eState.TITLE_SCREEN);
+    }
+
+    /// <summary>Losing the window's focus (or minimising it) during play pauses the game, so nobody dies unseen.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseGame();
     }
 
     public void SetGameplayCamera() => Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);

@@ -34,6 +34,9 @@ public partial class cCollectedCurrency : Component
     public float m_MaxDelay;
     public float m_SpeedVariation;
 
+    /// <summary>The value is in the save data already: landing only lets the counter show it.</summary>
+    public bool m_AlreadyCredited;
+
     protected override void Awake() => m_Transform ??= GetComponent<RectTransform>();
 
     /// <summary>Sets the icon up at a screen position (pixels) and sends it off.</summary>
@@ -122,8 +125,10 @@ public partial class cCollectedCurrency : Component
     public void Land()
     {
         m_CurrencySetup?.m_ReactionAnim?.Execute();
-        Core.SaveDataManager?.AddCurrency(m_Type, m_Value);
+        if (m_AlreadyCredited) Core.CurrencyScreen?.Refresh();
+        else Core.SaveDataManager?.AddCurrency(m_Type, m_Value);
         m_Value = 0;
+        m_AlreadyCredited = false;
         cCurrencyIconPool? pool = Core.CurrencyIconPool;
         if (pool != null) pool.ReturnToPool(this);
         else GameObject.SetActive(false);

@@ -7,7 +7,8 @@ namespace Holdout.Game;
 
 /// <summary>
 /// Object Pool of the flying currency icons, living with the coin counter's page. It splits a payout into at most
-/// thirty icons whose shares add up to the amount; each icon credits its share only when it lands.
+/// thirty icons whose shares add up to the amount; each icon credits its share only when it lands. A payout that
+/// is already credited can fly the same way for show: the counter holds its shares back until they land.
 /// </summary>
 public partial class cCurrencyIconPool : Component, IAwake
 {
@@ -18,8 +19,10 @@ public partial class cCurrencyIconPool : Component, IAwake
     public cCurrencyDefinition[] m_CurrencyData = [];
     public readonly Stack<cCollectedCurrency> m_Pool = new(INITIAL_POOL_SIZE);
 
-    /// <summary>Icons out of the pool whose value is not credited yet.</summary>
+    /// <summary>Icons out of the pool: whose value is not credited yet, or (shown only) not counted on the counter yet.</summary>
     public readonly List<cCollectedCurrency> m_InFlight = new(INITIAL_POOL_SIZE);
+
+    private bool m_SpawningCredited;
 
     public void OnAwake()
     {
@@ -56,13 +59,42 @@ public partial class cCurrencyIconPool : Component, IAwake
         SpawnCollectables(type, value, screen, singleSprite, useDelay);
     }
 
+    /// <summary>
+    /// A burst at a screen position for an amount the caller has already added to the save data: the icons fly as
+    /// usual and credit nothing, and the counter shows the amount less what is still in the air.
+    /// </summary>
+    public void ShowCreditedUI(eCurrency type, int value, Vector2 position, bool useDelay)
+    {
+        m_SpawningCredited = true;
+        try
+        {
+            SpawnCollectables(type, value, position, false, useDelay);
+        }
+        finally
+        {
+            m_SpawningCredited = false;
+        }
+    }
+
+    /// <summary>The shares of shown-only icons still in the air: the counter holds them back until they land.</summary>
+    public int CreditedInFlight(eCurrency type)
+    {
+        int total = 0;
+        for (int i = 0; i < m_InFlight.Count; i++)
+        {
+            cCollectedCurrency icon = m_InFlight[i];
+            if (icon.m_AlreadyCredited && icon.m_Type == type) total += icon.m_Value;
+        }
+        return total;
+    }
+
     public void SpawnCollectables(eCurrency type, int value, Vector2 position, bool singleSprite, bool useDelay)
     {
         cCurrencyDefinition? data = GetData(type);
         if (data == null)
         {
             // Nothing to show it with: the amount still counts.
-            Core.SaveDataManager?.AddCurrency(type, value);
+            if (!m_SpawningCredited) Core.SaveDataManager?.AddCurrency(type, value);
             return;
         }
 
@@ -140,10 +172,11 @@ public partial class cCurrencyIconPool : Component, IAwake
         cCollectedCurrency? icon = GetFromPool();
         if (icon == null)
         {
-            Core.SaveDataManager?.AddCurrency(data.m_Currency, value);
+            if (!m_SpawningCredited) Core.SaveDataManager?.AddCurrency(data.m_Currency, value);
             return;
         }
         m_InFlight.Add(icon);
         icon.Initialise(data.m_Currency, data.m_Icon, value, position, useDelay);
+        icon.m_AlreadyCredited = m_SpawningCredited;
     }
 }

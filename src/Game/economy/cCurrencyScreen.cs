@@ -36,6 +36,8 @@ public class cCurrencyScreen : Component, IAwake, IUpdateIntervals
         if (!m_UpdateText || m_CoinsText == null) return;
         m_AutoScale?.RestartAnimation();
         int coins = Core.SaveDataManager?.GetCurrency(eCurrency.COINS) ?? 0;
+        // Coins paid ahead of their flying icons count up as the icons land.
+        coins -= Core.CurrencyIconPool?.CreditedInFlight(eCurrency.COINS) ?? 0;
         m_CoinsText.Text = Core.LargeNumber(coins, "", true, true);
         m_UpdateText = false;
     }

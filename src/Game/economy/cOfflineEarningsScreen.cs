@@ -60,25 +60,18 @@ public class cOfflineEarningsScreen : Component, IAwake, IRefresh
     /// <summary>What the page pays for the stored hours.</summary>
     public int CalculateEarnings() => GetEarnings(Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
 
+    /// <summary>
+    /// Pays and saves at the click, so a game ended straight after it keeps the coins; the coins that fly from the
+    /// button to the counter only show the payout (the counter counts up as they land).
+    /// </summary>
     public void ClaimButtonPressed()
     {
         cSaveDataManager save = Core.SaveDataManager;
         int amount = CalculateEarnings();
+        save.AddCurrency(eCurrency.COINS, amount);
         save.m_SaveData.m_OfflineEarningsHours = 0;
-
-        cCurrencyIconPool? pool = Core.CurrencyIconPool;
-        if (pool != null && amount > 0)
-        {
-            // The coins fly from the button to the counter and count as they land, within about a second; the save
-            // waits for them, so a quit before then keeps the stored hours rather than losing the coins.
-            pool.SpawnCollectablesUI(eCurrency.COINS, amount, ClaimPosition(), false, true);
-            save.TriggerDelayedAutoSave();
-        }
-        else
-        {
-            save.AddCurrency(eCurrency.COINS, amount);
-            save.SaveGame();
-        }
+        save.SaveGame();
+        if (amount > 0) Core.CurrencyIconPool?.ShowCreditedUI(eCurrency.COINS, amount, ClaimPosition(), true);
         Core.UIManager?.HidePage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
     }
 

@@ -146,6 +146,20 @@ public class cEnemy : Component, ICollisionHandler, ITriggerHandler
         for (int i = 0; i < m_Renderers.Length; i++) m_Renderers[i].SetPropertyBlock(null);
     }
 
+    /// <summary>
+    /// Switched off while still alive: swept back into its pool when a level ended, or its scene went away.
+    /// That ends this life without a death (nothing counts it), so no arrow, helper or bot takes the idle
+    /// copy for a living enemy, and a tank's engine loop does not play on under the next level.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (m_Dead) return;
+        m_Dead = true;
+        if (m_SoundEngineId >= 0) Core.AudioManager?.StopSound(m_SoundEngineId, 0f);
+        m_SoundEngineId = -1;
+        Core.Player?.GetHelpersManager()?.RemoveEnemy(this);
+    }
+
     // ------------------------------------------------------------------ spawn
 
     public void Spawn(Vector3 position, Vector3 target)

@@ -82,6 +82,7 @@ public class cStructure : Component
         m_HP?.Spawn(m_StartHP);
         if (m_SpawnEnemies)
         {
+            if (m_SpawnPoints.Length == 0) Log.Warning("Structure spawns enemies but has no posts for them; none will be posted", GameObject);
             m_ActiveEnemies = new cEnemy?[m_MaxActiveEnemies];
             m_SpawnTimer = Rng.Range(m_InitialSpawnCooldown.X, m_InitialSpawnCooldown.Y);
         }
@@ -225,10 +226,12 @@ public class cStructure : Component
     private void PostEnemy()
     {
         m_SpawnTimer = 1f / Rng.Range(m_SpawnRate.X, m_SpawnRate.Y);
-        cEnemy? enemy = Core.WaveManager?.SpawnAdditionalEnemy(eEnemyType.ROCKET_LAUNCHER);
-        if (enemy == null || m_SpawnPoints.Length == 0) return;
+        // The post and the slot are settled before the wave manager is asked: an extra it hands out is
+        // counted by its wave until it dies, so one that is never placed would hold the wave open for good.
         int slot = Array.IndexOf(m_ActiveEnemies, null);
-        if (slot < 0) return;
+        if (m_SpawnPoints.Length == 0 || slot < 0) return;
+        cEnemy? enemy = Core.WaveManager?.SpawnAdditionalEnemy(eEnemyType.ROCKET_LAUNCHER);
+        if (enemy == null) return;
         Transform post = m_SpawnPoints[Math.Min(slot, m_SpawnPoints.Length - 1)].Transform;
         enemy.Spawn(post.Position + new Vector3(0f, enemy.m_SpawnHeight, 0f), post.Position);
         enemy.Transform.Rotation = post.Rotation;

@@ -108,7 +108,7 @@ public sealed class cWave
         for (int i = 0; i < m_WaveEnemies.Count; i++)
         {
             cWaveEnemy entry = m_WaveEnemies[i];
-            if (!entry.m_Unlimited && entry.m_CurrentSpawnCount >= entry.m_TargetSpawnCount) continue;
+            if (!entry.m_Unlimited && (entry.m_CurrentSpawnCount >= entry.m_TargetSpawnCount || CountedTotalReached())) continue;
 
             entry.m_Cooldown -= dt;
             if (entry.m_Cooldown > 0f) continue;
@@ -121,7 +121,12 @@ public sealed class cWave
                 cEnemy? enemy = SpawnEnemy(entry, point);
                 if (enemy == null)
                 {
-                    if (!m_IsSpawning) return;
+                    if (!entry.m_Unlimited)
+                    {
+                        // Counted all the same, so the wave and the stage can still finish.
+                        if (CountUnplacedEnemy(entry)) return;
+                        if (CountedTotalReached()) break;
+                    }
                     continue;
                 }
 
@@ -130,11 +135,17 @@ public sealed class cWave
                     m_Enemies.Add(enemy);
                     entry.m_CurrentSpawnCount++;
                     m_CurrentTotalSpawnCount++;
-                    if (!m_IsUnlimited && m_CurrentTotalSpawnCount == m_TargetTotalSpawnCount)
+                    if (CountedTotalReached())
                     {
-                        m_IsSpawning = false;
-                        entry.ResetCooldown();
-                        return;
+                        if (!m_IsUnlimited)
+                        {
+                            m_IsSpawning = false;
+                            entry.ResetCooldown();
+                            return;
+                        }
+                        // Beside an unlimited entry the wave keeps spawning, but a burst never takes the
+                        // counted enemies past the wave's total: the wave only completes on the exact count.
+                        break;
                     }
                 }
                 else
@@ -148,10 +159,12 @@ public sealed class cWave
         }
     }
 
+    private bool CountedTotalReached() => m_CurrentTotalSpawnCount >= m_TargetTotalSpawnCount;
+
     /// <summary>
     /// Takes an enemy from its pool and starts it from the point. A type that no point of the group accepts
-    /// still spawns, from any point of the group, so the wave can complete; a group without points counts
-    /// the enemy as spawned and gone.
+    /// still spawns, from any point of the group; none when the group has no points at all or the pool has no
+    /// copy to give.
     /// </summary>
     private cEnemy? SpawnEnemy(cWaveEnemy entry, cEnemySpawnPoint? point)
     {
@@ -160,18 +173,7 @@ public sealed class cWave
             Log.Warning("No spawn point accepts enemy type " + EnemyTypeName(entry.m_EnemyType) + ", using another point", m_WaveData.name);
             point = m_EnemySpawnPointBag.GetNext();
         }
-        if (point == null)
-        {
-            if (!entry.m_Unlimited)
-            {
-                entry.m_CurrentSpawnCount++;
-                m_CurrentTotalSpawnCount++;
-                if (!m_IsUnlimited && m_CurrentTotalSpawnCount == m_TargetTotalSpawnCount) m_IsSpawning = false;
-                CheckComplete();
-                Core.WaveManager.CheckLevelResolution(false);
-            }
-            return null;
-        }
+        if (point == null) return null;
         cEnemy? enemy = cPoolingManager.GetEnemyPool(entry.m_EnemyType)?.Pop()?.GetComponent<cEnemy>();
         if (enemy == null)
         {
@@ -187,6 +189,26 @@ public sealed class cWave
         float tz = point.GetTargetZ();
         enemy.Spawn(new Vector3(sx, sy, sz), new Vector3(tx, ty, tz));
         return enemy;
+    }
+
+    /// <summary>
+    /// A counted enemy that could not be placed is spawned and gone at once. Its death goes through the wave
+    /// manager like any other, so the kill is counted and the next wave starts on the threshold. True when
+    /// this ended the wave's update (the stage may have moved on).
+    /// </summary>
+    private bool CountUnplacedEnemy(cWaveEnemy entry)
+    {
+        entry.m_CurrentSpawnCount++;
+        m_CurrentTotalSpawnCount++;
+        bool lastOne = !m_IsUnlimited && CountedTotalReached();
+        if (lastOne)
+        {
+            m_IsSpawning = false;
+            entry.ResetCooldown();
+        }
+        CheckComplete();
+        Core.WaveManager?.UnplacedEnemyDied(this);
+        return lastOne || m_IsComplete;
     }
 
     private static string EnemyTypeName(eEnemyType type) => s_EnemyTypeNames[(int)type];
@@ -228,6 +250,8 @@ public sealed class cWave
     {
         m_IsUnlimited = false;
         for (int i = 0; i < m_WaveEnemies.Count; i++) m_WaveEnemies[i].m_Unlimited = false;
+        // Nothing counted left to send: the wave is done spawning, as a wave without unlimited entries would be.
+        if (CountedTotalReached()) m_IsSpawning = false;
         CheckComplete();
     }
 

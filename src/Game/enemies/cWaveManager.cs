@@ -196,7 +196,17 @@ public class cWaveManager : Component
         }
     }
 
-    private void CountedEnemyDied(int waveIndex, cEnemy enemy)
+    /// <summary>
+    /// A counted enemy its wave had nowhere to place (no spawn point in its group): spawned and gone at once,
+    /// it dies as any counted enemy does, so the kill counts and the next wave starts. It drops no pickup.
+    /// </summary>
+    public void UnplacedEnemyDied(cWave wave)
+    {
+        int index = m_Waves.IndexOf(wave);
+        if (index >= 0) CountedEnemyDied(index, null);
+    }
+
+    private void CountedEnemyDied(int waveIndex, cEnemy? enemy)
     {
         m_TotalEnemiesKilled += 1;
         if (m_Waves[waveIndex].PassedWaveThreshold() && waveIndex + 1 < m_Waves.Count && !m_Waves[waveIndex + 1].m_IsSpawning)
@@ -205,13 +215,15 @@ public class cWaveManager : Component
         }
         RefreshProgressBar();
         CheckLevelResolution(false);
-        if (m_PickupTimer <= 0f && m_State == eWaveManagerState.SPAWNING) SpawnPickup(enemy);
+        if (enemy != null && m_PickupTimer <= 0f && m_State == eWaveManagerState.SPAWNING) SpawnPickup(enemy);
     }
 
     public void CheckLevelResolution(bool force)
     {
         if (!force)
         {
+            // Once the level is lost a shot still in flight may kill the last enemy: that must not win it.
+            if (Core.GameManager is { } game && game.m_State != cGameManager.eState.GAMEPLAY) return;
             for (int i = 0; i < m_Waves.Count; i++)
             {
                 if (!m_Waves[i].m_IsComplete) return;

@@ -156,35 +156,60 @@ public class cLevelManager : Component
 
     /// <summary>
     /// The first pass plays every group in order; after that the non-onboarding groups repeat forever, and
-    /// the chapter counter keeps growing so the zones keep cycling.
+    /// the chapter counter keeps growing so the zones keep cycling. Worked out by arithmetic over one pass and
+    /// one repeat, so any level number resolves at once; a negative one reads as the first level.
     /// </summary>
     private void WalkToLevel(int levelIndex, out int group, out int entry, out int chapter)
     {
-        group = 0;
-        chapter = 0;
-        int levelBase = 0;
-        bool wrapped = false;
-        while (true)
+        long index = Math.Max(levelIndex, 0);
+        long firstPass = 0;
+        long repeat = 0;
+        int repeatingGroups = 0;
+        for (int g = 0; g < m_LevelGroups.Count; g++)
         {
-            int count = m_LevelGroups[group].Levels.Count;
-            if (levelIndex >= levelBase && levelIndex < levelBase + count)
+            int count = m_LevelGroups[g].Levels.Count;
+            firstPass += count;
+            if (!m_LevelGroups[g].Onboarding)
             {
-                entry = levelIndex - levelBase;
+                repeat += count;
+                repeatingGroups++;
+            }
+        }
+
+        long chapterBase = 0;
+        bool repeating = index >= firstPass && repeat > 0;
+        if (repeating)
+        {
+            long pastFirstPass = index - firstPass;
+            chapterBase = m_LevelGroups.Count + pastFirstPass / repeat * repeatingGroups;
+            index = pastFirstPass % repeat;
+        }
+        else if (index >= firstPass)
+        {
+            // Nothing repeats (data the loader refuses): stay on the last level.
+            index = firstPass - 1;
+        }
+
+        long levelBase = 0;
+        int counted = 0;
+        for (int g = 0; g < m_LevelGroups.Count; g++)
+        {
+            sLevelGroup candidate = m_LevelGroups[g];
+            if (repeating && candidate.Onboarding) continue;
+            int count = candidate.Levels.Count;
+            if (index < levelBase + count)
+            {
+                group = g;
+                entry = (int)(index - levelBase);
+                chapter = (int)Math.Min(chapterBase + (repeating ? counted : g), int.MaxValue);
                 return;
             }
             levelBase += count;
-            do
-            {
-                group++;
-                if (group >= m_LevelGroups.Count)
-                {
-                    group = 0;
-                    wrapped = true;
-                }
-            }
-            while (wrapped && m_LevelGroups[group].Onboarding);
-            chapter++;
+            counted++;
         }
+        group = 0;
+        entry = 0;
+        chapter = 0;
     }
 
     private string CurrentZoneName() => m_ZoneOrder[m_CurrentZone].Zone.ToString();

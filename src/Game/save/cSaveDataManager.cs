@@ -10,7 +10,8 @@ namespace Holdout.Game.SaveData;
 /// </summary>
 public class cSaveDataManager : Component
 {
-    public const float VERSION_NUMBER = 0.2f;
+    /// <summary>Major.minor of the game's version as a number (0.2 for 0.2.0), kept in the preferences.</summary>
+    public static readonly float VERSION_NUMBER = cGameVersion.Number;
 
     // Every key of the preferences store the game uses.
     public const string PREFS_SESSIONS_OVERALL = "_sessionsOverall";
@@ -72,23 +73,31 @@ public class cSaveDataManager : Component
         }
     }
 
-    /// <summary>Changes the amount in memory only; the next save writes it.</summary>
-    public void AddCurrency(eCurrency type, int amount)
+    /// <summary>
+    /// Changes the amount in memory only; the next save writes it. The balance saturates at 0 and at the
+    /// largest int instead of wrapping round.
+    /// </summary>
+    public void AddCurrency(eCurrency type, int amount) => ChangeCurrency(type, amount);
+
+    /// <summary>No balance check: callers check the price first.</summary>
+    public void SpendCurrency(eCurrency type, int amount) => ChangeCurrency(type, -(long)amount);
+
+    /// <summary>A balance plus a change, held within 0 and the largest int.</summary>
+    public static int SaturatingAdd(int balance, long change) => (int)Math.Clamp(balance + change, 0L, int.MaxValue);
+
+    private void ChangeCurrency(eCurrency type, long change)
     {
         switch (type)
         {
             case eCurrency.COINS:
-                m_SaveData.m_CurrencyCoins += amount;
+                m_SaveData.m_CurrencyCoins = SaturatingAdd(m_SaveData.m_CurrencyCoins, change);
                 Core.CurrencyScreen?.Refresh();
                 break;
             case eCurrency.GEMS:
-                m_SaveData.m_CurrencyGems += amount;
+                m_SaveData.m_CurrencyGems = SaturatingAdd(m_SaveData.m_CurrencyGems, change);
                 break;
         }
     }
-
-    /// <summary>No balance check: callers check the price first.</summary>
-    public void SpendCurrency(eCurrency type, int amount) => AddCurrency(type, -amount);
 
     /// <summary>True throughout the first launch after installation.</summary>
     public bool IsFirstRun() => Prefs.GetInt(PREFS_SESSIONS_OVERALL, 0) < 2;
@@ -130,6 +139,33 @@ public class cSaveDataManager : Component
         cSaveDataModule.Load(ref m_SaveData);
     }
 
+    /// <summary>
+    /// The game's own preference keys within their ranges: counters not negative, switches 0 or 1, the map's
+    /// chapter marks within the level counter's range. One warning each; the store itself holds its floats finite.
+    /// </summary>
+    private static void CheckPreferences()
+    {
+        CheckPreference(PREFS_SESSIONS_OVERALL, 0, int.MaxValue);
+        CheckPreference(PREFS_SESSIONS_THIS_VERSION, 0, int.MaxValue);
+        CheckPreference(PREFS_HAPTICS_ENABLED, 0, 1);
+        CheckPreference(PREFS_AUDIO_ENABLED, 0, 1);
+        CheckPreference(PREFS_MUSIC_ENABLED, 0, 1);
+        CheckPreference(PREFS_CURRENT_CHAPTER, 0, cSaveData.MAX_LEVEL);
+        CheckPreference(PREFS_GROUP_START, 0, cSaveData.MAX_LEVEL);
+    }
+
+    private static void CheckPreference(string key, int min, int max)
+    {
+        if (!Prefs.HasKey(key)) return;
+        int value = Prefs.GetInt(key, min);
+        if (value >= min && value <= max) return;
+        int held = Math.Clamp(value, min, max);
+        Engine.Log.Warning($"The preference {key} was {value}, outside what the game can use; it was set to {held}.", null);
+        Prefs.SetInt(key, held);
+    }
+
+    private static int CountUp(int value) => value == int.MaxValue ? value : value + 1;
+
     private void DelayedAutoSave()
     {
         m_AutoSaveTimer = -1f;
@@ -138,13 +174,14 @@ public class cSaveDataManager : Component
 
     private void PrepareLaunchData()
     {
+        CheckPreferences();
         int overall = Prefs.GetInt(PREFS_SESSIONS_OVERALL, 0);
         int thisVersion = Prefs.GetInt(PREFS_SESSIONS_THIS_VERSION, 0);
 
         if (!Prefs.HasKey(PREFS_VERSION_NUMBER))
         {
             FileStore? files = GameObject.World.Files;
-            if (files != null && files.Exists(cSaveData.FILE_NAME))
+            if (files != null && (files.Exists(cSaveData.FILE_NAME) || files.Exists(cSaveData.FILE_NAME + cSaveDataModule.BACKUP_SUFFIX)))
             {
                 // The preferences were lost (or kept aside as unreadable) but the progress was not: keep it.
                 Engine.Log.Warning("The preferences look like a first install but a save file exists; the save file is kept.", this);
@@ -164,8 +201,8 @@ public class cSaveDataManager : Component
             thisVersion = 0;
         }
 
-        Prefs.SetInt(PREFS_SESSIONS_THIS_VERSION, thisVersion + 1);
-        Prefs.SetInt(PREFS_SESSIONS_OVERALL, overall + 1);
+        Prefs.SetInt(PREFS_SESSIONS_THIS_VERSION, thisVersion = CountUp(thisVersion));
+        Prefs.SetInt(PREFS_SESSIONS_OVERALL, overall = CountUp(overall));
         if (Prefs.GetInt(PREFS_CLEAR_SAVE_DATA, 0) == 1)
         {
             // Asked for from the debug panel: this launch starts over with a new record, once.
@@ -180,8 +217,8 @@ public class cSaveDataManager : Component
 
         Engine.Log.Info("------------------------------------------------\nDATE INSTALLED: " + Prefs.GetString(PREFS_FIRST_RUN_DATE)
             + "\nVERSION NUMBER: " + Invariant.Format(VERSION_NUMBER)
-            + "\nSESSIONS THIS VERSION: " + (thisVersion + 1)
-            + "\nSESSIONS OVERALL: " + (overall + 1)
+            + "\nSESSIONS THIS VERSION: " + thisVersion
+            + "\nSESSIONS OVERALL: " + overall
             + "\n------------------------------------------------", this);
     }
 }

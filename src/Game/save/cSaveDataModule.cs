@@ -1,6 +1,9 @@
+using System.Globalization;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Holdout.Engine;
 
@@ -8,10 +11,18 @@ namespace Holdout.Game.SaveData;
 
 /// <summary>
 /// Base of a record kept in its own encrypted file in the data folder: compact JSON of the public fields,
-/// encrypted, Base64. Without a data folder (some tests) the record lives in memory only.
+/// encrypted, Base64. The previous good file is kept beside it as a backup (".bak", the same format). Nothing
+/// the player earned is written over: a file that cannot be read is moved aside byte for byte (or, when even
+/// that fails, left in place and the record is saved beside it). Without a data folder (some tests) the record
+/// lives in memory only.
 /// </summary>
 public class cSaveDataModule : IRequireFilePath, ILoadData
 {
+    public const string BACKUP_SUFFIX = ".bak";
+
+    /// <summary>A record is well under a kilobyte of JSON; anything far beyond is not one of ours.</summary>
+    public const int MAX_FILE_BYTES = 64 * 1024;
+
     private static readonly JsonSerializerOptions s_Json = new()
     {
         IncludeFields = true,
@@ -21,9 +32,22 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     [JsonIgnore]
     public string m_SaveDataPath;
 
-    /// <summary>Set when an unreadable file could not be moved aside: it stays as it is rather than being overwritten.</summary>
+    /// <summary>
+    /// Set when an unreadable file could not be moved aside: it stays as it is, and the record is saved to the
+    /// backup beside it instead, so the progress of this run is not lost either.
+    /// </summary>
     [JsonIgnore]
     public bool m_KeepUnreadableFile;
+
+    /// <summary>The text of the last file this record was read from or written to: the next save's backup.</summary>
+    [JsonIgnore]
+    public string? m_LastGoodText;
+
+    /// <summary>Members whose numbers in the file were beyond what their field can hold (held at the nearest value).</summary>
+    [JsonIgnore]
+    public HashSet<string> m_HeldMembers = new(StringComparer.Ordinal);
+
+    private bool m_SavingBesideReported;
 
     public cSaveDataModule()
     {
@@ -37,6 +61,9 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
 
     public virtual void DataLoaded() { }
 
+    /// <summary>Brings every value into its range, with one warning for each value changed; the number changed.</summary>
+    public virtual int CheckValues() => 0;
+
     /// <summary>Record types name their own file; this fallback only marks one that forgot to.</summary>
     public virtual string GetFileName()
     {
@@ -45,54 +72,172 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     }
 
     /// <summary>
-    /// Replaces <paramref name="module"/> with the record read from its file. False, with the record untouched,
-    /// when there is no file, or when the file cannot be read: such a file is moved aside, never overwritten.
+    /// Replaces <paramref name="module"/> with the record read from its file. A file that cannot be read or
+    /// fails its checks is moved aside and the backup is loaded instead, with a message; false, with the record
+    /// untouched, when neither gives a record.
     /// </summary>
     public static bool Load<T>(ref T module) where T : cSaveDataModule
     {
         FileStore? files = World.Current?.Files;
+        if (files == null) return false;
         string fileName = Path.GetFileName(module.m_SaveDataPath);
-        if (files == null || !files.Exists(fileName)) return false;
-        string? text = files.ReadText(fileName);
-        if (text == null) return false;
+        string backupName = fileName + BACKUP_SUFFIX;
 
-        string reason;
-        try
+        FileRead main = files.Read(fileName, MAX_FILE_BYTES);
+        string reason = main.Reason;
+        if (main.IsRead && TryDecode(main.Text!, module.m_SaveDataPath, out T? record, out reason))
         {
-            T? loaded = JsonSerializer.Deserialize<T>(cEncryption.DecryptString(text.Trim()), s_Json);
-            if (loaded != null)
+            Adopt(ref module, record!, files, fileName, main.Text!);
+            return true;
+        }
+
+        bool keptInPlace = false;
+        if (main.IsPresent)
+        {
+            string? aside = files.KeepAside(fileName, "unreadable");
+            keptInPlace = aside == null;
+            Engine.Log.Error($"The save file {fileName} could not be read: {reason}. "
+                + (aside != null ? $"It was kept as {aside}." : "It could not be moved, so it is kept as it is and the game saves beside it, as " + backupName + "."));
+        }
+
+        FileRead backup = files.Read(backupName, MAX_FILE_BYTES);
+        if (backup.IsPresent)
+        {
+            string backupReason = backup.Reason;
+            if (backup.IsRead && TryDecode(backup.Text!, module.m_SaveDataPath, out T? saved, out backupReason))
             {
-                loaded.SetFilePath(module.m_SaveDataPath);
-                module = loaded;
-                module.DataLoaded();
+                Adopt(ref module, saved!, files, backupName, backup.Text!);
+                module.m_KeepUnreadableFile = keptInPlace;
+                Engine.Log.Warning(main.IsPresent
+                    ? $"The backup {backupName} was loaded instead, so play goes on from the save before the last one."
+                    : $"The save file {fileName} is missing; the backup {backupName} was loaded instead.");
                 return true;
             }
-            reason = "it holds no record";
+            string? backupAside = files.KeepAside(backupName, "unreadable");
+            Engine.Log.Error($"The backup {backupName} could not be read either: {backupReason}. It was kept as {backupAside ?? "it is"}.");
+        }
+        module.m_KeepUnreadableFile = keptInPlace;
+        if (main.IsPresent) Engine.Log.Error("Play continues with a new record.");
+        return false;
+    }
+
+    private static void Adopt<T>(ref T module, T loaded, FileStore files, string fileName, string text) where T : cSaveDataModule
+    {
+        loaded.SetFilePath(module.m_SaveDataPath);
+        module = loaded;
+        int changed = module.CheckValues();
+        // The file keeps what it said until the next save writes the corrected values: keep a copy of the original.
+        if (changed > 0) files.KeepCopy(fileName, text, "out-of-range");
+        module.m_LastGoodText = changed > 0 ? cEncryption.EncryptString(module.ToJson()) : text;
+        module.DataLoaded();
+    }
+
+    /// <summary>Base64, decryption, UTF-8 and JSON, each failure named in plain words.</summary>
+    private static bool TryDecode<T>(string text, string path, out T? record, out string reason) where T : cSaveDataModule
+    {
+        record = null;
+        string base64 = text.Trim();
+        if (base64.Length == 0)
+        {
+            reason = "it is empty";
+            return false;
+        }
+        try
+        {
+            JsonNode? node = JsonNode.Parse(cEncryption.DecryptString(base64));
+            if (node is not JsonObject members)
+            {
+                reason = "it holds no record";
+                return false;
+            }
+            HashSet<string> held = HoldNumbers<T>(members);
+            record = members.Deserialize<T>(s_Json);
+            if (record == null)
+            {
+                reason = "it holds no record";
+                return false;
+            }
+            record.m_HeldMembers = held;
+            record.SetFilePath(path);
+            reason = "";
+            return true;
         }
         catch (FormatException) { reason = "it is not Base64 text"; }
         catch (CryptographicException) { reason = "it does not decrypt with this installation's key"; }
         catch (DecoderFallbackException) { reason = "its decrypted content is not UTF-8 text"; }
         catch (JsonException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
-
-        string? aside = files.KeepAside(fileName, "unreadable");
-        module.m_KeepUnreadableFile = aside == null;
-        Engine.Log.Error($"The save file {fileName} could not be read: {reason}. It was kept as {aside ?? "(could not be moved)"} and play continues with a new record.");
+        catch (InvalidOperationException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
         return false;
     }
 
-    /// <summary>Writes the record over its file (atomically); false when it could not be written.</summary>
+    /// <summary>
+    /// Numbers too large for their field (an int beyond its range, a float beyond 3.4e38, a fraction in a
+    /// whole-number field) are held at the nearest value the field can take, so they load and can be checked.
+    /// </summary>
+    private static HashSet<string> HoldNumbers<T>(JsonObject members)
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (FieldInfo field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.IsDefined(typeof(JsonIgnoreAttribute))) continue;
+            if (members[field.Name] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number) continue;
+            double d = double.Parse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture);
+            bool infinite = double.IsInfinity(d);
+            if (infinite) d = d > 0 ? double.MaxValue : double.MinValue;
+            if (field.FieldType == typeof(int))
+            {
+                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d) && value.TryGetValue(out int _)) continue;
+                members[field.Name] = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+            }
+            else if (field.FieldType == typeof(float))
+            {
+                if (Math.Abs(d) <= float.MaxValue) continue;
+                members[field.Name] = d > 0 ? float.MaxValue : -float.MaxValue;
+            }
+            else if (field.FieldType == typeof(double))
+            {
+                if (!infinite) continue;
+                members[field.Name] = d;
+            }
+            else continue;
+            held.Add(field.Name);
+        }
+        return held;
+    }
+
+    /// <summary>
+    /// Writes the record over its file (atomically) and the previous good file to the backup; false when it
+    /// could not be written. Values out of range are corrected first, so the file can always be written.
+    /// </summary>
     public bool Save()
     {
         FileStore? files = World.Current?.Files;
         if (files == null) return false;
         string fileName = Path.GetFileName(m_SaveDataPath);
+        string backupName = fileName + BACKUP_SUFFIX;
+        CheckValues();
+        string text = cEncryption.EncryptString(ToJson());
         if (m_KeepUnreadableFile && files.Exists(fileName))
         {
-            Engine.Log.Error($"The save file {fileName} was not written: the unreadable file could not be moved aside and is kept as it is.");
-            return false;
+            if (!m_SavingBesideReported)
+            {
+                Engine.Log.Warning($"The save file {fileName} could not be read or moved aside and is left as it is; the game saves to {backupName} beside it.");
+                m_SavingBesideReported = true;
+            }
+            return files.WriteText(backupName, text);
         }
         m_KeepUnreadableFile = false;
-        return files.WriteText(fileName, cEncryption.EncryptString(ToJson()));
+        // Something that is not a file (a folder, a pipe) in the file's place would stop every save: move it aside once.
+        FileRead current = files.Read(fileName, MAX_FILE_BYTES);
+        if (current.Status == FileReadStatus.NotAFile)
+        {
+            string? aside = files.KeepAside(fileName, "not-a-file");
+            Engine.Log.Warning($"{fileName} was {current.Reason}; it was moved aside as {aside ?? "(it could not be moved)"} so the game can save.");
+        }
+        if (!files.WriteText(fileName, text)) return false;
+        if (m_LastGoodText != null && m_LastGoodText != text) files.WriteText(backupName, m_LastGoodText);
+        m_LastGoodText = text;
+        return true;
     }
 
     /// <summary>The compact JSON the file is made of, before encryption.</summary>

@@ -137,6 +137,20 @@ public class cGameplayScreen : Component, IAwake
         m_AmbientSoundId = Core.AudioManager?.PlaySound2D(cAudioManager.Sound.AMBIENT_DEFAULT) ?? -1;
         m_TapToPlayText?.SetActive(false);
         m_SettingsButton?.SetActive(false);
+        ReleaseAllIndicators();
+    }
+
+    /// <summary>
+    /// No enemy of the last level is in play any more, but an arrow is only handed back from its own late step,
+    /// which does not run while the page is hidden: every arrow still out goes back before the new level spawns.
+    /// </summary>
+    private void ReleaseAllIndicators()
+    {
+        for (int i = 0; i < m_AllIndicators.Count; i++)
+        {
+            cOffscreenIndicatorUI indicator = m_AllIndicators[i];
+            if (indicator.GameObject.ActiveSelf) ReuseIndicator(indicator);
+        }
     }
 
     public void LevelEnd()
@@ -246,6 +260,8 @@ public class cGameplayScreen : Component, IAwake
             if (m_IndicatorFactory == null || m_IndicatorsHolder == null) return;
             indicator = m_IndicatorFactory(m_IndicatorsHolder.Transform);
             m_CreatedIndicators.Add(indicator);
+            // Listed with the others, so the reset at the start of each level reaches it too.
+            m_AllIndicators.Add(indicator);
         }
         indicator.Initialise(enemy, m_RootTransformRect);
     }

@@ -44,6 +44,9 @@ public class cOffscreenIndicatorUI : Component
         m_RootTransformRect = rootTransformRect;
         m_Target = enemy.Transform;
         GameObject.SetActive(true);
+        // A reused arrow forgets what it showed for its last enemy, so the first frame applies the new alpha.
+        m_SpriteAlpha = 0f;
+        m_SpritePreviousAlpha = 0f;
         SetSpriteAlpha(0f);
     }
 
@@ -67,9 +70,11 @@ public class cOffscreenIndicatorUI : Component
         if (cameras == null || m_Target == null) return;
         Vector3 v3 = cameras.GetCamera().WorldToViewportPoint(m_Target.Position);
         Vector2 v = new(v3.X, v3.Y);
-        // Behind the camera the projection is mirrored; flip it so the arrow points towards the enemy.
-        if (v3.Z < 0f) v = new Vector2(1f - v.X, 1f - v.Y);
-        bool outside = v3.Z < 0f
+        bool behind = v3.Z < 0f;
+        // Behind the camera the projection is mirrored; flip it so the arrow points towards the enemy, and push it
+        // out to the edge: an enemy straight behind would otherwise sit on the crosshair.
+        if (behind) v = OnEdge(new Vector2(1f - v.X, 1f - v.Y), m_Extents);
+        bool outside = behind
             || v.X < m_ExtentsFadeOut.m_LeftEdge || v.X > m_ExtentsFadeOut.m_RightEdge
             || v.Y < m_ExtentsFadeOut.m_BottomEdge || v.Y > m_ExtentsFadeOut.m_TopEdge;
         m_SpriteAlpha = outside ? 1f : 0f;
@@ -84,6 +89,22 @@ public class cOffscreenIndicatorUI : Component
         RectTransform rect = m_Icon.GetComponent<RectTransform>()!;
         rect.AnchoredPosition = new Vector2((c.X - 0.5f) * rootSize.X, (c.Y - 0.5f) * rootSize.Y);
         rect.LocalRotationDegrees = ArrowAngle(c);
+    }
+
+    /// <summary>
+    /// The point where the line from the screen's centre through <paramref name="viewport"/> meets the edge of
+    /// <paramref name="extents"/>. Dead centre (straight behind) has no direction and goes to the bottom edge.
+    /// </summary>
+    public static Vector2 OnEdge(Vector2 viewport, sExtents extents)
+    {
+        Vector2 d = viewport - new Vector2(0.5f, 0.5f);
+        if (d.LengthSquared() < 1e-8f) d = new Vector2(0f, -1f);
+        float t = float.MaxValue;
+        if (d.X > 0f) t = MathF.Min(t, (extents.m_RightEdge - 0.5f) / d.X);
+        else if (d.X < 0f) t = MathF.Min(t, (extents.m_LeftEdge - 0.5f) / d.X);
+        if (d.Y > 0f) t = MathF.Min(t, (extents.m_TopEdge - 0.5f) / d.Y);
+        else if (d.Y < 0f) t = MathF.Min(t, (extents.m_BottomEdge - 0.5f) / d.Y);
+        return extents.ClampPosition(new Vector2(0.5f, 0.5f) + d * t);
     }
 
     /// <summary>The arrow art points down at 0: an enemy to the right of the centre gives 90, below gives 0.</summary>

@@ -20,6 +20,7 @@ public class cPage : Component
         MAP_SCREEN = 5,
         SETTINGS_SCREEN = 6,
         LOADING_SCREEN = 7,
+        PAUSE_SCREEN = 8,
     }
 
     public ePage m_Page = ePage.NOT_SET;

@@ -3,7 +3,8 @@ using Holdout.Engine;
 namespace Holdout.Game;
 
 /// <summary>
-/// The settings page: switches for sound, music and haptics, and the back button that closes the page and saves.
+/// The settings page: switches for sound, music and haptics, the aim sensitivity bar, and the back button that
+/// closes the page and saves.
 /// Sound and music live in the audio manager, haptics in the save data manager and the haptics service; the
 /// preferences store keeps all three across launches.
 /// </summary>
@@ -19,6 +20,11 @@ public class cSetttingsScreen : Component
     public Image? m_MusicToggle;
     public Button? m_HapticsButton;
     public Image? m_HapticsToggle;
+    public Slider? m_SensitivitySlider;
+    public Label? m_SensitivityText;
+
+    private Action<float>? m_SensitivityChanged;
+    private float m_ShownSensitivity = float.NaN;
 
     protected override void Awake()
     {
@@ -26,6 +32,8 @@ public class cSetttingsScreen : Component
         m_SoundButton?.OnClick.AddListener(SoundButtonPressed);
         m_MusicButton?.OnClick.AddListener(MusicButtonPressed);
         m_HapticsButton?.OnClick.AddListener(HapticsButtonPressed);
+        m_SensitivityChanged = SensitivityChanged;
+        m_SensitivitySlider?.OnValueChanged.AddListener(m_SensitivityChanged);
     }
 
     protected override void OnEnable()
@@ -34,6 +42,20 @@ public class cSetttingsScreen : Component
         ShowSwitch(m_SoundToggle, audio == null || audio.m_AudioEnabled);
         ShowSwitch(m_MusicToggle, audio == null || audio.m_MusicEnabled);
         ShowSwitch(m_HapticsToggle, Core.SaveDataManager?.IsHapticsEnabled() ?? true);
+        float sensitivity = cAimSensitivity.Get();
+        m_SensitivitySlider?.SetValueWithoutNotify(sensitivity);
+        ShowSensitivity(sensitivity);
+    }
+
+    /// <summary>The bar moved: the factor is stored and in force at once, shown to one decimal.</summary>
+    public void SensitivityChanged(float value) => ShowSensitivity(cAimSensitivity.Set(value));
+
+    // The text is rebuilt only when the factor changed, so opening the page allocates nothing.
+    private void ShowSensitivity(float value)
+    {
+        if (m_SensitivityText == null || value == m_ShownSensitivity) return;
+        m_ShownSensitivity = value;
+        m_SensitivityText.Text = value.ToString("0.0", Invariant.Culture) + "x";
     }
 
     public void SoundButtonPressed()

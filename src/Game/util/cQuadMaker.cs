@@ -25,8 +25,10 @@ public class cQuadMaker : Component
         }
         for (int i = 0; i < normals.Length; i++) normals[i] = normals[i].Normalized();
         Color[] colors = [Color.White, Color.White, Color.White, Color.White];
+        // The whole image across the quad: its bottom-left on the −x −z corner.
+        Vector2[] uvs = [new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)];
 
         MeshRenderer renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = new Mesh("CustomQuad", vertices, normals, colors, triangles);
+        renderer.Mesh = new Mesh("CustomQuad", vertices, normals, colors, triangles, uvs);
     }
 }

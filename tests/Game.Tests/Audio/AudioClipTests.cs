@@ -44,6 +44,31 @@ public sealed class AudioClipTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_that_is_not_in_the_sounds_list_prepares_its_variation_when_it_first_plays()
+    {
+        // Nobody calls OnEnable: the clip is played straight through Play(), as an authored effect does.
+        var clip = new cAudioManagerClip("ricochet") { m_MinPitch = 0.8f, m_MaxPitch = 1.2f, m_MinVolume = 0.5f, m_MaxVolume = 0.9f };
+        for (int i = 0; i < 3; i++) clip.m_AudioClips.Add(AudioClip.Silence("ricochet" + i, 0.1f));
+
+        var names = new HashSet<string>();
+        var pitches = new HashSet<float>();
+        var volumes = new HashSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            int id = clip.Play();
+            AudioSource source = m_Manager.m_UsedChannels.Find(c => c.m_UniqueId == id)!.m_AudioSource!;
+            names.Add(source.Clip!.Name);
+            pitches.Add(source.Pitch);
+            volumes.Add(source.Volume);
+            Assert.InRange(source.Pitch, 0.8f, 1.2f);
+            Assert.InRange(source.Volume, 0.5f, 0.9f);
+        }
+        Assert.Equal(3, names.Count);
+        Assert.True(pitches.Count > 10 && volumes.Count > 10, $"{pitches.Count} pitches and {volumes.Count} volumes in 60 plays");
+        Assert.Equal(3, clip.m_AudioClipsCount);
+    }
+
+    [Fact]
     public void A_looping_3d_enable_clip_follows_the_object_and_fades_out_when_it_is_switched_off()
     {
         var loop = new cAudioManagerClip("hum") { m_AudioClips = { AudioClip.Silence("hum", 1f) }, m_Loop = true, m_3DSound = true, m_FadeOut = 0.3f };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Content.Effects;
 using Holdout.Content.Enemies;
+using Holdout.Content.Player;
 using Holdout.Content.Pools;
 using Holdout.Content.Projectiles;
 using Holdout.Engine;
@@ -26,7 +27,8 @@ internal sealed class CombatWorld : IDisposable
     public readonly cLevel Level;
     public readonly cPlayer Player;
 
-    public CombatWorld(int seed = 1)
+    /// <param name="realPlayer">Use the game's own player rig (model, fly-by zone) instead of a bare body.</param>
+    public CombatWorld(int seed = 1, bool realPlayer = false)
     {
         Core.ClearRegistry();
         Host = new HeadlessHost(new WorldOptions { Seed = seed, CaptureLog = true });
@@ -61,19 +63,38 @@ internal sealed class CombatWorld : IDisposable
         floor.Size = new Vector3(400f, 1f, 400f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
 
-        var playerObject = new GameObject("Player") { Layer = cLayers.PLAYER };
-        Rigidbody body = playerObject.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        CapsuleCollider capsule = playerObject.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.5f;
-        capsule.Height = 2f;
-        capsule.Center = new Vector3(0f, 1f, 0f);
-        cHP hp = new GameObject("HP", playerObject.Transform).AddComponent<cHP>();
-        Player = playerObject.AddComponent(new cPlayer { m_HP = hp });
+        if (realPlayer)
+        {
+            Player = PlayerRig.Build();
+            Player.Transform.Position = new Vector3(0f, PlayerRig.BASE_OFFSET, 0f);
+        }
+        else
+        {
+            var playerObject = new GameObject("Player") { Layer = cLayers.PLAYER };
+            Rigidbody body = playerObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            CapsuleCollider capsule = playerObject.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+            capsule.Center = new Vector3(0f, 1f, 0f);
+            cHP hp = new GameObject("HP", playerObject.Transform).AddComponent<cHP>();
+            Player = playerObject.AddComponent(new cPlayer { m_HP = hp });
+        }
         Host.Step(Step);
     }
 
     public int PlayerHP => Player.m_HP.m_HP;
+
+    /// <summary>An audio manager that knows only <paramref name="sound"/>, so its id counter counts that sound's plays.</summary>
+    public cAudioManager AddAudio(cAudioManager.Sound sound)
+    {
+        var go = new GameObject("Audio");
+        go.SetActive(false);
+        var clip = new cAudioManagerClip(sound.ToString()) { m_AudioClips = { AudioClip.Silence(sound.ToString(), 0.3f) }, m_3DSound = true };
+        cAudioManager audio = go.AddComponent(new cAudioManager { m_SoundsList = { new cAudioManager.sSoundData { m_AudioClip = clip, m_SoundId = sound } } });
+        go.SetActive(true);
+        return audio;
+    }
 
     /// <summary>A fresh enemy of the kind from its template, spawned at <paramref name="position"/> towards <paramref name="target"/>.</summary>
     public cEnemy Spawn(eEnemyType type, Vector3 position, Vector3 target)

@@ -374,6 +374,33 @@ public sealed class EnemyMovementTests
         Assert.Equal(enemy.m_StartHP, enemy.m_HP!.m_HP);
     }
 
+    [Fact]
+    public void An_enemy_swept_back_into_its_pool_alive_leaves_play_without_a_death()
+    {
+        using var w = new CombatWorld();
+        cObjectPool pool = w.AddPool(eEnemyType.TANK);
+        pool.m_TrackActiveObjects = true;
+        pool.m_ActiveObjects = new List<GameObject>();
+        cEnemy tank = pool.Pop()!.GetComponent<cEnemy>()!;
+        tank.Spawn(new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, 10f));
+        w.RunSteps(5);
+        Assert.True(tank.IsAlive());
+
+        // The sweep between levels.
+        pool.PullAll();
+
+        Assert.False(tank.IsAlive());
+        Assert.Equal(0, w.Level.GetKillCount());
+        Assert.Equal(0, w.ActiveCount(eObjectType.COIN_FX));
+        Assert.Equal(-1, tank.m_SoundEngineId);
+        // Idle in the pool it stays there once, not pushed again by a death timer.
+        w.RunSeconds(4f);
+        Assert.Same(tank.GameObject, pool.Pop());
+        Assert.Empty(pool.m_Pool);
+        tank.Spawn(new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, 10f));
+        Assert.True(tank.IsAlive());
+    }
+
     internal static cEnemy EnemyFromTemplate(eEnemyType type) =>
         Holdout.Content.Enemies.EnemyTemplates.Build(type, null).GetComponent<cEnemy>()!;
 }

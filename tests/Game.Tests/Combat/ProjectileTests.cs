@@ -54,6 +54,21 @@ public sealed class ProjectileTests
         Assert.Equal(100 - damage, w.PlayerHP);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1)]
+    [InlineData(12f, 0)]
+    public void An_enemy_shot_passing_close_to_the_player_is_heard_flying_by(float wide, int plays)
+    {
+        using var w = new CombatWorld(realPlayer: true);
+        cAudioManager audio = w.AddAudio(cAudioManager.Sound.BULLET_FLY_BY);
+        cEnemy shooter = w.Spawn(eEnemyType.SHOOTER, new Vector3(0f, 0f, 40f), new Vector3(0f, 0f, 10f));
+        // Head high, from ahead to behind, just beside the player (or well wide of it).
+        w.Fire(eObjectType.ENEMY_BULLET, new Vector3(wide, 2.6f, 30f), new Vector3(wide, 2.6f, -30f), 5, shooter);
+        w.RunSeconds(1.2f);
+        Assert.Equal(plays, audio.m_SoundUniqueId);
+        Assert.Equal(100, w.PlayerHP);
+    }
+
     [Fact]
     public void The_players_own_shot_never_hurts_the_player()
     {

@@ -91,15 +91,40 @@ public sealed class OfflineEarningsTests : IDisposable
     }
 
     [Fact]
-    public void The_claimed_coins_count_as_they_land_and_are_saved_after_the_landing()
+    public void The_claim_adds_the_coins_and_saves_at_the_click_so_a_sudden_end_keeps_them()
+    {
+        string folder = m_World.Game.Folder;
+        ReturnAfter(2.0);
+        Page.ClaimButtonPressed();
+        Assert.Equal(40, m_World.Coins);
+        Assert.Equal(0, m_World.Data.m_OfflineEarningsHours);
+        Assert.Equal(-1f, m_World.Save.m_AutoSaveTimer);
+
+        // The process ends before a single coin has landed: no save on the way out.
+        m_World.Game.Quit();
+        m_World = NewWorld(folder);
+        Assert.Equal(40, m_World.Coins);
+        Assert.Equal(0, m_World.Data.m_OfflineEarningsHours);
+    }
+
+    [Fact]
+    public void The_claimed_coins_fly_to_the_counter_which_counts_up_as_they_land()
     {
         ReturnAfter(2.0);
         Page.ClaimButtonPressed();
-        Assert.Equal(0, m_World.Coins);
-        Assert.True(m_World.Save.m_AutoSaveTimer > 0f);
-        m_World.Host.RunSeconds(2.1f);
-        Assert.Equal(40, m_World.Coins);
-        Assert.Equal(-1f, m_World.Save.m_AutoSaveTimer);
+        Assert.NotEmpty(Core.CurrencyIconPool.m_InFlight);
+        Label counter = Core.CurrencyScreen.m_CoinsText!;
+        var shown = new HashSet<string>();
+        while (Core.CurrencyIconPool.m_InFlight.Count > 0 && shown.Count < 100)
+        {
+            m_World.Host.Step();
+            shown.Add(counter.Text);
+            Assert.Equal(40, m_World.Coins);
+        }
+        m_World.Host.RunSeconds(0.25f);
+        Assert.Equal(Core.LargeNumber(40, "", true, true), counter.Text);
+        Assert.Contains(Core.LargeNumber(0, "", true, true), shown);
+        Assert.True(shown.Count >= 3, "the counter goes from 0 to 40 through at least one amount between: " + string.Join(", ", shown));
     }
 
     [Fact]

@@ -70,6 +70,16 @@ public sealed class DataLoaderTests
     [InlineData(GameDataLoader.LevelListFile, "\"#FFEEDD\"", "\"#FFEEDG\"", "$.m_DayLighting.Ambient.BackgroundTint", "a colour")]
     [InlineData(GameDataLoader.LevelListFile, "[ { \"Levels\"", "[ { \"Onboarding\": true, \"Levels\"", "$.m_LevelGroups", "not onboarding")]
     [InlineData(GameDataLoader.LevelsFile, "\"Stages\": [\"Front\"],", "\"Stages\": [\"Front\"]", "line", "well-formed JSON")]
+    [InlineData(GameDataLoader.WavesFile, "\"SpawnCount\": [2, 3]", "\"SpawnCount\": [-2, 3]", "$.waves.Squad.WaveEnemies[0].SpawnCount", "from 0 to 1000")]
+    [InlineData(GameDataLoader.WavesFile, "\"SpawnCount\": [2, 3]", "\"SpawnCount\": [0, 0]", "$.waves.Squad.WaveEnemies", "always sends an enemy")]
+    [InlineData(GameDataLoader.WavesFile, "\"CountPerSpawn\": [1, 2]", "\"CountPerSpawn\": [0, 2]", "$.waves.Drop.WaveEnemies[0].CountPerSpawn", "from 1 to 100")]
+    [InlineData(GameDataLoader.WavesFile, "\"CountPerSpawn\": [1, 2]", "\"CountPerSpawn\": [-3, -1]", "$.waves.Drop.WaveEnemies[0].CountPerSpawn", "from 1 to 100")]
+    [InlineData(GameDataLoader.WavesFile, "\"m_MaxSpawnCount\": 4", "\"m_MaxSpawnCount\": -4", "$.waves.Squad.WaveEnemies[0].m_MaxSpawnCount", "a cap of 0 (none) or more")]
+    [InlineData(GameDataLoader.WavesFile, "\"pass\": [[0, 0.9]", "\"pass\": [[0, 1.9]", "$.waves.Squad.m_WavePassedMaxLimitCurve", "shares from 0 to 1")]
+    [InlineData(GameDataLoader.WavesFile, "\"SpawnCount\": [2, 3]", "\"SpawnCount\": [2, 3000000]", "$.waves.Squad.WaveEnemies[0].SpawnCount", "from 0 to 1000")]
+    [InlineData(GameDataLoader.StagesFile, "\"WaveCount\": [2, 3]", "\"WaveCount\": [0, 3]", "$.stages.Front.WaveCount", "from 1 to 100")]
+    [InlineData(GameDataLoader.LevelsFile, "\"StageCount\": [1, 2]", "\"StageCount\": [-1, 2]", "$.levels.One.StageCount", "from 1 to 100")]
+    [InlineData(GameDataLoader.LevelsFile, "\"PickupSpawnTime\": [5, 8]", "\"PickupSpawnTime\": [-5, 8]", "$.levels.One.PickupSpawnTime", "from 0 to 3600")]
     public void A_bad_value_stops_the_load_naming_the_file_the_place_and_what_belongs_there(string file, string find, string replace, string path, string expected)
     {
         DataFileException e = Assert.Throws<DataFileException>(() => Load(file, find, replace));
@@ -85,5 +95,43 @@ public sealed class DataLoaderTests
         DataFileException e = Assert.Throws<DataFileException>(() => GameDataLoader.Load(Path.Combine(Path.GetTempPath(), "holdout-no-data-here")));
         Assert.Equal(GameDataLoader.WavesFile, e.File);
         Assert.Contains("no such file", e.Message);
+    }
+
+    [Fact]
+    public void The_enemy_types_offered_are_the_ones_accepted()
+    {
+        foreach (string name in new[] { "\"GOBLIN\"", "\"UNUSED\"", "\"COUNT\"" })
+        {
+            DataFileException e = Assert.Throws<DataFileException>(() => Load(GameDataLoader.WavesFile, "\"BASIC\"", name));
+            Assert.Equal("one of BASIC, BIG, FAST, TANK, PLANE, ROCKET_LAUNCHER, PARATROOPER, SHOOTER, SHOOTER_DRONE", e.Expected);
+        }
+    }
+
+    [Fact]
+    public void A_syntax_error_gives_its_place_once_counting_from_one()
+    {
+        // The second line of the file loses the comma at its end: the parser stops on the third.
+        DataFileException e = Assert.Throws<DataFileException>(() => Load(GameDataLoader.WavesFile, "\"curves\": { \"pass\": [[0, 0.9], [10, 0.6]] },", "\"curves\": { \"pass\": [[0, 0.9], [10, 0.6]] }"));
+        Assert.StartsWith("line 3, byte ", e.JsonPath);
+        Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
+    private static readonly HashSet<string> s_Scenes = new() { "Stage_Sand", "Stage_Snow" };
+    private static readonly HashSet<string> s_Templates = new() { "Level_Sand", "Level_Snow", "Obstacles_A" };
+
+    [Theory]
+    [InlineData(GameDataLoader.LevelListFile, "[\"Level_Sand\"]", "[\"Level_Sand\", \"Level_Sahara\"]", "$.m_Levels[1]", "the name of a level template")]
+    [InlineData(GameDataLoader.LevelListFile, "\"SceneName\": \"Stage_Sand\"", "\"SceneName\": \"Stage_Sandy\"", "$.m_Stages[0].SceneName", "the name of a stage scene")]
+    [InlineData(GameDataLoader.LevelListFile, "[ { \"Zone\": \"SAND\" } ]", "[ { \"Zone\": \"SAND\" }, { \"Zone\": \"SNOW\" } ]", "$.m_ZoneOrder[1]", "a level template whose name holds SNOW")]
+    [InlineData(GameDataLoader.LevelsFile, "\"One\": {", "\"One\": { \"m_LevelType\": \"HELICOPTER\",", "$.m_ZoneOrder[0]", "a stage scene for HELICOPTER levels")]
+    [InlineData(GameDataLoader.StagesFile, "\"Waves\": [\"Squad\"],", "\"Waves\": [\"Squad\"], \"ObstacleSet\": \"Obstacles_Z\",", "$.stages.Front.ObstacleSet", "an obstacle set template")]
+    public void A_name_that_the_game_does_not_have_stops_the_start(string file, string find, string replace, string path, string expected)
+    {
+        GameDataLoader.CheckReferences(Load(), s_Scenes.Contains, s_Templates.Contains);
+
+        GameData data = Load(file, find, replace);
+        DataFileException e = Assert.Throws<DataFileException>(() => GameDataLoader.CheckReferences(data, s_Scenes.Contains, s_Templates.Contains));
+        Assert.Equal(path, e.JsonPath);
+        Assert.Contains(expected, e.Expected);
     }
 }

@@ -49,6 +49,70 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(chapter, m_Manager.GetChapterNumber(index));
     }
 
+    // The walk is arithmetic: the far ends of the int range resolve at once instead of counting (or wrapping) for ever.
+    [Theory(Timeout = 10000)]
+    [InlineData(-2, 0, "A0", 0)]
+    [InlineData(int.MinValue, 0, "A0", 0)]
+    [InlineData(int.MaxValue, 2, "C2", 477218588)]
+    public async Task Walk_resolves_any_level_number_at_once(int index, int group, string level, int chapter)
+    {
+        await Task.Run(() =>
+        {
+            Assert.Equal(group, m_Manager.GetLevelGroupIndex(index));
+            Assert.Equal(level, m_Manager.GetLevelData(index).name);
+            Assert.Equal(chapter, m_Manager.GetChapterNumber(index));
+        });
+    }
+
+    /// <summary>The walk as the rules tell it, step by step: the reference the arithmetic must agree with.</summary>
+    private static (int Group, int Entry, int Chapter) CountedWalk(List<cLevelManager.sLevelGroup> groups, int levelIndex)
+    {
+        int group = 0, chapter = 0, levelBase = 0;
+        bool wrapped = false;
+        while (true)
+        {
+            for (int p = 0; p < groups[group].Levels.Count; p++)
+            {
+                if (levelIndex == levelBase + p) return (group, p, chapter);
+            }
+            levelBase += groups[group].Levels.Count;
+            do
+            {
+                group++;
+                if (group >= groups.Count)
+                {
+                    group = 0;
+                    wrapped = true;
+                }
+            }
+            while (wrapped && groups[group].Onboarding);
+            chapter++;
+        }
+    }
+
+    [Theory]
+    [InlineData("o3 5 4")]
+    [InlineData("2 o1 3")]
+    [InlineData("o2 o2 1")]
+    [InlineData("1")]
+    [InlineData("4 o3 2 o1 6")]
+    public void Walk_agrees_with_counting_level_by_level(string layout)
+    {
+        m_Manager.m_LevelGroups.Clear();
+        foreach (string g in layout.Split(' '))
+        {
+            bool onboarding = g.StartsWith('o');
+            m_Manager.m_LevelGroups.Add(Group(g, onboarding, int.Parse(onboarding ? g[1..] : g, System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        for (int index = 0; index < 2000; index++)
+        {
+            (int group, int entry, int chapter) = CountedWalk(m_Manager.m_LevelGroups, index);
+            Assert.Equal(group, m_Manager.GetLevelGroupIndex(index));
+            Assert.Same(m_Manager.m_LevelGroups[group].Levels[entry].LevelData, m_Manager.GetLevelData(index));
+            Assert.Equal(chapter, m_Manager.GetChapterNumber(index));
+        }
+    }
+
     [Fact]
     public void A_repeated_level_shows_its_own_title_on_every_pass()
     {

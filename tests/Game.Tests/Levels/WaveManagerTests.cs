@@ -243,6 +243,21 @@ public sealed class WaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_level_is_not_won_by_a_shot_that_kills_the_last_enemy_afterwards()
+    {
+        cStage stage = StageFor(eEnemyType.BASIC);
+        m_World.Level(LevelData(StageData(Wave("a", 0.5f, Entry(eEnemyType.BASIC, 2)))), stage);
+        m_World.Waves.SetStage(stage);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(1f);
+
+        m_World.Game.SetState(cGameManager.eState.LEVEL_FAILED);
+        foreach (cEnemy enemy in m_World.Waves.m_Waves[0].m_Enemies.ToArray()) m_World.Waves.EnemyDied(enemy);
+
+        Assert.Equal(cGameManager.eState.LEVEL_FAILED, m_World.Game.m_State);
+    }
+
+    [Fact]
     public void A_helicopter_stage_waits_for_the_helicopter_to_reach_the_level_end()
     {
         cStage stage = StageFor(eEnemyType.BASIC);

@@ -149,6 +149,50 @@ public sealed class WaveTests : IDisposable
     }
 
     [Fact]
+    public void Bursts_beside_an_unlimited_entry_stop_at_the_counted_total_and_the_wave_completes_once_switched_off()
+    {
+        cWaveData.sWaveEnemy unlimited = Entry(eEnemyType.TANK, 0);
+        unlimited.Unlimited = true;
+        cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 3, perSpawn: 2), unlimited));
+        m_World.Waves.m_Waves.Add(wave);
+        m_World.Waves.TryStartSpawning();
+        m_World.Host.RunSeconds(3f);
+
+        // Bursts of two towards a total of three: the second burst sends one.
+        Assert.Equal(3, wave.m_CurrentTotalSpawnCount);
+        Assert.Equal(3, wave.m_Enemies.Count);
+        Assert.True(wave.m_IsSpawning);
+        Assert.NotEmpty(wave.m_AdditionalEnemies);
+
+        wave.DisableUnlimitedWaves();
+        Assert.False(wave.m_IsSpawning);
+        foreach (cEnemy enemy in wave.m_Enemies.ToArray()) Assert.True(wave.TryRemoveEnemy(enemy));
+        foreach (cEnemy enemy in wave.m_AdditionalEnemies.ToArray()) Assert.True(wave.TryRemoveAdditionalEnemy(enemy));
+        Assert.True(wave.m_IsComplete);
+    }
+
+    [Fact]
+    public void Counted_enemies_with_no_spawn_point_die_through_the_wave_manager_and_start_the_next_wave()
+    {
+        var root = new GameObject("Stage");
+        cStage stage = root.AddComponent<cStage>();
+        stage.m_SpawnPointGroups = new[] { new cStage.sSpawnPointGroup { GroupWeighting = 1, EnemySpawnPoints = Array.Empty<cEnemySpawnPoint>() } };
+        cStageData data = StageData(Wave("a", 1f, Entry(eEnemyType.BASIC, 3)));
+        data.WaveCount = new Vector2Int(2, 2);
+        m_World.Level(LevelData(data), stage);
+        m_World.Waves.SetStage(stage);
+        m_World.Waves.TryStartSpawning();
+
+        m_World.Host.RunSeconds(1f);
+        Assert.True(m_World.Waves.m_Waves[0].m_IsComplete);
+        Assert.True(m_World.Waves.m_Waves[1].m_CurrentTotalSpawnCount > 0, "the second wave never started");
+        m_World.Host.RunSeconds(1f);
+        Assert.Equal(cGameManager.eState.LEVEL_COMPLETE, m_World.Game.m_State);
+        Assert.Equal(6, m_World.Waves.m_TotalEnemiesKilled);
+        Assert.Empty(m_World.Waves.m_ActivePickups);
+    }
+
+    [Fact]
     public void Starting_again_after_a_counted_spawn_does_nothing()
     {
         cWave wave = Build(Wave("w", 0.5f, Entry(eEnemyType.BASIC, 1)));

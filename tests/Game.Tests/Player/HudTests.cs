@@ -165,6 +165,41 @@ public sealed class HudTests : IDisposable
         Assert.Equal(angle, Quat.Wrap360(icon.LocalRotationDegrees + 360f) % 360f, 1);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.025f, 0f)]       // straight behind: at the bottom edge, not on the crosshair
+    [InlineData(-6f, 0f, 0.025f, 0.5f, 270f)]    // behind on the left
+    [InlineData(6f, 0f, 0.975f, 0.5f, 90f)]      // behind on the right
+    [InlineData(0f, 4f, 0.5f, 0.85f, 180f)]      // behind and above: under the top band
+    public void An_enemy_behind_the_camera_gets_its_arrow_on_the_edge_towards_it(float x, float y, float cx, float cy, float angle)
+    {
+        cEnemy enemy = Enemy(new Vector3(x, y, -10f));
+        m_Host.Step();
+        cOffscreenIndicatorUI indicator = Arrow(enemy);
+        Assert.Equal(1f, indicator.m_Icon!.Color.A);
+        RectTransform icon = indicator.m_Icon.RectTransform;
+        Vector2 root = m_Hud.m_RootTransformRect!.Size;
+        Assert.Equal((cx - 0.5f) * root.X, icon.AnchoredPosition.X, 1);
+        Assert.Equal((cy - 0.5f) * root.Y, icon.AnchoredPosition.Y, 1);
+        Assert.Equal(angle, Quat.Wrap360(icon.LocalRotationDegrees + 360f) % 360f, 1);
+    }
+
+    [Fact]
+    public void A_reused_arrow_shows_for_an_enemy_that_spawns_out_of_view()
+    {
+        cEnemy first = Enemy(new Vector3(100f, 0f, 10f));
+        cOffscreenIndicatorUI arrow = Arrow(first);
+        m_Host.Step();
+        Assert.Equal(1f, arrow.m_Icon!.Color.A);
+        first.m_Dead = true;
+        m_Host.Step();
+
+        cEnemy next = Enemy(new Vector3(-100f, 0f, 10f));
+        Assert.Same(arrow, Arrow(next));
+        Assert.Equal(0f, arrow.m_Icon.Color.A);
+        m_Host.Step();
+        Assert.Equal(1f, arrow.m_Icon.Color.A);
+    }
+
     [Fact]
     public void A_dead_enemy_frees_its_arrow_the_same_frame_and_extra_enemies_get_new_ones()
     {
@@ -184,6 +219,24 @@ public sealed class HudTests : IDisposable
         // Two arrows are in use; enemies beyond the made ones get new arrows.
         for (int i = 0; i < made - 1; i++) Enemy(new Vector3(100f + i, 0f, 10f));
         Assert.Equal(made + 1, m_Hud.m_CreatedIndicators.Count);
+    }
+
+    [Fact]
+    public void Every_arrow_still_out_goes_back_at_the_start_of_a_level_also_the_ones_made_beyond_the_prepared_ones()
+    {
+        int made = m_Hud.m_CreatedIndicators.Count;
+        // Enemies of a level that ended under the hidden page: their arrows never got to see them go.
+        for (int i = 0; i < made + 3; i++) Enemy(new Vector3(100f + i, 0f, 10f));
+        Assert.Equal(made + 3, m_Hud.m_CreatedIndicators.Count);
+        Assert.Equal(m_Hud.m_CreatedIndicators.Count, m_Hud.m_AllIndicators.Count);
+
+        m_Hud.LevelStart();
+
+        Assert.All(m_Hud.m_CreatedIndicators, a => Assert.False(a.GameObject.ActiveSelf));
+        Assert.Equal(made + 3, m_Hud.m_AvailableIndicators.Count);
+        // The next level's enemies take the freed arrows; none is made anew.
+        for (int i = 0; i < made + 3; i++) Enemy(new Vector3(-100f - i, 0f, 10f));
+        Assert.Equal(made + 3, m_Hud.m_CreatedIndicators.Count);
     }
 
     private cOffscreenIndicatorUI Arrow(cEnemy enemy)

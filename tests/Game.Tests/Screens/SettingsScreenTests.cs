@@ -60,6 +60,24 @@ public sealed class SettingsScreenTests : IDisposable
         _ => (m_Screen.m_HapticsButton!, m_Screen.m_HapticsToggle!, () => Core.SaveDataManager.IsHapticsEnabled() && m_Haptics.Enabled),
     };
 
+    [Fact]
+    public void The_aim_sensitivity_bar_stores_its_factor_and_shows_it_on_the_next_launch()
+    {
+        Slider bar = m_Screen.m_SensitivitySlider!;
+        Assert.Equal(cAimSensitivity.DEFAULT, bar.Value);
+        Assert.Equal("1.0x", m_Screen.m_SensitivityText!.Text);
+        Assert.True(bar.Interactable);
+
+        bar.Value = 1.75f;
+        Assert.Equal("1.8x", m_Screen.m_SensitivityText.Text);
+        Assert.Equal(1.75f, Prefs.GetFloat(cAimSensitivity.PREFS_AIM_SENSITIVITY));
+
+        m_Screen.BackButtonPressed();
+        Relaunch();
+        Assert.Equal(1.75f, m_Screen.m_SensitivitySlider!.Value);
+        Assert.Equal("1.8x", m_Screen.m_SensitivityText!.Text);
+    }
+
     [Theory]
     [InlineData("sound", cSaveDataManager.PREFS_AUDIO_ENABLED)]
     [InlineData("music", cSaveDataManager.PREFS_MUSIC_ENABLED)]

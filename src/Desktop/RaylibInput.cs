@@ -1,0 +1,22 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>The open window's input, straight from raylib.</summary>
+internal sealed class RaylibInput : IRaylibInput
+{
+    public int GetScreenWidth() => Raylib.GetScreenWidth();
+    public int GetScreenHeight() => Raylib.GetScreenHeight();
+    public Vector2 GetMousePosition() => Raylib.GetMousePosition();
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public bool IsMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public int GetKeyPressed() => (int)Raylib.GetKeyPressed();
+    public int GetCharPressed() => Raylib.GetCharPressed();
+    public bool IsGamepadAvailable(int gamepad) => Raylib.IsGamepadAvailable(gamepad);
+    public string GetGamepadName(int gamepad) => Raylib.GetGamepadName_(gamepad);
+    public float GetGamepadAxisMovement(int gamepad, Raylib_cs.GamepadAxis axis) => Raylib.GetGamepadAxisMovement(gamepad, axis);
+    public bool IsGamepadButtonDown(int gamepad, Raylib_cs.GamepadButton button) => Raylib.IsGamepadButtonDown(gamepad, button);
+    public bool IsGamepadButtonPressed(int gamepad, Raylib_cs.GamepadButton button) => Raylib.IsGamepadButtonPressed(gamepad, button);
+}

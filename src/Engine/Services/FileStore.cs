@@ -1,0 +1,240 @@
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// Whole-file text storage inside one folder. Reads tell a missing file from one that cannot be read, refuse
+/// anything that is not a plain file or is far too large, and never wait on a pipe. Writes go to a fresh
+/// temporary file that is flushed to disk and then renamed over the target, so a killed process or a power
+/// cut leaves either the old file or the new one, never a torn one.
+/// </summary>
+public sealed class FileStore
+{
+    /// <summary>No file the game writes comes near this; the save is a few kilobytes.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
+
+    public const string TempSuffix = ".tmp";
+
+    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public FileStore(string folder)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>The full path of a file of this store; names that try to leave the folder are refused.</summary>
+    public string PathOf(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        return Path.Combine(Folder, fileName);
+    }
+
+    /// <summary>True when anything at all is at the name: a file, a folder, a link (even a broken one), a pipe.</summary>
+    public bool Exists(string fileName) => EntryExists(PathOf(fileName));
+
+    /// <summary>The text of a file, or null; anything but a missing file is logged.</summary>
+    public string? ReadText(string fileName)
+    {
+        FileRead read = Read(fileName);
+        if (read.Status is not (FileReadStatus.Read or FileReadStatus.Absent)) Log.Error($"Could not read {PathOf(fileName)}: {read.Reason}.");
+        return read.Text;
+    }
+
+    /// <summary>Reads a whole file of at most <paramref name="maxBytes"/> bytes as UTF-8 text.</summary>
+    public FileRead Read(string fileName, int maxBytes = DefaultMaxBytes)
+    {
+        string path = PathOf(fileName);
+        try
+        {
+            return UnixFiles.Available ? ReadNative(path, maxBytes) : ReadManaged(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FileRead(FileReadStatus.Unreadable, null, e.Message);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            UnixFiles.MarkBroken();
+            return Read(fileName, maxBytes);
+        }
+    }
+
+    private static FileRead ReadNative(string path, int maxBytes)
+    {
+        using SafeFileHandle? handle = UnixFiles.OpenForReading(path, out bool absent, out string? error);
+        if (handle == null) return absent ? new FileRead(FileReadStatus.Absent, null, "there is no such file") : new FileRead(FileReadStatus.Unreadable, null, error ?? "it cannot be opened");
+        if (!UnixFiles.TryDescribe(handle, out UnixFiles.Kind kind, out long size)) return ReadManaged(path, maxBytes);
+        if (kind != UnixFiles.Kind.Regular) return new FileRead(FileReadStatus.NotAFile, null, "it is " + Describe(kind) + ", not a file");
+        if (size > maxBytes) return TooLarge(size, maxBytes);
+        return ReadBounded(handle, maxBytes);
+    }
+
+    private static FileRead ReadManaged(string path, int maxBytes)
+    {
+        if (Directory.Exists(path)) return new FileRead(FileReadStatus.NotAFile, null, "it is a folder, not a file");
+        if (!File.Exists(path)) return EntryExists(path) ? new FileRead(FileReadStatus.Unreadable, null, "it is a link to nothing") : new FileRead(FileReadStatus.Absent, null, "there is no such file");
+        using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long size = RandomAccess.GetLength(handle);
+        if (size > maxBytes) return TooLarge(size, maxBytes);
+        return ReadBounded(handle, maxBytes);
+    }
+
+    /// <summary>Reads at most one byte past the limit, so a file that grows (or a device without end) cannot fill memory.</summary>
+    private static FileRead ReadBounded(SafeFileHandle handle, int maxBytes)
+    {
+        byte[] buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > maxBytes) return TooLarge(length, maxBytes);
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
+            }
+            int n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
+            if (n == 0) break;
+            length += n;
+        }
+        if (length > maxBytes) return TooLarge(length, maxBytes);
+        ReadOnlySpan<byte> bytes = buffer.AsSpan(0, length);
+        if (bytes.StartsWith(s_Utf8.Preamble)) bytes = bytes[s_Utf8.Preamble.Length..];
+        return new FileRead(FileReadStatus.Read, s_Utf8.GetString(bytes), "");
+    }
+
+    private static FileRead TooLarge(long size, int maxBytes) =>
+        new(FileReadStatus.TooLarge, null, $"it is larger than {maxBytes / 1024} KB ({(size > maxBytes ? "at least " : "")}{size} bytes), far more than the game ever writes");
+
+    private static string Describe(UnixFiles.Kind kind) => kind switch
+    {
+        UnixFiles.Kind.Directory => "a folder",
+        UnixFiles.Kind.Pipe => "a named pipe",
+        UnixFiles.Kind.Device => "a device",
+        UnixFiles.Kind.Socket => "a socket",
+        _ => "something other than a file",
+    };
+
+    /// <summary>
+    /// Writes a fresh temporary file beside the target (whatever stood at its name is removed, never followed),
+    /// flushes it to disk, renames it over the target and syncs the folder.
+    /// </summary>
+    public bool WriteText(string fileName, string contents)
+    {
+        string path = PathOf(fileName);
+        string temp = path + TempSuffix;
+        bool created = false;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            ClearTemp(temp);
+            byte[] bytes = s_Utf8.GetBytes(contents);
+            // CreateNew fails rather than follow anything that appeared at the name since.
+            using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            {
+                created = true;
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            created = false;
+            UnixFiles.SyncFolder(Folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write {path}: {e.Message}");
+            if (created) TryDelete(temp);
+            return false;
+        }
+    }
+
+    private void ClearTemp(string temp)
+    {
+        if (!EntryExists(temp)) return;
+        if (Directory.Exists(temp) && new FileInfo(temp).LinkTarget == null)
+        {
+            // A folder in the way is not ours to delete: it is moved aside like any other unexpected entry.
+            string? aside = KeepAside(Path.GetFileName(temp), "in-the-way");
+            if (aside == null) throw new IOException("a folder stands at " + temp + " and could not be moved");
+            return;
+        }
+        File.Delete(temp);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the temporary file {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Moves whatever is at the name (file, folder, link, pipe) aside under a new, unused name, byte for byte,
+    /// and returns that path (or null if it could not be moved).
+    /// </summary>
+    public string? KeepAside(string fileName, string reason)
+    {
+        string path = PathOf(fileName);
+        if (!EntryExists(path)) return null;
+        string aside = AsideName(path, reason);
+        try
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            UnixFiles.SyncFolder(Folder);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes a copy of <paramref name="contents"/> beside the file under a new, unused name; the path, or null.</summary>
+    public string? KeepCopy(string fileName, string contents, string reason)
+    {
+        string path = PathOf(fileName);
+        string aside = AsideName(path, reason);
+        try
+        {
+            using (var stream = new FileStream(aside, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))
+            {
+                stream.Write(s_Utf8.GetBytes(contents));
+                stream.Flush(flushToDisk: true);
+            }
+            UnixFiles.SyncFolder(Folder);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string AsideName(string path, string reason)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", Invariant.Culture);
+        string aside = $"{path}.{reason}-{stamp}";
+        for (int n = 1; EntryExists(aside); n++) aside = $"{path}.{reason}-{stamp}-{n}";
+        return aside;
+    }
+
+    public void Delete(string fileName)
+    {
+        string path = PathOf(fileName);
+        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
+    }
+
+    private static bool EntryExists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Holdout.Engine;
+using Raylib_cs;
+using EngineInput = Holdout.Engine.Input;
+
+namespace Holdout.Desktop.Tests;
+
+/// <summary>The host's own translation of raylib's input, fed frame by frame through a scripted raylib.</summary>
+public sealed class DesktopInputTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly ScriptedRaylibInput m_Raylib = new();
+    private readonly DesktopInput m_Input;
+
+    public DesktopInputTests()
+    {
+        m_Input = new DesktopInput(m_Raylib);
+        InputState.Of(m_Host.World).Source = m_Input;
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    private void Frame()
+    {
+        m_Host.Step();
+        m_Raylib.EndFrame();
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.F1, KeyCode.F1)]
+    [InlineData(KeyboardKey.Escape, KeyCode.Escape)]
+    [InlineData(KeyboardKey.Space, KeyCode.Space)]
+    public void A_key_pressed_and_released_inside_one_frame_is_pressed_that_frame(KeyboardKey raylib, KeyCode key)
+    {
+        Frame();
+        m_Raylib.Tap(raylib);
+        Frame();
+        Assert.True(EngineInput.GetKeyDown(key));
+        Assert.True(EngineInput.GetKeyUp(key));
+        Assert.False(EngineInput.GetKey(key));
+
+        Frame();
+        Assert.False(EngineInput.GetKeyDown(key));
+        Assert.False(EngineInput.GetKeyUp(key));
+    }
+
+    [Fact]
+    public void A_held_key_is_pressed_once_then_held_then_released()
+    {
+        m_Raylib.Hold(KeyboardKey.Escape);
+        Frame();
+        Assert.True(EngineInput.GetKeyDown(KeyCode.Escape));
+        Frame();
+        Assert.False(EngineInput.GetKeyDown(KeyCode.Escape));
+        Assert.True(EngineInput.GetKey(KeyCode.Escape));
+        m_Raylib.Hold(KeyboardKey.Escape, down: false);
+        Frame();
+        Assert.True(EngineInput.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void Typed_characters_reach_the_focused_field_and_the_engine_alike()
+    {
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        new GameObject("Events").AddComponent<EventSystem>();
+        var fieldObject = new GameObject("Field", canvas.Transform);
+        fieldObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f));
+        fieldObject.AddComponent<Holdout.Engine.Image>();
+        InputField field = fieldObject.AddComponent<InputField>();
+        Frame();
+        field.Focus();
+
+        m_Raylib.Type("Zoë-7!");
+        Frame();
+        Assert.Equal("Zoë-7!", EngineInput.TypedText.ToString());
+        Assert.Equal("Zoë-7!", field.Text);
+
+        // Letters typed into the field are not also arrows and fire.
+        m_Raylib.Hold(KeyboardKey.D);
+        m_Raylib.Hold(KeyboardKey.Space);
+        m_Raylib.Type("d ");
+        Frame();
+        Assert.Equal("Zoë-7!d ", field.Text);
+        Assert.Equal(Vector2.Zero, EngineInput.AimAxis);
+        Assert.Equal(0, EngineInput.TouchCount);
+    }
+
+    [Fact]
+    public void A_click_inside_one_frame_still_begins_and_ends_a_touch()
+    {
+        m_Raylib.Mouse = new Vector2(100f, 900f);
+        m_Raylib.MousePressed = true;
+        Frame();
+        Assert.Equal(1, EngineInput.TouchCount);
+        Touch touch = EngineInput.GetTouch(0);
+        Assert.Equal((TouchPhase.Began, new Vector2(100f, 60f)), (touch.Phase, touch.Position));
+        Frame();
+        Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+    }
+
+    [Fact]
+    public void A_gamepad_plugged_in_while_running_aims_taps_and_goes_away()
+    {
+        Frame();
+        Assert.False(EngineInput.GamepadConnected);
+
+        m_Raylib.Pad = 1;
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightX, 1f);
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightY, -1f); // raylib: pushed forward is negative
+        Frame();
+        Assert.True(EngineInput.GamepadConnected);
+        Assert.Equal(1, m_Input.Gamepad);
+        Vector2 aim = EngineInput.AimAxis;
+        Assert.Equal(MathF.Sqrt(0.5f), aim.X, 3);
+        Assert.Equal(MathF.Sqrt(0.5f), aim.Y, 3);
+
+        // A tapped between two frames is a tap at the screen centre.
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightX, 0.1f); // inside the dead zone
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightY, 0f);
+        m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+        Frame();
+        Assert.Equal(Vector2.Zero, EngineInput.AimAxis);
+        Touch tap = EngineInput.GetTouch(0);
+        Assert.Equal((InputState.PadFingerId, TouchPhase.Began, new Vector2(270f, 480f)), (tap.FingerId, tap.Phase, tap.Position));
+        Frame();
+        Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+
+        m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceRight);
+        Frame();
+        Assert.True(EngineInput.BackPressed);
+
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightTrigger, 1f);
+        Frame();
+        Assert.Equal(1, EngineInput.TouchCount);
+
+        m_Raylib.Pad = -1;
+        Frame();
+        Assert.False(EngineInput.GamepadConnected);
+        Assert.Equal(0f, EngineInput.GetGamepadAxis(Holdout.Engine.GamepadAxis.RightTrigger));
+        Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+    }
+}

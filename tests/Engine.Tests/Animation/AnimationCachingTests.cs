@@ -1,0 +1,148 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Engine.Tests.Animation;
+
+/// <summary>
+/// What the animation system keeps between frames (clip lengths, players' slots, the last pose written) must
+/// never show: edited curves count at once, any order of switching players on and off steps each exactly once,
+/// and a part moved by other code is posed again.
+/// </summary>
+public sealed class AnimationCachingTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    public void Dispose() => m_Host.Dispose();
+
+    [Theory]
+    [InlineData("set keys", 3f)]
+    [InlineData("add key", 2.5f)]
+    [InlineData("add curve", 4f)]
+    [InlineData("set length", 0.5f)]
+    public void A_clip_s_length_follows_its_curves_when_they_change(string change, float expected)
+    {
+        var curve = Curve.Linear(0f, 0f, 1f, 1f);
+        var clip = new AnimationClip("clip");
+        clip.AddCurve("", AnimatedProperty.PositionX, curve);
+        Assert.Equal(1f, clip.Length);
+
+        switch (change)
+        {
+            case "set keys": curve.SetKeys(new Keyframe(0f, 0f), new Keyframe(3f, 1f)); break;
+            case "add key": curve.AddKey(new Keyframe(2.5f, 4f)); break;
+            case "add curve": clip.AddCurve("", AnimatedProperty.PositionY, Curve.Linear(0f, 0f, 4f, 1f)); break;
+            default: clip.Length = 0.5f; break;
+        }
+        Assert.Equal(expected, clip.Length);
+    }
+
+    [Fact]
+    public void A_state_plays_to_the_new_end_of_a_clip_whose_curve_was_lengthened()
+    {
+        var curve = Curve.Linear(0f, 0f, 1f, 10f);
+        var clip = new AnimationClip("once");
+        clip.AddCurve("", AnimatedProperty.PositionX, curve);
+        var controller = new AnimatorController("c");
+        controller.AddState("Once", clip);
+        var go = new GameObject("mover");
+        go.AddComponent<Animator>().Controller = controller;
+        m_Host.RunFrames(5, 0.1f);
+        Assert.Equal(0.5f, go.GetComponent<Animator>()!.GetCurrentStateInfo().NormalizedTime, 3);
+
+        curve.SetKeys(new Keyframe(0f, 0f), new Keyframe(2f, 10f));
+        m_Host.RunFrames(5, 0.1f);
+
+        AnimatorStateInfo info = go.GetComponent<Animator>()!.GetCurrentStateInfo();
+        Assert.Equal(2f, info.Length);
+        Assert.Equal(0.5f, info.NormalizedTime, 3);
+        Assert.Equal(5f, go.Transform.LocalPosition.X, 3);
+    }
+
+    /// <summary>A clip player and the steps it should have had since it was last switched on.</summary>
+    private sealed class Counter
+    {
+        public ClipPlayer Player = null!;
+        public int Expected;
+    }
+
+    [Fact]
+    public void Players_switched_on_and_off_in_any_order_each_step_once_per_frame_while_on()
+    {
+        var clip = new AnimationClip("spin", loop: true);
+        clip.AddCurve("", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1000f, 1000f));
+        var counters = new List<Counter>();
+        for (int i = 0; i < 30; i++)
+        {
+            var go = new GameObject("p" + i);
+            ClipPlayer player = go.AddComponent<ClipPlayer>();
+            player.Clip = clip;
+            player.Play();
+            counters.Add(new Counter { Player = player });
+        }
+        var rng = new Random(7);
+        AnimationSystem system = AnimationSystem.Get(m_Host.World);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                Counter c = counters[rng.Next(counters.Count)];
+                GameObject go = c.Player.GameObject;
+                go.SetActive(!go.ActiveSelf);
+                // Switched on again: starts over from time 0.
+                if (go.ActiveSelf) c.Expected = 0;
+            }
+            m_Host.Step(0.01f);
+            int live = 0;
+            foreach (Counter c in counters)
+            {
+                if (!c.Player.GameObject.ActiveSelf) continue;
+                live++;
+                c.Expected++;
+                Assert.Equal(c.Expected * 0.01f, c.Player.Time, 3);
+            }
+            Assert.Equal(live, system.Count);
+        }
+    }
+
+    [Fact]
+    public void A_part_turned_by_other_code_is_posed_again_though_the_pose_holds_still()
+    {
+        var clip = new AnimationClip("hold", loop: true);
+        clip.AddRotation("arm", (0f, new Vector3(0f, 30f, 0f)), (1f, new Vector3(0f, 30f, 0f)));
+        clip.AddCurve("arm", AnimatedProperty.PositionY, Curve.Constant(0f, 1f, 2f));
+        var go = new GameObject("holder");
+        Transform arm = new GameObject("arm", go.Transform).Transform;
+        ClipPlayer player = go.AddComponent<ClipPlayer>();
+        player.Clip = clip;
+        player.Play();
+        m_Host.RunFrames(3, 0.1f);
+        Assert.Equal(30f, arm.LocalEulerAngles.Y, 2);
+
+        arm.LocalRotation = Quaternion.Identity;
+        arm.LocalPosition = Vector3.Zero;
+        m_Host.RunFrames(1, 0.1f);
+
+        Assert.Equal(30f, arm.LocalEulerAngles.Y, 2);
+        Assert.Equal(2f, arm.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_state_given_another_clip_after_binding_no_longer_plays_the_clip_it_was_bound_with()
+    {
+        var first = new AnimationClip("first", loop: true);
+        first.AddCurve("", AnimatedProperty.PositionX, Curve.Constant(0f, 1f, 1f));
+        var controller = new AnimatorController("c");
+        AnimatorState state = controller.AddState("S", first);
+        var go = new GameObject("mover");
+        go.AddComponent<Animator>().Controller = controller;
+        m_Host.RunFrames(2, 0.1f);
+        Assert.Equal(1f, go.Transform.LocalPosition.X);
+
+        var second = new AnimationClip("second", loop: true);
+        second.AddCurve("", AnimatedProperty.PositionX, Curve.Constant(0f, 1f, 7f));
+        state.Clip = second;
+        go.Transform.LocalPosition = Vector3.Zero;
+        m_Host.RunFrames(2, 0.1f);
+
+        Assert.Equal(0f, go.Transform.LocalPosition.X);
+    }
+}

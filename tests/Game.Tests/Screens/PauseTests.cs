@@ -1,0 +1,141 @@
+using Holdout.Content;
+using Holdout.Engine;
+using Holdout.Game.Enums;
+using static Holdout.Game.cGameManager;
+
+namespace Holdout.Game.Tests.Screens;
+
+/// <summary>The real game in play, paused by the back key, by the gamepad and by losing the window's focus.</summary>
+public sealed class PauseTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new(new WorldOptions { Seed = 3, CaptureLog = true });
+    private readonly ScriptedInput m_Input = new(540, 960);
+
+    public PauseTests()
+    {
+        Core.ClearRegistry();
+        InputState.Of(m_Host.World).Source = m_Input;
+        GameInstaller.Start(m_Host.World, new GameInstallOptions { AnalyticsConsent = false });
+        Assert.True(m_Host.RunUntil(() => Core.SaveDataManager != null && Core.LevelManager != null, 600));
+        // A returning player with one level won, so the title comes first and the next level starts with no tap.
+        Core.SaveDataManager.m_SaveData.m_Level = 1;
+        Core.LevelManager.m_Level = 1;
+        Assert.True(m_Host.RunUntil(() => Game.m_State == eState.TITLE_SCREEN, 1200), "never reached the title");
+        Game.SetState(eState.LOADING_LEVEL);
+        Assert.True(m_Host.RunUntil(() => Game.m_State == eState.GAMEPLAY && !Core.Player.IsMoving(), 3600), "never got to play");
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Core.ClearRegistry();
+    }
+
+    private static cGameManager Game => Core.GameManager;
+    private static bool PauseShown => Core.UIManager.IsPageActive(cPage.ePage.PAUSE_SCREEN);
+
+    private void TapBack()
+    {
+        m_Input.Tap(KeyCode.Escape);
+        m_Host.Step();
+    }
+
+    [Fact]
+    public void A_quick_escape_during_play_pauses_the_game_and_another_resumes_it()
+    {
+        TapBack();
+        Assert.True(Game.m_Paused);
+        Assert.True(PauseShown);
+        Assert.Equal(0f, m_Host.World.Time.TimeScale);
+        Assert.Equal(eState.GAMEPLAY, Game.m_State);
+
+        // Nothing moves while the page is up: the game's clock stands still.
+        double before = m_Host.World.Time.Time;
+        m_Host.RunFrames(120);
+        Assert.Equal(before, m_Host.World.Time.Time);
+        Assert.Equal(eState.GAMEPLAY, Game.m_State);
+
+        Assert.Equal(cPage.ePage.PAUSE_SCREEN, Core.UIManager.GetTopPage()?.m_Page);
+        TapBack();
+        Assert.False(Game.m_Paused);
+        Assert.False(PauseShown);
+        Assert.Equal(1f, m_Host.World.Time.TimeScale);
+        m_Host.RunFrames(10);
+        Assert.True(m_Host.World.Time.Time > before);
+    }
+
+    [Fact]
+    public void Start_on_a_gamepad_pauses_and_resumes_and_B_is_the_back_key()
+    {
+        m_Input.Gamepad().PadTap(GamepadButton.Start);
+        m_Host.Step();
+        Assert.True(Game.m_Paused && PauseShown);
+        m_Input.PadTap(GamepadButton.Start);
+        m_Host.Step();
+        Assert.False(Game.m_Paused, "still paused");
+        Assert.False(PauseShown, "page still up");
+        m_Input.PadTap(GamepadButton.East);
+        m_Host.Step();
+        Assert.True(Game.m_Paused && PauseShown);
+        m_Input.PadTap(GamepadButton.East);
+        m_Host.Step();
+        Assert.False(Game.m_Paused);
+    }
+
+    [Fact]
+    public void Losing_focus_during_play_shows_the_pause_page_at_once_and_it_stays_after_focus_returns()
+    {
+        m_Host.World.SetPaused(true);
+        // Shown before any further frame: the host draws, but does not step, while the window is away.
+        Assert.True(PauseShown);
+        Assert.True(Game.m_Paused);
+        m_Host.World.SetPaused(false);
+        m_Host.RunFrames(30);
+        Assert.True(PauseShown);
+        Assert.Equal(0f, m_Host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Settings_open_over_the_pause_page_and_their_back_key_returns_to_it()
+    {
+        TapBack();
+        m_Host.Step();
+        Core.UIManager.TryGetPage(cPage.ePage.PAUSE_SCREEN)!.m_PageObject!.GetComponent<cPauseScreen>()!.SettingsButtonPressed();
+        // The settings slide in on the real clock although the game's clock is stopped.
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 120));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
+        TapBack();
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN), 120));
+        Assert.True(PauseShown && Game.m_Paused);
+        TapBack();
+        Assert.False(Game.m_Paused);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 50)]
+    public void Back_to_the_title_keeps_the_save_and_pays_what_a_level_without_a_win_pays(int kills, int paid)
+    {
+        var save = Core.SaveDataManager.m_SaveData;
+        save.m_CurrencyCoins = 1000;
+        int difficulty = save.m_DifficultyLevel;
+        for (int i = 0; i < kills; i++) Core.Level.RegisterEnemyKill(eEnemyType.BASIC);
+        TapBack();
+        m_Host.Step();
+        Core.UIManager.TryGetPage(cPage.ePage.PAUSE_SCREEN)!.m_PageObject!.GetComponent<cPauseScreen>()!.TitleButtonPressed();
+
+        Assert.Equal(eState.TITLE_SCREEN, Game.m_State);
+        Assert.False(Game.m_Paused || PauseShown);
+        Assert.Equal(1f, m_Host.World.Time.TimeScale);
+        Assert.Equal(1000 + paid, save.m_CurrencyCoins);
+        Assert.Equal(1, save.m_Level);
+        Assert.Equal(difficulty, save.m_DifficultyLevel);
+
+        // No results page follows, and the title is playable again.
+        m_Host.RunFrames(400);
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.GAMEPLAY_SCREEN));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.RESULTS_SCREEN));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.TITLE_SCREEN));
+        Assert.Equal(eState.TITLE_SCREEN, Game.m_State);
+    }
+}
