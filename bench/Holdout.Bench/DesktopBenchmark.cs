@@ -10,7 +10,7 @@ namespace Holdout.Bench;
 /// and drawing one frame. Each figure is min / median over the runs; the runs alternate so the machine's load
 /// hits every row alike. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Holdout.Bench -- desktop</c>
-/// (options: <c>--runs 3 --frames 6000 --quality auto</c>).
+/// (options: <c>--runs 3 --frames 6000 --quality auto --game out/download/linux-x64/holdout</c>).
 /// </summary>
 internal static class DesktopBenchmark
 {
@@ -23,7 +23,8 @@ internal static class DesktopBenchmark
         int frames = Option(args, "--frames", 6000);
         string? quality = OptionText(args, "--quality");
         string dir = AppContext.BaseDirectory;
-        string game = Path.Combine(dir, OperatingSystem.IsWindows() ? "holdout.exe" : "holdout");
+        // The game as built beside the bench, or another build of it (the published download, compiled ahead of time).
+        string game = OptionText(args, "--game") ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "holdout.exe" : "holdout");
         string bare = Path.Combine(dir, OperatingSystem.IsWindows() ? "Holdout.Bench.exe" : "Holdout.Bench");
         string scratch = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(scratch);

@@ -124,7 +124,7 @@ public sealed class DesktopHost : IDisposable
             bool last = Scripted && FrameCount >= m_Options.Frames;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
-            m_FrameLog?.EndFrame();
+            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount);
         }
         m_FrameLog?.Write();
         // Closing the window is the last trip to the background: the game gets its pause and saves.

@@ -22,6 +22,7 @@ internal sealed class FrameLog
     private readonly short[] m_Gen2;
     private readonly float[] m_ResidentMiB;
     private readonly float[] m_HeapMiB;
+    private readonly int[] m_GpuObjects;
     private readonly int m_Gen2AtStart;
     private int m_Count;
     private long m_FrameStart, m_StepEnd, m_DrawEnd;
@@ -37,6 +38,7 @@ internal sealed class FrameLog
         m_Gen2 = new short[size];
         m_ResidentMiB = new float[size];
         m_HeapMiB = new float[size];
+        m_GpuObjects = new int[size];
         m_Gen2AtStart = GC.CollectionCount(2);
     }
 
@@ -53,7 +55,8 @@ internal sealed class FrameLog
     public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
     public void DrawDone() => m_DrawEnd = Stopwatch.GetTimestamp();
 
-    public void EndFrame()
+    /// <summary>Closes the frame; <paramref name="gpuObjects"/> is how many meshes and textures the renderer holds.</summary>
+    public void EndFrame(int gpuObjects)
     {
         long now = Stopwatch.GetTimestamp();
         int i = m_Count;
@@ -68,6 +71,7 @@ internal sealed class FrameLog
         {
             m_ResidentMiB[i] = ResidentMiB();
             m_HeapMiB[i] = GC.GetTotalMemory(false) / (1024f * 1024f);
+            m_GpuObjects[i] = gpuObjects;
         }
         m_Count++;
     }
@@ -80,13 +84,14 @@ internal sealed class FrameLog
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(m_Path);
             w.WriteLine($"# quality={Quality} renderer={Renderer}");
-            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib");
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects");
             CultureInfo inv = CultureInfo.InvariantCulture;
             for (int i = 0; i < m_Count; i++)
             {
                 string rss = m_ResidentMiB[i] > 0f ? m_ResidentMiB[i].ToString("F1", inv) : "";
                 string heap = m_ResidentMiB[i] > 0f ? m_HeapMiB[i].ToString("F1", inv) : "";
-                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss},{heap}"));
+                string gpu = m_ResidentMiB[i] > 0f ? m_GpuObjects[i].ToString(inv) : "";
+                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss},{heap},{gpu}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -84,6 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far (for the benchmark's report).</summary>
     public int GpuMeshCount => m_Meshes.Count;
 
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public int GpuObjectCount => m_Meshes.Count + m_Textures.Count;
+
     /// <summary>Draws what the world's main camera sees into the whole window.</summary>
     public void Draw(World world)
     {
