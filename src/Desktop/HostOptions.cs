@@ -19,6 +19,7 @@ public sealed class HostOptions
                               (with --seed the game's clock is also fixed, so the run repeats exactly)
           --screenshot PATH   write the last frame drawn to PATH as PNG
           --demo              show the renderer's demo scene instead of the game
+          --smoke-marker      put the window check's magenta marker into the demo scene
           --autoplay          let the bot play
           --scene NAME        open one scene alone (Renderer: the demo without its widget page)
           --render-sounds DIR write every synthesised sound and music piece to DIR as WAV, print their
@@ -46,6 +47,9 @@ public sealed class HostOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>The demo shows the magenta box the window smoke check looks for.</summary>
+    public bool SmokeMarker { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Scene { get; private set; }
     public string? RenderSoundsDir { get; private set; }
@@ -97,6 +101,9 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--smoke-marker":
+                    o.SmokeMarker = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;

@@ -1,3 +1,4 @@
+using Holdout.Content.Demo;
 using Holdout.Engine;
 
 namespace Holdout.Desktop;
@@ -90,7 +91,7 @@ public static class Program
             Console.Error.WriteLine($"holdout: the game's data is broken: {data.Message}");
             return 3;
         }
-        if (!installed) DemoScene.Install(world, widgets: !rendererOnly);
+        if (!installed) DemoScene.Install(world, widgets: !rendererOnly, marker: options.SmokeMarker);
         else if (options.Scene != null)
         {
             if (!world.Scenes.Has(options.Scene))

@@ -24,6 +24,16 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
+    public void The_demo_carries_the_window_checks_marker_only_when_it_is_asked_for()
+    {
+        Assert.False(HostOptions.Parse(["--demo"], out _)!.SmokeMarker);
+        HostOptions o = HostOptions.Parse(["--demo", "--smoke-marker"], out string? error)!;
+        Assert.Null(error);
+        Assert.True(o.Demo && o.SmokeMarker);
+        Assert.Contains("--smoke-marker", HostOptions.Usage);
+    }
+
+    [Fact]
     public void Without_a_seed_each_launch_draws_a_fresh_one_and_says_how_to_repeat_it()
     {
         var seeds = new HashSet<int>();

@@ -27,7 +27,7 @@ public sealed class PageTests : IDisposable
     }
 
     private cPage Page(ePage page, bool single = true, bool back = true, Action<Transform>? content = null) =>
-        PageBuilder.Create(m_Root, new PageSpec { Page = page, SinglePageOnly = single, ReactToBackButton = back, Transition = null }, content ?? (_ => { }));
+        PageBuilder.Create(m_Root, new PageLayout { Page = page, SinglePageOnly = single, ReactToBackButton = back, Transition = null }, content ?? (_ => { }));
 
     private static cButton Button(Transform parent, string name, cButton.eButton role = cButton.eButton.GENERIC, bool back = false, bool global = false, Action? onClick = null)
     {

@@ -31,7 +31,7 @@ public sealed class PageTransitionTests : IDisposable
     }
 
     private cPage Page(ePage page, PageTransition style = PageTransition.Fade, bool single = false) =>
-        PageBuilder.Create(m_Root, new PageSpec { Page = page, SinglePageOnly = single, Transition = style }, content =>
+        PageBuilder.Create(m_Root, new PageLayout { Page = page, SinglePageOnly = single, Transition = style }, content =>
             UiKit.Button(content, "Ok", "OK", UiKit.Centre, default, new(200f, 100f), cButton.eButton.GENERIC, Color.White));
 
     private void Settle() => m_Host.RunSeconds(PageTransitions.Duration + 0.2f, Frame);
@@ -137,7 +137,7 @@ public sealed class PageTransitionTests : IDisposable
     public void Clip_players_animate_only_while_their_page_is_up_unless_tagged()
     {
         ClipPlayer? plain = null, tagged = null;
-        PageBuilder.Create(m_Root, new PageSpec { Page = ePage.MAP_SCREEN, Transition = PageTransition.Fade }, content =>
+        PageBuilder.Create(m_Root, new PageLayout { Page = ePage.MAP_SCREEN, Transition = PageTransition.Fade }, content =>
         {
             plain = new GameObject("plain", content).AddComponent<ClipPlayer>();
             var keep = new GameObject("kept", content) { Tag = cPage.KeepAnimationCullingTypeTag };

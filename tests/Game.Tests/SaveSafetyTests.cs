@@ -97,6 +97,64 @@ public sealed class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_backups_place_is_moved_aside_and_saving_goes_on_without_errors()
+    {
+        GameWorld world = Launch();
+        cSaveDataManager save = world.AddSaveDataManager();
+        Directory.CreateDirectory(SavePath(world) + ".bak");
+        for (int level = 1; level <= 3; level++)
+        {
+            save.m_SaveData.m_Level = level;
+            save.SaveGame();
+        }
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+        Assert.Equal(2, ReadFile(SavePath(world) + ".bak").m_Level);
+        Assert.Single(Directory.GetDirectories(world.Folder, "savedata.sav.bak.not-a-file-*"));
+    }
+
+    private static bool Run(string command, string arguments)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(command, arguments) { RedirectStandardError = true });
+            process!.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void A_damaged_save_that_cannot_even_be_moved_is_left_alone_and_the_game_saves_beside_it()
+    {
+        GameWorld first = LaunchOver(path => File.WriteAllText(path, "damaged and fixed in place"));
+        string path = SavePath(first);
+        // An immutable file cannot be renamed, not even by root; where the file system has no such flag there is nothing to test.
+        if (!Run("chattr", "+i " + path)) return;
+        try
+        {
+            cSaveDataManager save = first.AddSaveDataManager();
+            Assert.True(first.Log.Contains(LogLevel.Error, "could not be moved"));
+            save.m_SaveData.m_Level = 12;
+            save.SaveGame();
+            save.SaveGame();
+            Assert.Equal("damaged and fixed in place", File.ReadAllText(path));
+            Assert.Equal(12, ReadFile(path + ".bak").m_Level);
+            Assert.Single(first.Log.Entries, e => e.Message.Contains("saves to savedata.sav.bak", StringComparison.Ordinal));
+
+            GameWorld second = Launch(first);
+            Assert.Equal(12, second.AddSaveDataManager().m_SaveData.m_Level);
+            Assert.Equal("damaged and fixed in place", File.ReadAllText(path));
+        }
+        finally
+        {
+            Run("chattr", "-i " + path);
+        }
+    }
+
+    [Fact]
     public void A_missing_save_with_a_backup_beside_it_loads_the_backup_and_is_not_started_over()
     {
         GameWorld first = Launch();

@@ -5,7 +5,8 @@ namespace Holdout.Content.Levels;
 
 /// <summary>
 /// Collects the static props of a stage into one flat-shaded mesh with vertex paint, so a whole landscape
-/// is a single draw. Parts are unit primitives placed, turned and scaled into the builder.
+/// is a single draw. Parts are unit primitives placed, turned and scaled into the builder. Props that stop shots
+/// also record a box on the layer of what they are made of, built apart from the mesh as plain colliders.
 /// </summary>
 public sealed class PropKit
 {
@@ -17,6 +18,9 @@ public sealed class PropKit
     private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 5);
 
     private readonly MeshBuilder m_Builder = new();
+    private readonly List<SolidBox> m_Solids = new();
+
+    private readonly record struct SolidBox(int Layer, Vector3 Center, Vector3 Size, float Yaw);
 
     public PropKit(int seed)
     {
@@ -27,6 +31,9 @@ public sealed class PropKit
     public RandomSource Random { get; }
 
     public int TriangleCount => m_Builder.TriangleCount;
+
+    /// <summary>A box that stops shots with the impact of <paramref name="layer"/> (metal, wire, grass, hard prop).</summary>
+    public void Solid(int layer, Vector3 center, Vector3 size, float yaw = 0f) => m_Solids.Add(new SolidBox(layer, center, size, yaw));
 
     public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
         m_Builder.AddMesh(s_Box, center, new Vector3(pitch, yaw, roll), size, color);
@@ -62,6 +69,21 @@ public sealed class PropKit
         Mesh mesh = m_Builder.ToMesh(name);
         var go = new GameObject(name, parent);
         return go.AddComponent(new MeshRenderer(mesh, material));
+    }
+
+    /// <summary>The recorded solids as static box colliders under one holder (no renderer: the baked mesh shows them).</summary>
+    public GameObject BuildSolids(Transform parent, string name)
+    {
+        var holder = new GameObject(name, parent);
+        for (int i = 0; i < m_Solids.Count; i++)
+        {
+            SolidBox s = m_Solids[i];
+            var go = new GameObject("Solid", holder.Transform) { Layer = s.Layer };
+            go.Transform.LocalPosition = s.Center;
+            go.Transform.LocalRotation = Quat.Euler(0f, s.Yaw, 0f);
+            go.AddComponent(new BoxCollider { Size = s.Size });
+        }
+        return holder;
     }
 
     public Color Vary(Color c, float amount)

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Holdout.Engine;
+using Holdout.Game;
 
 namespace Holdout.Content.Levels;
 
-/// <summary>Low-poly props drawn into a <see cref="PropKit"/>; each takes its foot point on the ground.</summary>
+/// <summary>
+/// Low-poly props drawn into a <see cref="PropKit"/>; each takes its foot point on the ground. Barrels, crates,
+/// fences, hedgehogs, lamp posts and plants also stop shots, on the layer of what they are made of.
+/// </summary>
 public static class Scenery
 {
     public static void Rock(PropKit k, ZoneLook z, Vector3 at, float size)
@@ -49,6 +53,7 @@ public static class Scenery
         float side = k.Random.Value > 0.5f ? 1f : -1f;
         k.Cylinder(at + new Vector3(0.35f * side, height * 0.45f, 0f), 0.2f, 0.7f, c, 0f, 0f, -70f * side);
         k.Cylinder(at + new Vector3(0.95f * side, height * 0.45f + 0.25f, 0f), 0.2f, height * 0.4f, c);
+        k.Solid(cLayers.SURFACE_GRASS, at + new Vector3(0f, (height + 0.25f) * 0.5f, 0f), new Vector3(0.8f, height + 0.25f, 0.8f));
     }
 
     public static void Pine(PropKit k, ZoneLook z, Vector3 at, float height)
@@ -64,6 +69,8 @@ public static class Scenery
             if (z.Zone == Game.Enums.eZone.SNOW) k.Cone(at + new Vector3(0f, y + h * 0.45f, 0f), r * 0.55f, h * 0.55f, z.Snow, tier * 20f);
             y += h * 0.55f;
         }
+        // The needles, from the lowest tier up: the trunk under them is hidden.
+        k.Solid(cLayers.SURFACE_GRASS, at + new Vector3(0f, height * 0.5f, 0f), new Vector3(height * 0.45f, height, height * 0.45f));
     }
 
     public static void Crate(PropKit k, ZoneLook z, Vector3 at, float size, float yaw)
@@ -71,6 +78,7 @@ public static class Scenery
         k.Box(at + new Vector3(0f, size * 0.5f, 0f), new Vector3(size), k.Vary(z.Wood, 0.08f), yaw);
         k.Box(at + new Vector3(0f, size * 0.5f, 0f), new Vector3(size * 1.02f, size * 0.16f, size * 1.02f), z.WoodDark, yaw);
         if (z.Zone == Game.Enums.eZone.SNOW) k.Box(at + new Vector3(0f, size + 0.05f, 0f), new Vector3(size * 0.9f, 0.1f, size * 0.9f), z.Snow, yaw);
+        k.Solid(cLayers.SURFACE_HARD_PROP, at + new Vector3(0f, size * 0.5f, 0f), new Vector3(size), yaw);
     }
 
     public static void Barrel(PropKit k, ZoneLook z, Vector3 at, Color paint)
@@ -78,6 +86,7 @@ public static class Scenery
         k.Cylinder(at, 0.42f, 1.2f, paint);
         k.Cylinder(at + new Vector3(0f, 0.3f, 0f), 0.44f, 0.08f, z.Metal);
         k.Cylinder(at + new Vector3(0f, 0.85f, 0f), 0.44f, 0.08f, z.Metal);
+        k.Solid(cLayers.SURFACE_METAL, at + new Vector3(0f, 0.6f, 0f), new Vector3(0.84f, 1.2f, 0.84f));
     }
 
     public static void CrateStack(PropKit k, ZoneLook z, Vector3 at, float yaw)
@@ -150,6 +159,7 @@ public static class Scenery
         Vector3 mid = (from + to) * 0.5f;
         k.Box(mid + new Vector3(0f, 0.9f, 0f), new Vector3(0.06f, 0.06f, length), z.Metal, yaw);
         k.Box(mid + new Vector3(0f, 0.5f, 0f), new Vector3(0.06f, 0.06f, length), z.Metal, yaw);
+        k.Solid(cLayers.SURFACE_WIRE, mid + new Vector3(0f, 0.65f, 0f), new Vector3(0.12f, 1.3f, length), yaw);
     }
 
     /// <summary>Rock walls along both sides of the track: they frame the arena and hide its edge.</summary>
@@ -175,12 +185,14 @@ public static class Scenery
         k.Box(at + new Vector3(0f, 0.6f, 0f), new Vector3(0.18f, 0.18f, 2f), metal, yaw, 35f);
         k.Box(at + new Vector3(0f, 0.6f, 0f), new Vector3(0.18f, 0.18f, 2f), metal, yaw + 90f, 35f);
         k.Box(at + new Vector3(0f, 0.6f, 0f), new Vector3(2f, 0.18f, 0.18f), metal, yaw, 0f, 50f);
+        k.Solid(cLayers.SURFACE_METAL, at + new Vector3(0f, 0.55f, 0f), new Vector3(1.6f, 1.1f, 1.6f), yaw);
     }
 
     public static void LampPost(PropKit k, ZoneLook z, Vector3 at)
     {
         k.Cylinder(at, 0.08f, 3.4f, z.Metal);
         k.Box(at + new Vector3(0f, 3.4f, 0f), new Vector3(0.5f, 0.3f, 0.5f), z.Lamp);
+        k.Solid(cLayers.SURFACE_METAL, at + new Vector3(0f, 1.8f, 0f), new Vector3(0.3f, 3.6f, 0.3f));
     }
 
     public static void Campfire(PropKit k, ZoneLook z, Vector3 at)
@@ -204,11 +216,14 @@ public static class Scenery
         }
         else if (pick < 0.8f)
         {
-            Color tuft = z.Zone == Game.Enums.eZone.SNOW ? z.Snow : k.Vary(z.FoliageDark, 0.15f);
+            bool snow = z.Zone == Game.Enums.eZone.SNOW;
+            Color tuft = snow ? z.Snow : k.Vary(z.FoliageDark, 0.15f);
             for (int i = 0; i < 3; i++)
             {
                 k.Rock(at + new Vector3(k.Random.Range(-0.4f, 0.4f), 0.15f, k.Random.Range(-0.4f, 0.4f)), new Vector3(0.6f, 0.4f, 0.6f), tuft, k.Random.Range(0f, 360f));
             }
+            // Dry bushes in the sand; the snow clumps are part of the snowy ground.
+            if (!snow) k.Solid(cLayers.SURFACE_GRASS, at + new Vector3(0f, 0.2f, 0f), new Vector3(1.3f, 0.4f, 1.3f));
         }
         else if (pick < 0.92f)
         {

@@ -13,8 +13,8 @@ namespace Holdout.Content.Levels;
 /// </summary>
 public static class StageSceneBuilder
 {
-    public const int GroundLayer = 11;
-    public const int RockLayer = 23;
+    public const int GroundLayer = cLayers.GROUND;
+    public const int RockLayer = cLayers.SURFACE_ROCK;
     public const int ObstacleLayer = 15;
     public const int StructureLayer = 25;
 
@@ -154,6 +154,7 @@ public static class StageSceneBuilder
 
         layout.Dress(k, z, layout);
         k.Bake(root, "Scenery", material);
+        k.BuildSolids(root, "SceneryColliders");
 
         // The side walls stop stray shots with rock impacts.
         for (int side = -1; side <= 1; side += 2)

@@ -17,7 +17,7 @@ public static class CurrencyBarPage
 
     private static readonly Vector2 FlyingCoinSize = new(84f, 84f);
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.CURRENCY_BAR_SCREEN,
         SinglePageOnly = false,

@@ -20,7 +20,7 @@ public static class GameplayPage
     static readonly Color ImpactColour = new(1f, 0.25f, 0.2f, 0f);
     static readonly Color ScopeBlack = new(0f, 0f, 0f, 0.92f);
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.GAMEPLAY_SCREEN,
         SinglePageOnly = true,

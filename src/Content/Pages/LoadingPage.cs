@@ -8,7 +8,7 @@ namespace Holdout.Content.Pages;
 /// <summary>The loading page: a dark screen with the game's name and the level's loading progress.</summary>
 public static class LoadingPage
 {
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.LOADING_SCREEN,
         Transition = PageTransition.Fade,

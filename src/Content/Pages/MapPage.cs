@@ -32,7 +32,7 @@ public static class MapPage
     public static readonly Color Locked = Color.FromBytes(58, 62, 52, 235);
     private static readonly Color PathColor = new(1f, 1f, 1f, 0.9f);
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.MAP_SCREEN,
         SinglePageOnly = false,

@@ -15,7 +15,7 @@ public static class OfflineEarningsPage
         "The outpost kept earning while you rested",
     ];
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.OFFLINE_EARNINGS_SCREEN,
         SinglePageOnly = false,

@@ -12,7 +12,7 @@ public static class PausePage
     public static readonly Vector2 ButtonSize = new(600f, 150f);
     private const float ButtonStep = 190f;
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.PAUSE_SCREEN,
         SinglePageOnly = false,

@@ -11,7 +11,7 @@ namespace Holdout.Content.Pages;
 /// </summary>
 public static class ResultsPage
 {
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.RESULTS_SCREEN,
         DisableInputManager = true,

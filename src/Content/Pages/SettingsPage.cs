@@ -19,7 +19,7 @@ public static class SettingsPage
     private const int RowCount = 5;
     private const int NameLimit = 16;
 
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.SETTINGS_SCREEN,
         SinglePageOnly = false,

@@ -8,7 +8,7 @@ namespace Holdout.Content.Pages;
 /// <summary>The title page over the map: chapter, upgrade cards, the play prompt with its hint hand, and the settings button.</summary>
 public static class TitlePage
 {
-    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageSpec
+    public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.TITLE_SCREEN,
         Transition = PageTransition.Fade,

@@ -29,5 +29,15 @@ public static class CombatLayers
 
         // Chutes are triggers for the bullets' sweeps only.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++) physics.IgnoreLayerCollision(cLayers.PARACHUTE, layer);
+
+        // The stages' props are solid to shots (sweeps and rays) only: enemies steer round nothing, so a barrel or
+        // a fence that bodies bumped into would hold them up for good.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            physics.IgnoreLayerCollision(cLayers.SURFACE_METAL, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_WIRE, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_GRASS, layer);
+            physics.IgnoreLayerCollision(cLayers.SURFACE_HARD_PROP, layer);
+        }
     }
 }

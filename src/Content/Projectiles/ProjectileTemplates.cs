@@ -16,9 +16,9 @@ namespace Holdout.Content.Projectiles;
 /// </summary>
 public static class ProjectileTemplates
 {
-    /// <summary>The surfaces every shot stops at (ground, rock, metal, wire, grass, obstacles).</summary>
-    public static readonly LayerMask Surfaces = LayerMask.Of(cLayers.GROUND, cLayers.OBSTACLE, cLayers.SURFACE_METAL, cLayers.SURFACE_WIRE,
-        cLayers.SURFACE_GRASS, cLayers.SURFACE_ROCK, cLayers.SURFACE_GROUND);
+    /// <summary>The surfaces every shot stops at (ground, rock, hard props, metal, wire, grass, obstacles).</summary>
+    public static readonly LayerMask Surfaces = LayerMask.Of(cLayers.SURFACE_GROUND, cLayers.SURFACE_ROCK, cLayers.SURFACE_HARD_PROP, cLayers.OBSTACLE,
+        cLayers.SURFACE_METAL, cLayers.SURFACE_WIRE, cLayers.SURFACE_GRASS);
 
     /// <summary>The player's shots hit enemies, pickups, chutes, shootable rockets and hostile structures.</summary>
     public static readonly LayerMask PlayerShots = Surfaces

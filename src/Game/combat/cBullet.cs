@@ -236,7 +236,7 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
             case cLayers.SURFACE_GRASS:
                 if (DecalsEnabled()) ShowImpact(eObjectType.IMPACT_GRASS_FX, struck, false, cAudioManager.Sound.IMPACT_GRASS_FX);
                 break;
-            case cLayers.GROUND:
+            case cLayers.SURFACE_HARD_PROP:
             case cLayers.SURFACE_ROCK:
                 if (DecalsEnabled()) ShowImpact(eObjectType.IMPACT_ROCK_FX, struck, true, cAudioManager.Sound.IMPACT_ROCK_FX);
                 break;

@@ -8,8 +8,8 @@ public static class cLayers
     public const int PROJECTILE = 8;
     public const int PLAYER = 9;
     public const int ENEMY = 10;
-    /// <summary>The ground enemies land and walk on; bullets treat it as rock.</summary>
-    public const int GROUND = 11;
+    /// <summary>A second rock layer: the hard props of the stages (wooden crates), which shots chip like rock.</summary>
+    public const int SURFACE_HARD_PROP = 11;
     public const int PICKUP = 12;
     public const int PARACHUTE = 13;
     public const int OBSTACLE = 15;
@@ -20,7 +20,10 @@ public static class cLayers
     public const int SURFACE_WIRE = 21;
     public const int SURFACE_GRASS = 22;
     public const int SURFACE_ROCK = 23;
+    /// <summary>The stages' sand and snow.</summary>
     public const int SURFACE_GROUND = 24;
+    /// <summary>The ground enemies land and walk on: the ground surface.</summary>
+    public const int GROUND = SURFACE_GROUND;
     public const int STRUCTURE = 25;
     public const int FLY_BY_ZONE = 26;
 

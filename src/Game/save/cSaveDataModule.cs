@@ -227,17 +227,24 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             return files.WriteText(backupName, text);
         }
         m_KeepUnreadableFile = false;
-        // Something that is not a file (a folder, a pipe) in the file's place would stop every save: move it aside once.
-        FileRead current = files.Read(fileName, MAX_FILE_BYTES);
-        if (current.Status == FileReadStatus.NotAFile)
-        {
-            string? aside = files.KeepAside(fileName, "not-a-file");
-            Engine.Log.Warning($"{fileName} was {current.Reason}; it was moved aside as {aside ?? "(it could not be moved)"} so the game can save.");
-        }
+        ClearNonFile(files, fileName);
         if (!files.WriteText(fileName, text)) return false;
-        if (m_LastGoodText != null && m_LastGoodText != text) files.WriteText(backupName, m_LastGoodText);
+        if (m_LastGoodText != null && m_LastGoodText != text)
+        {
+            ClearNonFile(files, backupName);
+            files.WriteText(backupName, m_LastGoodText);
+        }
         m_LastGoodText = text;
         return true;
+    }
+
+    /// <summary>Something that is not a file (a folder, a pipe) in a file's place would stop every save: it is moved aside once.</summary>
+    private static void ClearNonFile(FileStore files, string fileName)
+    {
+        FileRead current = files.Read(fileName, MAX_FILE_BYTES);
+        if (current.Status != FileReadStatus.NotAFile) return;
+        string? aside = files.KeepAside(fileName, "not-a-file");
+        Engine.Log.Warning($"{fileName} was {current.Reason}; it was moved aside as {aside ?? "(it could not be moved)"} so the game can save.");
     }
 
     /// <summary>The compact JSON the file is made of, before encryption.</summary>

@@ -76,4 +76,29 @@ public sealed class CombatAllocationTests
         Assert.Equal(400, shots.Distinct().Count());
         Assert.All(shots, shot => Assert.True(shot.m_CollisionEnabled && shot.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void Shots_heard_flying_by_allocate_nothing_once_the_pools_are_warm()
+    {
+        using var w = new CombatWorld(realPlayer: true);
+        cAudioManager audio = w.AddAudio(cAudioManager.Sound.BULLET_FLY_BY);
+        // A metal bank (no impact sound) behind the player stops the shots once they have gone by, so each volley
+        // is back in its pool.
+        var bank = new GameObject("Bank") { Layer = cLayers.SURFACE_METAL };
+        bank.Transform.Position = new Vector3(0f, 2f, -8f);
+        bank.AddComponent(new BoxCollider { Size = new Vector3(20f, 6f, 1f) });
+        w.WarmPools(30);
+        void Volley(int shots)
+        {
+            for (int i = 0; i < shots; i++) w.Fire(eObjectType.ENEMY_BULLET, new Vector3(1f + 0.1f * i, 2.4f, 30f), new Vector3(1f + 0.1f * i, 2.4f, -30f), 1);
+            w.RunSeconds(1f);
+        }
+        Volley(10);
+        int heard = audio.m_SoundUniqueId;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Volley(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(heard + 10, audio.m_SoundUniqueId);
+        Assert.Equal(0, allocated);
+    }
 }

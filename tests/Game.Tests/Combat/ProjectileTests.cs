@@ -106,7 +106,7 @@ public sealed class ProjectileTests
     [InlineData(cLayers.SURFACE_GROUND, false, eObjectType.IMPACT_GROUND_FX, false)]
     [InlineData(cLayers.SURFACE_GRASS, true, eObjectType.IMPACT_GRASS_FX, true)]
     [InlineData(cLayers.SURFACE_ROCK, true, eObjectType.IMPACT_ROCK_FX, true)]
-    [InlineData(cLayers.GROUND, true, eObjectType.IMPACT_ROCK_FX, true)]
+    [InlineData(cLayers.SURFACE_HARD_PROP, true, eObjectType.IMPACT_ROCK_FX, true)]
     [InlineData(cLayers.SURFACE_WIRE, true, eObjectType.IMPACT_WIRE_FX, true)]
     public void Surfaces_show_their_impact_and_only_metal_shows_it_with_decals_off(int layer, bool decals, eObjectType effect, bool shown)
     {

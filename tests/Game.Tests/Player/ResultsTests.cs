@@ -91,6 +91,16 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal("Tap to Retry", results.m_ContinueText!.Text);
     }
 
+    [Theory]
+    [InlineData(cGameManager.eState.LEVEL_COMPLETE)]
+    [InlineData(cGameManager.eState.LEVEL_FAILED)]
+    public void A_payout_at_the_largest_balance_keeps_the_largest_balance(cGameManager.eState state)
+    {
+        m_Save.m_CurrencyCoins = int.MaxValue - 5;
+        Show(state);
+        Assert.Equal(int.MaxValue, m_Save.m_CurrencyCoins);
+    }
+
     [Fact]
     public void An_onboarding_win_keeps_the_difficulty()
     {

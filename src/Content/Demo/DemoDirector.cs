@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Engine;
 
-namespace Holdout.Desktop;
+namespace Holdout.Content.Demo;
 
 /// <summary>
 /// Runs the demo scene: the soldier fires bursts of tracers at the tank, hits flash the tank and knock its

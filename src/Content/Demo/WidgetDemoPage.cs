@@ -3,14 +3,14 @@ using Holdout.Engine;
 using EngineColor = Holdout.Engine.Color;
 using UiImage = Holdout.Engine.Image;
 
-namespace Holdout.Desktop;
+namespace Holdout.Content.Demo;
 
 /// <summary>
 /// The widget page of the demo scene: a coin counter, level progress, rich text, every procedural icon,
 /// bars and sliders, an input field and buttons, sliding in with an animator. It shows the painter and the
 /// widgets working together on top of the 3D view.
 /// </summary>
-public static class UiPainterDemoPage
+public static class WidgetDemoPage
 {
     private static readonly EngineColor Panel = EngineColor.FromBytes(22, 29, 40, 215);
     private static readonly EngineColor PanelLight = EngineColor.FromBytes(52, 63, 82, 235);
@@ -41,7 +41,7 @@ public static class UiPainterDemoPage
         Animator animator = page.GameObject.AddComponent<Animator>();
         animator.Controller = PageController();
 
-        var driver = page.GameObject.AddComponent<UiPainterDemoDriver>();
+        var driver = page.GameObject.AddComponent<WidgetDemoDriver>();
         BuildTopBar(content, driver);
         BuildTitle(content);
         BuildIconPanel(content);
@@ -63,7 +63,7 @@ public static class UiPainterDemoPage
         return controller;
     }
 
-    private static void BuildTopBar(RectTransform parent, UiPainterDemoDriver driver)
+    private static void BuildTopBar(RectTransform parent, WidgetDemoDriver driver)
     {
         UiImage coins = Panelled("Coins", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(380f, 112f), Panel, 56f);
         Icon(coins.RectTransform, SpriteNames.Coin, new Vector2(0f, 0.5f), new Vector2(66f, 0f), 84f);
@@ -140,7 +140,7 @@ public static class UiPainterDemoPage
         }
     }
 
-    private static void BuildBars(RectTransform parent, UiPainterDemoDriver driver)
+    private static void BuildBars(RectTransform parent, WidgetDemoDriver driver)
     {
         // The right of this band stays clear: the demo's 3D marker shows there for the window smoke check.
         UiImage banner = Panelled("Warning", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(50f, -975f), new Vector2(640f, 96f), Red.WithAlpha(0.92f), 48f);
@@ -168,7 +168,7 @@ public static class UiPainterDemoPage
         driver.Reload = ring;
     }
 
-    private static void BuildSettings(RectTransform parent, UiPainterDemoDriver driver)
+    private static void BuildSettings(RectTransform parent, WidgetDemoDriver driver)
     {
         UiImage panel = Panelled("Settings", parent, Top, Top, new Vector2(0f, -1290f), new Vector2(980f, 250f), Panel, 40f);
         Icon(panel.RectTransform, SpriteNames.Music, new Vector2(0f, 1f), new Vector2(80f, -66f), 70f);
@@ -209,7 +209,7 @@ public static class UiPainterDemoPage
         driver.Volume = volume;
     }
 
-    private static void BuildButtons(RectTransform parent, UiPainterDemoDriver driver)
+    private static void BuildButtons(RectTransform parent, WidgetDemoDriver driver)
     {
         UiImage play = Panelled("Play", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(600f, 170f), Green, 85f);
         play.ShadowSize = 22f;

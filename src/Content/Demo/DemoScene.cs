@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Engine;
 
-namespace Holdout.Desktop;
+namespace Holdout.Content.Demo;
 
 /// <summary>
 /// The renderer's show piece (<c>--demo</c>): a desert firing position with a soldier, crates, a tank, a watch
@@ -15,7 +15,10 @@ public static class DemoScene
     /// <summary>The same scene without the widget page over it: the renderer alone.</summary>
     public const string RendererOnlyName = "Renderer";
 
-    /// <summary>Bright magenta, unlit: the smoke check looks for it on the right half of the last frame.</summary>
+    /// <summary>
+    /// Bright magenta, unlit: the window smoke check asks for it (<c>--smoke-marker</c>) and looks for it on the
+    /// right half of the last frame. Nobody else sees it.
+    /// </summary>
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
 
     /// <summary>Where the marker stands: to the right (+x) of the shooting camera, in its view.</summary>
@@ -33,14 +36,14 @@ public static class DemoScene
     private static readonly Color Track = new(0.16f, 0.15f, 0.14f);
     private static readonly Color Sandbag = new(0.66f, 0.58f, 0.42f);
 
-    public static void Install(World world, bool widgets = true)
+    public static void Install(World world, bool widgets = true, bool marker = false)
     {
-        world.Scenes.Register(Name, scene => Build(scene, widgets: true));
-        world.Scenes.Register(RendererOnlyName, scene => Build(scene, widgets: false));
+        world.Scenes.Register(Name, scene => Build(scene, widgets: true, marker));
+        world.Scenes.Register(RendererOnlyName, scene => Build(scene, widgets: false, marker));
         world.Scenes.LoadScene(widgets ? Name : RendererOnlyName);
     }
 
-    private static void Build(Scene scene, bool widgets)
+    private static void Build(Scene scene, bool widgets, bool marker)
     {
         Material lit(Color c) => new(Shader.Lit, c);
 
@@ -95,8 +98,11 @@ public static class DemoScene
         Transform wreck = BuildWreck(new Vector3(5f, 0f, 12f), lit);
 
         // The marker the smoke check looks for: unlit magenta, at +x in the shooting camera's view.
-        Model.Part(new GameObject("Check marker").Transform, "Marker", Primitives.Box(0.5f, 0.5f, 0.5f),
-            new Material(Shader.Unlit, MarkerColor, "Marker"), MarkerPosition);
+        if (marker)
+        {
+            Model.Part(new GameObject("Check marker").Transform, "Marker", Primitives.Box(0.5f, 0.5f, 0.5f),
+                new Material(Shader.Unlit, MarkerColor, "Marker"), MarkerPosition);
+        }
 
         // Effects.
         ParticleEmitter smoke = Smoke(wreck);
@@ -155,7 +161,7 @@ public static class DemoScene
         director.MuzzleLight = flash;
         director.Tracer = tracer;
         director.Soldier = soldier;
-        if (widgets) UiPainterDemoPage.Build();
+        if (widgets) WidgetDemoPage.Build();
         _ = smoke;
         _ = scene;
     }

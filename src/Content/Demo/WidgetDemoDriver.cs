@@ -1,10 +1,10 @@
 using Holdout.Engine;
 using UiImage = Holdout.Engine.Image;
 
-namespace Holdout.Desktop;
+namespace Holdout.Content.Demo;
 
 /// <summary>Keeps the demo page alive: the bars move, the coins count up, the hint hand bobs, buttons answer.</summary>
-public sealed class UiPainterDemoDriver : Component
+public sealed class WidgetDemoDriver : Component
 {
     public Label Coins = null!;
     public UiImage Progress = null!;
