@@ -43,6 +43,10 @@ internal static class DesktopBenchmark
         var rssFirst = new List<double>();
         var rssLast = new List<double>();
         var bareFirst = new List<double>();
+        var fullLook = new List<double>();
+        var likeForLike = new List<double>();
+        var scriptedRatio = new List<double>();
+        var raylibFrame = new List<double>();
         var firstStart = new List<double>();
         var firstStartGame = new List<double>();
         var returningFirst = new List<double>();
@@ -84,19 +88,25 @@ internal static class DesktopBenchmark
             gen2.Add(t.Gen2AfterStart);
             rssFirst.Add(t.ResidentAt(ScriptedTo));
             rssLast.Add(t.ResidentLast);
-        }
 
-        // The renderer benchmark's raylib frame, in the same run, for the scripted frames' ratio.
-        RenderBenchmark.Result render = RenderBenchmark.Measure(200, 3);
+            // The renderer benchmark right after, so each round's ratios compare frames drawn under the same load.
+            RenderBenchmark.Result r = RenderBenchmark.Measure(200, 1);
+            fullLook.Add(r.FullLook / r.Raylib);
+            likeForLike.Add(r.Engine / r.Raylib);
+            scriptedRatio.Add(scripted[^1] / r.Raylib);
+            raylibFrame.Add(r.Raylib);
+        }
 
         Console.WriteLine($"Desktop figures: {runs} runs, min / median; game at quality '{chosen}', {frames} frames of --autoplay --seed 3, 540x960");
         Row("Real game, gameplay frame (ms)", frame);
         Row("  of it: logic", logic);
         Row("  of it: draw (submit)", draw);
         Row("  of it: swap", swap);
-        Console.WriteLine($"  render benchmark: full look {render.FullLook:F2} ms, raylib drawing the same meshes {render.Raylib:F2} ms, ratio {render.FullLook / render.Raylib:F2} (like for like {render.Engine / render.Raylib:F2})");
+        Row("Render benchmark, full look / raylib", fullLook);
+        Row("  like for like / raylib", likeForLike);
+        Row("  raylib drawing the same meshes (ms)", raylibFrame);
         Row($"Scripted frames {ScriptedFrom}-{ScriptedTo} (ms)", scripted);
-        Console.WriteLine($"  / the benchmark's raylib frame: {Min(scripted) / render.Raylib:F2} / {Median(scripted) / render.Raylib:F2}");
+        Row("  / the benchmark's raylib frame, same round", scriptedRatio);
         Row($"Gen-2 collections over {frames} frames", gen2, "F0");
         Row($"Resident MiB at frame {ScriptedTo}", rssFirst, "F0");
         Row($"Resident MiB at frame {frames}", rssLast, "F0");
