@@ -75,9 +75,12 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
         if (regular == null) return null;
         string? bold = Find("DejaVuSans-Bold.ttf");
         int[] codepoints = Codepoints();
+        // The two faces on two cores.
+        Task<Rasterised?> boldFace = bold == null ? Task.FromResult<Rasterised?>(null) : Task.Run(() => Rasterise(bold, codepoints));
         Rasterised? r = Rasterise(regular, codepoints);
+        Rasterised? b = boldFace.Result;
         if (r == null) return null;
-        return new Prepared(r, bold == null ? null : Rasterise(bold, codepoints));
+        return new Prepared(r, b);
     }
 
     /// <summary>What raylib's LoadFontEx does before it touches the GPU: the glyphs, then their atlas.</summary>
@@ -103,6 +106,8 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
         Rectangle* recs = null;
         r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, BaseSize, GlyphPadding, 0);
         r.Recs = recs;
+        // The smaller sizes too, here rather than on the GPU's thread.
+        Raylib.ImageMipmaps(ref r.Atlas);
         return r;
     }
 
@@ -118,9 +123,6 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
             Texture = Raylib.LoadTextureFromImage(r.Atlas),
         };
         Raylib.UnloadImage(r.Atlas);
-        Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
