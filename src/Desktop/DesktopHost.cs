@@ -95,6 +95,11 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
+        // Something on screen at once, before the game's scenes are installed; its own first picture follows.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        m_FrameLog?.WindowShown();
     }
 
     private void OpenWindow(bool msaa)
@@ -148,7 +153,7 @@ public sealed class DesktopHost : IDisposable
             else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
                 && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
-            m_FrameLog?.EndFrame();
+            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount);
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep) SavePlacement();
