@@ -184,4 +184,30 @@ public sealed class CameraBrainTests : IDisposable
         // Three sines weighted 0.6 + 0.3 + 0.15 on two axes of 0.03 m, times the gain of 2.
         Assert.InRange(most, 0.005f, 2f * 0.03f * 1.05f * MathF.Sqrt(2f));
     }
+
+    [Theory]
+    [InlineData(210f, 30f, 0f, 5f)]     // from looking back down at the soldier to his own eyes
+    [InlineData(-150f, 20f, 10f, -4f)]
+    [InlineData(90f, 60f, -90f, 0f)]
+    public void A_blend_between_two_level_views_keeps_the_horizon_level(float yawA, float pitchA, float yawB, float pitchB)
+    {
+        var a = new CameraState(Vector3.Zero, Quat.Euler(pitchA, yawA, 0f), 50f);
+        var b = new CameraState(Vector3.One, Quat.Euler(pitchB, yawB, 0f), 46f);
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            Quaternion r = CameraState.Lerp(a, b, t).Rotation;
+            Assert.InRange(Vector3.Transform(Vec.Right, r).Y, -1e-3f, 1e-3f);
+        }
+        Assert.True(Vector3.Distance(Vector3.Transform(Vec.Forward, CameraState.Lerp(a, b, 0f).Rotation), Vector3.Transform(Vec.Forward, a.Rotation)) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vec.Forward, CameraState.Lerp(a, b, 1f).Rotation), Vector3.Transform(Vec.Forward, b.Rotation)) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_blend_out_of_a_rolled_view_turns_the_shortest_way()
+    {
+        var a = new CameraState(Vector3.Zero, Quat.Euler(0f, 0f, 30f), 50f);
+        var b = new CameraState(Vector3.Zero, Quat.Euler(0f, 90f, 0f), 50f);
+        Quaternion expected = Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, 0.5f));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, CameraState.Lerp(a, b, 0.5f).Rotation)) > 0.9999f);
+    }
 }
