@@ -55,7 +55,7 @@ public static class AutoplayBalance
         return false;
     }
 
-    private static int CountOnboarding(AutoplayRun run)
+    internal static int CountOnboarding(AutoplayRun run)
     {
         run.RunUntil(() => Core.LevelManager != null, 10f);
         cLevelManager? levels = Core.LevelManager;

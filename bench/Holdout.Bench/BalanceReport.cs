@@ -172,7 +172,7 @@ public static class BalanceReport
             var run = new AutoplayRun(seed, new FileStore(folder));
             var onboardingMeter = new LevelMeter(run);
             run.Stepped = onboardingMeter.Observe;
-            int onboarding = CountOnboarding(run);
+            int onboarding = AutoplayBalance.CountOnboarding(run);
             run.PlayLevels(onboarding, 3600f);
             Emit(seed, difficulty, true, run, onboardingMeter);
 
@@ -192,23 +192,6 @@ public static class BalanceReport
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
         return 0;
-    }
-
-    private static int CountOnboarding(AutoplayRun run)
-    {
-        run.RunUntil(() => Core.LevelManager != null, 10f);
-        cLevelManager? levels = Core.LevelManager;
-        if (levels == null) return 1;
-        int count = 0;
-        foreach (cLevelManager.sLevelGroup group in levels.m_LevelGroups)
-        {
-            foreach (cLevelManager.sLevel level in group.Levels)
-            {
-                if (!level.LevelData.Onboarding) return count;
-                count++;
-            }
-        }
-        return count;
     }
 
     private static void Emit(int seed, int difficulty, bool onboarding, AutoplayRun run, LevelMeter meter)
