@@ -11,9 +11,21 @@ public static class Program
         {
             Environment.Exit(RenderBenchmark.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "bare-window")
+        {
+            Environment.Exit(BareWindow.Run());
+        }
+        if (args.Length > 0 && args[0] == "desktop")
+        {
+            Environment.Exit(DesktopBenchmark.Run(args[1..]));
+        }
         if (args.Length > 0 && args[0] == "combat")
         {
             Environment.Exit(CombatScaling.Run(args[1..]));
+        }
+        if (args.Length > 0 && args[0] == "collections")
+        {
+            Environment.Exit(LevelLoadCollections.Run(args[1..]));
         }
         if (args.Length > 0 && args[0] == "autoplay")
         {
@@ -27,6 +39,10 @@ public static class Program
         {
             Environment.Exit(BalanceReport.RunOne(args[1..]));
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        RunBenchmarkDotNet(args);
     }
+
+    // Apart, so a start-up run (bare-window) does not load BenchmarkDotNet at all.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RunBenchmarkDotNet(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }

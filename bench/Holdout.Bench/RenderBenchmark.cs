@@ -22,11 +22,29 @@ internal static class RenderBenchmark
     private const int Emitters = 5;
     private const int ParticlesPerEmitter = 100;
 
+    /// <summary>Median frame times in milliseconds: like for like, raylib's own loop, and the full look.</summary>
+    public readonly record struct Result(double Engine, double Raylib, double FullLook, double EngineSubmit, double RaylibSubmit,
+        double FullLookSubmit, double StepMs, long Allocated, string Quality, int ShadowBuilds);
+
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 200;
         const int rounds = 3;
+        Result r = Measure(frames, rounds);
+        Console.WriteLine($"Renderer benchmark: {Models} models ({Models * 3} draws), {Emitters * ParticlesPerEmitter} particles, 540x960, {rounds} rounds of {frames} frames, quality {r.Quality}");
+        Console.WriteLine($"  engine renderer   frame {r.Engine:F3} ms   submit {r.EngineSubmit:F3} ms");
+        Console.WriteLine($"  raylib direct     frame {r.Raylib:F3} ms   submit {r.RaylibSubmit:F3} ms");
+        Console.WriteLine($"  overhead          frame {r.Engine - r.Raylib:+0.000;-0.000} ms   submit {r.EngineSubmit - r.RaylibSubmit:+0.000;-0.000} ms");
+        Console.WriteLine($"  engine, full look frame {r.FullLook:F3} ms   submit {r.FullLookSubmit:F3} ms   (/ raylib {r.FullLook / r.Raylib:F2})");
+        Console.WriteLine($"  (full look: sky dome and sun shadows on top of the like-for-like scene; still-caster map drawn {r.ShadowBuilds} times)");
+        Console.WriteLine($"  world step (particles, cameras) {r.StepMs:F3} ms per frame");
+        Console.WriteLine($"  managed allocation while drawing: {r.Allocated} bytes over {frames} frames");
+        return 0;
+    }
 
+    /// <summary>Opens its own window, measures, closes it.</summary>
+    public static Result Measure(int frames, int rounds)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Holdout renderer benchmark");
         Raylib.SetTargetFPS(0);
@@ -35,13 +53,17 @@ internal static class RenderBenchmark
         Camera camera = BuildScene(world);
         world.Step(1f / 60f); // enables everything and poses the camera
 
-        var renderer = new SceneRenderer();
+        // The level the game would choose on this machine.
+        RenderQuality level = RenderQualityLevels.FromRenderer(GlInfo.Renderer());
+        var renderer = new SceneRenderer(QualitySettings.For(level));
         var direct = new DirectDraw(world);
 
         var ours = new List<double>();
         var theirs = new List<double>();
         var oursSubmit = new List<double>();
         var theirsSubmit = new List<double>();
+        var shadowed = new List<double>();
+        var shadowedSubmit = new List<double>();
         long allocated = 0;
         RenderEnvironment env = RenderRegistry.Of(world).Environment;
         Holdout.Engine.Material? sky = env.Skybox;
@@ -53,28 +75,19 @@ internal static class RenderBenchmark
             Measure(frames, () => renderer.Draw(world), ours, oursSubmit, out long bytes);
             allocated = Math.Max(allocated, bytes);
             Measure(frames, () => direct.Draw(camera), theirs, theirsSubmit, out _);
+            env.Shadows = true;
+            env.Skybox = sky;
+            Measure(frames, () => renderer.Draw(world), shadowed, shadowedSubmit, out long shadowBytes);
+            allocated = Math.Max(allocated, shadowBytes);
         }
-        env.Shadows = true;
-        env.Skybox = sky;
-        var shadowed = new List<double>();
-        var shadowedSubmit = new List<double>();
-        Measure(frames, () => renderer.Draw(world), shadowed, shadowedSubmit, out long shadowBytes);
-        allocated = Math.Max(allocated, shadowBytes);
 
         double stepMs = TimeSteps(world, frames);
+        int builds = renderer.ShadowBuilds;
         renderer.Dispose();
         direct.Dispose();
         Raylib.CloseWindow();
-
-        Console.WriteLine($"Renderer benchmark: {Models} models ({Models * 3} draws), {Emitters * ParticlesPerEmitter} particles, 540x960, {rounds} rounds of {frames} frames");
-        Console.WriteLine($"  engine renderer   frame {Median(ours):F3} ms   submit {Median(oursSubmit):F3} ms");
-        Console.WriteLine($"  raylib direct     frame {Median(theirs):F3} ms   submit {Median(theirsSubmit):F3} ms");
-        Console.WriteLine($"  overhead          frame {Median(ours) - Median(theirs):+0.000;-0.000} ms   submit {Median(oursSubmit) - Median(theirsSubmit):+0.000;-0.000} ms");
-        Console.WriteLine($"  engine, full look frame {Median(shadowed):F3} ms   submit {Median(shadowedSubmit):F3} ms");
-        Console.WriteLine("  (full look: sky dome and sun shadows on top of the like-for-like scene)");
-        Console.WriteLine($"  world step (particles, cameras) {stepMs:F3} ms per frame");
-        Console.WriteLine($"  managed allocation while drawing: {allocated} bytes over {frames} frames");
-        return 0;
+        return new Result(Median(ours), Median(theirs), Median(shadowed), Median(oursSubmit), Median(theirsSubmit), Median(shadowedSubmit),
+            stepMs, allocated, RenderQualityLevels.Name(level), builds);
     }
 
     /// <summary>Times whole frames (submit plus swap) and the submit part alone, per frame, in milliseconds.</summary>

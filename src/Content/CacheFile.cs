@@ -8,11 +8,17 @@ namespace Holdout.Content;
 /// <summary>
 /// Named blobs kept on disk between starts (built sounds, drawn sprites), so a start reads them instead of making
 /// them again. Each file carries a key naming what made it: a file with another key, a torn write or a stray file
-/// is ignored (and replaced), never trusted.
+/// is ignored (and replaced), never trusted. Entries are read straight into the arrays that keep them, so a
+/// start does not hold the whole file a second time.
 /// </summary>
 public static class CacheFile
 {
-    private static ReadOnlySpan<byte> Magic => "HLDCACH1"u8;
+    // magic, key length, key, entry count, entries (name length, name, data length, data), checksum
+    private static ReadOnlySpan<byte> Magic => "HLDCACH2"u8;
+    private const int MaxName = 256;
+
+    /// <summary>Where an entry's bytes go: a span of exactly <c>byteLength</c> bytes, or empty to refuse the entry.</summary>
+    public delegate Span<byte> EntryTarget(string name, int byteLength);
 
     /// <summary>A key naming this build of the game's code, to add to a maker's own version.</summary>
     public static string BuildKey => typeof(CacheFile).Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -20,63 +26,71 @@ public static class CacheFile
     /// <summary>Reads the blobs; null (with one plain line in the log) when the file is missing, foreign, stale or damaged.</summary>
     public static Dictionary<string, byte[]>? Load(string path, string key)
     {
-        byte[] bytes;
+        var blobs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        return Read(path, key, (name, length) => blobs[name] = new byte[length]) ? blobs : null;
+    }
+
+    /// <summary>
+    /// Reads every entry into the span <paramref name="target"/> gives for it. False (with one plain line in the log)
+    /// when the file is missing, foreign, stale or damaged; whatever was filled in then must be thrown away.
+    /// </summary>
+    public static bool Read(string path, string key, EntryTarget target)
+    {
         try
         {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path)) return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            if (Read(stream, key, target, out string? problem)) return true;
+            Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The cache file '{path}' cannot be read ({e.Message}); its contents are made again.");
-            return null;
+            return false;
         }
-        Dictionary<string, byte[]>? blobs = Parse(bytes, key, out string? problem);
-        if (blobs == null && problem != null) Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
-        return blobs;
     }
 
-    /// <summary>Decodes a cache image; null with the reason when it does not hold this key's sounds intact.</summary>
-    public static Dictionary<string, byte[]>? Parse(ReadOnlySpan<byte> bytes, string key, out string? problem)
+    /// <summary>Decodes a cache image in memory; null with the reason when it does not hold this key's blobs intact.</summary>
+    public static Dictionary<string, byte[]>? Parse(byte[] bytes, string key, out string? problem)
+    {
+        var blobs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Read(stream, key, (name, length) => blobs[name] = new byte[length], out problem) ? blobs : null;
+    }
+
+    private static bool Read(Stream s, string key, EntryTarget target, out string? problem)
     {
         problem = "is not a cache file";
-        // magic, key length, key, payload length, payload, checksum
-        if (bytes.Length < Magic.Length + 4 || !bytes[..Magic.Length].SequenceEqual(Magic)) return null;
-        int at = Magic.Length;
-        int keyLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-        at += 4;
-        if (keyLength < 0 || keyLength > 256 || at + keyLength + 8 > bytes.Length) return null;
-        if (Encoding.UTF8.GetString(bytes.Slice(at, keyLength)) != key)
+        Span<byte> head = stackalloc byte[8];
+        if (!Fill(s, head) || !head.SequenceEqual(Magic)) return false;
+        if (!ReadInt(s, out int keyLength) || keyLength < 0 || keyLength > MaxName) return false;
+        var keyBytes = new byte[keyLength];
+        if (!Fill(s, keyBytes)) return false;
+        if (Encoding.UTF8.GetString(keyBytes) != key)
         {
             problem = "was made by another version of the game";
-            return null;
+            return false;
         }
-        at += keyLength;
         problem = "is damaged";
-        int payloadLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-        at += 4;
-        if (payloadLength < 0 || at + payloadLength + 8 != bytes.Length) return null;
-        ReadOnlySpan<byte> payload = bytes.Slice(at, payloadLength);
-        if (Checksum(payload) != BinaryPrimitives.ReadUInt64LittleEndian(bytes[(at + payloadLength)..])) return null;
-
-        var blobs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        int p = 0;
-        while (p < payload.Length)
+        long left = s.Length - s.Position;
+        if (!ReadInt(s, out int count) || count < 0 || count > left / 8) return false;
+        ulong hash = Checksum([]);
+        var nameBytes = new byte[MaxName];
+        for (int i = 0; i < count; i++)
         {
-            if (p + 4 > payload.Length) return null;
-            int nameLength = BinaryPrimitives.ReadInt32LittleEndian(payload[p..]);
-            p += 4;
-            if (nameLength <= 0 || nameLength > 256 || p + nameLength + 4 > payload.Length) return null;
-            string name = Encoding.UTF8.GetString(payload.Slice(p, nameLength));
-            p += nameLength;
-            int count = BinaryPrimitives.ReadInt32LittleEndian(payload[p..]);
-            p += 4;
-            if (count < 0 || (long)p + count > payload.Length) return null;
-            blobs[name] = payload.Slice(p, count).ToArray();
-            p += count;
+            if (!ReadInt(s, out int nameLength) || nameLength <= 0 || nameLength > MaxName) return false;
+            Span<byte> name = nameBytes.AsSpan(0, nameLength);
+            if (!Fill(s, name) || !ReadInt(s, out int length) || length < 0 || length > s.Length - s.Position) return false;
+            Span<byte> into = target(Encoding.UTF8.GetString(name), length);
+            if (into.Length != length || !Fill(s, into)) return false;
+            hash = Mix(Mix(hash, Checksum(name)), Checksum(into));
         }
+        Span<byte> sum = stackalloc byte[8];
+        if (!Fill(s, sum) || s.Position != s.Length) return false;
+        if (BinaryPrimitives.ReadUInt64LittleEndian(sum) != hash) return false;
         problem = null;
-        return blobs;
+        return true;
     }
 
     /// <summary>Writes the blobs under the key, atomically (a temporary file, then a rename). Failure is logged, not thrown.</summary>
@@ -87,7 +101,10 @@ public static class CacheFile
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             string temp = path + ".tmp";
-            File.WriteAllBytes(temp, Encode(key, blobs));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Write(stream, key, blobs);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,46 +113,74 @@ public static class CacheFile
         }
     }
 
+    /// <summary>The file image of the blobs under the key.</summary>
     public static byte[] Encode(string key, IReadOnlyDictionary<string, byte[]> blobs)
     {
+        using var stream = new MemoryStream();
+        Write(stream, key, blobs);
+        return stream.ToArray();
+    }
+
+    private static void Write(Stream s, string key, IReadOnlyDictionary<string, byte[]> blobs)
+    {
+        s.Write(Magic);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
-        using var payload = new MemoryStream();
-        Span<byte> four = stackalloc byte[4];
+        WriteInt(s, keyBytes.Length);
+        s.Write(keyBytes);
+        WriteInt(s, blobs.Count);
+        ulong hash = Checksum([]);
         foreach ((string name, byte[] blob) in blobs)
         {
             byte[] nameBytes = Encoding.UTF8.GetBytes(name);
-            BinaryPrimitives.WriteInt32LittleEndian(four, nameBytes.Length);
-            payload.Write(four);
-            payload.Write(nameBytes);
-            BinaryPrimitives.WriteInt32LittleEndian(four, blob.Length);
-            payload.Write(four);
-            payload.Write(blob);
+            WriteInt(s, nameBytes.Length);
+            s.Write(nameBytes);
+            WriteInt(s, blob.Length);
+            s.Write(blob);
+            hash = Mix(Mix(hash, Checksum(nameBytes)), Checksum(blob));
         }
-        byte[] body = payload.ToArray();
-        var bytes = new byte[Magic.Length + 4 + keyBytes.Length + 4 + body.Length + 8];
-        Span<byte> span = bytes;
-        Magic.CopyTo(span);
-        int at = Magic.Length;
-        BinaryPrimitives.WriteInt32LittleEndian(span[at..], keyBytes.Length);
-        at += 4;
-        keyBytes.CopyTo(span[at..]);
-        at += keyBytes.Length;
-        BinaryPrimitives.WriteInt32LittleEndian(span[at..], body.Length);
-        at += 4;
-        body.CopyTo(span[at..]);
-        at += body.Length;
-        BinaryPrimitives.WriteUInt64LittleEndian(span[at..], Checksum(body));
-        return bytes;
+        Span<byte> sum = stackalloc byte[8];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, hash);
+        s.Write(sum);
     }
 
     /// <summary>A 64-bit FNV-style hash over the bytes, eight at a time: enough to catch a torn or damaged file.</summary>
     public static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        const ulong Prime = 0x100000001B3;
         ulong h = 0xCBF29CE484222325;
         ReadOnlySpan<ulong> words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (h ^ w) * Prime;
-        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * Prime;
+        foreach (ulong w in words) h = Mix(h, w);
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = Mix(h, bytes[i]);
         return h ^ (ulong)bytes.Length;
+    }
+
+    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 0x100000001B3;
+
+    private static bool Fill(Stream s, Span<byte> into)
+    {
+        try
+        {
+            s.ReadExactly(into);
+            return true;
+        }
+        catch (EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
+    private static bool ReadInt(Stream s, out int value)
+    {
+        Span<byte> four = stackalloc byte[4];
+        value = 0;
+        if (!Fill(s, four)) return false;
+        value = BinaryPrimitives.ReadInt32LittleEndian(four);
+        return true;
+    }
+
+    private static void WriteInt(Stream s, int value)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(four, value);
+        s.Write(four);
     }
 }

@@ -15,6 +15,11 @@ public sealed class DesktopHost : IDisposable
 
     private readonly HostOptions m_Options;
     private readonly DesktopInput m_Input = new(new RaylibInput());
+    private readonly X11ScreenSaver m_X11ScreenSaver = new();
+    private readonly ScreenSaverGuard m_ScreenSaver;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> m_Signals = new();
+    private volatile bool m_StopAsked;
+    private WindowPlacement? m_LastWindowed;
     private SceneRenderer? m_Renderer;
     private FrameLog? m_FrameLog;
     private int m_AppliedFrameRate = int.MinValue;
@@ -26,6 +31,17 @@ public sealed class DesktopHost : IDisposable
         m_Options = options;
         World = world;
         InputState.Of(world).Source = m_Input;
+        m_ScreenSaver = new ScreenSaverGuard(m_X11ScreenSaver);
+        // Ctrl+C in the terminal, or the desktop logging out, ends the session like closing the window: the game
+        // saves and the window's place is kept.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            m_Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                m_StopAsked = true;
+            }));
+        }
     }
 
     public World World { get; }
@@ -63,6 +79,9 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             OpenWindow(msaa: true);
         }
+        // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
+        // the last one closed.
+        if (!m_Options.FixedStep) RestorePlacement();
         Log.Info($"Drawing at {RenderQualityLevels.Name(Quality)} quality ({GlRenderer ?? "graphics driver unknown"}).");
         m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
         if (!m_Renderer.ShadersValid) Log.Warning("Some shaders did not compile; those objects are drawn with raylib's plain shader.");
@@ -76,6 +95,11 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
+        // Something on screen at once, before the game's scenes are installed; its own first picture follows.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        m_FrameLog?.WindowShown();
     }
 
     private void OpenWindow(bool msaa)
@@ -101,11 +125,10 @@ public sealed class DesktopHost : IDisposable
         int exitCode = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || World.App.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || World.App.QuitRequested || m_StopAsked) break;
             if (FrameLimit > 0 && FrameCount >= FrameLimit) break;
 
             m_FrameLog?.BeginFrame();
-            HandleWindowKeys();
             // A recorded or replayed run holds every frame: it does not stop for the focus either.
             bool paused = !m_Options.FixedStep && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
@@ -115,7 +138,10 @@ public sealed class DesktopHost : IDisposable
                 float dt = m_Options.FixedStep ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
+                HandleWindowKeys();
             }
+            if (!Scripted) m_ScreenSaver.Update(World.App.KeepScreenAwake && !paused, Raylib.GetFrameTime());
+            if (!m_Options.FixedStep) TrackPlacement();
             m_FrameLog?.StepDone();
 
             Raylib.BeginDrawing();
@@ -125,9 +151,10 @@ public sealed class DesktopHost : IDisposable
             bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
             if (last && m_Options.ScreenshotPath != null && !WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
             Raylib.EndDrawing();
-            m_FrameLog?.EndFrame();
+            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount);
         }
         m_FrameLog?.Write();
+        if (!m_Options.FixedStep) SavePlacement();
         // Closing the window is the last trip to the background: the game gets its pause and saves.
         World.SetPaused(true);
         // A session ended by hand still leaves its last picture behind when one was asked for.
@@ -154,7 +181,46 @@ public sealed class DesktopHost : IDisposable
         foreach (IHostModule module in Modules) module.Dispose();
         m_Renderer?.Dispose();
         m_Renderer = null;
+        m_X11ScreenSaver.Dispose();
+        foreach (var registration in m_Signals) registration.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Size (unless --window asked for one), place and full screen as the last session left them.</summary>
+    private void RestorePlacement()
+    {
+        WindowPlacement? stored = WindowPlacement.Load(World.Prefs, out string? problem);
+        if (problem != null) Log.Warning(problem);
+        if (stored is not { } placement) return;
+        if (!m_Options.WindowGiven) Raylib.SetWindowSize(placement.Width, placement.Height);
+        Span<(int X, int Y, int Width, int Height)> monitors = stackalloc (int, int, int, int)[8];
+        int count = Math.Clamp(Raylib.GetMonitorCount(), 0, monitors.Length);
+        for (int i = 0; i < count; i++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var opened = placement with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        if (opened.IsOnScreen(monitors[..count])) Raylib.SetWindowPosition(placement.X, placement.Y);
+        else Log.Info("The window's remembered place is off every screen; it opens where the desktop puts it.");
+        if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's size and place while it is an ordinary window: what comes back after full screen.</summary>
+    private void TrackPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        m_LastWindowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Remembers the window for the next session: its windowed size and place, and whether it filled the screen.</summary>
+    private void SavePlacement()
+    {
+        if (!Raylib.IsWindowReady() || m_LastWindowed is not { } windowed) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        (windowed with { FullScreen = full }).Save(World.Prefs);
+        World.Prefs.Save();
     }
 
     /// <summary>Writes the frame being drawn (before it is shown) as a PNG.</summary>
@@ -179,9 +245,10 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>F11 fills the screen or gives the window back; read from the engine's key queue, so a quick tap counts.</summary>
+    private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (InputState.Of(World).GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Minimised or unfocused is the application's pause; coming back resumes. True while paused.</summary>

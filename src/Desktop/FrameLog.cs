@@ -21,6 +21,8 @@ internal sealed class FrameLog
     private readonly double[] m_End;
     private readonly short[] m_Gen2;
     private readonly float[] m_ResidentMiB;
+    private readonly float[] m_HeapMiB;
+    private readonly int[] m_GpuObjects;
     private readonly int m_Gen2AtStart;
     private int m_Count;
     private long m_FrameStart, m_StepEnd, m_DrawEnd;
@@ -35,6 +37,8 @@ internal sealed class FrameLog
         m_End = new double[size];
         m_Gen2 = new short[size];
         m_ResidentMiB = new float[size];
+        m_HeapMiB = new float[size];
+        m_GpuObjects = new int[size];
         m_Gen2AtStart = GC.CollectionCount(2);
     }
 
@@ -42,22 +46,33 @@ internal sealed class FrameLog
     public string Quality { get; set; } = "";
     public string Renderer { get; set; } = "";
 
+    /// <summary>The window's first frame, cleared, before the game is installed.</summary>
+    public void WindowShown() => Log.Info($"First frame drawn {Seconds()} s after the process started (the window opened and cleared).");
+
+    private static string Seconds() => SinceStart().TotalSeconds.ToString("F3", CultureInfo.InvariantCulture);
+
     public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
     public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
     public void DrawDone() => m_DrawEnd = Stopwatch.GetTimestamp();
 
-    public void EndFrame()
+    /// <summary>Closes the frame; <paramref name="gpuObjects"/> is how many meshes and textures the renderer holds.</summary>
+    public void EndFrame(int gpuObjects)
     {
         long now = Stopwatch.GetTimestamp();
         int i = m_Count;
-        if (i == 0) Log.Info($"First frame drawn {SinceStart().TotalSeconds.ToString("F3", CultureInfo.InvariantCulture)} s after the process started.");
+        if (i == 0) Log.Info($"First game frame drawn {Seconds()} s after the process started.");
         if (i >= m_Logic.Length) return;
         m_Logic[i] = Ms(m_StepEnd - m_FrameStart);
         m_Draw[i] = Ms(m_DrawEnd - m_StepEnd);
         m_Swap[i] = Ms(now - m_DrawEnd);
         m_End[i] = SinceStart().TotalMilliseconds;
         m_Gen2[i] = (short)(GC.CollectionCount(2) - m_Gen2AtStart);
-        m_ResidentMiB[i] = i % MemoryEvery == 0 ? ResidentMiB() : 0f;
+        if (i % MemoryEvery == 0)
+        {
+            m_ResidentMiB[i] = ResidentMiB();
+            m_HeapMiB[i] = GC.GetTotalMemory(false) / (1024f * 1024f);
+            m_GpuObjects[i] = gpuObjects;
+        }
         m_Count++;
     }
 
@@ -69,12 +84,14 @@ internal sealed class FrameLog
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(m_Path);
             w.WriteLine($"# quality={Quality} renderer={Renderer}");
-            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib");
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects");
             CultureInfo inv = CultureInfo.InvariantCulture;
             for (int i = 0; i < m_Count; i++)
             {
                 string rss = m_ResidentMiB[i] > 0f ? m_ResidentMiB[i].ToString("F1", inv) : "";
-                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss}"));
+                string heap = m_ResidentMiB[i] > 0f ? m_HeapMiB[i].ToString("F1", inv) : "";
+                string gpu = m_ResidentMiB[i] > 0f ? m_GpuObjects[i].ToString(inv) : "";
+                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss},{heap},{gpu}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -64,6 +64,7 @@ public static class Program
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
         // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
         Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
+        UiPainterFont.Start();
         UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.

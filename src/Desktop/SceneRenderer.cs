@@ -11,8 +11,8 @@ using RlColor = Raylib_cs.Color;
 namespace Holdout.Desktop;
 
 /// <summary>
-/// Draws a world through its main camera: sky, opaque meshes, see-through meshes far to near, then
-/// particles and trails as camera-facing strips. Call between BeginDrawing and EndDrawing.
+/// Draws a world through its main camera: opaque meshes near to far, the sky behind them, see-through meshes far
+/// to near, then particles and trails as camera-facing strips. Call between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -58,10 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Quality = quality;
         m_Shadows = new ShadowMap(quality.ShadowResolution, quality.CacheStillShadows);
-        m_Lit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        m_Lit = new ShaderProgram(ShaderSources.MeshVertex, quality.FourShadowSamples ? ShaderSources.LitFragmentFast : ShaderSources.LitFragment);
         m_Unlit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
-        m_Sky = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.SkyFragment);
+        m_Sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
 
         Raylib_cs.Image soft = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         m_SoftDisc = Raylib.LoadTextureFromImage(soft);
@@ -78,8 +78,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadersValid => m_Lit.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
 
+    /// <summary>How many times the still shadow casters' map was drawn (for the benchmark's report).</summary>
+    public int ShadowBuilds => m_Shadows.StillBuilds;
+
     /// <summary>Meshes uploaded so far (for the benchmark's report).</summary>
     public int GpuMeshCount => m_Meshes.Count;
+
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public int GpuObjectCount => m_Meshes.Count + m_Textures.Count;
 
     /// <summary>Draws what the world's main camera sees into the whole window.</summary>
     public void Draw(World world)
@@ -114,7 +120,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
 
         SetFrameUniforms(registry, sun, sunDirection);
-        DrawSky(camera);
         if (m_ShadowsThisFrame)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -122,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         int later = DrawOpaque(registry, camera.CullingMask);
+        DrawSky(camera);
         DrawLater(later);
         if (m_ShadowsThisFrame)
         {
@@ -251,16 +257,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.Set(p.FogColor, Rgb(m_Env.FogColor));
         p.Set(p.HorizonFog, m_Env.Fog ? 1f : 0f);
 
-        // A dome around the eye, inside the clip range, drawn without depth so everything lands in front of it.
+        // A dome around the eye, drawn after the opaque meshes on the far plane (its program puts it there), so it
+        // only shades the pixels they left empty; see-through things are blended over it afterwards.
         float radius = (camera.NearClipPlane + camera.FarClipPlane) * 0.5f;
         Matrix4x4 world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(m_EyeWorld);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(m_Meshes.Get(m_SkyDome), p.Material, ToRaylib(world));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>

@@ -122,6 +122,54 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The lit program with a four-sample shadow lookup, for the low quality level.</summary>
+    public static readonly string LitFragmentFast = LitFragment.Replace(NineSamples, FourSamples, StringComparison.Ordinal);
+
+    private const string NineSamples = """
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return mix(1.0, lit / 9.0, shadowStrength);
+        """;
+
+    private const string FourSamples = """
+            // Four texels around the point, blended by where it falls between them: soft edges at half the cost.
+            vec2 t = s.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * shadowTexel;
+            float a = s.z - bias > texture(shadowMap, c).r ? 0.0 : 1.0;
+            float b = s.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float d = s.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float e = s.z - bias > texture(shadowMap, c + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            return mix(1.0, mix(mix(a, b, f.x), mix(d, e, f.x), f.y), shadowStrength);
+        """;
+
+    /// <summary>
+    /// The sky dome drawn after the opaque meshes: pushed onto the far plane, so it only shades the pixels nothing
+    /// else covered.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragLocal = vertexPosition;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
     /// <summary>The sun's depth pass writes depth only.</summary>
     public const string DepthFragment = """
         #version 330

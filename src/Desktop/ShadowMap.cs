@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Holdout.Engine;
 using Raylib_cs;
 using static Holdout.Desktop.RaylibConvert;
@@ -25,9 +24,6 @@ internal sealed class ShadowMap : IDisposable
     // Above the units raylib's batch binds by itself, and apart from the lit shader's shadow slot.
     private const int CopySlot = 11;
 
-    /// <summary>Frames a caster must stand still before it joins the still map.</summary>
-    internal const int SettleFrames = 45;
-
     /// <summary>Joining casters wait for a rebuild at most this often; a still caster that moves or goes rebuilds at once.</summary>
     private const int PromoteEvery = 60;
 
@@ -46,22 +42,11 @@ internal sealed class ShadowMap : IDisposable
     private bool m_StillValid;
     private Vector3 m_StillCenter;
     private Vector3 m_StillSun;
-    private int m_StillCount;
     private int m_LastBuild = int.MinValue / 2;
     private int m_Frame;
+    private bool m_ReadStill;
 
-    private struct Caster
-    {
-        public int Version;
-        public Holdout.Engine.Mesh? Mesh;
-        public int MeshVersion;
-        public int StillFrames;
-        public int SeenFrame;
-        public bool InStill;
-    }
-
-    private readonly Dictionary<MeshRenderer, Caster> m_Casters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> m_Gone = new();
+    private readonly StillCasters m_Tracker = new();
     private MeshRenderer[] m_InBox = new MeshRenderer[256];
 
     public ShadowMap(int resolution, bool cacheStill)
@@ -81,7 +66,8 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public bool IsValid { get; }
-    public uint DepthTexture => m_Target.Depth.Id;
+    /// <summary>The map to read this frame: the still casters' own when nothing in the box moves.</summary>
+    public uint DepthTexture => m_ReadStill ? m_Still.Depth.Id : m_Target.Depth.Id;
     public float Texel => 1f / m_Resolution;
     public int Resolution => m_Resolution;
 
@@ -105,7 +91,7 @@ internal sealed class ShadowMap : IDisposable
         {
             Vector3 center = Snap(wanted, light, toLight, distance / m_Resolution);
             BeginPass(m_Target, center, sunDirection, light, distance);
-            DrawCasters(registry, meshes, center, toLight, distance * 0.5f, stillOnly: false, movingOnly: false);
+            DrawCasters(registry, meshes, center, toLight, distance * 0.5f);
             EndPass();
             return;
         }
@@ -116,12 +102,15 @@ internal sealed class ShadowMap : IDisposable
             || Vector3.DistanceSquared(sunDirection, m_StillSun) > 1e-8f;
         Vector3 boxCenter = boxMoved ? Snap(wanted, light, toLight, boxSide / m_Resolution) : m_StillCenter;
 
-        bool rebuild = boxMoved | Classify(registry, boxCenter, toLight, boxSide * 0.5f, out bool promote);
+        int inBox = Gather(registry, boxCenter, toLight, boxSide * 0.5f);
+        ReadOnlySpan<MeshRenderer> casters = m_InBox.AsSpan(0, inBox);
+        bool rebuild = boxMoved | m_Tracker.Observe(casters, out bool promote);
         if (promote && m_Frame - m_LastBuild >= PromoteEvery) rebuild = true;
         if (rebuild)
         {
+            m_Tracker.Build(casters);
             BeginPass(m_Still, boxCenter, sunDirection, light, boxSide);
-            m_StillCount = DrawCasters(registry, meshes, boxCenter, toLight, boxSide * 0.5f, stillOnly: true, movingOnly: false);
+            DrawCasters(casters, meshes, inStill: true);
             EndPass();
             m_StillValid = true;
             m_StillCenter = boxCenter;
@@ -129,13 +118,19 @@ internal sealed class ShadowMap : IDisposable
             m_LastBuild = m_Frame;
             StillBuilds++;
         }
+        // Otherwise the light's matrices are still those of the pass that drew the still map: same box, same sun.
 
-        BeginPass(m_Target, boxCenter, sunDirection, light, boxSide);
-        CopyStill();
-        Rlgl.DrawRenderBatchActive();
-        DrawCasters(registry, meshes, boxCenter, toLight, boxSide * 0.5f, stillOnly: false, movingOnly: true);
-        EndPass();
-        if (m_Frame % 600 == 0) Forget();
+        // Nothing moving in the box: the still map is the whole picture.
+        m_ReadStill = inBox == m_Tracker.StillCount;
+        if (!m_ReadStill)
+        {
+            BeginPass(m_Target, boxCenter, sunDirection, light, boxSide);
+            CopyStill();
+            DrawCasters(casters, meshes, inStill: false);
+            EndPass();
+        }
+        Array.Clear(m_InBox, 0, inBox);
+        if (m_Frame % 600 == 0) m_Tracker.Forget(600);
     }
 
     /// <summary>The centre of the square the camera needs shadows in: ahead of it, along the ground.</summary>
@@ -155,44 +150,17 @@ internal sealed class ShadowMap : IDisposable
         return Vector3.Transform(local, light);
     }
 
-    /// <summary>
-    /// Walks the casters in the box, counting how long each has stood still. True when the still map no longer
-    /// matches (one of its casters moved or went away); <paramref name="promote"/> when a caster is ready to join it.
-    /// </summary>
-    private bool Classify(RenderRegistry registry, Vector3 center, Quaternion toLight, float half, out bool promote)
+    /// <summary>Collects the casters in the box into <see cref="m_InBox"/>; returns how many.</summary>
+    private int Gather(RenderRegistry registry, Vector3 center, Quaternion toLight, float half)
     {
-        promote = false;
-        bool stale = false;
-        int stillSeen = 0;
         int n = 0;
         foreach (MeshRenderer r in registry.Renderers)
         {
             if (!IsCaster(r, center, toLight, half)) continue;
             if (n == m_InBox.Length) Array.Resize(ref m_InBox, n * 2);
             m_InBox[n++] = r;
-            ref Caster c = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Casters, r, out bool known);
-            Holdout.Engine.Mesh mesh = r.Mesh!;
-            int version = r.Transform.Version;
-            if (!known || c.Version != version || c.Mesh != mesh || c.MeshVersion != mesh.Version)
-            {
-                if (c.InStill) stale = true;
-                c.Version = version;
-                c.Mesh = mesh;
-                c.MeshVersion = mesh.Version;
-                c.StillFrames = 0;
-                c.InStill = false;
-            }
-            else if (c.StillFrames < SettleFrames)
-            {
-                c.StillFrames++;
-                if (c.StillFrames == SettleFrames) promote = true;
-            }
-            else if (!c.InStill) promote = true;
-            if (c.InStill) stillSeen++;
-            c.SeenFrame = m_Frame;
         }
-        Array.Clear(m_InBox, 0, n);
-        return stale || stillSeen != m_StillCount;
+        return n;
     }
 
     private static bool IsCaster(MeshRenderer r, Vector3 center, Quaternion toLight, float half)
@@ -204,28 +172,22 @@ internal sealed class ShadowMap : IDisposable
         return MathF.Abs(lc.X) <= half + radius && MathF.Abs(lc.Y) <= half + radius;
     }
 
-    /// <summary>Draws the casters in the box (all of them, only the settled ones, or only the rest); returns how many.</summary>
-    private int DrawCasters(RenderRegistry registry, GpuMeshCache meshes, Vector3 center, Quaternion toLight, float half, bool stillOnly, bool movingOnly)
+    /// <summary>Draws every caster in the box.</summary>
+    private void DrawCasters(RenderRegistry registry, GpuMeshCache meshes, Vector3 center, Quaternion toLight, float half)
     {
-        int drawn = 0;
         foreach (MeshRenderer r in registry.Renderers)
         {
-            if (!IsCaster(r, center, toLight, half)) continue;
-            if (stillOnly || movingOnly)
-            {
-                ref Caster c = ref CollectionsMarshal.GetValueRefOrNullRef(m_Casters, r);
-                bool settled = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref c) && c.StillFrames >= SettleFrames;
-                if (stillOnly)
-                {
-                    if (!settled) continue;
-                    c.InStill = true;
-                }
-                else if (settled && c.InStill) continue;
-            }
-            Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
-            drawn++;
+            if (IsCaster(r, center, toLight, half)) Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
         }
-        return drawn;
+    }
+
+    /// <summary>Draws the casters that are in the still map, or those that are not.</summary>
+    private void DrawCasters(ReadOnlySpan<MeshRenderer> casters, GpuMeshCache meshes, bool inStill)
+    {
+        foreach (MeshRenderer r in casters)
+        {
+            if (m_Tracker.InStill(r) == inStill) Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+        }
     }
 
     private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side)
@@ -272,17 +234,6 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ActiveTextureSlot(CopySlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-    }
-
-    /// <summary>Drops the records of renderers that have not been seen for a while (destroyed or far away).</summary>
-    private void Forget()
-    {
-        foreach (KeyValuePair<MeshRenderer, Caster> kv in m_Casters)
-        {
-            if (m_Frame - kv.Value.SeenFrame > 600) m_Gone.Add(kv.Key);
-        }
-        foreach (MeshRenderer r in m_Gone) m_Casters.Remove(r);
-        m_Gone.Clear();
     }
 
     private static RenderTexture2D CreateDepthTarget(int resolution, out bool ok)

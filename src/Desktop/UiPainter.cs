@@ -16,6 +16,7 @@ namespace Holdout.Desktop;
 public sealed class UiPainter : IScreenPainter, IDisposable
 {
     private const int CornerSegments = 10;
+    private const int SpritesPerFrame = 2;
 
     private UiPainterFont? m_Font;
     private UiPainterSprites? m_Sprites;
@@ -29,6 +30,7 @@ public sealed class UiPainter : IScreenPainter, IDisposable
         if (ui == null) return;
         m_Font ??= new UiPainterFont();
         m_Sprites ??= new UiPainterSprites();
+        m_Sprites.UploadSome(SpritesPerFrame);
         ui.TextMeasurer ??= m_Font;
         ui.ScreenSize = new Vector2(width, height);
         ui.Prepare(force: true);

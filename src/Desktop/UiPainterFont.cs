@@ -13,6 +13,9 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 96;
 
+    // raylib's own padding around each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
     private static readonly string[] s_Folders =
     [
         "/usr/share/fonts/truetype/dejavu",
@@ -26,21 +29,102 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
 
     private readonly bool m_Owned;
 
+    /// <summary>A font's glyphs and atlas made on the processor, waiting for the upload of the atlas.</summary>
+    private sealed unsafe class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+    }
+
+    private sealed record Prepared(Rasterised Regular, Rasterised? Bold);
+
+    private static readonly object s_PrepareLock = new();
+    private static Task<Prepared?>? s_Prepared;
+
     public UiPainterFont()
     {
-        string? regular = Find("DejaVuSans.ttf");
-        string? bold = Find("DejaVuSans-Bold.ttf") ?? regular;
-        if (regular == null)
+        Prepared? prepared = Prepare().Result;
+        if (prepared == null)
         {
             Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); text uses raylib's built-in font.");
             Regular = Bold = Raylib.GetFontDefault();
             return;
         }
-        int[] codepoints = Codepoints();
-        Regular = Load(regular, codepoints);
-        Bold = bold == regular ? Regular : Load(bold!, codepoints);
+        Regular = Upload(prepared.Regular);
+        Bold = prepared.Bold == null ? Regular : Upload(prepared.Bold);
         m_Owned = true;
         IsTrueType = true;
+    }
+
+    /// <summary>
+    /// Starts finding the fonts and rasterising their glyphs into atlases on the thread pool, so the first frame
+    /// only uploads the atlases. Returns at once; the painter's font waits for it.
+    /// </summary>
+    public static void Start() => Prepare();
+
+    private static Task<Prepared?> Prepare()
+    {
+        lock (s_PrepareLock) return s_Prepared ??= Task.Run(Rasterise);
+    }
+
+    private static Prepared? Rasterise()
+    {
+        string? regular = Find("DejaVuSans.ttf");
+        if (regular == null) return null;
+        string? bold = Find("DejaVuSans-Bold.ttf");
+        int[] codepoints = Codepoints();
+        // The two faces on two cores.
+        Task<Rasterised?> boldFace = bold == null ? Task.FromResult<Rasterised?>(null) : Task.Run(() => Rasterise(bold, codepoints));
+        Rasterised? r = Rasterise(regular, codepoints);
+        Rasterised? b = boldFace.Result;
+        if (r == null) return null;
+        return new Prepared(r, b);
+    }
+
+    /// <summary>What raylib's LoadFontEx does before it touches the GPU: the glyphs, then their atlas.</summary>
+    private static unsafe Rasterised? Rasterise(string path, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font '{path}' cannot be read ({e.Message}).");
+            return null;
+        }
+        var r = new Rasterised { Count = codepoints.Length };
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            r.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (r.Glyphs == null) return null;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, BaseSize, GlyphPadding, 0);
+        r.Recs = recs;
+        // The smaller sizes too, here rather than on the GPU's thread.
+        Raylib.ImageMipmaps(ref r.Atlas);
+        return r;
+    }
+
+    private static unsafe Font Upload(Rasterised r)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     public Font Regular { get; }
@@ -70,16 +154,6 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
         if (!m_Owned) return;
         Raylib.UnloadFont(Regular);
         if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
-    }
-
-    private static Font Load(string path, int[] codepoints)
-    {
-        Font font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>

@@ -41,14 +41,29 @@ internal sealed class UiPainterSprites : IDisposable
     private static readonly object s_PrepareLock = new();
     private static Task<Dictionary<string, byte[]>>? s_Prepared;
 
-    public UiPainterSprites()
+    private int m_NextUpload;
+
+    /// <summary>
+    /// Uploads a few more sprites once their pixels (drawn in the background since start-up) are ready, so they are
+    /// on the GPU before a page asks for them without one frame paying for all. Call once a frame.
+    /// </summary>
+    public void UploadSome(int count)
     {
-        Dictionary<string, byte[]> pixels = Prepare(null).Result;
-        foreach (string name in SpriteNames.All)
+        if (m_NextUpload >= SpriteNames.All.Length || !Prepare(null).IsCompleted) return;
+        for (int i = 0; i < count && m_NextUpload < SpriteNames.All.Length; m_NextUpload++)
         {
-            (int w, int h) = SizeOf(name);
-            m_Textures[name] = Upload(pixels[name], w, h);
+            if (UploadOne(SpriteNames.All[m_NextUpload])) i++;
         }
+    }
+
+    /// <summary>Uploads one sprite (waiting for its pixels if need be); false when it was already up or is not one of ours.</summary>
+    private bool UploadOne(string name)
+    {
+        if (m_Textures.ContainsKey(name)) return false;
+        if (!Prepare(null).Result.TryGetValue(name, out byte[]? pixels)) return false;
+        (int w, int h) = SizeOf(name);
+        m_Textures[name] = Upload(pixels, w, h);
+        return true;
     }
 
     /// <summary>
@@ -101,7 +116,11 @@ internal sealed class UiPainterSprites : IDisposable
         _ => Render(Layers(name), Size),
     };
 
-    public bool TryGet(string name, out Texture2D texture) => m_Textures.TryGetValue(name, out texture);
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (m_Textures.TryGetValue(name, out texture)) return true;
+        return UploadOne(name) && m_Textures.TryGetValue(name, out texture);
+    }
 
     public void Dispose()
     {

@@ -139,4 +139,29 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(0f, EngineInput.GetGamepadAxis(Holdout.Engine.GamepadAxis.RightTrigger));
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
     }
+
+    [Fact]
+    public void Polling_allocates_nothing_once_warm()
+    {
+        m_Raylib.Pad = 0;
+        m_Raylib.Hold(KeyboardKey.Space);
+        m_Raylib.Hold(KeyboardKey.Right);
+        m_Raylib.Axis(Raylib_cs.GamepadAxis.RightX, 0.7f);
+        m_Raylib.MouseDown = true;
+        for (int i = 0; i < 30; i++)
+        {
+            m_Raylib.Tap(KeyboardKey.F1);
+            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            m_Raylib.Tap(KeyboardKey.F1);
+            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -150,15 +150,19 @@ public static class AudioContent
         lock (s_Derived)
         {
             if (s_Derived.TryGetValue(name, out AudioClip? joined)) return joined;
-            var samples = new List<float>();
-            int rate = 0;
+            // One array of the final length: these pieces are long, and a growing list would copy them twice over.
+            int total = 0, rate = 0;
+            foreach (string part in parts) total += Bank.Get(part).Samples.Length;
+            var samples = new float[total];
+            int at = 0;
             foreach (string part in parts)
             {
                 AudioClip c = Bank.Get(part);
                 rate = c.SampleRate;
-                samples.AddRange(c.Samples);
+                c.Samples.CopyTo(samples, at);
+                at += c.Samples.Length;
             }
-            joined = new AudioClip(name, samples.ToArray(), 1, rate);
+            joined = new AudioClip(name, samples, 1, rate);
             s_Derived[name] = joined;
             return joined;
         }

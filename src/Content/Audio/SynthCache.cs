@@ -17,16 +17,18 @@ public static class SynthCache
     /// <summary>The clips' samples; null when the file is missing, foreign, stale or damaged.</summary>
     public static Dictionary<string, float[]>? Load(string path, string key)
     {
-        Dictionary<string, byte[]>? blobs = CacheFile.Load(path, key);
-        if (blobs == null) return null;
-        var clips = new Dictionary<string, float[]>(blobs.Count, StringComparer.Ordinal);
-        foreach ((string name, byte[] blob) in blobs)
+        var clips = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        bool ok = CacheFile.Read(path, key, (name, length) =>
         {
-            if (blob.Length % 4 != 0) return null;
-            var samples = new float[blob.Length / 4];
-            blob.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-            if (!BitConverter.IsLittleEndian) Swap(samples);
+            if (length % 4 != 0) return [];
+            var samples = new float[length / 4];
             clips[name] = samples;
+            return MemoryMarshal.AsBytes(samples.AsSpan());
+        });
+        if (!ok) return null;
+        if (!BitConverter.IsLittleEndian)
+        {
+            foreach (float[] samples in clips.Values) Swap(samples);
         }
         return clips;
     }

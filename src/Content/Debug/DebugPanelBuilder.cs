@@ -22,7 +22,8 @@ public static class DebugPanelBuilder
     private const float RowGap = 14f;
     private const float TopOffset = 150f;
 
-    private static readonly Color Body = Color.FromBytes(16, 20, 28, 240);
+    // Opaque: the game goes on behind the panel, and its text must not show through the rows.
+    private static readonly Color Body = Color.FromBytes(16, 20, 28);
     private static readonly Color ActionColor = Color.FromBytes(52, 96, 160);
     private static readonly Color FieldColor = Color.FromBytes(40, 48, 64);
     private static readonly Color HeaderColor = Color.FromBytes(140, 200, 255);

@@ -14,6 +14,8 @@ public static class EnemyKit
     // Infantry
     public static readonly Color Olive = Color.FromBytes(78, 96, 44);
     public static readonly Color OliveDark = Color.FromBytes(52, 64, 30);
+    public static readonly Color Rifleman = Color.FromBytes(44, 74, 40);
+    public static readonly Color RiflemanDark = Color.FromBytes(26, 44, 24);
     public static readonly Color Maroon = Color.FromBytes(128, 30, 34);
     public static readonly Color MaroonDark = Color.FromBytes(78, 20, 24);
     public static readonly Color Orange = Color.FromBytes(240, 110, 20);

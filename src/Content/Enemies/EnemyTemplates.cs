@@ -49,10 +49,11 @@ public static class EnemyTemplates
     {
         eEnemyType.BIG => new SoldierLook(Maroon, MaroonDark, Boots, Boots, SoldierGun.Hammer, Backpack: false, Bulk: 1.35f),
         eEnemyType.FAST => new SoldierLook(Orange, OliveDark, HazardYellow, Boots, SoldierGun.Smg, BombVest: true, Beret: true, Bulk: 0.95f),
-        eEnemyType.ROCKET_LAUNCHER => new SoldierLook(Navy, NavyDark, NavyDark, Olive, SoldierGun.RocketTube, Backpack: true),
-        eEnemyType.PARATROOPER => new SoldierLook(Teal, TealDark, TealDark, OliveDark, SoldierGun.Rifle, Backpack: true),
+        eEnemyType.ROCKET_LAUNCHER => new SoldierLook(Navy, NavyDark, NavyDark, Olive, SoldierGun.RocketTube, Backpack: true, Band: HazardYellow),
+        eEnemyType.PARATROOPER => new SoldierLook(Teal, TealDark, TealDark, OliveDark, SoldierGun.Rifle, Backpack: true, Band: Danger),
         eEnemyType.SHOOTER => new SoldierLook(Purple, PurpleDark, Boots, PurpleDark, SoldierGun.Smg, Visor: true),
-        _ => new SoldierLook(Olive, OliveDark, OliveDark, Boots, SoldierGun.Rifle, Backpack: true),
+        // The rank and file: a deep green that stays darker than sand and snow, with the red band of the enemy.
+        _ => new SoldierLook(Rifleman, RiflemanDark, RiflemanDark, Boots, SoldierGun.Rifle, Backpack: true, Band: Danger),
     };
 
     private static GameObject BuildSoldier(GameObject root, eEnemyType type)

@@ -18,7 +18,8 @@ public sealed record SoldierLook(
     bool Visor = false,
     bool BombVest = false,
     bool Beret = false,
-    float Bulk = 1f);
+    float Bulk = 1f,
+    Color? Band = null);
 
 /// <summary>The parts of a built soldier that the template wires into its components.</summary>
 public sealed class SoldierParts
@@ -88,6 +89,10 @@ public static class SoldierRig
             head.Add(Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.37f, 0.04f, 0.38f), look.Helmet));
         }
         Add(parts, parts.Head, "Face", Vector3.Zero, Merge("Head", head.ToArray()));
+        // A glowing band round the helmet: the one bright mark that tells an enemy from the ground at any distance,
+        // on sand and snow, by day and by night.
+        if (look.Band is Color band && !look.Beret)
+            Add(parts, parts.Head, "Band", new Vector3(0f, 0.22f, 0f), Merge("HelmetBand", Box(Vector3.Zero, new Vector3(0.39f, 0.06f, 0.4f), band)), Glow);
         if (look.Visor) Add(parts, parts.Head, "Visor", new Vector3(0f, 0.17f, 0.13f), Merge("Visor", Box(Vector3.Zero, new Vector3(0.24f, 0.07f, 0.05f), Visor)), Glow);
 
         Arm(parts, look, "ArmL", new Vector3(-0.33f * w, 0.52f, 0f));

@@ -46,18 +46,21 @@ public static class LevelTemplates
     private static GameObject NormalEnd(Transform? parent, ZoneLook z, Material material)
     {
         cStageEnd end = End(parent, "StageEnd_Normal");
-        var k = new PropKit(51);
-        k.Box(new Vector3(0f, 2f, 6f), new Vector3(8f, 4f, 0.6f), z.WoodDark);
-        k.Box(new Vector3(0f, 4.3f, 6f), new Vector3(9f, 0.5f, 0.8f), z.Wood);
-        for (int side = -1; side <= 1; side += 2)
+        PropKit.Place(end.Transform, "Model", material, BakedMeshes.GetOrBake(z, "NormalEnd", () =>
         {
-            k.Box(new Vector3(side * 8f, 2.2f, 6f), new Vector3(8f, 4.4f, 6f), z.Wall);
-            k.Box(new Vector3(side * 8f, 4.6f, 6f), new Vector3(8.6f, 0.5f, 6.6f), z.Zone == eZone.SNOW ? z.Snow : z.Roof);
-            k.Box(new Vector3(side * 8f, 2.8f, 2.95f), new Vector3(4f, 0.6f, 0.1f), z.WoodDark);
-            k.Box(new Vector3(side * 16f, 3f, 7f), new Vector3(10f, 6f, 8f), z.Rock);
-        }
-        k.Box(new Vector3(0f, 5f, 6.3f), new Vector3(2f, 1.2f, 0.1f), z.Accent);
-        k.Bake(end.Transform, "Model", material);
+            var k = new PropKit(51);
+            k.Box(new Vector3(0f, 2f, 6f), new Vector3(8f, 4f, 0.6f), z.WoodDark);
+            k.Box(new Vector3(0f, 4.3f, 6f), new Vector3(9f, 0.5f, 0.8f), z.Wood);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                k.Box(new Vector3(side * 8f, 2.2f, 6f), new Vector3(8f, 4.4f, 6f), z.Wall);
+                k.Box(new Vector3(side * 8f, 4.6f, 6f), new Vector3(8.6f, 0.5f, 6.6f), z.Zone == eZone.SNOW ? z.Snow : z.Roof);
+                k.Box(new Vector3(side * 8f, 2.8f, 2.95f), new Vector3(4f, 0.6f, 0.1f), z.WoodDark);
+                k.Box(new Vector3(side * 16f, 3f, 7f), new Vector3(10f, 6f, 8f), z.Rock);
+            }
+            k.Box(new Vector3(0f, 5f, 6.3f), new Vector3(2f, 1.2f, 0.1f), z.Accent);
+            return k.ToMesh("Model");
+        }));
         return end.GameObject;
     }
 
@@ -65,18 +68,21 @@ public static class LevelTemplates
     private static GameObject LargeEnd(Transform? parent, ZoneLook z, Material material)
     {
         cStageEnd end = End(parent, "StageEnd_Large");
-        var k = new PropKit(52);
-        k.Box(new Vector3(0f, 5f, 14f), new Vector3(60f, 10f, 3f), z.Wall);
-        for (int i = -3; i <= 3; i++) k.Box(new Vector3(i * 8f, 10.6f, 14f), new Vector3(3f, 1.2f, 3.2f), z.Wall);
-        for (int side = -1; side <= 1; side += 2)
+        PropKit.Place(end.Transform, "Model", material, BakedMeshes.GetOrBake(z, "LargeEnd", () =>
         {
-            k.Cylinder(new Vector3(side * 22f, 0f, 14f), 4f, 15f, z.Wall);
-            k.Cone(new Vector3(side * 22f, 15f, 14f), 5f, 5f, z.Zone == eZone.SNOW ? z.Snow : z.Roof);
-            k.Box(new Vector3(side * 22f, 16f, 14f), new Vector3(0.2f, 8f, 0.2f), z.WoodDark);
-        }
-        k.Box(new Vector3(0f, 3.5f, 12.4f), new Vector3(9f, 7f, 0.3f), z.WoodDark);
-        k.Box(new Vector3(0f, 8.4f, 12.4f), new Vector3(4f, 2f, 0.2f), z.Accent);
-        k.Bake(end.Transform, "Model", material);
+            var k = new PropKit(52);
+            k.Box(new Vector3(0f, 5f, 14f), new Vector3(60f, 10f, 3f), z.Wall);
+            for (int i = -3; i <= 3; i++) k.Box(new Vector3(i * 8f, 10.6f, 14f), new Vector3(3f, 1.2f, 3.2f), z.Wall);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                k.Cylinder(new Vector3(side * 22f, 0f, 14f), 4f, 15f, z.Wall);
+                k.Cone(new Vector3(side * 22f, 15f, 14f), 5f, 5f, z.Zone == eZone.SNOW ? z.Snow : z.Roof);
+                k.Box(new Vector3(side * 22f, 16f, 14f), new Vector3(0.2f, 8f, 0.2f), z.WoodDark);
+            }
+            k.Box(new Vector3(0f, 3.5f, 12.4f), new Vector3(9f, 7f, 0.3f), z.WoodDark);
+            k.Box(new Vector3(0f, 8.4f, 12.4f), new Vector3(4f, 2f, 0.2f), z.Accent);
+            return k.ToMesh("Model");
+        }));
         return end.GameObject;
     }
 
@@ -89,22 +95,28 @@ public static class LevelTemplates
     {
         var root = new GameObject("PlayerHelicopter", parent);
         root.Transform.LocalPosition = new Vector3(0f, HelicopterHeight, 0f);
-        var k = new PropKit(61);
-        k.Box(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 2.2f, 5f), HeliBody);
-        k.Box(new Vector3(0f, -0.2f, 3f), new Vector3(2.2f, 1.6f, 1.4f), HeliGlass, 0f, 15f);
-        k.Box(new Vector3(0f, 0.4f, -5.5f), new Vector3(0.6f, 0.7f, 6f), HeliBody);
-        k.Box(new Vector3(0f, 1.3f, -8.3f), new Vector3(0.15f, 2f, 1.2f), HeliBody);
-        k.Box(new Vector3(0f, 1.35f, 0f), new Vector3(1.2f, 0.5f, 2f), HeliDark);
-        for (int side = -1; side <= 1; side += 2) k.Box(new Vector3(side * 1.1f, -1.45f, 0f), new Vector3(0.12f, 0.12f, 4.5f), HeliDark);
-        k.Box(new Vector3(1.31f, 0f, 0.3f), new Vector3(0.02f, 1.6f, 1.8f), HeliDark);
-        k.Bake(root.Transform, "Body", material);
+        PropKit.Place(root.Transform, "Body", material, BakedMeshes.GetOrBake(typeof(cPlayerHelicopter), "HelicopterBody", () =>
+        {
+            var k = new PropKit(61);
+            k.Box(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 2.2f, 5f), HeliBody);
+            k.Box(new Vector3(0f, -0.2f, 3f), new Vector3(2.2f, 1.6f, 1.4f), HeliGlass, 0f, 15f);
+            k.Box(new Vector3(0f, 0.4f, -5.5f), new Vector3(0.6f, 0.7f, 6f), HeliBody);
+            k.Box(new Vector3(0f, 1.3f, -8.3f), new Vector3(0.15f, 2f, 1.2f), HeliBody);
+            k.Box(new Vector3(0f, 1.35f, 0f), new Vector3(1.2f, 0.5f, 2f), HeliDark);
+            for (int side = -1; side <= 1; side += 2) k.Box(new Vector3(side * 1.1f, -1.45f, 0f), new Vector3(0.12f, 0.12f, 4.5f), HeliDark);
+            k.Box(new Vector3(1.31f, 0f, 0.3f), new Vector3(0.02f, 1.6f, 1.8f), HeliDark);
+            return k.ToMesh("Body");
+        }));
 
         var rotor = new GameObject("Rotor", root.Transform);
         rotor.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        var r = new PropKit(62);
-        r.Box(Vector3.Zero, new Vector3(0.35f, 0.06f, 12f), HeliDark);
-        r.Box(Vector3.Zero, new Vector3(12f, 0.06f, 0.35f), HeliDark);
-        r.Bake(rotor.Transform, "Blades", material);
+        PropKit.Place(rotor.Transform, "Blades", material, BakedMeshes.GetOrBake(typeof(cPlayerHelicopter), "HelicopterBlades", () =>
+        {
+            var r = new PropKit(62);
+            r.Box(Vector3.Zero, new Vector3(0.35f, 0.06f, 12f), HeliDark);
+            r.Box(Vector3.Zero, new Vector3(12f, 0.06f, 0.35f), HeliDark);
+            return r.ToMesh("Blades");
+        }));
         rotor.AddComponent(new Spinner { DegreesPerSecond = new Vector3(0f, 900f, 0f) });
 
         var seat = new GameObject("PlayerAnchor", root.Transform);

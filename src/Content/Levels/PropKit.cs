@@ -17,14 +17,17 @@ public sealed class PropKit
     private static readonly Mesh s_Rock = Primitives.Sphere(0.5f, 6, 4);
     private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 5);
 
-    private readonly MeshBuilder m_Builder = new();
+    private readonly MeshBuilder m_Builder;
     private readonly List<SolidBox> m_Solids = new();
 
-    private readonly record struct SolidBox(int Layer, Vector3 Center, Vector3 Size, float Yaw);
+    internal readonly record struct SolidBox(int Layer, Vector3 Center, Vector3 Size, float Yaw);
 
-    public PropKit(int seed)
+    /// <param name="seed">The kit's random stream.</param>
+    /// <param name="triangleCapacity">About how many triangles the kit will hold, so its buffers are sized once.</param>
+    public PropKit(int seed, int triangleCapacity = 256)
     {
         Random = new RandomSource(seed);
+        m_Builder = new MeshBuilder(triangleCapacity);
     }
 
     /// <summary>The kit's own stream, so a stage looks the same on every load.</summary>
@@ -64,20 +67,35 @@ public sealed class PropKit
     }
 
     /// <summary>Bakes the collected parts under <paramref name="parent"/> as one renderer.</summary>
-    public MeshRenderer Bake(Transform parent, string name, Material material)
+    public MeshRenderer Bake(Transform parent, string name, Material material) => Place(parent, name, material, ToMesh(name));
+
+    /// <summary>The collected parts as one mesh, for <see cref="BakedMeshes"/> to keep; the kit's mesh is empty afterwards.</summary>
+    public Mesh ToMesh(string name)
     {
         Mesh mesh = m_Builder.ToMesh(name);
+        m_Builder.Release();
+        return mesh;
+    }
+
+    /// <summary>The mesh and the solids together, for <see cref="BakedMeshes"/> to keep and place on every load.</summary>
+    public BakedProps Finish(string name) => new(ToMesh(name), m_Solids.ToArray());
+
+    /// <summary>A renderer of an already baked mesh under <paramref name="parent"/>, as <see cref="Bake"/> makes one.</summary>
+    public static MeshRenderer Place(Transform parent, string name, Material material, Mesh mesh)
+    {
         var go = new GameObject(name, parent);
         return go.AddComponent(new MeshRenderer(mesh, material));
     }
 
     /// <summary>The recorded solids as static box colliders under one holder (no renderer: the baked mesh shows them).</summary>
-    public GameObject BuildSolids(Transform parent, string name)
+    public GameObject BuildSolids(Transform parent, string name) => BuildSolids(parent, name, m_Solids);
+
+    internal static GameObject BuildSolids(Transform parent, string name, IReadOnlyList<SolidBox> solids)
     {
         var holder = new GameObject(name, parent);
-        for (int i = 0; i < m_Solids.Count; i++)
+        for (int i = 0; i < solids.Count; i++)
         {
-            SolidBox s = m_Solids[i];
+            SolidBox s = solids[i];
             var go = new GameObject("Solid", holder.Transform) { Layer = s.Layer };
             go.Transform.LocalPosition = s.Center;
             go.Transform.LocalRotation = Quat.Euler(0f, s.Yaw, 0f);

@@ -52,8 +52,8 @@ public static class StageCatalog
         Scenery.House(k, z, new Vector3(-17f, 0f, p + 46f), new Vector3(7f, 4f, 6f), 10f, ruined: true);
         Scenery.House(k, z, new Vector3(18f, 0f, p + 76f), new Vector3(8f, 4.5f, 6f), -15f, ruined: false);
         Scenery.Mound(k, z, new Vector3(14f, 0f, p + 40f), 10f, 1.2f);
-        Scenery.Mound(k, z, new Vector3(-6f, 0f, p + 100f), 16f, 2.2f);
-        Scenery.Mound(k, z, new Vector3(8f, 0f, p + 112f), 18f, 3f);
+        Scenery.Mound(k, z, new Vector3(-13f, 0f, p + 100f), 16f, 2.2f);
+        Scenery.Mound(k, z, new Vector3(15f, 0f, p + 112f), 18f, 3f);
         Edges(k, s, p + 20f, s.Length, 14f, 15f, at => Scenery.Rock(k, z, at, k.Random.Range(1.2f, 2.6f)));
         Edges(k, s, p + 26f, s.Length, 22f, 17f, at => Scenery.Cactus(k, z, at, k.Random.Range(1.6f, 2.8f)));
         Scenery.Hedgehog(k, z.Metal, new Vector3(-5f, 0f, p + 44f), 10f);
@@ -80,7 +80,8 @@ public static class StageCatalog
         Scenery.Palm(k, z, new Vector3(-12f, 0f, p + 20f), 7.5f);
         Scenery.Palm(k, z, new Vector3(12f, 0f, p + 44f), 8.5f);
         Scenery.Palm(k, z, new Vector3(-13f, 0f, p + 90f), 7f);
-        Scenery.Mound(k, z, new Vector3(0f, 0f, p + 118f), 24f, 2.5f);
+        // The dune at the end of the street lies off the road, or the walk to the next position would cross it.
+        Scenery.Mound(k, z, new Vector3(-15f, 0f, p + 118f), 20f, 2.5f);
     }
 
     private static void SandOasis(PropKit k, ZoneLook z, StageLayout s)
@@ -98,7 +99,7 @@ public static class StageCatalog
         Scenery.Tent(k, z, new Vector3(12f, 0f, p + 6f), 35f);
         Scenery.CrateStack(k, z, new Vector3(-9f, 0f, p + 8f), 5f);
         Edges(k, s, p + 60f, s.Length, 16f, 16f, at => Scenery.Rock(k, z, at, k.Random.Range(1.4f, 3f)));
-        Scenery.House(k, z, new Vector3(4f, 0f, s.Length - 8f), new Vector3(10f, 5f, 6f), 0f, ruined: true);
+        Scenery.House(k, z, new Vector3(13f, 0f, s.Length - 8f), new Vector3(10f, 5f, 6f), 0f, ruined: true);
     }
 
     private static void SandRidge(PropKit k, ZoneLook z, StageLayout s)
@@ -135,7 +136,7 @@ public static class StageCatalog
         Scenery.FencePosts(k, z, new Vector3(-12f, 0f, p + 22f), new Vector3(-4f, 0f, p + 27f), 2f);
         Scenery.Snowman(k, z, new Vector3(7f, 0f, p + 14f));
         Scenery.Mound(k, z, new Vector3(-5f, 0f, p + 60f), 9f, 0.9f);
-        Scenery.Mound(k, z, new Vector3(6f, 0f, p + 96f), 14f, 1.6f);
+        Scenery.Mound(k, z, new Vector3(10f, 0f, p + 96f), 14f, 1.6f);
         Scenery.LampPost(k, z, new Vector3(-5f, 0f, p + 6f));
         Scenery.LampPost(k, z, new Vector3(5.5f, 0f, p + 30f));
         Scenery.Hedgehog(k, z.Metal, new Vector3(4f, 0f, p + 46f), 20f);

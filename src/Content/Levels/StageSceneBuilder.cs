@@ -112,11 +112,22 @@ public static class StageSceneBuilder
         float width = layout.HalfWidth * 2f + 70f;
         var ground = new GameObject("Ground", root) { Layer = GroundLayer };
         ground.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length * 0.5f);
-        var k = new PropKit(layout.Seed * 13 + 1);
-        var tinted = new MeshBuilder();
+        Mesh mesh = BakedMeshes.GetOrBake(layout, "Ground", () => GroundMesh(layout, z, width));
+        ground.AddComponent(new MeshRenderer(mesh, material));
+        AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
+
+        ground.AddComponent(new NavSurface { Size = new Vector2(layout.HalfWidth * 2f, layout.Length), Center = Vector3.Zero });
+        ground.AddComponent<cSurface>();
+    }
+
+    private static Mesh GroundMesh(StageLayout layout, ZoneLook z, float width)
+    {
+        var k = new PropKit(layout.Seed * 13 + 1, triangleCapacity: 0);
         // A patchwork of slightly different tiles keeps the open ground from reading as one flat sheet.
         const float tile = 4f;
         float halfWidth = width * 0.5f, halfLength = (layout.Length + 0.5f) * 0.5f;
+        int tiles = (int)MathF.Ceiling(width / tile) * (int)MathF.Ceiling(halfLength * 2f / tile);
+        var tinted = new MeshBuilder(tiles * 2 + 4);
         for (float x = -halfWidth; x < halfWidth; x += tile)
         {
             for (float zz = -halfLength; zz < halfLength; zz += tile)
@@ -132,16 +143,28 @@ public static class StageSceneBuilder
         tinted.AddQuad(new Vector3(-2.6f, 0.02f, -half), new Vector3(-2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, half), new Vector3(2.6f, 0.02f, -half));
         tinted.Color = k.Vary(z.Track, 0.05f);
         tinted.AddQuad(new Vector3(-0.4f, 0.03f, -half), new Vector3(-0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, half), new Vector3(0.4f, 0.03f, -half));
-        ground.AddComponent(new MeshRenderer(tinted.ToMesh(layout.SceneName + "_Ground"), material));
-        AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
-
-        ground.AddComponent(new NavSurface { Size = new Vector2(layout.HalfWidth * 2f, layout.Length), Center = Vector3.Zero });
-        ground.AddComponent<cSurface>();
+        Mesh mesh = tinted.ToMesh(layout.SceneName + "_Ground");
+        tinted.Release();
+        return mesh;
     }
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        var k = new PropKit(layout.Seed);
+        BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+        scenery.Place(root, "Scenery", material);
+        scenery.BuildSolids(root, "SceneryColliders");
+
+        // The side walls stop stray shots with rock impacts.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = new GameObject(side < 0 ? "WallLeft" : "WallRight", root) { Layer = RockLayer };
+            AddBoxCollider(wall, new Vector3(side * (layout.HalfWidth + 10f), 5f, layout.Length * 0.5f), new Vector3(8f, 14f, layout.Length), RockLayer, false);
+        }
+    }
+
+    private static BakedProps SceneryProps(StageLayout layout, ZoneLook z)
+    {
+        var k = new PropKit(layout.Seed, triangleCapacity: 16384);
         float cliffHeight = layout.IsSniper ? 7f : 9f;
         Scenery.Cliffs(k, z, layout.HalfWidth + 6f, -4f, layout.Length + 4f, cliffHeight);
 
@@ -156,15 +179,7 @@ public static class StageSceneBuilder
         }
 
         layout.Dress(k, z, layout);
-        k.Bake(root, "Scenery", material);
-        k.BuildSolids(root, "SceneryColliders");
-
-        // The side walls stop stray shots with rock impacts.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var wall = new GameObject(side < 0 ? "WallLeft" : "WallRight", root) { Layer = RockLayer };
-            AddBoxCollider(wall, new Vector3(side * (layout.HalfWidth + 10f), 5f, layout.Length * 0.5f), new Vector3(8f, 14f, layout.Length), RockLayer, false);
-        }
+        return k.Finish("Scenery");
     }
 
     private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)
@@ -385,10 +400,13 @@ public static class StageSceneBuilder
     {
         var post = new GameObject(name, parent);
         post.Transform.LocalPosition = position;
-        var k = new PropKit(name.Length);
-        k.Box(new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.1f, 1.6f), z.WoodDark);
-        Scenery.Sandbags(k, z, new Vector3(0f, 0f, 0.9f), 2.2f);
-        k.Bake(post.Transform, "Post", material);
+        PropKit.Place(post.Transform, "Post", material, BakedMeshes.GetOrBake(z, name, () =>
+        {
+            var k = new PropKit(name.Length);
+            k.Box(new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.1f, 1.6f), z.WoodDark);
+            Scenery.Sandbags(k, z, new Vector3(0f, 0f, 0.9f), 2.2f);
+            return k.ToMesh("Post");
+        }));
     }
 
     private static BoxCollider AddBoxCollider(GameObject go, Vector3 center, Vector3 size, int layer, bool trigger)

@@ -23,35 +23,10 @@ public static class WatchTower
         root.SetActive(false);
 
         var intact = new GameObject("Intact", root.Transform);
-        var k = new PropKit(31);
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (i & 1) == 0 ? -1.6f : 1.6f;
-            float zz = (i & 2) == 0 ? -1.6f : 1.6f;
-            k.Cylinder(new Vector3(x, 0f, zz), 0.22f, PlatformHeight + 2.4f, z.Wood, zz * -1.5f, 0f, x * 1.5f);
-        }
-        for (float y = 1.6f; y < PlatformHeight; y += 2.2f)
-        {
-            k.Box(new Vector3(0f, y, -1.55f), new Vector3(3.4f, 0.18f, 0.18f), z.WoodDark, 0f, 0f, 28f);
-            k.Box(new Vector3(0f, y, 1.55f), new Vector3(3.4f, 0.18f, 0.18f), z.WoodDark, 0f, 0f, -28f);
-        }
-        k.Box(new Vector3(0f, PlatformHeight, 0f), new Vector3(4.4f, 0.3f, 4.4f), z.Wood);
-        k.Box(new Vector3(0f, PlatformHeight + 0.6f, -2.15f), new Vector3(4.4f, 0.9f, 0.12f), z.WoodDark);
-        k.Box(new Vector3(-2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
-        k.Box(new Vector3(2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
-        k.Pyramid(new Vector3(0f, PlatformHeight + 2.4f, 0f), new Vector3(6.2f, 1.8f, 6.2f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof);
-        k.Box(new Vector3(0f, PlatformHeight + 1.3f, -2.2f), new Vector3(1.2f, 0.5f, 0.1f), z.Accent);
-        k.Bake(intact.Transform, "TowerModel", material);
+        PropKit.Place(intact.Transform, "TowerModel", material, BakedMeshes.GetOrBake(z, "TowerModel", () => TowerMesh(z)));
 
         var ruin = new GameObject("Ruin", root.Transform);
-        var r = new PropKit(32);
-        for (int i = 0; i < 7; i++)
-        {
-            r.Box(new Vector3(r.Random.Range(-3f, 3f), 0.3f + i * 0.12f, r.Random.Range(-3f, 3f)), new Vector3(0.3f, 0.3f, r.Random.Range(3f, 5f)), r.Vary(z.Wood, 0.1f), r.Random.Range(0f, 180f), r.Random.Range(-10f, 10f));
-        }
-        r.Pyramid(new Vector3(1.2f, 0f, 1f), new Vector3(4.5f, 1.2f, 4.5f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof, 20f);
-        r.Rock(new Vector3(-1f, 0.2f, -1f), new Vector3(3f, 0.8f, 2.5f), z.RockDark, 10f);
-        r.Bake(ruin.Transform, "RuinModel", material);
+        PropKit.Place(ruin.Transform, "RuinModel", material, BakedMeshes.GetOrBake(z, "RuinModel", () => RuinMesh(z)));
         ruin.SetActive(false);
 
         var post = new GameObject("Post", intact.Transform);
@@ -87,5 +62,40 @@ public static class WatchTower
         });
         hp.m_Structure = tower;
         return tower;
+    }
+
+    private static Mesh TowerMesh(ZoneLook z)
+    {
+        var k = new PropKit(31);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -1.6f : 1.6f;
+            float zz = (i & 2) == 0 ? -1.6f : 1.6f;
+            k.Cylinder(new Vector3(x, 0f, zz), 0.22f, PlatformHeight + 2.4f, z.Wood, zz * -1.5f, 0f, x * 1.5f);
+        }
+        for (float y = 1.6f; y < PlatformHeight; y += 2.2f)
+        {
+            k.Box(new Vector3(0f, y, -1.55f), new Vector3(3.4f, 0.18f, 0.18f), z.WoodDark, 0f, 0f, 28f);
+            k.Box(new Vector3(0f, y, 1.55f), new Vector3(3.4f, 0.18f, 0.18f), z.WoodDark, 0f, 0f, -28f);
+        }
+        k.Box(new Vector3(0f, PlatformHeight, 0f), new Vector3(4.4f, 0.3f, 4.4f), z.Wood);
+        k.Box(new Vector3(0f, PlatformHeight + 0.6f, -2.15f), new Vector3(4.4f, 0.9f, 0.12f), z.WoodDark);
+        k.Box(new Vector3(-2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
+        k.Box(new Vector3(2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
+        k.Pyramid(new Vector3(0f, PlatformHeight + 2.4f, 0f), new Vector3(6.2f, 1.8f, 6.2f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof);
+        k.Box(new Vector3(0f, PlatformHeight + 1.3f, -2.2f), new Vector3(1.2f, 0.5f, 0.1f), z.Accent);
+        return k.ToMesh("TowerModel");
+    }
+
+    private static Mesh RuinMesh(ZoneLook z)
+    {
+        var r = new PropKit(32);
+        for (int i = 0; i < 7; i++)
+        {
+            r.Box(new Vector3(r.Random.Range(-3f, 3f), 0.3f + i * 0.12f, r.Random.Range(-3f, 3f)), new Vector3(0.3f, 0.3f, r.Random.Range(3f, 5f)), r.Vary(z.Wood, 0.1f), r.Random.Range(0f, 180f), r.Random.Range(-10f, 10f));
+        }
+        r.Pyramid(new Vector3(1.2f, 0f, 1f), new Vector3(4.5f, 1.2f, 4.5f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof, 20f);
+        r.Rock(new Vector3(-1f, 0.2f, -1f), new Vector3(3f, 0.8f, 2.5f), z.RockDark, 10f);
+        return r.ToMesh("RuinModel");
     }
 }

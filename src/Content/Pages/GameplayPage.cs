@@ -44,9 +44,11 @@ public static class GameplayPage
         hud.m_LowHealthFrame = FullScreenImage(content, "LowHealthFrame", LowHealth, SpriteNames.Vignette);
         hud.m_LowHealthFrame.Enabled = false;
 
-        Image direction = Image(content, "HitDirection", Centre, Vector2.Zero, new Vector2(140f, 560f), Danger.WithAlpha(0.9f), SpriteNames.ArrowUp);
-        direction.PreserveAspect = false;
-        direction.RectTransform.Pivot = Centre;
+        // The arrow towards whatever hit the player rides a ring well outside the crosshair: the holder turns, the
+        // arrow keeps to its rim, so the warning never lies over the target being aimed at.
+        RectTransform direction = Rect(content, "HitDirection", Centre, Vector2.Zero, new Vector2(2f * HitArrowRadius, 2f * HitArrowRadius));
+        Image arrow = Image(direction.Transform, "Arrow", Centre, new Vector2(0f, HitArrowRadius), new Vector2(110f, 150f), Danger.WithAlpha(0.85f), SpriteNames.ArrowUp);
+        arrow.PreserveAspect = false;
         hud.m_HitDirection = Group(direction.GameObject, 0f);
 
         BuildCrosshair(content, hud);
@@ -59,7 +61,9 @@ public static class GameplayPage
         hud.m_SpecialWaveWarningHolder = warning.GameObject;
         hud.m_SpecialWaveWarningText = Label(warning.Transform, "Text", Centre, Vector2.Zero, new Vector2(960f, 120f), "Look Up!", 80f);
 
-        var hand = Rect(content, "HintHand", Centre, new Vector2(0f, -180f), new Vector2(600f, 380f));
+        // In the sky above the horizon: on the first level's opening shot the soldier's head fills the lower middle,
+        // and in the shooting view the enemies come in along the horizon.
+        var hand = Rect(content, "HintHand", Centre, new Vector2(0f, 330f), new Vector2(600f, 380f));
         hud.m_FTUEHandHolder = hand.GameObject;
         Image handIcon = Image(hand.Transform, "Hand", Centre, new Vector2(0f, 60f), new Vector2(200f, 200f), Ink, SpriteNames.Hand);
         hud.m_FTUEHandAnimator = handIcon.GameObject.AddComponent<Animator>();
@@ -87,21 +91,44 @@ public static class GameplayPage
         content.GameObject.AddComponent(hud);
     }
 
+    /// <summary>Distance of the hit-direction arrow from the screen centre, in canvas units.</summary>
+    public const float HitArrowRadius = 380f;
+
+    /// <summary>Half the open square the reticle leaves around its centre, in canvas units (a far soldier fits in it).</summary>
+    public const float ReticleGap = 58f;
+    private const float TickLength = 42f, TickWidth = 7f, TickBorder = 3f;
+    private const float TriggerRingSize = 920f;
+    static readonly Color ReticleBack = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>
+    /// A frame, not a blot: four ticks around an open centre with a single dot at the aim point, a thin firing ring
+    /// outside a far soldier's height, and the hit markers outside that.
+    /// </summary>
     private static void BuildCrosshair(Transform content, cGameplayScreen hud)
     {
         RectTransform holder = Rect(content, "Crosshair", Centre, Vector2.Zero, new Vector2(600f, 600f));
         hud.m_CrosshairHolder = holder;
-        Image(holder.Transform, "Reticle", Centre, Vector2.Zero, new Vector2(90f, 90f), Ink.WithAlpha(0.9f), SpriteNames.Crosshair);
-        Image trigger = Image(holder.Transform, "TriggerOverlay", Centre, Vector2.Zero, new Vector2(600f, 600f), Ink.WithAlpha(0.7f), SpriteNames.Ring);
+        RectTransform reticle = Rect(holder.Transform, "Reticle", Centre, Vector2.Zero, new Vector2(2f * (ReticleGap + TickLength), 2f * (ReticleGap + TickLength)));
+        float mid = ReticleGap + TickLength * 0.5f;
+        Vector2 along = new(TickLength, TickWidth);
+        Vector2 across = new(TickWidth, TickLength);
+        Tick(reticle.Transform, "TickRight", new Vector2(mid, 0f), along);
+        Tick(reticle.Transform, "TickLeft", new Vector2(-mid, 0f), along);
+        Tick(reticle.Transform, "TickUp", new Vector2(0f, mid), across);
+        Tick(reticle.Transform, "TickDown", new Vector2(0f, -mid), across);
+        Tick(reticle.Transform, "Dot", Vector2.Zero, new Vector2(TickWidth, TickWidth));
+
+        Image trigger = Image(holder.Transform, "TriggerOverlay", Centre, Vector2.Zero, new Vector2(TriggerRingSize, TriggerRingSize), Ink.WithAlpha(0.45f), SpriteNames.Ring);
         trigger.Transform.LocalScale = new Vector3(cGameplayScreen.CROSSHAIR_REST_SCALE);
         trigger.Enabled = false;
         hud.m_TriggerOverlay = trigger;
 
         var impacts = new Image[4];
+        float reach = ReticleGap + TickLength + 24f;
         for (int i = 0; i < 4; i++)
         {
             float angle = 45f + 90f * i;
-            Vector2 offset = new(MathF.Cos(angle * Mathf.Deg2Rad) * 62f, MathF.Sin(angle * Mathf.Deg2Rad) * 62f);
+            Vector2 offset = new(MathF.Cos(angle * Mathf.Deg2Rad) * reach, MathF.Sin(angle * Mathf.Deg2Rad) * reach);
             Image marker = Image(holder.Transform, "HitMarker" + i, Centre, offset, new Vector2(60f, 60f), ImpactColour, SpriteNames.HitMarker);
             marker.RectTransform.LocalRotationDegrees = angle - 45f;
             impacts[i] = marker;
@@ -109,6 +136,15 @@ public static class GameplayPage
         hud.m_ImpactSprites = impacts;
         hud.m_ImpactSpriteColor = ImpactColour;
         holder.GameObject.SetActive(false);
+    }
+
+    /// <summary>A white bar on a dark border, so the reticle reads on bright sky, sand and snow alike.</summary>
+    private static void Tick(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        Image back = Image(parent, name, Centre, position, size + new Vector2(2f * TickBorder, 2f * TickBorder), ReticleBack);
+        back.PreserveAspect = false;
+        Image face = Image(back.Transform, "Face", Centre, Vector2.Zero, size, Ink.WithAlpha(0.95f));
+        face.PreserveAspect = false;
     }
 
     private static void BuildTopBar(Transform content, cGameplayScreen hud)

@@ -15,7 +15,7 @@ public static class LoadingPage
     }, content =>
     {
         Backdrop(content, "Background", Ink);
-        Text(content, "Title", "HOLDOUT", 150f, Sand, Centre, new Vector2(0f, 180f), new Vector2(1000f, 200f), bold: true);
+        Text(content, "Title", "HOLDOUT", 170f, Sand, Centre, Scenes.SplashScreenScene.LogoPosition, new Vector2(1000f, 220f), bold: true);
         Text(content, "Caption", "LOADING", 56f, Muted, Centre, new Vector2(0f, -120f), new Vector2(800f, 80f));
         Slider bar = Bar(content, "ProgressBar", Centre, new Vector2(0f, -220f), new Vector2(720f, 36f), Accent);
         content.GameObject.AddComponent(new cLoadingScreen { m_ProgressBar = bar });

@@ -17,6 +17,9 @@ public static class SettingsPage
     public static readonly Vector2 SwitchSize = new(220f, 220f);
     private const float RowSpacing = 20f;
     private const int RowCount = 5;
+    private const float BarLeft = 300f;
+    private static readonly Vector2 BarSize = new(300f, 40f);
+    private const float KnobSize = 64f;
     private const int NameLimit = 16;
 
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
@@ -88,7 +91,15 @@ public static class SettingsPage
         row.RaycastTarget = false;
         Icon(row.Transform, "Icon", SpriteNames.Crosshair, TextColor, BottomLeft, new Vector2(40f, (RowSize.Y - 86f) * 0.5f), 86f);
         Text(row.Transform, "Label", "AIM", 56f, TextColor, BottomLeft, new Vector2(160f, 30f), new Vector2(150f, 90f), TextAnchor.MiddleLeft, bold: true);
-        Slider slider = Bar(row.Transform, "SensitivityBar", BottomLeft, new Vector2(310f + 150f, RowSize.Y * 0.5f), new Vector2(300f, 44f), Accent);
+        Slider slider = Bar(row.Transform, "SensitivityBar", BottomLeft, new Vector2(BarLeft, (RowSize.Y - BarSize.Y) * 0.5f), BarSize, Accent);
+        slider.GetComponent<Image>()!.Color = Ink.WithAlpha(0.8f);
+        // A round knob rides on the end of the fill, so the bar reads as something to drag.
+        RectTransform knob = new GameObject("Knob", slider.Transform).AddComponent<RectTransform>();
+        knob.Pivot = Centre;
+        knob.AnchoredPosition = Vector2.Zero;
+        knob.SizeDelta = new Vector2(KnobSize, KnobSize - BarSize.Y);
+        knob.GameObject.AddComponent(new Image { Color = TextColor, CornerRadius = KnobSize * 0.5f, RaycastTarget = false });
+        slider.HandleRect = knob;
         slider.MinValue = cAimSensitivity.MIN;
         slider.MaxValue = cAimSensitivity.MAX;
         slider.SetValueWithoutNotify(cAimSensitivity.DEFAULT);

@@ -34,4 +34,22 @@ public static class TitlePage
         content.GameObject.SetActive(false);
         content.GameObject.AddComponent(title);
     });
+
+    /// <summary>The title's widgets the map's dotted path must keep out from under.</summary>
+    private static readonly string[] s_PathKeepouts = ["Logo", "Chapter", "PlayText", "HintHand", "SettingsButton", "UpgradeCards"];
+
+    /// <summary>Hands the map page the title widgets its path passes behind.</summary>
+    public static void MaskMapPath(cPage map, cPage title)
+    {
+        GameObject mapContent = map.Transform.GetChild(0).GameObject;
+        Transform titleContent = title.Transform.GetChild(0);
+        var keepouts = new List<RectTransform>();
+        foreach (string name in s_PathKeepouts)
+        {
+            RectTransform? rect = titleContent.Find(name)?.GameObject.GetComponent<RectTransform>();
+            if (rect != null) keepouts.Add(rect);
+        }
+        cMapScreen screen = mapContent.GetComponent<cMapScreen>()!;
+        mapContent.AddComponent(new MapPathMask { m_Line = screen.m_LineRenderer, m_Keepouts = keepouts.ToArray() });
+    }
 }

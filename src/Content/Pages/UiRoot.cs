@@ -11,8 +11,9 @@ public static class UiRoot
         var root = new GameObject("UI");
         root.AddComponent<Canvas>();
         cUIManager manager = root.AddComponent<cUIManager>();
-        MapPage.Build(root.Transform);
-        TitlePage.Build(root.Transform);
+        cPage map = MapPage.Build(root.Transform);
+        cPage title = TitlePage.Build(root.Transform);
+        TitlePage.MaskMapPath(map, title);
         GameplayPage.Build(root.Transform);
         ResultsPage.Build(root.Transform);
         CurrencyBarPage.Build(root.Transform);

@@ -46,8 +46,12 @@ public static class UpgradeCards
         card.GameObject.GetComponent<Image>()!.CornerRadius = 26f;
 
         Text(card, "Name", look.Title, 30f, TextColor, Top, new Vector2(0f, -26f), new Vector2(190f, 46f), bold: true);
-        Icon(card, "Icon", look.Sprite, Accent, Centre, new Vector2(0f, 42f), 76f);
-        Label level = Text(card, "Level", "Level 1", 30f, Muted, Centre, new Vector2(0f, -30f), new Vector2(190f, 44f));
+        Icon(card, "Icon", look.Sprite, Accent, Centre, new Vector2(0f, 56f), 64f);
+        Label level = Text(card, "Level", "Level 1", 28f, Muted, Centre, new Vector2(0f, -12f), new Vector2(190f, 36f));
+        // What the next purchase gives, between the level and the price.
+        Label gain = Text(card, "Gain", "", 23f, Accent, Centre, new Vector2(0f, -50f), new Vector2(186f, 40f), bold: true);
+        gain.OutlineWidth = 0f;
+        gain.AutoSize = true;
         // The price reads dark on a light strip: the amount's coin icon is drawn black.
         Image strip = Box(card, "PriceStrip", Sand, Bottom, new Vector2(0f, 16f), new Vector2(172f, 58f), corner: 22f);
         strip.RaycastTarget = false;
@@ -75,6 +79,7 @@ public static class UpgradeCards
             m_LockedLevelText = locked,
             m_UpgradeFX = fx,
             m_DisabledOverlay = overlay.GameObject,
+            m_GainText = gain,
         });
     }
 

@@ -77,7 +77,8 @@ public static class PlayerRig
         Model.Part(shoulderL, "HandL", Primitives.Box(0.12f, 0.12f, 0.12f), skin, new Vector3(0f, -0.58f, 0f));
         Model.Part(shoulderR, "HandR", Primitives.Box(0.12f, 0.12f, 0.12f), skin, new Vector3(0f, -0.58f, 0f));
         model.GameObject.AddComponent<Animator>().Controller = SoldierAnimation.Controller();
-        Model.Part(model, "Head", Primitives.Sphere(0.15f, 10, 6), skin, new Vector3(0f, 1.62f, 0f));
+        MeshRenderer head = Model.Part(model, "Head", Primitives.Sphere(0.15f, 10, 6), skin, new Vector3(0f, 1.62f, 0f));
         Model.Part(model, "Helmet", Primitives.Sphere(0.18f, 10, 6), helmet, new Vector3(0f, 1.7f, -0.01f), default, new Vector3(1f, 0.7f, 1.05f));
+        model.GameObject.AddComponent(new FirstPersonHide { m_Head = head.Transform });
     }
 }

@@ -49,6 +49,7 @@ public static class ProjectileTemplates
         });
         Add(templates, eObjectType.ENEMY_BULLET, root =>
         {
+            root.AddComponent<NearCameraFade>();
             Glowing(root, new Vector3(0.16f, 0.16f, 0.9f), EnemyTracer);
             // Blended, not added: an added red trail turns white over bright snow and sand.
             Trail(root, 0.06f, 0.12f, EnemyTracer, RenderMode.Transparent);
@@ -57,6 +58,7 @@ public static class ProjectileTemplates
         });
         Add(templates, eObjectType.ENEMY_ROCKET, root =>
         {
+            root.AddComponent<NearCameraFade>();
             Part(root.Transform, "Rocket", Vector3.Zero, Merge("Rocket",
                 Cylinder(Vector3.Zero, new Vector3(0.22f, 0.9f, 0.22f), Olive, new Vector3(90f, 0f, 0f)),
                 ConeAt(new Vector3(0f, 0f, 0.58f), new Vector3(0.24f, 0.28f, 0.24f), Danger, new Vector3(90f, 0f, 0f)),
@@ -69,6 +71,7 @@ public static class ProjectileTemplates
         });
         Add(templates, eObjectType.ENEMY_BOMB, root =>
         {
+            root.AddComponent<NearCameraFade>();
             Part(root.Transform, "Bomb", Vector3.Zero, Merge("Bomb",
                 Sphere(Vector3.Zero, new Vector3(0.5f, 0.5f, 1.1f), Boots),
                 Box(new Vector3(0f, 0f, -0.6f), new Vector3(0.6f, 0.05f, 0.25f), OliveDark),
@@ -79,6 +82,7 @@ public static class ProjectileTemplates
         });
         Add(templates, eObjectType.ENEMY_HOMING_MISSILE, root =>
         {
+            root.AddComponent<NearCameraFade>();
             Part(root.Transform, "Missile", Vector3.Zero, Merge("Missile",
                 Cylinder(Vector3.Zero, new Vector3(0.26f, 1.2f, 0.26f), Steel, new Vector3(90f, 0f, 0f)),
                 ConeAt(new Vector3(0f, 0f, 0.75f), new Vector3(0.28f, 0.3f, 0.28f), Danger, new Vector3(90f, 0f, 0f)),

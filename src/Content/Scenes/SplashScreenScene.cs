@@ -17,6 +17,9 @@ public static class SplashScreenScene
     private const int SplashSortOrder = 100;
     private const int PopupSortOrder = 200;
 
+    /// <summary>Where the logo stands on the splash and on the loading page, so one fades into the other in place.</summary>
+    public static readonly Vector2 LogoPosition = new(0f, 120f);
+
     public static void Build(Scene scene)
     {
         var root = new GameObject("SplashScreen");
@@ -24,10 +27,17 @@ public static class SplashScreenScene
 
         RectTransform background = Fill(root.Transform, "Background");
         Backdrop(background.Transform, "Colour", Ink);
-        Text(background.Transform, "Title", "HOLDOUT", 170f, Sand, Centre, new Vector2(0f, 120f), new Vector2(1000f, 220f), bold: true);
+        Text(background.Transform, "Title", "HOLDOUT", 170f, Sand, Centre, LogoPosition, new Vector2(1000f, 220f), bold: true);
         Text(background.Transform, "Tagline", "HOLD THE LINE", 52f, Muted, Centre, new Vector2(0f, -40f), new Vector2(900f, 80f));
 
+        // The boot shows the splash image in white at a rising and falling opacity, which leaves the artwork
+        // untinted: the artwork is the game's dark ground with its name, the same picture as the background, so the
+        // fades run from the logo to the logo and on to the loading page or the title, never through a white sheet.
         Image splash = Backdrop(root.Transform, "SplashImage", Color.White);
+        splash.Tint = Ink;
+        Label logo = Text(splash.Transform, "Title", "HOLDOUT", 170f, Sand, Centre, LogoPosition, new Vector2(1000f, 220f), bold: true);
+        Label tagline = Text(splash.Transform, "Tagline", "HOLD THE LINE", 52f, Muted, Centre, new Vector2(0f, -40f), new Vector2(900f, 80f));
+        splash.GameObject.AddComponent(new SplashArtwork { m_Image = splash, m_Labels = [logo, tagline] });
         root.AddComponent(new cSplashScreen
         {
             m_Image = splash,

@@ -208,6 +208,7 @@ public sealed class Animator : Component, IAnimated
             return;
         }
         ResetParameters();
+        for (int t = 0; t < m_Controller.AnyStateTransitions.Count; t++) m_Controller.AnyStateTransitions[t].ParameterIndices(m_Controller);
         m_Binder = new PoseBinder(GameObject);
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
         m_StateClips = new int[m_Controller.States.Count];
@@ -217,6 +218,8 @@ public sealed class Animator : Component, IAnimated
             AnimatorState state = m_Controller.States[s];
             m_StateClips[s] = state.Clip != null ? m_Binder.AddClip(state.Clip) : -1;
             m_BoundClips[s] = state.Clip;
+            // The transitions' parameter lookups are made now, at set-up, not the first time a pooled copy leaves the state.
+            for (int t = 0; t < state.Transitions.Count; t++) state.Transitions[t].ParameterIndices(m_Controller);
             var list = new StateMachineBehaviour[state.BehaviourFactories.Count];
             for (int b = 0; b < list.Length; b++) list[b] = state.BehaviourFactories[b]();
             m_Behaviours[s] = list;
@@ -319,7 +322,7 @@ public sealed class Animator : Component, IAnimated
 
     private bool Holds(AnimatorTransition t, AnimatorState state, float dt)
     {
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        if (!t.HasExitTime && t.ConditionList.Count == 0) return false;
         if (t.HasExitTime)
         {
             float length = state.Length;
@@ -337,10 +340,12 @@ public sealed class Animator : Component, IAnimated
                 return false;
             }
         }
-        for (int i = 0; i < t.Conditions.Count; i++)
+        List<AnimatorCondition> conditions = t.ConditionList;
+        int[] indices = t.ParameterIndices(m_Controller!);
+        for (int i = 0; i < conditions.Count; i++)
         {
-            AnimatorCondition cond = t.Conditions[i];
-            int index = m_Controller!.IndexOfParameter(cond.ParameterId);
+            AnimatorCondition cond = conditions[i];
+            int index = indices[i];
             if (index < 0) return false;
             float v = m_Values[index];
             bool ok = cond.Mode switch

@@ -9,6 +9,10 @@ namespace Holdout.Engine;
 public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> m_Conditions = new();
+    /// <summary>Per condition, the index of its parameter in <see cref="m_IndexedFor"/>, looked up once rather than every frame.</summary>
+    private int[] m_ParameterIndices = [];
+    private AnimatorController? m_IndexedFor;
+    private int m_IndexedParameterCount = -1;
 
     public AnimatorTransition(AnimatorState destination)
     {
@@ -27,6 +31,25 @@ public sealed class AnimatorTransition
     public bool CanTransitionToSelf { get; set; }
 
     public IReadOnlyList<AnimatorCondition> Conditions => m_Conditions;
+
+    internal List<AnimatorCondition> ConditionList => m_Conditions;
+
+    /// <summary>
+    /// The indices of the conditions' parameters in <paramref name="controller"/> (−1 for one it lacks). Parameters
+    /// are only ever added, so the lookups stand until the controller has more of them or a condition is added.
+    /// </summary>
+    internal int[] ParameterIndices(AnimatorController controller)
+    {
+        int count = controller.Parameters.Count;
+        if (ReferenceEquals(controller, m_IndexedFor) && count == m_IndexedParameterCount && m_ParameterIndices.Length == m_Conditions.Count)
+            return m_ParameterIndices;
+        int[] indices = m_ParameterIndices.Length == m_Conditions.Count ? m_ParameterIndices : new int[m_Conditions.Count];
+        for (int i = 0; i < indices.Length; i++) indices[i] = controller.IndexOfParameter(m_Conditions[i].ParameterId);
+        m_ParameterIndices = indices;
+        m_IndexedFor = controller;
+        m_IndexedParameterCount = count;
+        return indices;
+    }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {

@@ -31,6 +31,8 @@ internal sealed class PoseBinder
     private sealed class Target
     {
         public readonly int[] Channels = new int[PropertyCount];
+        /// <summary>Bit n set: property n has a channel. Most parts of a rig only turn, so most checks end here.</summary>
+        public uint Bound;
         /// <summary>Whether all three angles are animated, and the angles and rotation this binder last wrote.</summary>
         public bool FullRotation;
         public bool RotationWritten;
@@ -72,6 +74,7 @@ internal sealed class PoseBinder
             }
             ref int channel = ref m_Targets[t].Channels[(int)c.Property];
             if (channel < 0) channel = m_ChannelCount++;
+            m_Targets[t].Bound |= 1u << (int)c.Property;
             map[i] = channel;
             curves[i] = c.Curve;
             angles[i] = c.Property is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
@@ -134,7 +137,7 @@ internal sealed class PoseBinder
         Transform tr = target.Object!.Transform;
         // A value the part already holds is not written again: the transform (and whatever watches its
         // version, as colliders do) is left alone while a pose holds still.
-        if (Any(ch, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
+        if (Any(target, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
         {
             Vector3 p = tr.LocalPosition;
             var q = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
@@ -152,14 +155,14 @@ internal sealed class PoseBinder
                 target.RotationWritten = true;
             }
         }
-        else if (Any(ch, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        else if (Any(target, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
         {
             bool all = Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ);
             Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
             tr.LocalEulerAngles = new Vector3(Read(ch, AnimatedProperty.RotationX, e.X), Read(ch, AnimatedProperty.RotationY, e.Y), Read(ch, AnimatedProperty.RotationZ, e.Z));
             target.RotationWritten = false;
         }
-        if (Any(ch, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
+        if (Any(target, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
         {
             Vector3 s = tr.LocalScale;
             var q = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
@@ -167,30 +170,32 @@ internal sealed class PoseBinder
         }
         if (target.Rect != null)
         {
-            if (Any(ch, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
+            if (Any(target, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
             {
                 Vector2 a = target.Rect.AnchoredPosition;
                 target.Rect.AnchoredPosition = new Vector2(Read(ch, AnimatedProperty.AnchoredX, a.X), Read(ch, AnimatedProperty.AnchoredY, a.Y));
             }
-            if (Any(ch, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
+            if (Any(target, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
             {
                 Vector2 s = target.Rect.SizeDelta;
                 target.Rect.SizeDelta = new Vector2(Read(ch, AnimatedProperty.SizeX, s.X), Read(ch, AnimatedProperty.SizeY, s.Y));
             }
         }
-        if (target.Group != null && Has(ch, AnimatedProperty.GroupAlpha)) target.Group.Alpha = m_Values[ch[(int)AnimatedProperty.GroupAlpha]];
-        if (target.Graphic != null && Any(ch, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
+        if (target.Group != null && Has(target, AnimatedProperty.GroupAlpha)) target.Group.Alpha = m_Values[ch[(int)AnimatedProperty.GroupAlpha]];
+        if (target.Graphic != null && Any(target, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
         {
             Color c = target.Graphic.Color;
             target.Graphic.Color = new Color(Read(ch, AnimatedProperty.ColorR, c.R), Read(ch, AnimatedProperty.ColorG, c.G), Read(ch, AnimatedProperty.ColorB, c.B), Read(ch, AnimatedProperty.ColorA, c.A));
         }
-        if (target.Image != null && Has(ch, AnimatedProperty.FillAmount)) target.Image.FillAmount = m_Values[ch[(int)AnimatedProperty.FillAmount]];
-        if (Has(ch, AnimatedProperty.Active))
+        if (target.Image != null && Has(target, AnimatedProperty.FillAmount)) target.Image.FillAmount = m_Values[ch[(int)AnimatedProperty.FillAmount]];
+        if (Has(target, AnimatedProperty.Active))
         {
             bool active = m_Values[ch[(int)AnimatedProperty.Active]] > 0.5f;
             if (target.Object!.ActiveSelf != active) target.Object.SetActive(active);
         }
     }
+
+    private bool Has(Target target, AnimatedProperty p) => (target.Bound & (1u << (int)p)) != 0 && Has(target.Channels, p);
 
     private bool Has(int[] channels, AnimatedProperty p)
     {
@@ -198,8 +203,11 @@ internal sealed class PoseBinder
         return c >= 0 && m_Written[c];
     }
 
-    private bool Any(int[] channels, AnimatedProperty first, AnimatedProperty last)
+    private bool Any(Target target, AnimatedProperty first, AnimatedProperty last)
     {
+        uint span = (2u << (int)last) - (1u << (int)first);
+        if ((target.Bound & span) == 0) return false;
+        int[] channels = target.Channels;
         for (int p = (int)first; p <= (int)last; p++)
         {
             int c = channels[p];

@@ -10,6 +10,9 @@ public sealed class ApplicationState
     public int VSyncCount { get; set; } = 1;
 
     public bool IsPaused { get; internal set; }
+
+    /// <summary>The game asks that the screen saver not start (a level is being played).</summary>
+    public bool KeepScreenAwake { get; set; }
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 }

@@ -93,7 +93,8 @@ public abstract class Collider : Component
     /// <summary>Recomputes the world shape if the transform or the size changed; true if it did.</summary>
     internal bool RefreshShape()
     {
-        Transform t = Transform;
+        // A component never changes objects: the transform seen last is the one to check.
+        Transform t = m_ShapeTransform ?? Transform;
         if (t.Version == m_ShapeTransformVersion && m_ParamsVersion == m_ShapeParamsVersion && ReferenceEquals(t, m_ShapeTransform)) return false;
         BuildShape(t, ref Shape);
         ProxyStale = true;

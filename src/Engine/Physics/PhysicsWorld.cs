@@ -323,6 +323,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (b.World != null) return;
         b.World = this;
+        b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
         b.Slot = m_Bodies.Count;
         m_Bodies.Add(b);
@@ -430,7 +431,7 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             Rigidbody b = m_Bodies[i];
-            Transform t = b.Transform;
+            Transform t = b.Pose;
             if (b.IsDynamic)
             {
                 // A dynamic body told where to go is placed there and keeps its velocity.
@@ -683,7 +684,7 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             Rigidbody b = m_Bodies[i];
-            Transform t = b.Transform;
+            Transform t = b.Pose;
             if (!b.IsDynamic)
             {
                 if (b.HasMovePosition) { t.Position = b.MoveTargetPosition; b.HasMovePosition = false; }

@@ -18,6 +18,8 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints m_Constraints;
 
     internal PhysicsWorld? World;
+    /// <summary>The body's transform, held directly: the step reads it for every body, twice.</summary>
+    internal Transform Pose = null!;
     internal int Slot = -1;
     internal int Id;
     internal Vector3 LinearVelocity;

@@ -62,25 +62,31 @@ public sealed class TrailRenderer : Component, IRegistered
     public void Simulate(float dt)
     {
         int cap = m_Positions.Length;
-        for (int k = 0; k < m_Count; k++) m_Ages[(m_Start + k) % cap] += dt;
+        // The ring in its two runs, without a division per point: thousands of shots trail at once.
+        int firstRun = Math.Min(m_Count, cap - m_Start);
+        Span<float> ages = m_Ages;
+        foreach (ref float age in ages.Slice(m_Start, firstRun)) age += dt;
+        foreach (ref float age in ages[..(m_Count - firstRun)]) age += dt;
         while (m_Count > 0 && m_Ages[m_Start] >= Time)
         {
-            m_Start = (m_Start + 1) % cap;
+            m_Start = m_Start + 1 == cap ? 0 : m_Start + 1;
             m_Count--;
         }
         if (!Emitting) return;
         Vector3 here = Transform.Position;
         if (m_Count > 0)
         {
-            Vector3 last = m_Positions[(m_Start + m_Count - 1) % cap];
+            int lastSlot = m_Start + m_Count - 1;
+            Vector3 last = m_Positions[lastSlot >= cap ? lastSlot - cap : lastSlot];
             if (Vector3.DistanceSquared(here, last) < MinVertexDistance * MinVertexDistance) return;
         }
         if (m_Count == cap)
         {
-            m_Start = (m_Start + 1) % cap;
+            m_Start = m_Start + 1 == cap ? 0 : m_Start + 1;
             m_Count--;
         }
-        int slot = (m_Start + m_Count) % cap;
+        int slot = m_Start + m_Count;
+        if (slot >= cap) slot -= cap;
         m_Positions[slot] = here;
         m_Ages[slot] = 0f;
         m_Count++;

@@ -106,6 +106,10 @@ public class cInputManager : Component
 
     private void ProcessTouches()
     {
+        // Paused play takes no presses: taps on the pause page are the page's, and a finger still down when play
+        // resumes is ignored until it lifts.
+        cGameManager? game = Core.GameManager;
+        if (game != null && game.m_Paused) return;
         if (Input.TouchCount == 0)
         {
             if (m_bPressed)

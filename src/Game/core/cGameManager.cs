@@ -58,6 +58,7 @@ public class cGameManager : Component
     public void SetState(eState newState)
     {
         m_State = newState;
+        UpdateKeepAwake();
         switch (newState)
         {
             case eState.START_GAME: EnterStartGame(); break;
@@ -76,6 +77,7 @@ public class cGameManager : Component
         if (m_TapToPlay != null) m_TapToPlay.Enabled = false;
         ScheduleGameplayCamera();
         m_State = eState.GAMEPLAY;
+        UpdateKeepAwake();
         StartLevelParts(firstLevel: true);
         Analytics.GameStarted(LevelNumberText());
         Core.AudioManager?.StopMusic(true, 2f, false);
@@ -95,6 +97,7 @@ public class cGameManager : Component
         m_TimeScaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         AudioListener.Pause = true;
+        UpdateKeepAwake();
         ui.ShowPage(cPage.ePage.PAUSE_SCREEN);
         return true;
     }
@@ -109,6 +112,7 @@ public class cGameManager : Component
         ui?.HidePage(cPage.ePage.PAUSE_SCREEN);
         Time.TimeScale = m_TimeScaleBeforePause;
         AudioListener.Pause = false;
+        UpdateKeepAwake();
         Core.InputManager?.ResetInput();
     }
 
@@ -157,6 +161,9 @@ public class cGameManager : Component
         Core.AudioManager?.PlayMusic(cAudioManager.Music.MAP, true, 0.5f);
         SetState(eState.TITLE_SCREEN);
     }
+
+    /// <summary>As desktop games do, the screen saver waits while a level is played, and only then.</summary>
+    private void UpdateKeepAwake() => Screen.KeepAwake = m_State == eState.GAMEPLAY && !m_Paused;
 
     /// <summary>Losing the window's focus (or minimising it) during play pauses the game, so nobody dies unseen.</summary>
     protected override void OnApplicationPause(bool paused)

@@ -19,6 +19,8 @@ public class cIncrementalUpgradeCard : Component, IRefresh
     public Label? m_LockedLevelText;
     public GameObject? m_UpgradeFX;
     public GameObject? m_DisabledOverlay;
+    /// <summary>What the next level gives ("+30 coins an hour", "+100 % damage"); hidden while the card is locked.</summary>
+    public Label? m_GainText;
 
     private Action? m_Apply;
 
@@ -68,9 +70,38 @@ public class cIncrementalUpgradeCard : Component, IRefresh
             m_LockedLevelText?.GameObject.SetActive(false);
         }
 
+        if (m_GainText != null)
+        {
+            m_GainText.GameObject.SetActive(!locked);
+            m_GainText.Text = NextLevelGain(m_IncrementalUpgrade, level, settings);
+        }
+
         int price = settings.GetUpgradeCost(m_IncrementalUpgrade);
         if (m_PriceText != null) m_PriceText.Text = Core.LargeNumber(price, "", true, true);
         m_DisabledOverlay?.SetActive(locked || save.GetCurrency(eCurrency.COINS) < price);
+    }
+
+    /// <summary>
+    /// What buying the next level gives, in the player's words. A helper's first level brings it into the squad;
+    /// the damage, anti-air and rifle upgrades then start a boost whose first step is the second entry of its list.
+    /// The grenadier has no boost, so past its first level a purchase adds nothing and the card says so.
+    /// </summary>
+    public static string NextLevelGain(eIncrementalUpgrade upgrade, int level, cSettings settings) => upgrade switch
+    {
+        eIncrementalUpgrade.OFFLINE_EARNINGS => "+" + settings.m_OfflineEarningsIncreaseCoins + " coins an hour",
+        eIncrementalUpgrade.DAMAGE => BoostGain(settings.m_IncrementalDamageModifier),
+        eIncrementalUpgrade.HELPER_EXPLOSIVE => level == 0 ? "Joins your squad" : "No further gain",
+        eIncrementalUpgrade.HELPER_ANTI_AIR => level == 0 ? "Joins your squad" : BoostGain(settings.m_IncrementalAntiAirModifier),
+        eIncrementalUpgrade.HELPER_RIFLE => level == 0 ? "Joins your squad" : BoostGain(settings.m_IncrementalRifleModifier),
+        _ => "",
+    };
+
+    /// <summary>The first boosted step of a multiplier list as a percentage, with the number of won levels it lasts.</summary>
+    private static string BoostGain(List<float> modifiers)
+    {
+        if (modifiers.Count < 2) return "+0 % damage";
+        int percent = (int)MathF.Round((modifiers[1] - 1f) * 100f);
+        return "+" + percent + " % damage";
     }
 
     public bool IsLocked() => m_LockedLevelText != null && m_LockedLevelText.GameObject.ActiveSelf;

@@ -122,7 +122,21 @@ public class cStructure : Component
         if (m_ExplodeOnDestroy) Explode();
         if (m_LevelFailOnDestroy) Core.GameManager?.SetState(cGameManager.eState.LEVEL_FAILED);
         if (!m_FriendlyStructure) Core.Level?.RegisterStructureDestroyed();
+        BringDownPostedEnemies();
         RefreshFX();
+    }
+
+    /// <summary>
+    /// The crew posted on the structure falls with it. Left standing, a launcher dropped beside the ruin sat
+    /// behind its walls, out of every shot, and as an extra of its wave it kept the stage from ever ending.
+    /// </summary>
+    private void BringDownPostedEnemies()
+    {
+        for (int i = 0; i < m_ActiveEnemies.Length; i++)
+        {
+            cEnemy? enemy = m_ActiveEnemies[i];
+            if (enemy != null && enemy.IsAlive()) enemy.Death();
+        }
     }
 
     private void Explode()

@@ -183,5 +183,27 @@ public class cLevel : Component
     public int GetTotalStages() => m_Stages.Count;
     public int GetStageIndex() => m_StageIndex;
     public float GetLoadingProgress() => m_Loading?.Progress ?? 0f;
+
+    /// <summary>
+    /// The share of the whole level that is loaded, 0..1: every stage scene counts one part, with the scene load in
+    /// progress counting its own progress, and capping the chain with its end piece counts the last part. The
+    /// loading page shows this rather than the one scene in progress, whose bar would start again at every stage.
+    /// 0 while the level is being taken down.
+    /// </summary>
+    public float GetLevelLoadingProgress()
+    {
+        switch (m_LoadingState)
+        {
+            case eLoadingState.COMPLETE:
+                return 1f;
+            case eLoadingState.TRY_LOAD_STAGE:
+            case eLoadingState.LOADING_STAGE:
+                float current = m_Loading != null && !m_Loading.IsUnload ? m_Loading.Progress : 0f;
+                float loaded = MathF.Min(m_Stages.Count + current, m_TotalStages);
+                return Mathf.Clamp01(loaded / (m_TotalStages + 1f));
+            default:
+                return 0f;
+        }
+    }
     public eLoadingState GetLoadingState() => m_LoadingState;
 }

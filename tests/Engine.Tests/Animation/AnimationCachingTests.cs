@@ -145,4 +145,55 @@ public sealed class AnimationCachingTests : IDisposable
 
         Assert.Equal(0f, go.Transform.LocalPosition.X);
     }
+
+    [Fact]
+    public void Players_coming_and_going_every_frame_allocate_nothing_once_warm()
+    {
+        var clip = new AnimationClip("bob", loop: true);
+        clip.AddRotation("part", (0f, Vector3.Zero), (0.5f, new Vector3(10f, 20f, 0f)), (1f, Vector3.Zero));
+        var players = new List<ClipPlayer>();
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject("p" + i);
+            _ = new GameObject("part", go.Transform);
+            ClipPlayer player = go.AddComponent<ClipPlayer>();
+            player.Clip = clip;
+            player.Play();
+            players.Add(player);
+        }
+        void Run(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                GameObject go = players[(f * 7) % players.Count].GameObject;
+                go.SetActive(!go.ActiveSelf);
+                m_Host.Step(0.02f);
+            }
+        }
+        Run(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_condition_on_a_parameter_added_to_the_controller_later_starts_to_count()
+    {
+        var controller = new AnimatorController("c");
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState jump = controller.AddState("Jump");
+        idle.AddTransition(jump).When("Go");
+        var go = new GameObject("jumper");
+        Animator animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        m_Host.RunFrames(3, 0.1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+
+        controller.AddParameter("Go", AnimatorParameterType.Bool, defaultValue: 1f);
+        animator.Enabled = false;
+        animator.Enabled = true;
+        m_Host.RunFrames(2, 0.1f);
+
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
+    }
 }

@@ -101,4 +101,47 @@ public sealed class InputTests : IDisposable
         m_Host.Step();
         Assert.Equal((1080, 1920), (Screen.Width, Screen.Height));
     }
+
+    /// <summary>Hands the world one recorded frame, as a replay would.</summary>
+    private sealed class CopySource(InputSnapshot recorded) : IInputSource
+    {
+        public void Poll(InputSnapshot snapshot) => recorded.CopyTo(snapshot);
+    }
+
+    [Fact]
+    public void A_copied_snapshot_replays_the_same_frame()
+    {
+        var recorded = new InputSnapshot { ScreenWidth = 600, ScreenHeight = 1000, MousePosition = new Vector2(3f, 4f), GamepadConnected = true };
+        recorded.SetKey(KeyCode.RightArrow, true);
+        recorded.PressKey(KeyCode.F1);
+        recorded.SetMouseButton(1, true);
+        recorded.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        recorded.PressGamepadButton(GamepadButton.Start);
+        recorded.AddContact(4, new Vector2(10f, 20f));
+        recorded.AddTyped('q');
+        var copy = new InputSnapshot();
+        recorded.CopyTo(copy);
+
+        InputState.Of(m_Host.World).Source = new CopySource(copy);
+        m_Host.Step();
+        Assert.Equal((600, 1000), (Screen.Width, Screen.Height));
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.F1) && Engine.Input.GetKey(KeyCode.RightArrow) && Engine.Input.GetMouseButton(1));
+        Assert.True(Engine.Input.PausePressed);
+        Assert.Equal(new Vector2(1f, 0f), Engine.Input.AimAxis);
+        Assert.Equal("q", Engine.Input.TypedText.ToString());
+        // The recorded finger, then the trigger's finger at the screen centre.
+        Assert.Equal(2, Engine.Input.TouchCount);
+        Assert.Equal(new Vector2(300f, 500f), Engine.Input.GetTouch(1).Position);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_frames_is_down_and_up_in_one_frame_only()
+    {
+        m_Input.Tap(KeyCode.Escape);
+        m_Host.Step();
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.Escape) && Engine.Input.GetKeyUp(KeyCode.Escape) && Engine.Input.BackPressed);
+        Assert.False(Engine.Input.GetKey(KeyCode.Escape));
+        m_Host.Step();
+        Assert.False(Engine.Input.GetKeyDown(KeyCode.Escape) || Engine.Input.BackPressed);
+    }
 }

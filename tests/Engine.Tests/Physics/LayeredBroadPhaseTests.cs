@@ -155,4 +155,38 @@ public sealed class LayeredBroadPhaseTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void Steps_casts_and_layer_moves_across_many_layers_allocate_nothing_once_warm()
+    {
+        PhysicsFixture.Ground();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            Rigidbody body = PhysicsFixture.Ball(new Vector3(-10f + i * 0.5f, 0.5f, i % 5), 0.4f, layer: 1 + i % 6);
+            body.Velocity = new Vector3(0f, 0f, 3f);
+            bodies.Add(body);
+        }
+        BoxCollider zone = PhysicsFixture.Box(new Vector3(0f, 1f, 2f), new Vector3(30f, 2f, 2f), 19, "zone");
+        zone.IsTrigger = true;
+        var results = new Collider[8];
+        int hits = 0;
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Rigidbody moved = bodies[i % bodies.Count];
+                moved.GameObject.Layer = 1 + (moved.GameObject.Layer + 1) % 6;
+                if (i % 7 == 0) bodies[(i / 7) % bodies.Count].GameObject.SetActive(!bodies[(i / 7) % bodies.Count].GameObject.ActiveSelf);
+                if (PhysicsApi.SphereCast(new Vector3(0f, 0.5f, -5f), 0.2f, Vec.Forward, out RaycastHit _, 30f, 1 << 2 | 1 << 4 | 1 << 11)) hits++;
+                hits += PhysicsApi.OverlapSphere(Vector3.Zero, 3f, results, ~(1 << 11));
+                m_Host.Step(Step);
+            }
+        }
+        Run(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hits > 0);
+    }
 }

@@ -38,4 +38,31 @@ public sealed class TrailTests : IDisposable
         t.Clear();
         Assert.Equal(0, t.PointCount);
     }
+
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(4, 11)]
+    [InlineData(5, 23)]
+    public void A_full_trail_keeps_its_newest_points_in_order_with_their_ages_across_the_wrap(int capacity, int moves)
+    {
+        TrailRenderer t = new GameObject("Bullet").AddComponent<TrailRenderer>();
+        t.MaxPoints = capacity;
+        t.Time = 100f;
+        t.MinVertexDistance = 0.1f;
+        for (int i = 0; i < moves; i++)
+        {
+            t.Transform.Position = new Vector3(0f, 0f, i);
+            t.Simulate(0.25f);
+        }
+        int kept = Math.Min(capacity, moves);
+        Assert.Equal(kept, t.PointCount);
+        for (int k = 0; k < kept; k++)
+        {
+            int move = moves - kept + k;
+            TrailPoint p = t.GetPoint(k);
+            Assert.Equal(move, p.Position.Z);
+            // Aged by every step after the one that recorded it.
+            Assert.Equal((moves - 1 - move) * 0.25f, p.Age);
+        }
+    }
 }

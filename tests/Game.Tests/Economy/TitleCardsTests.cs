@@ -64,4 +64,31 @@ public sealed class TitleCardsTests : IDisposable
         Assert.Equal(50, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
         Assert.All(Cards(), c => Assert.True(c.m_DisabledOverlay!.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+30 coins an hour")]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+30 coins an hour")]
+    [InlineData(eIncrementalUpgrade.DAMAGE, 3, "+100 % damage")]
+    [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 0, "Joins your squad")]
+    [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 1, "+50 % damage")]
+    [InlineData(eIncrementalUpgrade.HELPER_ANTI_AIR, 2, "+50 % damage")]
+    [InlineData(eIncrementalUpgrade.HELPER_EXPLOSIVE, 0, "Joins your squad")]
+    [InlineData(eIncrementalUpgrade.HELPER_EXPLOSIVE, 1, "No further gain")]
+    public void A_card_says_what_its_next_level_gives(eIncrementalUpgrade upgrade, int level, string gain) =>
+        Assert.Equal(gain, cIncrementalUpgradeCard.NextLevelGain(upgrade, level, Core.Settings));
+
+    [Fact]
+    public void Each_unlocked_card_shows_its_gain_and_a_locked_one_hides_it()
+    {
+        cIncrementalUpgradeCard[] cards = Cards();
+        Assert.Equal("+30 coins an hour", cards[0].m_GainText!.Text);
+        Assert.Equal("+100 % damage", cards[1].m_GainText!.Text);
+        Assert.False(cards[2].m_GainText!.GameObject.ActiveSelf);
+        Assert.True(cards[4].m_GainText!.GameObject.ActiveSelf);
+        Assert.Equal("Joins your squad", cards[4].m_GainText!.Text);
+
+        Core.SaveDataManager.AddCurrency(eCurrency.COINS, 500);
+        cards[4].m_Button!.Press();
+        Assert.Equal("+50 % damage", cards[4].m_GainText!.Text);
+    }
 }

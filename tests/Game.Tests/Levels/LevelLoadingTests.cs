@@ -210,6 +210,52 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Contains(m_World.Game.m_State, reached);
     }
 
+    /// <summary>
+    /// The loading page's bar follows the whole new level: it starts empty (the finished old level does not fill
+    /// it), climbs stage by stage without running back, and is full once the level is complete.
+    /// </summary>
+    [Fact]
+    public void The_loading_bar_climbs_through_every_stage_of_the_new_level_and_ends_full()
+    {
+        new GameObject("UI").AddComponent<cUIManager>();
+        cLevelData data = LevelData(StageData());
+        data.StageCount = new Vector2Int(3, 3);
+        cLevel old = Load(data);
+        m_World.Record.m_Level = 4;
+        var barObject = new GameObject("LoadingBar");
+        barObject.SetActive(false);
+        Slider bar = barObject.AddComponent<Slider>();
+        barObject.AddComponent(new cLoadingScreen { m_ProgressBar = bar });
+
+        m_Manager.TrySpawnLevel();
+        barObject.SetActive(true);
+        var values = new List<float> { bar.Value };
+        for (int frame = 0; frame < 40 && m_Manager.m_LoadingState != cLevelManager.eLoadingState.NONE; frame++)
+        {
+            m_World.Host.Step();
+            values.Add(bar.Value);
+        }
+
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(0f, values[0]);
+        Assert.Equal(0f, values[2]);
+        for (int i = 1; i < values.Count; i++) Assert.True(values[i] >= values[i - 1], $"the bar ran back at frame {i}: {values[i - 1]} to {values[i]}");
+        Assert.True(values.Distinct().Count(v => v > 0f && v < 1f) >= 2, "the bar jumped: " + string.Join(", ", values));
+        Assert.Equal(1f, values[^1]);
+        Assert.Equal(1f, Core.Level.GetLevelLoadingProgress());
+    }
+
+    [Fact]
+    public void A_level_being_taken_down_reports_no_loading_progress()
+    {
+        cLevelData data = LevelData(StageData());
+        data.StageCount = new Vector2Int(2, 2);
+        cLevel level = Load(data);
+        Assert.Equal(1f, level.GetLevelLoadingProgress());
+        level.Despawn();
+        Assert.Equal(0f, level.GetLevelLoadingProgress());
+    }
+
     [Theory]
     [InlineData(eLevelType.NORMAL, cCameraManager.eCameraType.TITLE)]
     [InlineData(eLevelType.SNIPER, cCameraManager.eCameraType.TITLE)]

@@ -104,4 +104,22 @@ public sealed class StructureTests : IDisposable
         tower.Hit(10, true);
         Assert.Equal(1, Core.Level.GetStructuresDestroyed());
     }
+
+    [Fact]
+    public void The_rocket_launchers_posted_on_a_tower_fall_with_it()
+    {
+        cStructure tower = Tower();
+        Assert.True(m_World.Host.RunUntil(() => tower.m_ActiveEnemyCount == 1, 240));
+        cEnemy posted = tower.m_ActiveEnemies[0]!;
+        cWave wave = m_World.Waves.m_Waves[0];
+        Assert.Contains(posted, wave.m_AdditionalEnemies);
+
+        tower.Hit(10, true);
+
+        Assert.False(posted.IsAlive());
+        Assert.Equal(0, tower.m_ActiveEnemyCount);
+        Assert.DoesNotContain(posted, wave.m_AdditionalEnemies);
+        m_World.Host.RunSeconds(5f);
+        Assert.Equal(0, tower.m_ActiveEnemyCount);
+    }
 }

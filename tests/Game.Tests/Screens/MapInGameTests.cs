@@ -46,4 +46,33 @@ public sealed class MapInGameTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
         Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
     }
+
+    /// <summary>The path runs behind the title's widgets: no dot shows under the logo, the gear or the play prompt.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void No_dot_of_the_path_shows_under_the_title_widgets(int level)
+    {
+        Core.SaveDataManager.m_SaveData.m_Level = level;
+        Core.LevelManager.m_Level = level;
+        Core.GameManager.SetState(eState.START_GAME);
+        Core.GameManager.SetState(eState.TITLE_SCREEN);
+        m_Host.RunFrames(3);
+
+        cMapScreen map = m_Host.World.FindObjectOfType<cMapScreen>()!;
+        Transform title = Core.TitleScreen.Transform;
+        var widgets = new List<RectTransform>();
+        foreach (string name in new[] { "Logo", "Chapter", "PlayText", "SettingsButton", "UpgradeCards" })
+            widgets.Add(title.Find(name)!.GameObject.GetComponent<RectTransform>()!);
+        int shown = 0;
+        foreach (RectTransform dot in map.m_LineRenderer.m_AllPoints)
+        {
+            if (!dot.GameObject.ActiveInHierarchy) continue;
+            shown++;
+            foreach (RectTransform widget in widgets)
+                Assert.False(widget.ContainsScreenPoint(dot.ScreenPosition), $"a path dot at {dot.ScreenPosition} shows under {widget.GameObject.Name}");
+        }
+        Assert.True(shown > 5, "the path has all but vanished");
+    }
 }

@@ -43,7 +43,10 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_quick_escape_during_play_pauses_the_game_and_another_resumes_it()
     {
+        // The screen saver waits while a level is played, and not while it is paused.
+        Assert.True(m_Host.World.App.KeepScreenAwake);
         TapBack();
+        Assert.False(m_Host.World.App.KeepScreenAwake);
         Assert.True(Game.m_Paused);
         Assert.True(PauseShown);
         Assert.Equal(0f, m_Host.World.Time.TimeScale);
@@ -59,9 +62,29 @@ public sealed class PauseTests : IDisposable
         TapBack();
         Assert.False(Game.m_Paused);
         Assert.False(PauseShown);
+        Assert.True(m_Host.World.App.KeepScreenAwake);
         Assert.Equal(1f, m_Host.World.Time.TimeScale);
         m_Host.RunFrames(10);
         Assert.True(m_Host.World.Time.Time > before);
+    }
+
+    [Fact]
+    public void Taps_on_the_pause_page_do_not_fire_and_the_finger_that_resumes_does_not_either()
+    {
+        TapBack();
+        m_Input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(5);
+        Assert.False(Core.Player.m_InputDown);
+        Assert.False(Core.InputManager.IsPressed(out _));
+
+        Game.ResumePlay();
+        m_Host.RunFrames(5);
+        Assert.False(Core.Player.m_InputDown);
+        m_Input.Lift(0);
+        m_Host.RunFrames(2);
+        m_Input.Touch(0, 270f, 480f);
+        m_Host.Step();
+        Assert.True(Core.Player.m_InputDown);
     }
 
     [Fact]
@@ -80,6 +103,15 @@ public sealed class PauseTests : IDisposable
         m_Input.PadTap(GamepadButton.East);
         m_Host.Step();
         Assert.False(Game.m_Paused);
+
+        // A taps the screen's centre: on the pause page that is RESUME (once the loading page has faded away).
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 600));
+        m_Input.PadTap(GamepadButton.Start);
+        m_Host.RunFrames(2);
+        m_Input.PadTap(GamepadButton.South);
+        m_Host.RunFrames(2);
+        Assert.False(Game.m_Paused || PauseShown);
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
     }
 
     [Fact]
@@ -125,6 +157,7 @@ public sealed class PauseTests : IDisposable
         Core.UIManager.TryGetPage(cPage.ePage.PAUSE_SCREEN)!.m_PageObject!.GetComponent<cPauseScreen>()!.TitleButtonPressed();
 
         Assert.Equal(eState.TITLE_SCREEN, Game.m_State);
+        Assert.False(m_Host.World.App.KeepScreenAwake);
         Assert.False(Game.m_Paused || PauseShown);
         Assert.Equal(1f, m_Host.World.Time.TimeScale);
         Assert.Equal(1000 + paid, save.m_CurrencyCoins);
