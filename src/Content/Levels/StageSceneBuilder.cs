@@ -66,11 +66,13 @@ public static class StageSceneBuilder
         }
 
         cStructure? tower = layout.IsHelicopter ? null : WatchTower.Build(root.Transform, layout.TowerPosition + new Vector3(0f, 0f, layout.PlayerZ), z, material);
-        if (tower != null) AddBoxCollider(tower.GameObject, new Vector3(0f, 5f, 0f), new Vector3(4.6f, 10f, 4.6f), StructureLayer, false);
+        // The tower's body reaches up to its deck and no higher: the rocket launcher posted there stands on it,
+        // where a body round the whole tower would shove it off the post to hang on the tower's side.
+        if (tower != null) AddBoxCollider(tower.GameObject, new Vector3(0f, WatchTower.DeckHeight * 0.5f, 0f), new Vector3(4.6f, WatchTower.DeckHeight, 4.6f), StructureLayer, false);
 
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
-        ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, gun.BulletSpawn.Position, groups);
+        ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, gun.BulletSpawn.Position, groups, tower);
 
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
@@ -221,12 +223,16 @@ public static class StageSceneBuilder
     /// A rocket launcher never leaves the place it spawns at, so no prop may stop shots between the gun and any
     /// place in its spawn area (at chest height), neither on the line the player aims along nor on the lower one
     /// the bullets fly from the muzzle: such a prop keeps its looks but lets shots through, or the launcher
-    /// behind it could never be killed and the stage would never end.
+    /// behind it could never be killed and the stage would never end. The posts on the watch tower count too.
     /// </summary>
-    private static void ClearLinesOfFire(Transform? solids, Vector3 eye, Vector3 muzzle, cStage.sSpawnPointGroup[] groups)
+    private static void ClearLinesOfFire(Transform? solids, Vector3 eye, Vector3 muzzle, cStage.sSpawnPointGroup[] groups, cStructure? tower)
     {
         if (solids == null) return;
         var targets = new List<Vector3>();
+        if (tower != null)
+        {
+            foreach (GameObject post in tower.m_SpawnPoints) targets.Add(post.Transform.Position + new Vector3(0f, EnemyChestHeight, 0f));
+        }
         foreach (cStage.sSpawnPointGroup group in groups)
         {
             if (group.EnemySpawnPoints == null) continue;

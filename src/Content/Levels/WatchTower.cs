@@ -13,6 +13,9 @@ public static class WatchTower
     public const int HitPoints = 60;
     public const float PlatformHeight = 7f;
 
+    /// <summary>The top of the deck, where the posted rocket launcher stands.</summary>
+    public const float DeckHeight = PlatformHeight + 0.15f;
+
     public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material)
     {
         var root = new GameObject("WatchTower", parent);
@@ -27,7 +30,7 @@ public static class WatchTower
         ruin.SetActive(false);
 
         var post = new GameObject("Post", intact.Transform);
-        post.Transform.LocalPosition = new Vector3(0f, PlatformHeight + 0.15f, -0.8f);
+        post.Transform.LocalPosition = new Vector3(0f, DeckHeight, -0.8f);
         post.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
         var blast = new GameObject("BlastPoint", root.Transform);
         blast.Transform.LocalPosition = new Vector3(0f, PlatformHeight * 0.5f, 0f);

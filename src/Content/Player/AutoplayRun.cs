@@ -91,9 +91,49 @@ public sealed class AutoplayRun : IDisposable
         cWaveManager? waves = Core.WaveManager;
         Log.Warning("Autoplay: level " + (level + 1) + " stalled: " + StallSeconds + " s of play without progress (killed " + waves?.m_TotalEnemiesKilled + "/"
             + waves?.m_TotalEnemies + ", stage " + Core.Level?.m_StageIndex + ", hit points " + Core.Player?.m_HP.m_HP + ", walking " + Core.Player?.IsMoving()
-            + "); ending it as a loss.");
+            + "); ending it as a loss. Left: " + DescribeWhatIsLeft());
         cPlayer? player = Core.Player;
         player?.m_HP.DecreaseHP(player.m_HP.m_HP);
+    }
+
+    /// <summary>
+    /// What still holds the stage open, for the stall message: the stage, every unfinished wave with its living
+    /// enemies (kind and place) and every structure that must fall.
+    /// </summary>
+    private static string DescribeWhatIsLeft()
+    {
+        var text = new System.Text.StringBuilder();
+        cStage? stage = Core.Level?.m_CurrentStage;
+        text.Append("stage ").Append(stage?.m_StageData.name ?? "?").Append(" in ").Append(stage?.GameObject.Name ?? "?");
+        cWaveManager? waves = Core.WaveManager;
+        if (waves == null) return text.ToString();
+        for (int i = 0; i < waves.m_Waves.Count; i++)
+        {
+            cWave wave = waves.m_Waves[i];
+            if (wave.m_IsComplete) continue;
+            text.Append("; wave ").Append(i).Append(' ').Append(wave.m_WaveData.name).Append(" spawned ").Append(wave.m_CurrentTotalSpawnCount)
+                .Append('/').Append(wave.m_TargetTotalSpawnCount).Append(wave.m_IsSpawning ? " spawning" : "").Append(wave.m_IsUnlimited ? " unlimited" : "");
+            AppendEnemies(text, " counted", wave.m_Enemies);
+            AppendEnemies(text, " extras", wave.m_AdditionalEnemies);
+        }
+        foreach (cStructure structure in waves.m_Structures)
+        {
+            text.Append("; structure ").Append(structure.GameObject.Name).Append(" hp ").Append(structure.m_HP?.m_HP.ToString(Invariant.Culture) ?? "?");
+        }
+        return text.ToString();
+    }
+
+    private static void AppendEnemies(System.Text.StringBuilder text, string title, List<cEnemy> enemies)
+    {
+        if (enemies.Count == 0) return;
+        text.Append(title).Append(':');
+        foreach (cEnemy enemy in enemies)
+        {
+            System.Numerics.Vector3 p = enemy.Transform.Position;
+            text.Append(' ').Append(enemy.m_EnemyType).Append(" at (").Append(p.X.ToString("0.0", Invariant.Culture)).Append(", ")
+                .Append(p.Y.ToString("0.0", Invariant.Culture)).Append(", ").Append(p.Z.ToString("0.0", Invariant.Culture)).Append(") hp ")
+                .Append(enemy.m_HP?.m_HP.ToString(Invariant.Culture) ?? "?").Append(enemy.m_Dead ? " dead" : "");
+        }
     }
 
     /// <summary>Steps until the condition holds; false when the time runs out first.</summary>

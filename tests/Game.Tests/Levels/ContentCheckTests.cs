@@ -266,6 +266,29 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(hidden.Count == 0, sceneName + ": hidden from the gun: " + string.Join("; ", hidden));
     }
 
+    /// <summary>
+    /// The rocket launcher a watch tower posts never leaves its post: scenery between the gun and the post (a
+    /// pine in front of the tower) would keep it alive, and the stage open, for good.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void The_watch_towers_posts_are_in_sight_of_the_firing_position(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        m_Host.Step();
+        Vector3 eye = stage.m_CameraTargetAnchor_Y.Position;
+        int solid = (1 << cLayers.SURFACE_HARD_PROP) | (1 << cLayers.SURFACE_METAL) | (1 << cLayers.SURFACE_WIRE) | (1 << cLayers.SURFACE_GRASS) | (1 << cLayers.SURFACE_ROCK);
+        cStructure tower = Assert.IsType<cStructure>(stage.m_WatchTower);
+        Assert.NotEmpty(tower.m_SpawnPoints);
+        foreach (GameObject post in tower.m_SpawnPoints)
+        {
+            Vector3 chest = post.Transform.Position + new Vector3(0f, 1.1f, 0f);
+            Vector3 muzzle = StageSceneBuilder.GunMuzzleTowards(eye, stage.m_PlayerWeapons[0].BulletSpawn.Position, chest);
+            Assert.True(InSight(eye, chest, solid), $"{sceneName}: the aim at the tower's post {chest} is blocked");
+            Assert.True(InSight(muzzle, chest, solid), $"{sceneName}: the shots at the tower's post {chest} are blocked");
+        }
+    }
+
     private static bool InSight(Vector3 eye, Vector3 point, int mask)
     {
         Vector3 to = point - eye;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Content.Data;
 using Holdout.Content.Player;
 using Holdout.Engine;
@@ -147,6 +148,46 @@ public sealed class StageFlowTests : IDisposable
         Assert.True(movedOn, $"stuck: {attack.m_CurrentTotalSpawnCount} of {attack.m_TargetTotalSpawnCount} sent, {attack.m_Enemies.Count} counted and {attack.m_AdditionalEnemies.Count} extras alive");
         Assert.Equal(0, extrasAsked);
         Assert.Equal(0, tower.m_ActiveEnemyCount);
+    }
+
+    /// <summary>
+    /// The rocket launcher a watch tower posts must stand on its post, where the gun can reach it, and go down
+    /// with the tower: one shoved off the post by the tower's own body hung on its side, slid to the ground
+    /// beyond the tower's blast and, behind a tree, held the stage open for good.
+    /// </summary>
+    [Fact]
+    public void A_rocket_launcher_posted_on_the_watch_tower_stays_on_its_post_and_falls_with_the_tower()
+    {
+        using AutoplayRun run = Playing();
+        RealGame.KillEveryEnemy();
+        cStage stage = Core.Level.m_CurrentStage;
+        cWaveManager waves = Core.WaveManager;
+        waves.m_Waves.Clear();
+        waves.m_Structures.Clear();
+        waves.m_TotalEnemies = 0;
+        waves.m_TotalEnemiesKilled = 0;
+        cStructure tower = stage.EnableWatchTower()!;
+        waves.m_Structures.Add(tower);
+        waves.AddWave(ShippedWave(run, "Special_Tower"), FirstStageDifficulty());
+        waves.TryStartSpawning();
+        cWave attack = waves.m_Waves[0];
+
+        Assert.True(run.RunUntil(() => tower.m_ActiveEnemyCount > 0, 10f), "the tower posted no rocket launcher");
+        cEnemy launcher = tower.m_ActiveEnemies[0]!;
+        Vector3 post = tower.m_SpawnPoints[0].Transform.Position;
+        // Three seconds on the post, the counted enemies shot as they come.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            for (int i = attack.m_Enemies.Count - 1; i >= 0; i--) attack.m_Enemies[i].Hit(int.MaxValue, false, true);
+            run.Host.Step(AutoplayRun.FrameTime);
+        }
+        Assert.True(launcher.IsAlive());
+        Assert.True(Vector3.Distance(launcher.Transform.Position, post) < 0.3f, $"the launcher stands at {launcher.Transform.Position}, its post is at {post}");
+
+        tower.Hit(tower.m_HP!.GetHP(), true);
+        run.Host.Step(AutoplayRun.FrameTime);
+        run.Host.Step(AutoplayRun.FrameTime);
+        Assert.False(launcher.IsAlive(), "the launcher outlived its tower");
     }
 
     [Fact]
