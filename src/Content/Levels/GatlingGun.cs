@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Player;
 using Holdout.Engine;
 using Holdout.Game;
 using Holdout.Game.Enums;
@@ -108,6 +109,9 @@ public static class GatlingGun
             Look = ParticleLook.SoftDisc,
             BlendMode = RenderMode.Transparent,
         });
+
+        // Added last, so it finds every part of the model.
+        gun.AddComponent(new FirstPersonOnly { m_Eye = pitchPivot });
 
         return new cStage.sPlayerWeapon
         {

@@ -15,7 +15,8 @@ public sealed class FirstPersonHide : Component
     /// blending between the eyes and the running camera behind him passes a metre or two behind the helmet,
     /// which from there fills half the picture. Every camera that films him from outside stands 5 m off or more.
     /// </summary>
-    public float m_HideDistance = 3f;
+    public float m_HideDistance = NearHead;
+    public const float NearHead = 3f;
     public Transform? m_Head;
 
     private MeshRenderer[] m_Renderers = [];

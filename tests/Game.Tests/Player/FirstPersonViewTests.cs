@@ -46,6 +46,44 @@ public sealed class FirstPersonViewTests
     }
 
     /// <summary>
+    /// A level started from the title opens on the title camera filming the soldier from outside, then swings to
+    /// his eyes. The stage's gun belongs to the view from the eyes: drawn from outside it floated beside his head.
+    /// </summary>
+    [Fact]
+    public void The_stage_gun_is_drawn_only_while_the_camera_is_at_the_soldiers_eyes()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "holdout-fpv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new AutoplayRun(5, new FileStore(dir));
+            Assert.True(run.RunUntil(() => run.Save != null && run.Save.m_Level >= 1 && run.State == cGameManager.eState.GAMEPLAY, 900f));
+            Transform eye = Core.Level.m_CurrentStage.m_CameraTargetAnchor_X;
+            MeshRenderer[] gun = eye.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+            Assert.NotEmpty(gun);
+            int outside = 0, drawnAtEyes = 0;
+            for (int frame = 0; frame < 240 && run.State == cGameManager.eState.GAMEPLAY; frame++)
+            {
+                run.Host.Step(AutoplayRun.FrameTime);
+                float distance = Vector3.Distance(Camera.MainOf(run.Host.World)!.Transform.Position, eye.Position);
+                bool drawn = false;
+                foreach (MeshRenderer r in gun) drawn |= r.Enabled && r.GameObject.ActiveInHierarchy;
+                if (distance >= FirstPersonHide.NearHead)
+                {
+                    outside++;
+                    Assert.False(drawn, $"frame {frame}: the gun is drawn with the camera {distance:0.0} m from the eyes");
+                }
+                else if (drawn && distance < 0.5f) drawnAtEyes++;
+            }
+            Assert.True(outside > 10, "the level did not open on a camera outside the soldier");
+            Assert.True(drawnAtEyes > 10, "the gun is not drawn in the shooting view");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
     /// Leaving a firing position the camera blends from the eyes to behind the soldier (and back on arrival); on
     /// the way it must not show him from right behind his head, where the helmet filled the lower half of the
     /// picture. Wherever the camera is, the soldier drawn covers at most a fifth of the screen.

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content.Player;
+
+/// <summary>
+/// The other half of <see cref="FirstPersonHide"/>: the stage's gun hangs under the aim pivot at the soldier's
+/// eyes and is made to be seen from there only. A camera filming him from outside would see it float beside
+/// his head, so it shows just while the camera is as close to the eyes as the soldier himself is hidden.
+/// </summary>
+public sealed class FirstPersonOnly : Component
+{
+    /// <summary>Closer than this to the eye, in metres, the gun is drawn; the soldier's own model goes at the same range.</summary>
+    public float m_ShowDistance = FirstPersonHide.NearHead;
+    public Transform? m_Eye;
+
+    private MeshRenderer[] m_Renderers = [];
+    private bool m_Shown = true;
+
+    protected override void Awake() => m_Renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+
+    protected override void LateUpdate()
+    {
+        Camera? camera = Camera.MainOf(GameObject.World);
+        if (camera == null || m_Eye == null) return;
+        bool show = Vector3.DistanceSquared(camera.Transform.Position, m_Eye.Position) < m_ShowDistance * m_ShowDistance;
+        if (show == m_Shown) return;
+        m_Shown = show;
+        for (int i = 0; i < m_Renderers.Length; i++) m_Renderers[i].Enabled = show;
+    }
+
+    public bool IsShown => m_Shown;
+}
