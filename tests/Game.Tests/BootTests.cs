@@ -135,6 +135,35 @@ public sealed class BootTests : IDisposable
         Assert.Null(m_Host.World.Scenes.GetSceneByName("SplashScreen"));
     }
 
+    /// <summary>
+    /// The loading page's logo stands where the splash's did, so the splash fades into it; fading in over the
+    /// title it would be a second logo under the title's own, so there the page comes without it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Loading_page_shows_its_logo_only_over_the_splash(bool fromTitle)
+    {
+        cSplashScreen splash = Boot(returning: fromTitle, consent: !fromTitle);
+        if (fromTitle)
+        {
+            RunToStartGame(splash);
+            Core.SaveDataManager.m_SaveData.m_Level = 3;
+            Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State == cGameManager.eState.TITLE_SCREEN, 160));
+            Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 40));
+            Core.GameManager.SetState(cGameManager.eState.LOADING_LEVEL);
+            for (int i = 0; i < 6; i++) m_Host.Step(1f / 60f);
+            Assert.True(Core.UIManager.TryGetPage(cPage.ePage.LOADING_SCREEN)!.IsInTransition());
+        }
+        else
+        {
+            Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 400));
+        }
+        cLoadingScreen loading = Core.UIManager.TryGetPage(cPage.ePage.LOADING_SCREEN)!.GetComponentInChildren<cLoadingScreen>(true)!;
+        Assert.True(loading.GameObject.ActiveInHierarchy);
+        Assert.Equal(!fromTitle, loading.m_Logo!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(0.05f, 7, 1.4f)]
     [InlineData(0.1f, 4, 1.6f)]

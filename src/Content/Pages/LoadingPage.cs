@@ -5,7 +5,10 @@ using static Holdout.Content.Pages.UiKit;
 
 namespace Holdout.Content.Pages;
 
-/// <summary>The loading page: a dark screen with the game's name and the level's loading progress.</summary>
+/// <summary>
+/// The loading page: a dark screen with the level's loading progress, and the game's name where the splash's
+/// logo stood, so the splash fades into it without a jump.
+/// </summary>
 public static class LoadingPage
 {
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
@@ -15,9 +18,9 @@ public static class LoadingPage
     }, content =>
     {
         Backdrop(content, "Background", Ink);
-        Text(content, "Title", "HOLDOUT", 170f, Sand, Centre, Scenes.SplashScreenScene.LogoPosition, new Vector2(1000f, 220f), bold: true);
+        Label logo = Text(content, "Title", "HOLDOUT", 170f, Sand, Centre, Scenes.SplashScreenScene.LogoPosition, new Vector2(1000f, 220f), bold: true);
         Text(content, "Caption", "LOADING", 56f, Muted, Centre, new Vector2(0f, -120f), new Vector2(800f, 80f));
         Slider bar = Bar(content, "ProgressBar", Centre, new Vector2(0f, -220f), new Vector2(720f, 36f), Accent);
-        content.GameObject.AddComponent(new cLoadingScreen { m_ProgressBar = bar });
+        content.GameObject.AddComponent(new cLoadingScreen { m_ProgressBar = bar, m_Logo = logo.GameObject });
     });
 }
