@@ -66,6 +66,7 @@ public class cTitleScreen : Component, IAwake
         m_Timer = 0f;
         int chapter = Core.LevelManager?.GetChapterNumber(SavedLevel()) ?? 0;
         if (m_LevelText != null) m_LevelText.Text = ChapterText(chapter);
+        if (m_PlayMethod != ePlayMethod.PLAY_BUTTON) m_HandAnimator?.GameObject.SetActive(true);
         switch (m_PlayMethod)
         {
             case ePlayMethod.HOLD_INFINITE: m_HandAnimator?.SetTrigger("HoldInfinite"); break;
@@ -99,6 +100,8 @@ public class cTitleScreen : Component, IAwake
         // The tap that claims the offline earnings is not also a play tap.
         if (ui != null && ui.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN)) return;
         if (!CheckInput(input.m_EndPosition)) return;
+        // The tap is answered: the hint goes at once instead of fading out under the loading page's caption.
+        m_HandAnimator?.GameObject.SetActive(false);
         Core.GameManager.SetState(cGameManager.eState.LOADING_LEVEL);
         if (m_PlayMethod == ePlayMethod.HOLD_HORIZONTAL) Log.Error("Hand over input to player here", this);
     }

@@ -64,6 +64,27 @@ public sealed class TitleTests : IDisposable
         Assert.Equal(cGameManager.eState.LOADING_LEVEL, m_GameManager.m_State);
     }
 
+    /// <summary>
+    /// The tap that starts a level takes the hint hand away at once, so it does not fade out under the loading
+    /// page's caption; the title brings it back when it shows again.
+    /// </summary>
+    [Fact]
+    public void The_play_tap_takes_the_hint_hand_away_and_the_title_brings_it_back()
+    {
+        GameObject hand = Core.TitleScreen.m_HandAnimator!.GameObject;
+        m_Host.RunSeconds(0.5f);
+        Assert.True(hand.ActiveInHierarchy);
+        Tap();
+        Assert.Equal(cGameManager.eState.LOADING_LEVEL, m_GameManager.m_State);
+        Assert.True(Core.UIManager.TryGetPage(cPage.ePage.TITLE_SCREEN)!.IsInTransition());
+        Assert.False(hand.ActiveInHierarchy);
+
+        m_Host.RunSeconds(1f);
+        Core.UIManager.ShowPage(cPage.ePage.TITLE_SCREEN);
+        m_Host.Step();
+        Assert.True(hand.ActiveInHierarchy);
+    }
+
     [Fact]
     public void With_the_settings_page_open_taps_never_start_a_level()
     {
