@@ -15,8 +15,9 @@ internal sealed unsafe class GpuMeshCache : GpuCache<EngineMesh, Raylib_cs.Mesh>
     protected override void Unload(Raylib_cs.Mesh gpu) => Raylib.UnloadMesh(gpu);
     protected override Raylib_cs.Mesh Upload(EngineMesh mesh)
     {
-        int[] idx = mesh.Indices;
-        int count = idx.Length;
+        // An unindexed mesh lists its triangles' corners in order; asking it for indices would build a counting list.
+        int[]? idx = mesh.IsIndexed ? mesh.Indices : null;
+        int count = idx?.Length ?? mesh.VertexCount;
         var gpu = new Raylib_cs.Mesh(count, count / 3);
         gpu.AllocVertices();
         gpu.AllocNormals();
@@ -28,9 +29,10 @@ internal sealed unsafe class GpuMeshCache : GpuCache<EngineMesh, Raylib_cs.Mesh>
         Span<Vector2> uvs = mesh.Uvs != null ? gpu.TexCoordsAs<Vector2>() : default;
         for (int t = 0; t < count; t += 3)
         {
-            Put(mesh, idx[t], t, positions, normals, colors, uvs);
-            Put(mesh, idx[t + 2], t + 1, positions, normals, colors, uvs);
-            Put(mesh, idx[t + 1], t + 2, positions, normals, colors, uvs);
+            int a = idx?[t] ?? t, b = idx?[t + 1] ?? t + 1, c = idx?[t + 2] ?? t + 2;
+            Put(mesh, a, t, positions, normals, colors, uvs);
+            Put(mesh, c, t + 1, positions, normals, colors, uvs);
+            Put(mesh, b, t + 2, positions, normals, colors, uvs);
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
