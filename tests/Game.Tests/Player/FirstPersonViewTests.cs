@@ -83,6 +83,28 @@ public sealed class FirstPersonViewTests
         }
     }
 
+    /// <summary>On the title the aim rests low and the stage's gun is the one in the soldier's hands: it stays drawn.</summary>
+    [Fact]
+    public void On_the_title_the_soldier_holds_the_stage_gun()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "holdout-fpv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new AutoplayRun(5, new FileStore(dir));
+            Assert.True(run.RunUntil(() => run.Save != null && run.Save.m_Level >= 1 && run.State == cGameManager.eState.TITLE_SCREEN, 900f));
+            run.Host.RunFrames(30, AutoplayRun.FrameTime);
+            Transform eye = Core.Level.m_CurrentStage.m_CameraTargetAnchor_X;
+            Assert.True(Vector3.Distance(Camera.MainOf(run.Host.World)!.Transform.Position, eye.Position) >= FirstPersonHide.NearHead);
+            bool drawn = false;
+            foreach (MeshRenderer r in eye.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) drawn |= r.Enabled && r.GameObject.ActiveInHierarchy;
+            Assert.True(drawn, "the soldier stands empty-handed on the title");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>
     /// Leaving a firing position the camera blends from the eyes to behind the soldier (and back on arrival); on
     /// the way it must not show him from right behind his head, where the helmet filled the lower half of the
