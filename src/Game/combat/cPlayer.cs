@@ -338,15 +338,7 @@ public class cPlayer : Component
     public void OnPressDown()
     {
         m_InputDown = true;
-        if (m_Stage != null)
-        {
-            Vector3 x = m_Stage.m_CameraTargetAnchor_X.LocalEulerAngles;
-            if (x.X > 180f) x.X -= 360f;
-            Vector3 y = m_Stage.m_CameraTargetAnchor_Y.LocalEulerAngles;
-            if (y.Y > 180f) y.Y -= 360f;
-            m_CameraTargetAnchor_PressDownRotation_X_Euler = x;
-            m_CameraTargetAnchor_PressDownRotation_Y_Euler = y;
-        }
+        if (m_Stage != null) RememberAnchorAngles(m_Stage);
         m_FireCooldown = 0f;
         if (IsScopeMoment())
         {
@@ -377,6 +369,17 @@ public class cPlayer : Component
         Regenerate(dt);
     }
 
+    /// <summary>The anchors' angles, in −180..180, as the start that a drag or a stick turns from.</summary>
+    private void RememberAnchorAngles(cStage stage)
+    {
+        Vector3 x = stage.m_CameraTargetAnchor_X.LocalEulerAngles;
+        if (x.X > 180f) x.X -= 360f;
+        Vector3 y = stage.m_CameraTargetAnchor_Y.LocalEulerAngles;
+        if (y.Y > 180f) y.Y -= 360f;
+        m_CameraTargetAnchor_PressDownRotation_X_Euler = x;
+        m_CameraTargetAnchor_PressDownRotation_Y_Euler = y;
+    }
+
     /// <summary>Relative aiming: the drag since press-down, in screen sizes, turns the anchors from where they were.</summary>
     private void Aim()
     {
@@ -399,15 +402,7 @@ public class cPlayer : Component
         if (m_Stage == null) return;
         Vector2 axis = Core.InputManager?.GetAimAxis() ?? Vector2.Zero;
         if (axis == Vector2.Zero) return;
-        if (!m_InputDown)
-        {
-            Vector3 x = m_Stage.m_CameraTargetAnchor_X.LocalEulerAngles;
-            if (x.X > 180f) x.X -= 360f;
-            Vector3 y = m_Stage.m_CameraTargetAnchor_Y.LocalEulerAngles;
-            if (y.Y > 180f) y.Y -= 360f;
-            m_CameraTargetAnchor_PressDownRotation_X_Euler = x;
-            m_CameraTargetAnchor_PressDownRotation_Y_Euler = y;
-        }
+        if (!m_InputDown) RememberAnchorAngles(m_Stage);
         float travel = STICK_SCREENS_PER_SECOND * dt;
         float pitch = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_X_Euler.X - axis.Y * travel * m_InputSensitivity.Y, m_AimingLimitsY.X, m_AimingLimitsY.Y);
         float yaw = Mathf.Clamp(m_CameraTargetAnchor_PressDownRotation_Y_Euler.Y + axis.X * travel * m_InputSensitivity.X, m_AimingLimitsX.X, m_AimingLimitsX.Y);
