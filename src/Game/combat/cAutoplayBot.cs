@@ -116,7 +116,7 @@ public class cAutoplayBot : Component
     {
         GDPRPopupMarker? popup = GDPRPopupMarker.Instance;
         if (popup == null || !popup.IsAlive) return false;
-        Transform? deny = FindChild(popup.Transform, "DenyButton");
+        Transform? deny = popup.Transform.Find("DenyButton");
         RectTransform? rect = deny?.GameObject.GetComponent<RectTransform>();
         if (rect == null || !rect.GameObject.ActiveInHierarchy) return false;
         if (m_TapTimer < 0f)
@@ -134,18 +134,6 @@ public class cAutoplayBot : Component
             m_StateTime = 0f;
         }
         return true;
-    }
-
-    private static Transform? FindChild(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            Transform child = parent.GetChild(i);
-            if (child.Name == name) return child;
-            Transform? deeper = FindChild(child, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 
     private void OnStateChanged(cGameManager.eState from, cGameManager.eState to)

@@ -216,7 +216,7 @@ public sealed class ContentCheckTests : IDisposable
         cStage stage = Load(sceneName);
         var settings = new cSettings();
         Vector3 eye = stage.m_CameraTargetAnchor_Y.Position;
-        GameObject zone = FindChild(stage.Transform, "AttackZone")!.GameObject;
+        GameObject zone = stage.Transform.Find("AttackZone")!.GameObject;
         BoxCollider box = zone.GetComponent<BoxCollider>()!;
         Vector3 c = zone.Transform.Position + box.Center;
         const float chest = 1.1f, margin = 3f;
@@ -294,18 +294,6 @@ public sealed class ContentCheckTests : IDisposable
         Vector3 to = point - eye;
         float distance = to.Length();
         return !Physics.Raycast(new Ray(eye, to / distance), out RaycastHit _, distance - 0.3f, mask);
-    }
-
-    private static Transform? FindChild(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            Transform child = parent.GetChild(i);
-            if (child.Name == name) return child;
-            Transform? deeper = FindChild(child, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 
     /// <summary>Whether the convex hull of the points overlaps the axis-aligned box (separating axes).</summary>
