@@ -23,25 +23,19 @@ public static class ResultsPage
     {
         var results = new cResultsScreen { m_ContinueMethod = cResultsScreen.eContinueMethod.TAP_TO_CONTINUE };
 
-        Image complete = Box(content, "LevelComplete", Solid, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f), corner: 48f);
-        Text(complete.Transform, "Outcome", "LEVEL COMPLETE", 88f, Accent, Top, new Vector2(0f, -80f), new Vector2(860f, 120f), bold: true);
-        Icon(complete.Transform, "Star", SpriteNames.Star, Accent, Top, new Vector2(0f, -220f), 110f);
-        results.m_SuccessKillsText = Text(complete.Transform, "Kills", "KILLS: 0", 56f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 80f));
-        results.m_SuccessHeadshotsText = Text(complete.Transform, "Headshots", "HEADSHOTS: 0", 56f, TextColor, Centre, new Vector2(0f, -70f), new Vector2(800f, 80f));
-        Image divider = Box(complete.Transform, "Divider", Muted.WithAlpha(0.4f), Centre, new Vector2(0f, -135f), new Vector2(700f, 6f));
-        results.m_SuccessCashText = Text(complete.Transform, "Reward", "0", 80f, TextColor, Centre, new Vector2(0f, -220f), new Vector2(600f, 110f), bold: true);
-        results.m_LevelCompleteHolder = complete.GameObject;
+        OutcomePanel complete = Outcome(content, "LevelComplete", "LEVEL COMPLETE", Accent, "Star", SpriteNames.Star);
+        results.m_SuccessKillsText = complete.Kills;
+        results.m_SuccessHeadshotsText = complete.Headshots;
+        results.m_SuccessCashText = complete.Reward;
+        results.m_LevelCompleteHolder = complete.Panel.GameObject;
 
-        Image failed = Box(content, "LevelFailed", Solid, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f), corner: 48f);
-        Text(failed.Transform, "Outcome", "MISSION FAILED", 88f, Danger, Top, new Vector2(0f, -80f), new Vector2(860f, 120f), bold: true);
-        Icon(failed.Transform, "Skull", SpriteNames.Skull, Danger, Top, new Vector2(0f, -220f), 110f);
-        results.m_FailKillsText = Text(failed.Transform, "Kills", "KILLS: 0", 56f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 80f));
-        results.m_FailHeadshotsText = Text(failed.Transform, "Headshots", "HEADSHOTS: 0", 56f, TextColor, Centre, new Vector2(0f, -70f), new Vector2(800f, 80f));
-        Image failDivider = Box(failed.Transform, "Divider", Muted.WithAlpha(0.4f), Centre, new Vector2(0f, -135f), new Vector2(700f, 6f));
-        results.m_FailCashText = Text(failed.Transform, "Reward", "0", 80f, TextColor, Centre, new Vector2(0f, -220f), new Vector2(600f, 110f), bold: true);
-        results.m_LevelFailedHolder = failed.GameObject;
-        failed.GameObject.SetActive(false);
-        results.m_SecondaryStatDividers = [divider.GameObject, failDivider.GameObject];
+        OutcomePanel failed = Outcome(content, "LevelFailed", "MISSION FAILED", Danger, "Skull", SpriteNames.Skull);
+        results.m_FailKillsText = failed.Kills;
+        results.m_FailHeadshotsText = failed.Headshots;
+        results.m_FailCashText = failed.Reward;
+        results.m_LevelFailedHolder = failed.Panel.GameObject;
+        failed.Panel.GameObject.SetActive(false);
+        results.m_SecondaryStatDividers = [complete.Divider.GameObject, failed.Divider.GameObject];
 
         cButton continueButton = UiKit.Button(content, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 330f), new Vector2(560f, 150f),
             cButton.eButton.RESULTS_CONTINUE, Accent);
@@ -60,4 +54,19 @@ public static class ResultsPage
         content.GameObject.SetActive(false);
         content.GameObject.AddComponent(results);
     });
+
+    private readonly record struct OutcomePanel(Image Panel, Label Kills, Label Headshots, Image Divider, Label Reward);
+
+    /// <summary>One outcome's panel: its title and icon over the kill and headshot counts, a divider and the reward.</summary>
+    private static OutcomePanel Outcome(Transform content, string name, string title, Color colour, string iconName, string icon)
+    {
+        Image panel = Box(content, name, Solid, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f), corner: 48f);
+        Text(panel.Transform, "Outcome", title, 88f, colour, Top, new Vector2(0f, -80f), new Vector2(860f, 120f), bold: true);
+        Icon(panel.Transform, iconName, icon, colour, Top, new Vector2(0f, -220f), 110f);
+        Label kills = Text(panel.Transform, "Kills", "KILLS: 0", 56f, TextColor, Centre, new Vector2(0f, 10f), new Vector2(800f, 80f));
+        Label headshots = Text(panel.Transform, "Headshots", "HEADSHOTS: 0", 56f, TextColor, Centre, new Vector2(0f, -70f), new Vector2(800f, 80f));
+        Image divider = Box(panel.Transform, "Divider", Muted.WithAlpha(0.4f), Centre, new Vector2(0f, -135f), new Vector2(700f, 6f));
+        Label reward = Text(panel.Transform, "Reward", "0", 80f, TextColor, Centre, new Vector2(0f, -220f), new Vector2(600f, 110f), bold: true);
+        return new OutcomePanel(panel, kills, headshots, divider, reward);
+    }
 }
