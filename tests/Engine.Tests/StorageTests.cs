@@ -140,6 +140,30 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_power_cut_during_a_write_leaves_the_old_file_or_the_new_one_and_after_it_the_new_one()
+    {
+        string path = Path.Combine(m_Folder, "prefs.json");
+        string[] either = ["old", "new"];
+        int states = PowerCutDisk.CheckEveryCut(m_Folder,
+            prepare: () =>
+            {
+                if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+                Directory.CreateDirectory(m_Folder);
+                File.WriteAllText(path, "old");
+                File.WriteAllText(path + FileStore.TempSuffix, "half a write from a killed run");
+            },
+            run: disk => new FileStore(m_Folder, disk).WriteText("prefs.json", "new"),
+            check: finished =>
+            {
+                FileRead read = new FileStore(m_Folder).Read("prefs.json");
+                Assert.Equal(FileReadStatus.Read, read.Status);
+                Assert.Contains(read.Text, finished ? ["new"] : either);
+            });
+        // Remove the stale file, create, write and flush, rename, sync: each cut with every unsynced change kept or lost.
+        Assert.Equal(14, states);
+    }
+
+    [Fact]
     public void Anything_in_a_files_place_is_moved_aside_whole()
     {
         var store = new FileStore(m_Folder);

@@ -18,9 +18,13 @@ public sealed class FileStore
 
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public FileStore(string folder)
+    private readonly IDisk m_Disk;
+
+    /// <summary>A store in <paramref name="folder"/>, writing through the operating system or, in tests, a stand-in disk.</summary>
+    public FileStore(string folder, IDisk? disk = null)
     {
         Folder = folder;
+        m_Disk = disk ?? SystemDisk.Instance;
     }
 
     public string Folder { get; }
@@ -132,15 +136,16 @@ public sealed class FileStore
             ClearTemp(temp);
             byte[] bytes = s_Utf8.GetBytes(contents);
             // CreateNew fails rather than follow anything that appeared at the name since.
-            using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            using (Stream stream = m_Disk.CreateNew(temp))
             {
                 created = true;
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // Without the flush the rename can reach the disk before the content: a power cut then leaves an empty file.
+                m_Disk.FlushToDisk(stream);
             }
-            File.Move(temp, path, overwrite: true);
+            m_Disk.Rename(temp, path);
             created = false;
-            UnixFiles.SyncFolder(Folder);
+            m_Disk.SyncFolder(Folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -161,14 +166,14 @@ public sealed class FileStore
             if (aside == null) throw new IOException("a folder stands at " + temp + " and could not be moved");
             return;
         }
-        File.Delete(temp);
+        m_Disk.Delete(temp);
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            m_Disk.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,9 +192,8 @@ public sealed class FileStore
         string aside = AsideName(path, reason);
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            UnixFiles.SyncFolder(Folder);
+            m_Disk.Rename(path, aside);
+            m_Disk.SyncFolder(Folder);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -206,12 +210,12 @@ public sealed class FileStore
         string aside = AsideName(path, reason);
         try
         {
-            using (var stream = new FileStream(aside, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))
+            using (Stream stream = m_Disk.CreateNew(aside))
             {
                 stream.Write(s_Utf8.GetBytes(contents));
-                stream.Flush(flushToDisk: true);
+                m_Disk.FlushToDisk(stream);
             }
-            UnixFiles.SyncFolder(Folder);
+            m_Disk.SyncFolder(Folder);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -232,7 +236,7 @@ public sealed class FileStore
     public void Delete(string fileName)
     {
         string path = PathOf(fileName);
-        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
+        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) m_Disk.Delete(path);
     }
 
     private static bool EntryExists(string path) =>
