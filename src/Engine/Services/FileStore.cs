@@ -128,13 +128,27 @@ public sealed class FileStore
     public bool WriteText(string fileName, string contents)
     {
         string path = PathOf(fileName);
-        string temp = path + TempSuffix;
-        bool created = false;
         try
         {
             Directory.CreateDirectory(Folder);
-            ClearTemp(temp);
-            byte[] bytes = s_Utf8.GetBytes(contents);
+            Replace(path, s_Utf8.GetBytes(contents));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The durable write: the file at <paramref name="path"/> is the old one or the new one, whole, whenever the power goes.</summary>
+    private void Replace(string path, byte[] bytes)
+    {
+        string temp = path + TempSuffix;
+        ClearTemp(temp);
+        bool created = false;
+        try
+        {
             // CreateNew fails rather than follow anything that appeared at the name since.
             using (Stream stream = m_Disk.CreateNew(temp))
             {
@@ -146,13 +160,10 @@ public sealed class FileStore
             m_Disk.Rename(temp, path);
             created = false;
             m_Disk.SyncFolder(Folder);
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Log.Error($"Could not write {path}: {e.Message}");
             if (created) TryDelete(temp);
-            return false;
         }
     }
 
@@ -210,12 +221,8 @@ public sealed class FileStore
         string aside = AsideName(path, reason);
         try
         {
-            using (Stream stream = m_Disk.CreateNew(aside))
-            {
-                stream.Write(s_Utf8.GetBytes(contents));
-                m_Disk.FlushToDisk(stream);
-            }
-            m_Disk.SyncFolder(Folder);
+            // Written like the files themselves, so a power cut leaves the copy whole or not there, never empty.
+            Replace(aside, s_Utf8.GetBytes(contents));
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
