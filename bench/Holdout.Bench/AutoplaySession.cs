@@ -64,7 +64,7 @@ public static class AutoplaySession
             Holdout.Desktop.MemorySample m = memory.Read();
             resident.Add(m.ResidentMiB);
             Console.WriteLine($"  {i + 1,4}.  level {r.LevelIndex + 1,3}  {r.LevelType,-10} difficulty {r.Difficulty,2}  {(r.Won ? "won " : "lost")}  {r.Seconds,6:0.0} s  kills {r.Kills,3}  live {probe.LiveAtStart,4} at start, {probe.PeakLive,4} at most{(stall ? "  STALLED" : "")}"
-                + $"  resident {m.ResidentMiB:0.0} MiB, C heap {m.MallocUsedMiB + m.MallocMappedMiB:0.0} used {m.MallocFreeMiB:0.0} free, managed {m.ManagedMiB:0.0}");
+                + $"  resident {m.ResidentMiB:0.0} MiB, C heap {m.MallocUsedMiB + m.MallocMappedMiB:0.0} used {m.MallocFreeMiB:0.0} free, managed {m.ManagedMiB:0.0}, oldest generation {OldestGenerationMiB():0.0}");
         }
 
         int played = run.Bot?.m_Results.Count ?? 0;
@@ -95,6 +95,15 @@ public static class AutoplaySession
         Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
         RunReport.PrintMemory();
         return 0;
+    }
+
+    /// <summary>The managed heap's oldest generation and large objects after the last collection, in MiB.</summary>
+    private static float OldestGenerationMiB()
+    {
+        ReadOnlySpan<GCGenerationInfo> generations = GC.GetGCMemoryInfo().GenerationInfo;
+        long bytes = 0;
+        for (int g = 2; g < generations.Length; g++) bytes += generations[g].SizeAfterBytes;
+        return bytes / 1048576f;
     }
 
     private static int Max(List<int> values, int from, int to)

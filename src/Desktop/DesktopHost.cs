@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         m_Options = options;
         World = world;
+        NativeHeap.Configure(); // before the graphics driver's first buffers
         InputState.Of(world).Source = m_Input;
         m_ScreenSaver = new ScreenSaverGuard(m_X11ScreenSaver);
         // Ctrl+C in the terminal, or the desktop logging out, ends the session like closing the window: the game

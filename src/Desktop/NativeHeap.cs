@@ -4,13 +4,42 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// glibc's allocator, kept from hoarding: the graphics driver allocates and frees its vertex and binning buffers on
-/// the main thread every frame, and the heap keeps the pages of a level's busiest frames, and the gaps its meshes and
-/// textures leave, resident for good. <see cref="Trim"/> hands whole free pages back. Linux with glibc only;
-/// elsewhere nothing happens.
+/// the main thread every frame, and left to its defaults the heap keeps the pages of a level's busiest frames, and
+/// the gaps its meshes and textures leave, resident for good. <see cref="Configure"/> fixes the thresholds once and
+/// <see cref="Trim"/> hands whole free pages back. Linux with glibc only; elsewhere nothing happens.
 /// </summary>
 internal static class NativeHeap
 {
+    private const int M_TRIM_THRESHOLD = -1;
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks from this size up are mapped on their own and unmapped when freed.</summary>
+    public const int MapThreshold = 1 << 20;
+
+    /// <summary>Free space at the heap's top beyond this goes back at once; above a busy frame's churn, so it is not given back and taken again every frame.</summary>
+    public const int TrimThreshold = 32 << 20;
+
     private static bool s_Unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Fixes glibc's thresholds; call once, before the window opens. By default glibc raises its threshold for
+    /// mapping a block on its own each time such a block is freed (up to 32 MiB), after which textures and the
+    /// driver's copies of meshes come from the main heap and leave gaps there when a level lets them go; fixed, a
+    /// block of a megabyte or more gets its own pages and returns them when freed. False where there is no glibc.
+    /// </summary>
+    public static bool Configure()
+    {
+        if (s_Unavailable) return false;
+        try
+        {
+            return mallopt(M_MMAP_THRESHOLD, MapThreshold) == 1 && mallopt(M_TRIM_THRESHOLD, TrimThreshold) == 1;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            s_Unavailable = true;
+            return false;
+        }
+    }
 
     /// <summary>Returns the free pages of every heap to the system (a millisecond or so); false where there is no glibc.</summary>
     public static bool Trim()
@@ -27,6 +56,9 @@ internal static class NativeHeap
             return false;
         }
     }
+
+    [DllImport("libc", ExactSpelling = true)]
+    private static extern int mallopt(int param, int value);
 
     [DllImport("libc", ExactSpelling = true)]
     private static extern int malloc_trim(nuint pad);

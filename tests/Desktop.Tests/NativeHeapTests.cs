@@ -44,6 +44,27 @@ public sealed class NativeHeapTests
     }
 
     [Fact]
+    public void Once_configured_a_megabyte_block_gets_its_own_pages_even_after_a_bigger_one_was_freed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var probe = new MemoryProbe();
+        Assert.True(NativeHeap.Configure());
+        // Left to itself, glibc would now raise its threshold to 4 MiB and serve the next block from the heap.
+        Marshal.FreeHGlobal(Marshal.AllocHGlobal(4 << 20));
+        float before = probe.Read().MallocMappedMiB;
+        IntPtr block = Marshal.AllocHGlobal(2 << 20);
+        try
+        {
+            float during = probe.Read().MallocMappedMiB;
+            Assert.True(during - before > 1.9f, $"mapped {before:0.0} -> {during:0.0} MiB");
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(block);
+        }
+    }
+
+    [Fact]
     public void A_burst_of_scene_loads_and_unloads_settles_once()
     {
         using var host = new HeadlessHost();
