@@ -66,9 +66,6 @@ public static class StageSceneBuilder
         }
 
         cStructure? tower = layout.IsHelicopter ? null : WatchTower.Build(root.Transform, layout.TowerPosition + new Vector3(0f, 0f, layout.PlayerZ), z, material);
-        // The tower's body reaches up to its deck and no higher: the rocket launcher posted there stands on it,
-        // where a body round the whole tower would shove it off the post to hang on the tower's side.
-        if (tower != null) AddBoxCollider(tower.GameObject, new Vector3(0f, WatchTower.DeckHeight * 0.5f, 0f), new Vector3(4.6f, WatchTower.DeckHeight, 4.6f), StructureLayer, false);
 
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);

@@ -16,17 +16,31 @@ public static class WatchTower
     /// <summary>The top of the deck, where the posted rocket launcher stands.</summary>
     public const float DeckHeight = PlatformHeight + 0.15f;
 
+    /// <summary>
+    /// The standing tower's body: it reaches up to the deck and no higher, so the rocket launcher posted there
+    /// stands on it, where a body round the whole tower would shove it off the post to hang on the tower's side.
+    /// </summary>
+    public static readonly Vector3 BodySize = new(4.4f, DeckHeight, 4.4f);
+
+    /// <summary>The heap of beams left by a fallen tower: the roof and the rock at its core, knee high.</summary>
+    public static readonly Vector3 RuinCenter = new(0.3f, 0.5f, 0.3f);
+    public static readonly Vector3 RuinSize = new(5.4f, 1f, 5.4f);
+
     public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material)
     {
         var root = new GameObject("WatchTower", parent);
         root.Transform.LocalPosition = position;
         root.SetActive(false);
 
-        var intact = new GameObject("Intact", root.Transform);
+        // Each look carries its own body, so the fall swaps what stops shots along with what is seen: the
+        // standing tower takes the hits, the heap it leaves only chips like the crates.
+        var intact = new GameObject("Intact", root.Transform) { Layer = cLayers.STRUCTURE };
         PropKit.Place(intact.Transform, "TowerModel", material, BakedMeshes.GetOrBake(z, "TowerModel", () => TowerMesh(z)));
+        intact.AddComponent(new BoxCollider { Center = new Vector3(0f, BodySize.Y * 0.5f, 0f), Size = BodySize });
 
-        var ruin = new GameObject("Ruin", root.Transform);
+        var ruin = new GameObject("Ruin", root.Transform) { Layer = cLayers.SURFACE_HARD_PROP };
         PropKit.Place(ruin.Transform, "RuinModel", material, BakedMeshes.GetOrBake(z, "RuinModel", () => RuinMesh(z)));
+        ruin.AddComponent(new BoxCollider { Center = RuinCenter, Size = RuinSize });
         ruin.SetActive(false);
 
         var post = new GameObject("Post", intact.Transform);
