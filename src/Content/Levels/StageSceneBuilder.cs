@@ -148,7 +148,7 @@ public static class StageSceneBuilder
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
         BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
-        scenery.Place(root, "Scenery", material);
+        scenery.Place(root, "Scenery", material).GameObject.AddComponent(new PropBulk(scenery.Shapes));
         scenery.BuildSolids(root, "SceneryColliders");
 
         // The side walls stop stray shots with rock impacts.

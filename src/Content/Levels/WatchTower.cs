@@ -35,11 +35,13 @@ public static class WatchTower
         // Each look carries its own body, so the fall swaps what stops shots along with what is seen: the
         // standing tower takes the hits, the heap it leaves only chips like the crates.
         var intact = new GameObject("Intact", root.Transform) { Layer = cLayers.STRUCTURE };
-        PropKit.Place(intact.Transform, "TowerModel", material, BakedMeshes.GetOrBake(z, "TowerModel", () => TowerMesh(z)));
+        BakedProps standing = BakedMeshes.GetOrBake(z, "TowerModel", () => TowerProps(z));
+        standing.Place(intact.Transform, "TowerModel", material).GameObject.AddComponent(new PropBulk(standing.Shapes));
         intact.AddComponent(new BoxCollider { Center = new Vector3(0f, BodySize.Y * 0.5f, 0f), Size = BodySize });
 
         var ruin = new GameObject("Ruin", root.Transform) { Layer = cLayers.SURFACE_HARD_PROP };
-        PropKit.Place(ruin.Transform, "RuinModel", material, BakedMeshes.GetOrBake(z, "RuinModel", () => RuinMesh(z)));
+        BakedProps heap = BakedMeshes.GetOrBake(z, "RuinModel", () => RuinProps(z));
+        heap.Place(ruin.Transform, "RuinModel", material).GameObject.AddComponent(new PropBulk(heap.Shapes));
         ruin.AddComponent(new BoxCollider { Center = RuinCenter, Size = RuinSize });
         ruin.SetActive(false);
 
@@ -78,7 +80,7 @@ public static class WatchTower
         return tower;
     }
 
-    private static Mesh TowerMesh(ZoneLook z)
+    private static BakedProps TowerProps(ZoneLook z)
     {
         var k = new PropKit(31);
         for (int i = 0; i < 4; i++)
@@ -98,10 +100,10 @@ public static class WatchTower
         k.Box(new Vector3(2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
         k.Pyramid(new Vector3(0f, PlatformHeight + 2.4f, 0f), new Vector3(6.2f, 1.8f, 6.2f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof);
         k.Box(new Vector3(0f, PlatformHeight + 1.3f, -2.2f), new Vector3(1.2f, 0.5f, 0.1f), z.Accent);
-        return k.ToMesh("TowerModel");
+        return k.Finish("TowerModel");
     }
 
-    private static Mesh RuinMesh(ZoneLook z)
+    private static BakedProps RuinProps(ZoneLook z)
     {
         var r = new PropKit(32);
         for (int i = 0; i < 7; i++)
@@ -110,6 +112,6 @@ public static class WatchTower
         }
         r.Pyramid(new Vector3(1.2f, 0f, 1f), new Vector3(4.5f, 1.2f, 4.5f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof, 20f);
         r.Rock(new Vector3(-1f, 0.2f, -1f), new Vector3(3f, 0.8f, 2.5f), z.RockDark, 10f);
-        return r.ToMesh("RuinModel");
+        return r.Finish("RuinModel");
     }
 }
