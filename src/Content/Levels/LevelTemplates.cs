@@ -13,7 +13,11 @@ public static class LevelTemplates
 {
     public static readonly string[] Names = { "Level_Sand_01", "Level_Snow_01" };
 
-    public const float HelicopterHeight = 13f;
+    /// <summary>
+    /// The flight's height: a level can outlast its route, and the helicopter then flies on over the fort that caps
+    /// it, whose battlements reach 11.2 m; at this height its skids pass more than two metres above them.
+    /// </summary>
+    public const float HelicopterHeight = 15f;
 
     public static void Register(TemplateCatalog templates, Material material)
     {
