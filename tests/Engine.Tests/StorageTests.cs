@@ -31,6 +31,27 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_is_reported_once_and_again_when_writing_works()
+    {
+        // A plain file where the folder should be: nothing below it can be made.
+        Directory.CreateDirectory(m_Folder);
+        string blocker = Path.Combine(m_Folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var files = new FileStore(Path.Combine(blocker, "data"));
+
+        for (int save = 0; save < 5; save++) Assert.False(files.WriteText("savedata.sav", "record " + save));
+        Assert.False(files.WriteText("prefs.json", "{}"));
+        Assert.Equal(2, m_Host.Log!.Count(LogLevel.Error));
+        Assert.True(m_Host.Log.Contains(LogLevel.Error, "cannot be made"));
+
+        File.Delete(blocker);
+        Assert.True(files.WriteText("savedata.sav", "record 5"));
+        Assert.True(m_Host.Log.Contains(LogLevel.Info, "savedata.sav was written again"));
+        Assert.Equal("record 5", files.ReadText("savedata.sav"));
+        Assert.Equal(2, m_Host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_corrupt_preferences_file_is_kept_aside_and_the_store_starts_empty()
     {
         Directory.CreateDirectory(m_Folder);

@@ -21,6 +21,9 @@ public sealed class FileStore
     private readonly IDisk m_Disk;
 
     /// <summary>A store in <paramref name="folder"/>, writing through the operating system or, in tests, a stand-in disk.</summary>
+    // Files whose last write failed, with the reason given then.
+    private readonly Dictionary<string, string> m_FailingWrites = new(StringComparer.Ordinal);
+
     public FileStore(string folder, IDisk? disk = null)
     {
         Folder = folder;
@@ -130,15 +133,35 @@ public sealed class FileStore
         string path = PathOf(fileName);
         try
         {
-            Directory.CreateDirectory(Folder);
+            try
+            {
+                Directory.CreateDirectory(Folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportWriteFailure(fileName, path, $"the folder {Folder} cannot be made ({e.Message})");
+                return false;
+            }
             Replace(path, s_Utf8.GetBytes(contents));
+            if (m_FailingWrites.Remove(fileName)) Log.Info($"{path} was written again.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {path}: {e.Message}");
+            ReportWriteFailure(fileName, path, e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// A file that cannot be written is said once, not at every save: again only when the reason changes, and a
+    /// line when it works again.
+    /// </summary>
+    private void ReportWriteFailure(string fileName, string path, string reason)
+    {
+        if (m_FailingWrites.TryGetValue(fileName, out string? last) && last == reason) return;
+        m_FailingWrites[fileName] = reason;
+        Log.Error($"Could not write {path}: {reason}. Until it can be written, what it holds is kept only while the game runs.");
     }
 
     /// <summary>The durable write: the file at <paramref name="path"/> is the old one or the new one, whole, whenever the power goes.</summary>
