@@ -54,7 +54,7 @@ public static class StageCatalog
     /// <summary>Half the longest mound, turned its most, plus room for the soldier and the camera behind him.</summary>
     private const float MoundClearX = 14f;
     /// <summary>How far right of the middle the walk leaves a perch's ramp.</summary>
-    private const float WalkSideX = 7.5f;
+    private static readonly float WalkSideX = StageSceneBuilder.RampOn.Foot.X;
 
     private static void SandOutpost(PropKit k, ZoneLook z, StageLayout s)
     {

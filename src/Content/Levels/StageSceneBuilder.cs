@@ -185,7 +185,8 @@ public static class StageSceneBuilder
     private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)
     {
         float pz = layout.PlayerZ;
-        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 1.6f), 6f);
+        // The parapet leaves a gap under the gun: the way out when the soldier walks on.
+        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 1.6f), 6f, gap: 0.8f);
         Scenery.Crate(k, z, new Vector3(-3.8f, 0f, pz + 0.5f), 1.1f, 12f);
         Scenery.Crate(k, z, new Vector3(-3.6f, 1.1f, pz + 0.6f), 0.8f, -8f);
         Scenery.Barrel(k, z, new Vector3(4.2f, 0f, pz + 1.2f), z.Metal);
@@ -199,7 +200,7 @@ public static class StageSceneBuilder
     /// next perch neither doubles back nor passes through the rock it stood on. Both run clear of the rock's surface.
     /// </summary>
     public static readonly (Vector3 Top, Vector3 Foot) RampUp = (new Vector3(0f, 0f, -2.4f), new Vector3(0f, 0f, -11.5f));
-    public static readonly (Vector3 Top, Vector3 Foot) RampOn = (new Vector3(2.8f, 0f, 0.4f), new Vector3(7.5f, 0f, 13f));
+    public static readonly (Vector3 Top, Vector3 Foot) RampOn = (new Vector3(2.8f, 0f, 0.4f), new Vector3(9f, 0f, 16f));
 
     private static void SniperNest(PropKit k, ZoneLook z, StageLayout layout)
     {
@@ -209,7 +210,7 @@ public static class StageSceneBuilder
         k.Rock(new Vector3(0f, h * 0.45f, pz), new Vector3(16f, h * 1.1f, 9f), z.Rock, 8f);
         k.Rock(new Vector3(-6f, h * 0.35f, pz - 4f), new Vector3(10f, h * 0.9f, 10f), z.RockDark, 40f);
         k.Rock(new Vector3(6f, h * 0.3f, pz - 3f), new Vector3(9f, h * 0.8f, 9f), z.RockDark, -30f);
-        k.Box(new Vector3(0f, h - 0.1f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
+        k.Box(new Vector3(0f, h - 0.2f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
         Scenery.Sandbags(k, z, new Vector3(0f, h, pz + 2.2f), 5f);
         Scenery.Crate(k, z, new Vector3(-2.6f, h, pz - 0.8f), 0.9f, 20f);
         Ramp(k, z, new Vector3(0f, h, pz) + RampUp.Top, new Vector3(0f, 0f, pz) + RampUp.Foot);
@@ -225,10 +226,12 @@ public static class StageSceneBuilder
         float pitch = MathF.Asin(-run.Y / length) * Mathf.Rad2Deg;
         Vector3 middle = (top + foot) * 0.5f;
         k.Box(middle + new Vector3(0f, -0.1f, 0f), new Vector3(1.5f, 0.16f, length), z.Wood, yaw, pitch);
+        // The rails stop short of the top, where the soldier steps on from the side of the deck.
         Quaternion turn = Quat.Euler(pitch, yaw, 0f);
+        const float openTop = 1.6f;
         for (int side = -1; side <= 1; side += 2)
         {
-            k.Box(middle + Vector3.Transform(new Vector3(side * 0.72f, 0.55f, 0f), turn), new Vector3(0.08f, 0.08f, length), z.WoodDark, yaw, pitch);
+            k.Box(middle + Vector3.Transform(new Vector3(side * 0.72f, 0.55f, openTop * 0.5f), turn), new Vector3(0.08f, 0.08f, length - openTop), z.WoodDark, yaw, pitch);
         }
     }
 

@@ -169,7 +169,8 @@ public sealed class CameraClearanceTests : IDisposable
 
     /// <summary>
     /// From one firing position to the next the soldier walks the route the stages lay out, with the running camera
-    /// behind him: he never walks through a prop, and the camera keeps out of them with him in sight.
+    /// behind him: he never walks through a prop or a barricade left standing, and the camera keeps out of them
+    /// with him in sight.
     /// </summary>
     [Theory]
     [MemberData(nameof(WalkedScenes))]
@@ -178,6 +179,11 @@ public sealed class CameraClearanceTests : IDisposable
         StageLayout layout = StageCatalog.All.First(l => l.SceneName == sceneName);
         cStage first = Load(layout, capped: false), second = Load(layout, capped: false);
         second.Transform.Position = first.m_EndAttach.Position - second.m_StartAttach.LocalPosition;
+        // Every barricade the stage can be given at once: a walk clear of them all is clear of any one set.
+        foreach (cStage stage in new[] { first, second })
+        {
+            foreach (Template set in stage.m_ObstacleSets) set.Instantiate(stage.m_ObstacleSetHolder);
+        }
         first.RefreshNavLinks();
         second.RefreshNavLinks();
         var soldier = new GameObject("Soldier");
@@ -195,6 +201,7 @@ public sealed class CameraClearanceTests : IDisposable
         var faults = new List<string>();
         const float dt = 1f / 60f, speed = 25f;
         float walked = 0f;
+        Vector3 last = path.GetCorner(0);
         for (int corner = 1; corner < path.CornerCount && faults.Count < 6; corner++)
         {
             Vector3 from = path.GetCorner(corner - 1), to = path.GetCorner(corner);
@@ -205,10 +212,14 @@ public sealed class CameraClearanceTests : IDisposable
                 soldier.Transform.Position = feet + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f);
                 m_Host.Step(dt);
                 walked += dt;
-                // Past the blend away from the shooting view, which starts at his eyes.
-                if (walked < 0.8f) continue;
                 Vector3 camera = vcam.State.Position;
-                if (bulks.Contains(feet + new Vector3(0f, 0.9f, 0f), 0f)) faults.Add($"the soldier walks through a prop at {feet}");
+                bool through = false;
+                // His shins and his chest, swept along the step just taken: a barricade is thinner than a step.
+                foreach (float height in new[] { 0.4f, 1.2f }) through |= bulks.FirstHit(last + new Vector3(0f, height, 0f), feet + new Vector3(0f, height, 0f), 0f) < 1f;
+                last = feet;
+                if (through) faults.Add($"the soldier walks through a prop at {feet}");
+                // The camera's checks start past the blend away from the shooting view, which starts at his eyes.
+                if (walked < 0.8f) continue;
                 else if (bulks.Contains(camera, Clearance)) faults.Add($"the camera is in a prop at {camera}, the soldier at {feet}");
                 else if (bulks.FirstHit(look.Position, camera, Clearance) < 1f) faults.Add($"a prop hides the soldier at {feet} from the camera at {camera}");
             }
