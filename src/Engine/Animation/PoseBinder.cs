@@ -10,13 +10,22 @@ namespace Holdout.Engine;
 internal sealed class PoseBinder
 {
     private const int PropertyCount = (int)AnimatedProperty.Active + 1;
+    /// <summary>Properties from here on are those of widgets and the active flag, kept out of the hot part.</summary>
+    private const int FirstOtherProperty = (int)AnimatedProperty.AnchoredX;
+    private const uint OtherProperties = ~0u << FirstOtherProperty;
 
     private readonly List<string> m_Paths = new();
-    private readonly List<Target> m_Targets = new();
+    /// <summary>
+    /// Data Locality: one struct per animated part, in one array, walked in order every frame. The few parts with
+    /// widget or active channels keep those in <see cref="Target.Others"/>.
+    /// </summary>
+    private Target[] m_Targets = [];
+    private int m_TargetCount;
     private readonly Dictionary<AnimationClip, int> m_ClipIds = new();
     private readonly List<ClipChannels> m_Clips = new();
-    private float[] m_Values = [];
-    private bool[] m_Written = [];
+    /// <summary>Each channel's value, and the number of the pose that wrote it (written this pose when it equals <see cref="m_Pose"/>).</summary>
+    private ChannelValue[] m_Values = [];
+    private int m_Pose = 1;
     private int m_ChannelCount;
     private bool m_Resolved;
 
@@ -28,22 +37,44 @@ internal sealed class PoseBinder
         public readonly bool[] Angles = angles;
     }
 
-    private sealed class Target
+    private struct ChannelValue
     {
-        public readonly int[] Channels = new int[PropertyCount];
+        public float Value;
+        public int Pose;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(FirstOtherProperty)]
+    private struct TransformChannels
+    {
+        private int m_First;
+    }
+
+    private struct Target
+    {
+        public Transform? Transform;
         /// <summary>Bit n set: property n has a channel. Most parts of a rig only turn, so most checks end here.</summary>
         public uint Bound;
         /// <summary>Whether all three angles are animated, and the angles and rotation this binder last wrote.</summary>
         public bool FullRotation;
         public bool RotationWritten;
+        public bool Missing;
         public Vector3 LastEuler;
         public Quaternion LastRotation;
-        public GameObject? Object;
+        /// <summary>Channels of position, rotation and scale (−1 where not animated).</summary>
+        public TransformChannels Channels;
+        public OtherTargets? Others;
+    }
+
+    /// <summary>A part's widget and active channels, and the widget components they drive.</summary>
+    private sealed class OtherTargets
+    {
+        public readonly int[] Channels = new int[PropertyCount - FirstOtherProperty];
         public RectTransform? Rect;
         public CanvasGroup? Group;
         public Graphic? Graphic;
         public Image? Image;
-        public bool Missing;
+
+        public OtherTargets() => Array.Fill(Channels, -1);
     }
 
     public GameObject Root { get; }
@@ -68,13 +99,15 @@ internal sealed class PoseBinder
             {
                 t = m_Paths.Count;
                 m_Paths.Add(c.Path);
-                var target = new Target();
-                Array.Fill(target.Channels, -1);
-                m_Targets.Add(target);
+                if (m_TargetCount == m_Targets.Length) Array.Resize(ref m_Targets, Math.Max(4, m_Targets.Length * 2));
+                m_Targets[m_TargetCount] = default;
+                ((Span<int>)m_Targets[m_TargetCount].Channels).Fill(-1);
+                m_TargetCount++;
             }
-            ref int channel = ref m_Targets[t].Channels[(int)c.Property];
+            ref Target target = ref m_Targets[t];
+            ref int channel = ref ChannelOf(ref target, c.Property);
             if (channel < 0) channel = m_ChannelCount++;
-            m_Targets[t].Bound |= 1u << (int)c.Property;
+            target.Bound |= 1u << (int)c.Property;
             map[i] = channel;
             curves[i] = c.Curve;
             angles[i] = c.Property is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
@@ -82,18 +115,32 @@ internal sealed class PoseBinder
         int id = m_Clips.Count;
         m_Clips.Add(new ClipChannels(curves, map, angles));
         m_ClipIds[clip] = id;
-        foreach (Target target in m_Targets)
+        for (int t = 0; t < m_TargetCount; t++)
         {
-            int[] ch = target.Channels;
-            target.FullRotation = ch[(int)AnimatedProperty.RotationX] >= 0 && ch[(int)AnimatedProperty.RotationY] >= 0 && ch[(int)AnimatedProperty.RotationZ] >= 0;
+            ref Target target = ref m_Targets[t];
+            target.FullRotation = Bound(in target, AnimatedProperty.RotationX) && Bound(in target, AnimatedProperty.RotationY) && Bound(in target, AnimatedProperty.RotationZ);
         }
         Array.Resize(ref m_Values, m_ChannelCount);
-        Array.Resize(ref m_Written, m_ChannelCount);
         m_Resolved = false;
         return id;
     }
 
-    public void BeginPose() => Array.Clear(m_Written);
+    private static ref int ChannelOf(ref Target target, AnimatedProperty p)
+    {
+        if ((int)p < FirstOtherProperty) return ref target.Channels[(int)p];
+        target.Others ??= new OtherTargets();
+        return ref target.Others.Channels[(int)p - FirstOtherProperty];
+    }
+
+    private static bool Bound(in Target target, AnimatedProperty p) => (target.Bound & (1u << (int)p)) != 0;
+
+    public void BeginPose()
+    {
+        if (++m_Pose != int.MaxValue) return;
+        // Once in two billion poses the numbers start again, and no channel may look written by the old ones.
+        for (int i = 0; i < m_Values.Length; i++) m_Values[i].Pose = 0;
+        m_Pose = 1;
+    }
 
     /// <summary>Writes the clip at <paramref name="time"/> seconds, blended over what is already written by <paramref name="weight"/>.</summary>
     public void Sample(AnimationClip clip, float time, float weight)
@@ -107,45 +154,45 @@ internal sealed class PoseBinder
         ClipChannels clip = m_Clips[clipId];
         Curve[] curves = clip.Curves;
         int[] map = clip.Channels;
-        float[] values = m_Values;
-        bool[] written = m_Written;
+        ChannelValue[] values = m_Values;
+        int pose = m_Pose;
         for (int i = 0; i < curves.Length; i++)
         {
-            int ch = map[i];
+            ref ChannelValue slot = ref values[map[i]];
             float v = curves[i].Evaluate(time);
-            if (weight < 1f && written[ch])
-                v = clip.Angles[i] ? Mathf.LerpAngle(values[ch], v, weight) : Mathf.LerpUnclamped(values[ch], v, weight);
-            values[ch] = v;
-            written[ch] = true;
+            if (weight < 1f && slot.Pose == pose)
+                v = clip.Angles[i] ? Mathf.LerpAngle(slot.Value, v, weight) : Mathf.LerpUnclamped(slot.Value, v, weight);
+            slot.Value = v;
+            slot.Pose = pose;
         }
     }
 
     public void Apply()
     {
         if (!m_Resolved) Resolve();
-        for (int t = 0; t < m_Targets.Count; t++)
+        Target[] targets = m_Targets;
+        for (int t = 0; t < m_TargetCount; t++)
         {
-            Target target = m_Targets[t];
-            if (target.Missing || target.Object == null || target.Object.IsDestroyed) continue;
-            ApplyTarget(target);
+            ref Target target = ref targets[t];
+            if (target.Missing || target.Transform == null || target.Transform.GameObject.IsDestroyed) continue;
+            ApplyTarget(ref target);
         }
     }
 
-    private void ApplyTarget(Target target)
+    private void ApplyTarget(ref Target target)
     {
-        int[] ch = target.Channels;
-        Transform tr = target.Object!.Transform;
+        Transform tr = target.Transform!;
         // A value the part already holds is not written again: the transform (and whatever watches its
         // version, as colliders do) is left alone while a pose holds still.
-        if (Any(target, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
+        if (Any(ref target, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
         {
             Vector3 p = tr.LocalPosition;
-            var q = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
+            var q = new Vector3(Read(ref target, AnimatedProperty.PositionX, p.X), Read(ref target, AnimatedProperty.PositionY, p.Y), Read(ref target, AnimatedProperty.PositionZ, p.Z));
             if (q != p) tr.LocalPosition = q;
         }
-        if (target.FullRotation && Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ))
+        if (target.FullRotation && Has(ref target, AnimatedProperty.RotationX) && Has(ref target, AnimatedProperty.RotationY) && Has(ref target, AnimatedProperty.RotationZ))
         {
-            var e = new Vector3(m_Values[ch[(int)AnimatedProperty.RotationX]], m_Values[ch[(int)AnimatedProperty.RotationY]], m_Values[ch[(int)AnimatedProperty.RotationZ]]);
+            var e = new Vector3(Read(ref target, AnimatedProperty.RotationX, 0f), Read(ref target, AnimatedProperty.RotationY, 0f), Read(ref target, AnimatedProperty.RotationZ, 0f));
             // The same angles over the rotation this binder wrote last would give that rotation again.
             if (!target.RotationWritten || e != target.LastEuler || tr.LocalRotation != target.LastRotation)
             {
@@ -155,91 +202,99 @@ internal sealed class PoseBinder
                 target.RotationWritten = true;
             }
         }
-        else if (Any(target, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        else if (Any(ref target, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
         {
-            bool all = Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ);
+            bool all = Has(ref target, AnimatedProperty.RotationX) && Has(ref target, AnimatedProperty.RotationY) && Has(ref target, AnimatedProperty.RotationZ);
             Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
-            tr.LocalEulerAngles = new Vector3(Read(ch, AnimatedProperty.RotationX, e.X), Read(ch, AnimatedProperty.RotationY, e.Y), Read(ch, AnimatedProperty.RotationZ, e.Z));
+            tr.LocalEulerAngles = new Vector3(Read(ref target, AnimatedProperty.RotationX, e.X), Read(ref target, AnimatedProperty.RotationY, e.Y), Read(ref target, AnimatedProperty.RotationZ, e.Z));
             target.RotationWritten = false;
         }
-        if (Any(target, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
+        if (Any(ref target, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
         {
             Vector3 s = tr.LocalScale;
-            var q = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
+            var q = new Vector3(Read(ref target, AnimatedProperty.ScaleX, s.X), Read(ref target, AnimatedProperty.ScaleY, s.Y), Read(ref target, AnimatedProperty.ScaleZ, s.Z));
             if (q != s) tr.LocalScale = q;
         }
-        if (target.Rect != null)
-        {
-            if (Any(target, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
-            {
-                Vector2 a = target.Rect.AnchoredPosition;
-                target.Rect.AnchoredPosition = new Vector2(Read(ch, AnimatedProperty.AnchoredX, a.X), Read(ch, AnimatedProperty.AnchoredY, a.Y));
-            }
-            if (Any(target, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
-            {
-                Vector2 s = target.Rect.SizeDelta;
-                target.Rect.SizeDelta = new Vector2(Read(ch, AnimatedProperty.SizeX, s.X), Read(ch, AnimatedProperty.SizeY, s.Y));
-            }
-        }
-        if (target.Group != null && Has(target, AnimatedProperty.GroupAlpha)) target.Group.Alpha = m_Values[ch[(int)AnimatedProperty.GroupAlpha]];
-        if (target.Graphic != null && Any(target, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
-        {
-            Color c = target.Graphic.Color;
-            target.Graphic.Color = new Color(Read(ch, AnimatedProperty.ColorR, c.R), Read(ch, AnimatedProperty.ColorG, c.G), Read(ch, AnimatedProperty.ColorB, c.B), Read(ch, AnimatedProperty.ColorA, c.A));
-        }
-        if (target.Image != null && Has(target, AnimatedProperty.FillAmount)) target.Image.FillAmount = m_Values[ch[(int)AnimatedProperty.FillAmount]];
-        if (Has(target, AnimatedProperty.Active))
-        {
-            bool active = m_Values[ch[(int)AnimatedProperty.Active]] > 0.5f;
-            if (target.Object!.ActiveSelf != active) target.Object.SetActive(active);
-        }
+        if ((target.Bound & OtherProperties) != 0) ApplyOthers(ref target);
     }
 
-    private bool Has(Target target, AnimatedProperty p) => (target.Bound & (1u << (int)p)) != 0 && Has(target.Channels, p);
-
-    private bool Has(int[] channels, AnimatedProperty p)
+    private void ApplyOthers(ref Target target)
     {
-        int c = channels[(int)p];
-        return c >= 0 && m_Written[c];
+        OtherTargets o = target.Others!;
+        if (o.Rect != null)
+        {
+            if (Any(ref target, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
+            {
+                Vector2 a = o.Rect.AnchoredPosition;
+                o.Rect.AnchoredPosition = new Vector2(Read(ref target, AnimatedProperty.AnchoredX, a.X), Read(ref target, AnimatedProperty.AnchoredY, a.Y));
+            }
+            if (Any(ref target, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
+            {
+                Vector2 s = o.Rect.SizeDelta;
+                o.Rect.SizeDelta = new Vector2(Read(ref target, AnimatedProperty.SizeX, s.X), Read(ref target, AnimatedProperty.SizeY, s.Y));
+            }
+        }
+        if (o.Group != null && Has(ref target, AnimatedProperty.GroupAlpha)) o.Group.Alpha = Read(ref target, AnimatedProperty.GroupAlpha, 0f);
+        if (o.Graphic != null && Any(ref target, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
+        {
+            Color c = o.Graphic.Color;
+            o.Graphic.Color = new Color(Read(ref target, AnimatedProperty.ColorR, c.R), Read(ref target, AnimatedProperty.ColorG, c.G), Read(ref target, AnimatedProperty.ColorB, c.B), Read(ref target, AnimatedProperty.ColorA, c.A));
+        }
+        if (o.Image != null && Has(ref target, AnimatedProperty.FillAmount)) o.Image.FillAmount = Read(ref target, AnimatedProperty.FillAmount, 0f);
+        if (Has(ref target, AnimatedProperty.Active))
+        {
+            bool active = Read(ref target, AnimatedProperty.Active, 0f) > 0.5f;
+            GameObject go = target.Transform!.GameObject;
+            if (go.ActiveSelf != active) go.SetActive(active);
+        }
     }
 
-    private bool Any(Target target, AnimatedProperty first, AnimatedProperty last)
+    /// <summary>The channel of a bound property (call only when <see cref="Bound"/>).</summary>
+    private static int Channel(ref Target target, AnimatedProperty p) =>
+        (int)p < FirstOtherProperty ? target.Channels[(int)p] : target.Others!.Channels[(int)p - FirstOtherProperty];
+
+    private bool Written(ref Target target, AnimatedProperty p) => m_Values[Channel(ref target, p)].Pose == m_Pose;
+
+    private bool Has(ref Target target, AnimatedProperty p) => Bound(in target, p) && Written(ref target, p);
+
+    private bool Any(ref Target target, AnimatedProperty first, AnimatedProperty last)
     {
         uint span = (2u << (int)last) - (1u << (int)first);
         if ((target.Bound & span) == 0) return false;
-        int[] channels = target.Channels;
         for (int p = (int)first; p <= (int)last; p++)
         {
-            int c = channels[p];
-            if (c >= 0 && m_Written[c]) return true;
+            if (Has(ref target, (AnimatedProperty)p)) return true;
         }
         return false;
     }
 
-    private float Read(int[] channels, AnimatedProperty p, float fallback)
+    private float Read(ref Target target, AnimatedProperty p, float fallback)
     {
-        int c = channels[(int)p];
-        return c >= 0 && m_Written[c] ? m_Values[c] : fallback;
+        if (!Bound(in target, p)) return fallback;
+        ref ChannelValue slot = ref m_Values[Channel(ref target, p)];
+        return slot.Pose == m_Pose ? slot.Value : fallback;
     }
 
     private void Resolve()
     {
         m_Resolved = true;
-        for (int t = 0; t < m_Targets.Count; t++)
+        for (int t = 0; t < m_TargetCount; t++)
         {
-            Target target = m_Targets[t];
-            GameObject? go = FindPath(Root.Transform, m_Paths[t])?.GameObject;
-            target.Object = go;
-            target.Missing = go == null;
-            if (go == null)
+            ref Target target = ref m_Targets[t];
+            Transform? part = FindPath(Root.Transform, m_Paths[t]);
+            target.Transform = part;
+            target.Missing = part == null;
+            if (part == null)
             {
                 Log.Warning($"Animation target '{m_Paths[t]}' was not found under the animated object.", Root);
                 continue;
             }
-            target.Rect = go.GetComponent<RectTransform>();
-            target.Group = go.GetComponent<CanvasGroup>();
-            target.Graphic = go.GetComponent<Graphic>();
-            target.Image = target.Graphic as Image;
+            if (target.Others is not { } o) continue;
+            GameObject go = part.GameObject;
+            o.Rect = go.GetComponent<RectTransform>();
+            o.Group = go.GetComponent<CanvasGroup>();
+            o.Graphic = go.GetComponent<Graphic>();
+            o.Image = o.Graphic as Image;
         }
     }
 
