@@ -209,7 +209,7 @@ public sealed class Animator : Component, IAnimated
         }
         ResetParameters();
         for (int t = 0; t < m_Controller.AnyStateTransitions.Count; t++) m_Controller.AnyStateTransitions[t].ParameterIndices(m_Controller);
-        m_Binder = new PoseBinder(GameObject);
+        m_Binder = new PoseBinder(GameObject, m_Controller.SharedPoseLayout());
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
         m_StateClips = new int[m_Controller.States.Count];
         m_BoundClips = new AnimationClip?[m_Controller.States.Count];

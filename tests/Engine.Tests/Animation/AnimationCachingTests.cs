@@ -196,4 +196,33 @@ public sealed class AnimationCachingTests : IDisposable
 
         Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
     }
+
+    [Fact]
+    public void Animators_of_one_controller_pose_their_own_parts_and_a_curve_added_later_reaches_those_bound_after_it()
+    {
+        var turn = Curve.Linear(0f, 0f, 1f, 90f);
+        var clip = new AnimationClip("turn", loop: true).AddCurve("arm", AnimatedProperty.RotationY, turn);
+        var controller = new AnimatorController("c");
+        controller.AddState("Turn", clip);
+        GameObject Rig(string name)
+        {
+            var root = new GameObject(name);
+            new GameObject("arm", root.Transform);
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        }
+
+        GameObject first = Rig("first"), second = Rig("second");
+        m_Host.RunFrames(5, 0.1f);
+        second.GetComponent<Animator>()!.Speed = 2f;
+        clip.AddCurve("arm", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f));
+        GameObject third = Rig("third");
+        m_Host.RunFrames(2, 0.1f);
+
+        Assert.Equal(63f, first.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(81f, second.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(0f, first.Transform.Find("arm")!.LocalPosition.X);
+        Assert.Equal(18f, third.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(2f, third.Transform.Find("arm")!.LocalPosition.X, 3);
+    }
 }
