@@ -123,7 +123,7 @@ internal sealed class PoseBinder
         for (int t = 0; t < m_Layout.PartCount; t++)
         {
             ref Target target = ref targets[t];
-            if (target.Missing || target.Transform == null || target.Transform.GameObject.IsDestroyed) continue;
+            if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
             ApplyTarget(ref target, ref parts[t]);
         }
     }

@@ -225,4 +225,27 @@ public sealed class AnimationCachingTests : IDisposable
         Assert.Equal(18f, third.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
         Assert.Equal(2f, third.Transform.Find("arm")!.LocalPosition.X, 3);
     }
+
+    [Fact]
+    public void A_destroyed_part_is_left_out_while_the_rest_of_the_rig_goes_on_moving()
+    {
+        var clip = new AnimationClip("wave", loop: true)
+            .AddCurve("arm", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f))
+            .AddCurve("leg", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f));
+        var controller = new AnimatorController("c");
+        controller.AddState("Wave", clip);
+        var root = new GameObject("rig");
+        var arm = new GameObject("arm", root.Transform);
+        var leg = new GameObject("leg", root.Transform);
+        root.AddComponent<Animator>().Controller = controller;
+        m_Host.RunFrames(2, 0.1f);
+
+        arm.Destroy();
+        m_Host.RunFrames(3, 0.1f);
+
+        Assert.True(arm.IsDestroyed);
+        Assert.Equal(2f, arm.Transform.LocalPosition.X, 3);
+        Assert.Equal(5f, leg.Transform.LocalPosition.X, 3);
+        Assert.Equal(0, m_Host.Log!.Count(LogLevel.Warning));
+    }
 }
