@@ -66,12 +66,12 @@ public sealed class AnimatorController
     /// (made again if a state's clip was swapped or given more curves). Controllers are shared between worlds,
     /// which may run on different threads.
     /// </summary>
-    internal PoseLayout SharedPoseLayout()
+    internal PoseLayout.ForController SharedPoseLayout()
     {
         lock (m_PoseLayoutLock)
         {
             if (m_PoseLayout == null || !m_PoseLayout.Fits(this)) m_PoseLayout = PoseLayout.ForController.Build(this);
-            return m_PoseLayout.Layout;
+            return m_PoseLayout;
         }
     }
 

@@ -116,22 +116,24 @@ internal sealed class PoseLayout
     }
 
     /// <summary>The layout of a controller's state clips, in state order, and the clip count it was made from.</summary>
-    internal sealed class ForController(PoseLayout layout, AnimationClip?[] clips, int[] curveCounts)
+    internal sealed class ForController(PoseLayout layout, AnimationClip?[] clips, int[] clipIds, int[] curveCounts)
     {
         public readonly PoseLayout Layout = layout;
-        private readonly AnimationClip?[] m_Clips = clips;
+        /// <summary>Per state (by index): the clip it had when the layout was made, and that clip's number (−1 without one).</summary>
+        public readonly AnimationClip?[] Clips = clips;
+        public readonly int[] ClipIds = clipIds;
         private readonly int[] m_CurveCounts = curveCounts;
 
         /// <summary>Whether the controller's states still carry the clips, with the curves, the layout was made from.</summary>
         public bool Fits(AnimatorController controller)
         {
             IReadOnlyList<AnimatorState> states = controller.States;
-            if (states.Count != m_Clips.Length) return false;
+            if (states.Count != Clips.Length) return false;
             for (int s = 0; s < states.Count; s++)
             {
                 AnimationClip? clip = states[s].Clip;
                 // Clips only ever gain curves, so the same clip with as many curves has the same ones.
-                if (!ReferenceEquals(clip, m_Clips[s]) || (clip != null && clip.Curves.Count != m_CurveCounts[s])) return false;
+                if (!ReferenceEquals(clip, Clips[s]) || (clip != null && clip.Curves.Count != m_CurveCounts[s])) return false;
             }
             return true;
         }
@@ -141,16 +143,18 @@ internal sealed class PoseLayout
             IReadOnlyList<AnimatorState> states = controller.States;
             var layout = new PoseLayout();
             var clips = new AnimationClip?[states.Count];
+            var ids = new int[states.Count];
             var counts = new int[states.Count];
             for (int s = 0; s < states.Count; s++)
             {
                 AnimationClip? clip = states[s].Clip;
                 clips[s] = clip;
+                ids[s] = -1;
                 if (clip == null) continue;
                 counts[s] = clip.Curves.Count;
-                layout.AddClip(clip);
+                ids[s] = layout.AddClip(clip);
             }
-            return new ForController(layout, clips, counts);
+            return new ForController(layout, clips, ids, counts);
         }
     }
 }
