@@ -177,25 +177,6 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>A quad given straight in clip space, for full-size copies.</summary>
-    public const string DepthCopyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
-        """;
-
-    /// <summary>Copies the still casters' depth map into the frame's, texel for texel.</summary>
-    public const string DepthCopyFragment = """
-        #version 330
-        uniform sampler2D stillDepth;
-        out vec4 finalColor;
-        void main()
-        {
-            gl_FragDepth = texelFetch(stillDepth, ivec2(gl_FragCoord.xy), 0).r;
-            finalColor = vec4(1.0);
-        }
-        """;
-
     /// <summary>Base colour only: markers, flashes, glowing bits. Still fogged so distant ones sit in the scene.</summary>
     public const string UnlitFragment = """
         #version 330
