@@ -125,6 +125,23 @@ internal static class ShaderSources
     /// <summary>The lit program with a four-sample shadow lookup, for the low quality level.</summary>
     public static readonly string LitFragmentFast = LitFragment.Replace(NineSamples, FourSamples, StringComparison.Ordinal);
 
+    /// <summary>
+    /// The low level's lookup when the driver compares and blends the four texels itself: the same answer as
+    /// <see cref="FourSamples"/> in one lookup.
+    /// </summary>
+    public static readonly string LitFragmentBlended = LitFragment
+        .Replace("uniform sampler2D shadowMap;", "uniform sampler2DShadow shadowMap;", StringComparison.Ordinal)
+        .Replace(NineSamples, BlendedSample, StringComparison.Ordinal);
+
+    /// <summary>A lit program whose point-light loop runs no times, so the compiler drops it and its uniforms.</summary>
+    public static string WithoutPointLights(string lit) => lit.Replace(PointLightLoop, "for (int i = 0; i < 0; i++)", StringComparison.Ordinal);
+
+    private const string PointLightLoop = "for (int i = 0; i < 4; i++)";
+
+    private const string BlendedSample = """
+            return mix(1.0, texture(shadowMap, vec3(s.xy, s.z - bias)), shadowStrength);
+        """;
+
     private const string NineSamples = """
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)

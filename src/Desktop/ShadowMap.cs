@@ -48,7 +48,8 @@ internal sealed class ShadowMap : IDisposable
     private readonly StillCasters m_Tracker = new();
     private MeshRenderer[] m_InBox = new MeshRenderer[256];
 
-    public ShadowMap(int resolution, bool cacheStill)
+    /// <param name="blendedLookups">Asks the driver to compare and blend the four texels around each lookup itself.</param>
+    public ShadowMap(int resolution, bool cacheStill, bool blendedLookups = false)
     {
         m_Resolution = resolution;
         m_Target = CreateDepthTarget(resolution, out bool ok);
@@ -59,6 +60,10 @@ internal sealed class ShadowMap : IDisposable
             m_CacheStill = stillOk;
             if (!m_CacheStill) Log.Info("Still shadow casters cannot be cached on this graphics driver; every caster is drawn each frame.");
         }
+        if (IsValid && blendedLookups)
+        {
+            BlendsLookups = RlglExtras.CompareDepthOnLookup(m_Target.Depth.Id) && (!m_CacheStill || RlglExtras.CompareDepthOnLookup(m_Still.Depth.Id));
+        }
         if (!IsValid) Log.Warning("The shadow map could not be set up on this graphics driver; drawing without shadows.");
     }
 
@@ -67,6 +72,9 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture => m_ReadStill ? m_Still.Depth.Id : m_Target.Depth.Id;
     public float Texel => 1f / m_Resolution;
     public int Resolution => m_Resolution;
+
+    /// <summary>True when a lookup in the map is compared and blended by the driver (a shadow sampler in the shader).</summary>
+    public bool BlendsLookups { get; }
 
     /// <summary>True when still casters are drawn once into a map of their own.</summary>
     public bool CachesStill => m_CacheStill;
@@ -217,13 +225,9 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, m_Still.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, m_Target.Id);
-        BlitFramebuffer(0, 0, m_Resolution, m_Resolution, 0, 0, m_Resolution, m_Resolution, DepthBufferBit);
+        RlglExtras.BlitFramebuffer(0, 0, m_Resolution, m_Resolution, 0, 0, m_Resolution, m_Resolution, DepthBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, m_Target.Id);
     }
-
-    // Raylib-cs binds rlgl's blit without its arguments; this is the native function as rlgl declares it.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static RenderTexture2D CreateDepthTarget(int resolution, out bool ok)
     {
