@@ -66,6 +66,7 @@ public static class Program
         Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
         UiPainterFont.Start();
         UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
+        Holdout.Game.SaveData.cSaveDataModule.WarmUp<Holdout.Game.SaveData.cSaveData>();
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
