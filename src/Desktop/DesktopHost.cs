@@ -13,6 +13,9 @@ public sealed class DesktopHost : IDisposable
     private const float ScriptedFrameTime = 1f / 60f;
     private const float LongestFrame = 0.25f;
 
+    /// <summary>A scene that keeps asking for more scenes is not held off the screen for longer than this.</summary>
+    private const int MaxLoadingSteps = 10;
+
     private readonly HostOptions m_Options;
     private readonly DesktopInput m_Input = new(new RaylibInput());
     private readonly X11ScreenSaver m_X11ScreenSaver = new();
@@ -65,13 +68,23 @@ public sealed class DesktopHost : IDisposable
     public string? GlRenderer { get; private set; }
 
     /// <summary>Opens the window. Separate from <see cref="Run"/> so scenes can be installed with a GPU present.</summary>
-    public void Open()
+    public void Open() => Open(null);
+
+    /// <summary>
+    /// Opens the window while <paramref name="alongside"/> runs on another core: set-up that needs no window (the
+    /// game's installation, its first loading frames), so neither waits for the other. The world is the other
+    /// thread's until it is done; the window's side touches only raylib meanwhile.
+    /// </summary>
+    public void Open(Action? alongside)
     {
         Preferences prefs = World.Prefs;
         bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
         RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
+        Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
         OpenWindow(msaa: before == RenderQuality.High);
         GlRenderer = GlInfo.Renderer();
+        // What follows reads and writes the preferences, which the set-up uses too.
+        setUp?.GetAwaiter().GetResult();
         Quality = RenderQualityLevels.After(before, automatic, GlRenderer, prefs);
         if (before == null && Quality == RenderQuality.High)
         {
@@ -111,6 +124,32 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
         GameIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+    }
+
+    /// <summary>
+    /// Steps the world, without drawing, through the frames in which its first scenes load, so they are built by the
+    /// time the window shows its first picture (meant to run alongside the window's opening). Each step counts as a
+    /// frame and lasts the scripted frame time, so a scripted run meets the same frames as one that drew them. Input
+    /// is not read before the window is up.
+    /// </summary>
+    public void StepWhileLoading()
+    {
+        InputState input = InputState.Of(World);
+        IInputSource? source = input.Source;
+        input.Source = null;
+        try
+        {
+            do
+            {
+                World.Step(ScriptedFrameTime);
+                FrameCount++;
+            }
+            while (World.Scenes.PendingOperations > 0 && FrameCount < MaxLoadingSteps && (FrameLimit == 0 || FrameCount < FrameLimit));
+        }
+        finally
+        {
+            input.Source = source;
+        }
     }
 
     private bool Scripted => m_Options.Frames > 0;

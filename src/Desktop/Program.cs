@@ -98,19 +98,29 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        host.Open();
-
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
         bool demo = options.Demo || options.Scene == DemoScene.Name || rendererOnly;
-        bool installed;
-        try
+        bool installed = false;
+        string? brokenData = null;
+        // The game installs and steps through the loading of its first scenes on another core while the window
+        // opens; a scene asked for by name, or a recorded run, starts from the installation alone.
+        host.Open(demo ? null : () =>
         {
-            installed = !demo && GameEntry.TryInstall(world);
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
+            try
+            {
+                installed = GameEntry.TryInstall(world);
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
+            {
+                brokenData = data.Message;
+                return;
+            }
+            if (installed && options.Scene == null && recorded == null) host.StepWhileLoading();
+        });
+        if (brokenData != null)
         {
             // A broken data file stops the start: the message names the file, the place in it and what belongs there.
-            Console.Error.WriteLine($"holdout: the game's data is broken: {data.Message}");
+            Console.Error.WriteLine($"holdout: the game's data is broken: {brokenData}");
             return 3;
         }
         if (!installed) DemoScene.Install(world, widgets: !rendererOnly, marker: options.SmokeMarker);
