@@ -130,21 +130,22 @@ public sealed class DesktopHost : IDisposable
     /// Steps the world, without drawing, through the frames in which its first scenes load, so they are built by the
     /// time the window shows its first picture (meant to run alongside the window's opening). Each step counts as a
     /// frame and lasts the scripted frame time, so a scripted run meets the same frames as one that drew them. Input
-    /// is not read before the window is up.
+    /// is not read before the window is up. <paramref name="mayGoOn"/> (when given) is asked before each step: one that
+    /// would wait long is better taken in a drawn frame, with a picture up.
     /// </summary>
-    public void StepWhileLoading()
+    public void StepWhileLoading(Func<bool>? mayGoOn = null)
     {
         InputState input = InputState.Of(World);
         IInputSource? source = input.Source;
         input.Source = null;
         try
         {
-            do
+            while (FrameCount < MaxLoadingSteps && (FrameLimit == 0 || FrameCount < FrameLimit) && (mayGoOn == null || mayGoOn()))
             {
                 World.Step(ScriptedFrameTime);
                 FrameCount++;
+                if (World.Scenes.PendingOperations == 0) break;
             }
-            while (World.Scenes.PendingOperations > 0 && FrameCount < MaxLoadingSteps && (FrameLimit == 0 || FrameCount < FrameLimit));
         }
         finally
         {

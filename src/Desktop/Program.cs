@@ -63,7 +63,7 @@ public static class Program
 
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
         // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
-        Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
+        Task sounds = Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
         UiPainterFont.Start();
         UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
         Holdout.Game.SaveData.cSaveDataModule.WarmUp<Holdout.Game.SaveData.cSaveData>();
@@ -103,7 +103,9 @@ public static class Program
         bool installed = false;
         string? brokenData = null;
         // The game installs and steps through the loading of its first scenes on another core while the window
-        // opens; a scene asked for by name, or a recorded run, starts from the installation alone.
+        // opens; a scene asked for by name, or a recorded run, starts from the installation alone. The base systems
+        // make the audio manager, which waits for sounds still being synthesised (a first start, no cache): then the
+        // loading is left to drawn frames, so the splash shows first.
         host.Open(demo ? null : () =>
         {
             try
@@ -115,7 +117,7 @@ public static class Program
                 brokenData = data.Message;
                 return;
             }
-            if (installed && options.Scene == null && recorded == null) host.StepWhileLoading();
+            if (installed && options.Scene == null && recorded == null) host.StepWhileLoading(() => sounds.IsCompleted);
         });
         if (brokenData != null)
         {

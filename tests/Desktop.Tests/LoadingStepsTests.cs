@@ -55,6 +55,22 @@ public sealed class LoadingStepsTests : IDisposable
         Assert.Equal(stepped, host.FrameCount);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 1)]
+    [InlineData(9, 3, 0)]
+    public void Steps_are_taken_only_while_they_may_go_on_and_the_window_loop_carries_on(int allowed, int stepped, int pending)
+    {
+        GameInstaller.Start(m_World, new GameInstallOptions { AnalyticsConsent = false });
+        using DesktopHost host = Host("--frames", "100");
+        int asked = 0;
+        host.StepWhileLoading(() => asked++ < allowed);
+        Assert.Equal(stepped, host.FrameCount);
+        Assert.Equal(stepped, m_World.Time.FrameCount);
+        Assert.Equal(pending, m_World.Scenes.PendingOperations);
+    }
+
     [Fact]
     public void A_world_with_nothing_loading_takes_one_step()
     {
