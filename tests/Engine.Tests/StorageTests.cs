@@ -31,6 +31,27 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_is_reported_once_and_again_when_writing_works()
+    {
+        // A plain file where the folder should be: nothing below it can be made.
+        Directory.CreateDirectory(m_Folder);
+        string blocker = Path.Combine(m_Folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var files = new FileStore(Path.Combine(blocker, "data"));
+
+        for (int save = 0; save < 5; save++) Assert.False(files.WriteText("savedata.sav", "record " + save));
+        Assert.False(files.WriteText("prefs.json", "{}"));
+        Assert.Equal(2, m_Host.Log!.Count(LogLevel.Error));
+        Assert.True(m_Host.Log.Contains(LogLevel.Error, "cannot be made"));
+
+        File.Delete(blocker);
+        Assert.True(files.WriteText("savedata.sav", "record 5"));
+        Assert.True(m_Host.Log.Contains(LogLevel.Info, "savedata.sav was written again"));
+        Assert.Equal("record 5", files.ReadText("savedata.sav"));
+        Assert.Equal(2, m_Host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_corrupt_preferences_file_is_kept_aside_and_the_store_starts_empty()
     {
         Directory.CreateDirectory(m_Folder);
@@ -137,6 +158,69 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(target));
         Assert.Equal("{}", File.ReadAllText(PathIn("prefs.json")));
         Assert.False(File.Exists(temp) || Directory.Exists(temp) && kind != "folder" || new FileInfo(temp).LinkTarget != null);
+    }
+
+    [Fact]
+    public void A_power_cut_during_a_write_leaves_the_old_file_or_the_new_one_and_after_it_the_new_one()
+    {
+        string path = Path.Combine(m_Folder, "prefs.json");
+        string[] either = ["old", "new"];
+        int states = PowerCutDisk.CheckEveryCut(m_Folder,
+            prepare: () =>
+            {
+                if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+                Directory.CreateDirectory(m_Folder);
+                File.WriteAllText(path, "old");
+                File.WriteAllText(path + FileStore.TempSuffix, "half a write from a killed run");
+            },
+            run: disk => new FileStore(m_Folder, disk).WriteText("prefs.json", "new"),
+            check: finished =>
+            {
+                FileRead read = new FileStore(m_Folder).Read("prefs.json");
+                Assert.Equal(FileReadStatus.Read, read.Status);
+                Assert.Contains(read.Text, finished ? ["new"] : either);
+            });
+        // Remove the stale file, create, write and flush, rename, sync: each cut with every unsynced change kept or lost.
+        Assert.Equal(14, states);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_kept_aside_or_copied_is_whole_after_a_power_cut_at_any_step(bool copy)
+    {
+        string path = Path.Combine(m_Folder, "savedata.sav");
+        PowerCutDisk.CheckEveryCut(m_Folder,
+            prepare: () =>
+            {
+                if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+                Directory.CreateDirectory(m_Folder);
+                File.WriteAllText(path, "as it was");
+            },
+            run: disk =>
+            {
+                var store = new FileStore(m_Folder, disk);
+                if (copy) store.KeepCopy("savedata.sav", "as it was", "out-of-range");
+                else store.KeepAside("savedata.sav", "unreadable");
+            },
+            check: finished =>
+            {
+                // A temporary file a cut left behind is not a copy: nothing reads it, and it holds nothing of the file's.
+                string[] aside = Array.FindAll(Directory.GetFiles(m_Folder, "savedata.sav.*-*"), name => !name.EndsWith(FileStore.TempSuffix, StringComparison.Ordinal));
+                if (copy)
+                {
+                    Assert.Equal("as it was", File.ReadAllText(path));
+                    if (finished) Assert.Single(aside);
+                    foreach (string kept in aside) Assert.Equal("as it was", File.ReadAllText(kept));
+                }
+                else
+                {
+                    // Under its own name or the new one, once and whole.
+                    string[] all = Directory.GetFiles(m_Folder, "savedata.sav*");
+                    Assert.Equal("as it was", File.ReadAllText(Assert.Single(all)));
+                    if (finished) Assert.Single(aside);
+                }
+            });
     }
 
     [Fact]

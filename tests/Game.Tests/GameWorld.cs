@@ -13,17 +13,20 @@ public sealed class GameWorld : IDisposable
 
     private readonly string? m_Folder;
 
-    public GameWorld(bool withFiles = false, Preferences? prefs = null, string? folder = null)
+    public GameWorld(bool withFiles = false, Preferences? prefs = null, string? folder = null, IDisk? disk = null)
     {
         Core.ClearRegistry();
         if (withFiles || folder != null)
         {
-            m_Folder = folder ?? Path.Combine(Path.GetTempPath(), "holdout-game-tests-" + Guid.NewGuid().ToString("N"));
-            Files = new FileStore(m_Folder);
+            m_Folder = folder ?? NewFolder();
+            Files = new FileStore(m_Folder, disk);
         }
         Clock = new ManualClock(Start);
         Host = new HeadlessHost(new WorldOptions { CaptureLog = true, Clock = Clock, Files = Files, Prefs = prefs ?? (Files != null ? new Preferences(Files) : new Preferences()) });
     }
+
+    /// <summary>A path for a data folder of a test's own, not yet made.</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "holdout-game-tests-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessHost Host { get; }
     public ManualClock Clock { get; }

@@ -17,7 +17,7 @@ public sealed class SaveKillTests
 
     public SaveKillTests(ITestOutputHelper output) => m_Output = output;
 
-    private static string HelperPath()
+    internal static string HelperPath()
     {
         // tests/Game.Tests/bin/<configuration>/<framework>/ → tests/SaveKillHelper/bin/<configuration>/<framework>/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

@@ -278,6 +278,52 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Equal(int.MaxValue, previous);
     }
 
+    private static readonly int[] s_New = [6];
+    private static readonly int[] s_OldOrNew = [5, 6];
+
+    [Fact]
+    public void A_power_cut_while_saving_loads_the_save_before_or_the_new_one_and_never_an_empty_file()
+    {
+        string folder = GameWorld.NewFolder();
+        try
+        {
+            int states = PowerCutDisk.CheckEveryCut(folder,
+                prepare: () =>
+                {
+                    if (Directory.Exists(folder)) Directory.Delete(folder, true);
+                    var first = new GameWorld(folder: folder);
+                    cSaveDataManager save = first.AddSaveDataManager();
+                    save.m_SaveData.m_Level = 4;
+                    save.SaveGame();
+                    save.m_SaveData.m_Level = 5;
+                    save.SaveGame();
+                    first.Quit();
+                },
+                run: disk =>
+                {
+                    var second = new GameWorld(folder: folder, disk: disk);
+                    cSaveDataManager save = second.AddSaveDataManager();
+                    save.m_SaveData.m_Level = 6;
+                    save.SaveGame();
+                    second.Quit();
+                },
+                check: finished =>
+                {
+                    var third = new GameWorld(folder: folder);
+                    int level = third.AddSaveDataManager().m_SaveData.m_Level;
+                    third.Quit();
+                    Assert.Contains(level, finished ? s_New : s_OldOrNew);
+                    Assert.Empty(Array.ConvertAll(Directory.GetFileSystemEntries(folder, "*.unreadable-*"), Path.GetFileName));
+                });
+            // The preferences, the save and its backup each go through five steps or so, every one a place to cut.
+            Assert.True(states >= 30, $"{states} states tried");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_save_that_is_a_named_pipe_neither_blocks_nor_is_lost()
     {

@@ -21,6 +21,7 @@ public static class UiRoot
         PausePage.Build(root.Transform);
         SettingsPage.Build(root.Transform);
         LoadingPage.Build(root.Transform);
+        NoticeBanner.Build(root.Transform);
         return manager;
     }
 }

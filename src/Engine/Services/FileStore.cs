@@ -18,9 +18,16 @@ public sealed class FileStore
 
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public FileStore(string folder)
+    private readonly IDisk m_Disk;
+
+    /// <summary>A store in <paramref name="folder"/>, writing through the operating system or, in tests, a stand-in disk.</summary>
+    // Files whose last write failed, with the reason given then.
+    private readonly Dictionary<string, string> m_FailingWrites = new(StringComparer.Ordinal);
+
+    public FileStore(string folder, IDisk? disk = null)
     {
         Folder = folder;
+        m_Disk = disk ?? SystemDisk.Instance;
     }
 
     public string Folder { get; }
@@ -124,30 +131,62 @@ public sealed class FileStore
     public bool WriteText(string fileName, string contents)
     {
         string path = PathOf(fileName);
-        string temp = path + TempSuffix;
-        bool created = false;
         try
         {
-            Directory.CreateDirectory(Folder);
-            ClearTemp(temp);
-            byte[] bytes = s_Utf8.GetBytes(contents);
-            // CreateNew fails rather than follow anything that appeared at the name since.
-            using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            try
             {
-                created = true;
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                Directory.CreateDirectory(Folder);
             }
-            File.Move(temp, path, overwrite: true);
-            created = false;
-            UnixFiles.SyncFolder(Folder);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportWriteFailure(fileName, path, $"the folder {Folder} cannot be made ({e.Message})");
+                return false;
+            }
+            Replace(path, s_Utf8.GetBytes(contents));
+            if (m_FailingWrites.Remove(fileName)) Log.Info($"{path} was written again.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {path}: {e.Message}");
-            if (created) TryDelete(temp);
+            ReportWriteFailure(fileName, path, e.Message);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A file that cannot be written is said once, not at every save: again only when the reason changes, and a
+    /// line when it works again.
+    /// </summary>
+    private void ReportWriteFailure(string fileName, string path, string reason)
+    {
+        if (m_FailingWrites.TryGetValue(fileName, out string? last) && last == reason) return;
+        m_FailingWrites[fileName] = reason;
+        Log.Error($"Could not write {path}: {reason}. Until it can be written, what it holds is kept only while the game runs.");
+    }
+
+    /// <summary>The durable write: the file at <paramref name="path"/> is the old one or the new one, whole, whenever the power goes.</summary>
+    private void Replace(string path, byte[] bytes)
+    {
+        string temp = path + TempSuffix;
+        ClearTemp(temp);
+        bool created = false;
+        try
+        {
+            // CreateNew fails rather than follow anything that appeared at the name since.
+            using (Stream stream = m_Disk.CreateNew(temp))
+            {
+                created = true;
+                stream.Write(bytes);
+                // Without the flush the rename can reach the disk before the content: a power cut then leaves an empty file.
+                m_Disk.FlushToDisk(stream);
+            }
+            m_Disk.Rename(temp, path);
+            created = false;
+            m_Disk.SyncFolder(Folder);
+        }
+        finally
+        {
+            if (created) TryDelete(temp);
         }
     }
 
@@ -161,14 +200,14 @@ public sealed class FileStore
             if (aside == null) throw new IOException("a folder stands at " + temp + " and could not be moved");
             return;
         }
-        File.Delete(temp);
+        m_Disk.Delete(temp);
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            m_Disk.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,9 +226,8 @@ public sealed class FileStore
         string aside = AsideName(path, reason);
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            UnixFiles.SyncFolder(Folder);
+            m_Disk.Rename(path, aside);
+            m_Disk.SyncFolder(Folder);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -206,12 +244,8 @@ public sealed class FileStore
         string aside = AsideName(path, reason);
         try
         {
-            using (var stream = new FileStream(aside, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))
-            {
-                stream.Write(s_Utf8.GetBytes(contents));
-                stream.Flush(flushToDisk: true);
-            }
-            UnixFiles.SyncFolder(Folder);
+            // Written like the files themselves, so a power cut leaves the copy whole or not there, never empty.
+            Replace(aside, s_Utf8.GetBytes(contents));
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -232,7 +266,7 @@ public sealed class FileStore
     public void Delete(string fileName)
     {
         string path = PathOf(fileName);
-        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
+        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) m_Disk.Delete(path);
     }
 
     private static bool EntryExists(string path) =>

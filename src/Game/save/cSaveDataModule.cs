@@ -47,6 +47,13 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     [JsonIgnore]
     public HashSet<string> m_HeldMembers = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// What the player should be told on screen about this load (a damaged save, the backup taken instead), or
+    /// null when the load went as expected. The notice banner takes it once.
+    /// </summary>
+    [JsonIgnore]
+    public string? m_LoadNotice;
+
     private bool m_SavingBesideReported;
 
     public cSaveDataModule()
@@ -128,6 +135,9 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             {
                 Adopt(ref module, saved!, files, backupName, backup.Text!);
                 module.m_KeepUnreadableFile = keptInPlace;
+                module.m_LoadNotice = main.IsPresent
+                    ? "Your last save could not be read, so the save before it was loaded. The damaged file was kept in the game's data folder."
+                    : "Your save file was missing, so its backup was loaded.";
                 Engine.Log.Warning(main.IsPresent
                     ? $"The backup {backupName} was loaded instead, so play goes on from the save before the last one."
                     : $"The save file {fileName} is missing; the backup {backupName} was loaded instead.");
@@ -137,7 +147,11 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             Engine.Log.Error($"The backup {backupName} could not be read either: {backupReason}. It was kept as {backupAside ?? "it is"}.");
         }
         module.m_KeepUnreadableFile = keptInPlace;
-        if (main.IsPresent) Engine.Log.Error("Play continues with a new record.");
+        if (main.IsPresent)
+        {
+            Engine.Log.Error("Play continues with a new record.");
+            module.m_LoadNotice = "Your save could not be read, so a new game has started. The damaged file was kept in the game's data folder.";
+        }
         return false;
     }
 
