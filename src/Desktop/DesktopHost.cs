@@ -83,6 +83,8 @@ public sealed class DesktopHost : IDisposable
         Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
         OpenWindow(msaa: before == RenderQuality.High);
         GlRenderer = GlInfo.Renderer();
+        // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
+        TimeSpan shown = ShowClearedFrame();
         // What follows reads and writes the preferences, which the set-up uses too.
         setUp?.GetAwaiter().GetResult();
         Quality = RenderQualityLevels.After(before, automatic, GlRenderer, prefs);
@@ -91,6 +93,7 @@ public sealed class DesktopHost : IDisposable
             // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
             Raylib.CloseWindow();
             OpenWindow(msaa: true);
+            shown = ShowClearedFrame();
         }
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
@@ -108,11 +111,15 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
-        // Something on screen at once, before the game's scenes are installed; its own first picture follows.
+        m_FrameLog?.WindowShown(shown);
+    }
+
+    private static TimeSpan ShowClearedFrame()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-        m_FrameLog?.WindowShown();
+        return FrameLog.SinceStart();
     }
 
     private void OpenWindow(bool msaa)
