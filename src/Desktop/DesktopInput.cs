@@ -19,6 +19,9 @@ internal sealed class DesktopInput : IInputSource
     /// <summary>Raylib numbers its gamepads 0 to 3.</summary>
     public const int MaxGamepads = 4;
 
+    /// <summary>A paste longer than this is cut: no field of the game holds more.</summary>
+    public const int MaxPasteLength = 256;
+
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
     private static readonly KeyCode[] s_ByRaylibKey = BuildReverseTable();
 
@@ -85,7 +88,27 @@ internal sealed class DesktopInput : IInputSource
         {
             if (c > 0 && c < 0x10000 && !char.IsControl((char)c)) snapshot.AddTyped((char)c);
         }
+        // A held Backspace repeats, as in any text box.
+        if (m_Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) snapshot.PressKey(KeyCode.Backspace);
+        if (snapshot.KeyPresses[(int)KeyCode.V] && (snapshot.Keys[(int)KeyCode.LeftControl] || snapshot.Keys[(int)KeyCode.RightControl]))
+            Paste(snapshot, m_Raylib.GetClipboardText());
         PollGamepad(snapshot);
+    }
+
+    /// <summary>
+    /// Ctrl+V types the clipboard's first line, as the keyboard would have: control characters and characters the
+    /// keyboard path cannot type (beyond the basic plane) are left out.
+    /// </summary>
+    internal static void Paste(InputSnapshot snapshot, string? clipboard)
+    {
+        if (string.IsNullOrEmpty(clipboard)) return;
+        int end = clipboard.AsSpan().IndexOfAny('\r', '\n');
+        ReadOnlySpan<char> line = end < 0 ? clipboard : clipboard.AsSpan(0, end);
+        if (line.Length > MaxPasteLength) line = line[..MaxPasteLength];
+        foreach (char c in line)
+        {
+            if (!char.IsControl(c) && !char.IsSurrogate(c)) snapshot.AddTyped(c);
+        }
     }
 
     private static bool HasMouseFinger(InputSnapshot snapshot)

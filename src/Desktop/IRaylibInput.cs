@@ -19,6 +19,12 @@ internal interface IRaylibInput
 
     bool IsKeyDown(KeyboardKey key);
 
+    /// <summary>The key is held long enough that the system repeats it this frame.</summary>
+    bool IsKeyPressedRepeat(KeyboardKey key);
+
+    /// <summary>The text on the system clipboard, or null.</summary>
+    string? GetClipboardText();
+
     /// <summary>The next key from the queue of keys pressed since the last frame; 0 when the queue is empty.</summary>
     int GetKeyPressed();
 

@@ -12,6 +12,8 @@ internal sealed class RaylibInput : IRaylibInput
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
     public bool IsMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
+    public string? GetClipboardText() => Raylib.GetClipboardText_();
     public int GetKeyPressed() => (int)Raylib.GetKeyPressed();
     public int GetCharPressed() => Raylib.GetCharPressed();
     public bool IsGamepadAvailable(int gamepad) => Raylib.IsGamepadAvailable(gamepad);

@@ -61,14 +61,7 @@ public sealed class DesktopInputTests : IDisposable
     [Fact]
     public void Typed_characters_reach_the_focused_field_and_the_engine_alike()
     {
-        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        new GameObject("Events").AddComponent<EventSystem>();
-        var fieldObject = new GameObject("Field", canvas.Transform);
-        fieldObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f));
-        fieldObject.AddComponent<Holdout.Engine.Image>();
-        InputField field = fieldObject.AddComponent<InputField>();
-        Frame();
-        field.Focus();
+        InputField field = FocusedField();
 
         m_Raylib.Type("Zoë-7!");
         Frame();
@@ -83,6 +76,64 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal("Zoë-7!d ", field.Text);
         Assert.Equal(Vector2.Zero, EngineInput.AimAxis);
         Assert.Equal(0, EngineInput.TouchCount);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_and_ctrl_v_pastes_the_first_line_of_the_clipboard()
+    {
+        InputField field = FocusedField();
+        m_Raylib.Type("Private Ryan");
+        Frame();
+
+        // Held: one press, then one more each frame the system repeats it, none in the frames between.
+        m_Raylib.Hold(KeyboardKey.Backspace);
+        Frame();
+        Frame();
+        m_Raylib.Repeat(KeyboardKey.Backspace);
+        Frame();
+        m_Raylib.Repeat(KeyboardKey.Backspace);
+        Frame();
+        Assert.Equal("Private R", field.Text);
+        m_Raylib.Hold(KeyboardKey.Backspace, down: false);
+        Frame();
+
+        m_Raylib.Clipboard = "yan\tthe 2nd\r\nsecond line";
+        m_Raylib.Hold(KeyboardKey.LeftControl);
+        m_Raylib.Tap(KeyboardKey.V);
+        Frame();
+        Assert.Equal("Private Ryanthe 2nd", field.Text);
+
+        // V alone types a v through the character queue, and pastes nothing.
+        m_Raylib.Hold(KeyboardKey.LeftControl, down: false);
+        m_Raylib.Tap(KeyboardKey.V);
+        m_Raylib.Type("v");
+        Frame();
+        Assert.Equal("Private Ryanthe 2ndv", field.Text);
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("\n\nlater", "")]
+    [InlineData("Zoë 🙂 Ω", "Zoë  Ω")]
+    public void A_paste_types_only_what_the_keyboard_could(string? clipboard, string typed)
+    {
+        var snapshot = new InputSnapshot();
+        DesktopInput.Paste(snapshot, clipboard);
+        Assert.Equal(typed, snapshot.TypedText.ToString());
+    }
+
+    private InputField FocusedField()
+    {
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        new GameObject("Events").AddComponent<EventSystem>();
+        var fieldObject = new GameObject("Field", canvas.Transform);
+        fieldObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f));
+        fieldObject.AddComponent<Holdout.Engine.Image>();
+        InputField field = fieldObject.AddComponent<InputField>();
+        Frame();
+        field.Focus();
+        return field;
     }
 
     [Fact]

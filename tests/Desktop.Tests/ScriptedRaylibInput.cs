@@ -22,6 +22,11 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     public bool MouseDown { get; set; }
     public bool MousePressed;
     public int Pad = -1;
+    public string? Clipboard;
+    private readonly HashSet<KeyboardKey> m_Repeating = new();
+
+    /// <summary>The system repeats a held key this frame.</summary>
+    public void Repeat(KeyboardKey key) => m_Repeating.Add(key);
 
     public void Hold(KeyboardKey key, bool down = true)
     {
@@ -51,6 +56,7 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     public void EndFrame()
     {
         m_PadPressed.Clear();
+        m_Repeating.Clear();
         MousePressed = false;
     }
 
@@ -60,6 +66,8 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && MouseDown;
     public bool IsMouseButtonPressed(MouseButton button) => button == MouseButton.Left && MousePressed;
     public bool IsKeyDown(KeyboardKey key) => m_Held.Contains(key);
+    public bool IsKeyPressedRepeat(KeyboardKey key) => m_Repeating.Contains(key) && m_Held.Contains(key);
+    public string? GetClipboardText() => Clipboard;
     public int GetKeyPressed() => m_KeyQueue.Count > 0 ? m_KeyQueue.Dequeue() : 0;
     public int GetCharPressed() => m_CharQueue.Count > 0 ? m_CharQueue.Dequeue() : 0;
     public bool IsGamepadAvailable(int gamepad) => gamepad == Pad;
