@@ -229,4 +229,63 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.True(faults.Count == 0, sceneName + ": " + string.Join("; ", faults));
         Assert.True(walked > 4f, $"{sceneName}: the walk took only {walked:0.0} s over {string.Join(", ", corners)}");
     }
+
+    /// <summary>The title cameras film the soldier at his firing position from in front: from clear ground, with him in sight.</summary>
+    [Theory]
+    [MemberData(nameof(StageScenes))]
+    public void The_title_cameras_film_the_soldier_from_clear_ground(string sceneName)
+    {
+        StageLayout layout = StageCatalog.All.First(l => l.SceneName == sceneName);
+        cStage stage = Load(layout);
+        var soldier = new GameObject("Soldier");
+        cCameraManager cameras = CameraRig.Build(null, soldier.Transform);
+        PropBulks bulks = PropBulks.Of(m_Host.World);
+        var faults = new List<string>();
+        foreach (Vector3 stand in Stands(stage, layout))
+        {
+            soldier.Transform.Position = stand;
+            Vector3 look = soldier.Transform.Find("PlayerLookPoint")!.Position;
+            cCameraManager.eCameraType[] types = layout.IsHelicopter
+                ? new[] { cCameraManager.eCameraType.TITLE_HELICOPTER }
+                : new[] { cCameraManager.eCameraType.TITLE, cCameraManager.eCameraType.TITLE_FIRST_LEVEL };
+            foreach (cCameraManager.eCameraType type in types)
+            {
+                cameras.ShowCamera(type);
+                m_Host.Step(1f / 60f);
+                Vector3 at = cameras.TryGetVCam(type)!.GetCamera().State.Position;
+                if (bulks.Contains(at, Clearance)) faults.Add($"{type} inside a prop at {at}");
+                else if (bulks.FirstHit(look, at, Clearance) < 1f) faults.Add($"{type}: a prop hides the soldier at {stand} from {at}");
+            }
+        }
+        Assert.True(faults.Count == 0, sceneName + ": " + string.Join("; ", faults.Take(6)));
+    }
+
+    /// <summary>Keeping clear runs every frame a camera follows the soldier: once settled, it allocates nothing.</summary>
+    [Fact]
+    public void Keeping_the_results_camera_clear_allocates_nothing()
+    {
+        StageLayout layout = StageCatalog.All.First(l => l.SceneName == "Stage_Snow_Camp");
+        cStage stage = Load(layout);
+        var soldier = new GameObject("Soldier");
+        soldier.Transform.Position = stage.m_PlayerTarget.Position + new Vector3(0f, cPlayer.STANDING_OFFSET, 0f);
+        cCameraManager cameras = CameraRig.Build(null, soldier.Transform);
+        cameras.ShowCamera(cCameraManager.eCameraType.RESULTS);
+        VirtualCamera vcam = cameras.TryGetVCam(cCameraManager.eCameraType.RESULTS)!.GetCamera();
+        CameraClearance clearance = vcam.GetComponent<CameraClearance>()!;
+        // Just short of the lamp post the circle meets on this stage, so the frames measured close in on it.
+        vcam.Orbit.Angle = 40f;
+        m_Host.RunFrames(30, 1f / 60f);
+
+        float closest = 1f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            m_Host.Step(1f / 60f);
+            closest = MathF.Min(closest, clearance.Share);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(closest < 1f, "the measured frames never closed in on a prop");
+        Assert.Equal(0, allocated);
+    }
 }
