@@ -49,10 +49,12 @@ internal sealed class FrameLog
     public string Quality { get; set; } = "";
     public string Renderer { get; set; } = "";
 
-    /// <summary>The window's first frame, cleared, before the game is installed.</summary>
-    public void WindowShown() => Log.Info($"First frame drawn {Seconds()} s after the process started (the window opened and cleared).");
+    /// <summary>The window's first frame, cleared, shown <paramref name="at"/> after the process started, while the game was setting up.</summary>
+    public void WindowShown(TimeSpan at) => Log.Info($"First frame drawn {Seconds(at)} s after the process started (the window opened and cleared).");
 
-    private static string Seconds() => SinceStart().TotalSeconds.ToString("F3", CultureInfo.InvariantCulture);
+    private static string Seconds() => Seconds(SinceStart());
+
+    private static string Seconds(TimeSpan at) => at.TotalSeconds.ToString("F3", CultureInfo.InvariantCulture);
 
     public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
     public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
