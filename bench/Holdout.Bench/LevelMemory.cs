@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// Resident memory level by level in the real game: runs it with autoplay and a frame log (or reads a log and the
+/// game's output saved earlier), cuts the frames at each level load, and prints for every level the resident
+/// memory at its end and at most, with the C heap (in use, free, mapped on its own) and the managed heap's committed
+/// size beside it; then how far the level ends stray from the end of the first level.
+/// Usage: memory --game PATH [--frames N] [--seed S] | memory --frame-log CSV --output TEXT
+/// Run the game under Xvfb: <c>xvfb-run -a -s "-screen 0 1080x1920x24" … memory --game out/download/linux-x64/holdout</c>
+/// </summary>
+public static class LevelMemory
+{
+    private const string LoadMarker = "Autoplay: LOADING_LEVEL at frame ";
+
+    public static int Run(string[] args)
+    {
+        string? game = null, log = null, output = null;
+        int frames = 36000, seed = 3;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--game": game = args[i + 1]; break;
+                case "--frame-log": log = args[i + 1]; break;
+                case "--output": output = args[i + 1]; break;
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+            }
+        }
+        string text;
+        if (game != null)
+        {
+            string scratch = Path.Combine(Path.GetTempPath(), "holdout-memory-" + Environment.ProcessId);
+            Directory.CreateDirectory(scratch);
+            log = Path.Combine(scratch, "frames.csv");
+            var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in new[] { "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", "540x960",
+                "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(scratch, "data"), "--frame-log", log })
+                info.ArgumentList.Add(a);
+            using Process p = Process.Start(info)!;
+            Task<string> errors = p.StandardError.ReadToEndAsync();
+            text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            _ = errors.Result;
+        }
+        else if (log != null && output != null)
+        {
+            text = File.ReadAllText(output);
+        }
+        else
+        {
+            Console.Error.WriteLine("memory: give --game PATH, or --frame-log CSV and --output TEXT from an earlier run.");
+            return 2;
+        }
+
+        var loads = new List<int>();
+        foreach (string line in text.Split('\n'))
+        {
+            int at = line.IndexOf(LoadMarker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            string rest = line[(at + LoadMarker.Length)..];
+            int end = 0;
+            while (end < rest.Length && char.IsDigit(rest[end])) end++;
+            if (end > 0) loads.Add(int.Parse(rest[..end], CultureInfo.InvariantCulture));
+        }
+        List<Sample> samples = ReadLog(log!);
+        if (samples.Count == 0 || loads.Count == 0)
+        {
+            Console.Error.WriteLine("memory: the run left no memory samples or no level loads to cut them at.");
+            return 1;
+        }
+        Report(samples, loads);
+        return 0;
+    }
+
+    private readonly record struct Sample(int Frame, float Resident, float Anonymous, float File, float CUsed, float CFree, float CMapped, float Committed, int Gen2);
+
+    private static List<Sample> ReadLog(string path)
+    {
+        var list = new List<Sample>();
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        foreach (string line in File.ReadLines(path))
+        {
+            if (line.Length == 0 || !char.IsDigit(line[0])) continue;
+            string[] f = line.Split(',');
+            if (f.Length < 15 || f[6].Length == 0) continue;
+            float F(int i) => f[i].Length > 0 ? float.Parse(f[i], inv) : 0f;
+            list.Add(new Sample(int.Parse(f[0], inv), F(6), F(9), F(10), F(11), F(12), F(13), F(14), int.Parse(f[5], inv)));
+        }
+        return list;
+    }
+
+    private static void Report(List<Sample> samples, List<int> loads)
+    {
+        Console.WriteLine("level  frames          resident at end  at most | C heap used  free  mapped | managed committed | gen-2");
+        var ends = new List<float>();
+        for (int level = 0; level < loads.Count; level++)
+        {
+            int from = loads[level], to = level + 1 < loads.Count ? loads[level + 1] : int.MaxValue;
+            Sample? last = null;
+            float most = 0f;
+            foreach (Sample s in samples)
+            {
+                if (s.Frame < from || s.Frame >= to) continue;
+                last = s;
+                most = Math.Max(most, s.Resident);
+            }
+            if (last is not { } e) continue;
+            bool complete = to != int.MaxValue;
+            if (complete) ends.Add(e.Resident);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level + 1,5}  {from,6}-{(complete ? to - 1 : e.Frame),-6}  {e.Resident,15:F1}  {most,7:F1} | {e.CUsed,11:F1} {e.CFree,5:F1} {e.CMapped,7:F1} | {e.Committed,17:F1} | {e.Gen2,5}{(complete ? "" : "  (cut short)")}"));
+        }
+        if (ends.Count < 2) return;
+        float first = ends[0], low = float.MaxValue, high = 0f;
+        foreach (float r in ends)
+        {
+            low = Math.Min(low, r);
+            high = Math.Max(high, r);
+        }
+        float peak = 0f;
+        foreach (Sample s in samples) if (s.Frame >= loads[1]) peak = Math.Max(peak, s.Resident);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"resident at the levels' ends: first {first:F1} MiB, then between {low:F1} and {high:F1} ({(high - first) * 100f / first:+0.0;-0.0} % at most); at most {peak:F1} ({(peak - first) * 100f / first:+0.0;-0.0} %) after the first level"));
+    }
+}
