@@ -6,14 +6,15 @@ namespace Holdout.Bench;
 /// <summary>
 /// Resident memory level by level in the real game: runs it with autoplay and a frame log (or reads a log and the
 /// game's output saved earlier), cuts the frames at each level load, and prints for every level the resident
-/// memory at its end and at most, with the C heap (in use, free, mapped on its own) and the managed heap's committed
-/// size beside it; then how far the level ends stray from the end of the first level.
+/// memory once it is loaded, at most and at its end, with the C heap (in use, free, mapped on its own) and the
+/// managed heap's committed size at its end beside it; then how far later levels stray from the end of the first.
 /// Usage: memory --game PATH [--frames N] [--seed S] | memory --frame-log CSV --output TEXT
 /// Run the game under Xvfb: <c>xvfb-run -a -s "-screen 0 1080x1920x24" … memory --game out/download/linux-x64/holdout</c>
 /// </summary>
 public static class LevelMemory
 {
     private const string LoadMarker = "Autoplay: LOADING_LEVEL at frame ";
+    private const int LoadFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -95,35 +96,49 @@ public static class LevelMemory
 
     private static void Report(List<Sample> samples, List<int> loads)
     {
-        Console.WriteLine("level  frames          resident at end  at most | C heap used  free  mapped | managed committed | gen-2");
+        Console.WriteLine("level  frames          resident loaded  at most  at end | C heap used  free  mapped | managed committed | gen-2");
         var ends = new List<float>();
+        var starts = new List<float>();
         for (int level = 0; level < loads.Count; level++)
         {
             int from = loads[level], to = level + 1 < loads.Count ? loads[level + 1] : int.MaxValue;
-            Sample? last = null;
+            Sample? last = null, loaded = null;
             float most = 0f;
             foreach (Sample s in samples)
             {
                 if (s.Frame < from || s.Frame >= to) continue;
                 last = s;
+                // A load takes a few frames; the first sample a second later shows the level in place.
+                if (loaded == null && s.Frame >= from + LoadFrames) loaded = s;
                 most = Math.Max(most, s.Resident);
             }
             if (last is not { } e) continue;
             bool complete = to != int.MaxValue;
             if (complete) ends.Add(e.Resident);
+            float start = loaded?.Resident ?? e.Resident;
+            if (level > 0) starts.Add(start);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level + 1,5}  {from,6}-{(complete ? to - 1 : e.Frame),-6}  {e.Resident,15:F1}  {most,7:F1} | {e.CUsed,11:F1} {e.CFree,5:F1} {e.CMapped,7:F1} | {e.Committed,17:F1} | {e.Gen2,5}{(complete ? "" : "  (cut short)")}"));
+                $"{level + 1,5}  {from,6}-{(complete ? to - 1 : e.Frame),-6}  {start,15:F1}  {most,7:F1}  {e.Resident,6:F1} | {e.CUsed,11:F1} {e.CFree,5:F1} {e.CMapped,7:F1} | {e.Committed,17:F1} | {e.Gen2,5}{(complete ? "" : "  (cut short)")}"));
         }
         if (ends.Count < 2) return;
-        float first = ends[0], low = float.MaxValue, high = 0f;
-        foreach (float r in ends)
-        {
-            low = Math.Min(low, r);
-            high = Math.Max(high, r);
-        }
+        float first = ends[0];
         float peak = 0f;
         foreach (Sample s in samples) if (s.Frame >= loads[1]) peak = Math.Max(peak, s.Resident);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"resident at the levels' ends: first {first:F1} MiB, then between {low:F1} and {high:F1} ({(high - first) * 100f / first:+0.0;-0.0} % at most); at most {peak:F1} ({(peak - first) * 100f / first:+0.0;-0.0} %) after the first level"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"against the end of the first level ({first:F1} MiB):"));
+        Console.WriteLine(Spread("  later levels once loaded", starts, first));
+        Console.WriteLine(Spread("  later levels at their ends", ends.GetRange(1, ends.Count - 1), first));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at most {peak:F1} MiB ({(peak - first) * 100f / first:+0.0;-0.0} %)"));
+    }
+
+    private static string Spread(string what, List<float> values, float first)
+    {
+        float low = float.MaxValue, high = 0f;
+        foreach (float v in values)
+        {
+            low = Math.Min(low, v);
+            high = Math.Max(high, v);
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{what}: {low:F1} to {high:F1} MiB ({(low - first) * 100f / first:+0.0;-0.0} % to {(high - first) * 100f / first:+0.0;-0.0} %)");
     }
 }
