@@ -188,8 +188,9 @@ public sealed class DesktopHost : IDisposable
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
                 HandleWindowKeys();
-                // A level came or went: the C heap's pages its buffers and busiest frames left free go back.
+                // A level came or went, or a busy stretch of play has passed: the C heap's free pages go back.
                 if (m_SceneChanges.Settled(World)) NativeHeap.Trim();
+                else if (FrameCount % NativeHeap.CheckEvery == NativeHeap.CheckEvery - 1) NativeHeap.TrimIfFree(NativeHeap.FreeWorthTrimming);
             }
             if (!Scripted) m_ScreenSaver.Update(World.App.KeepScreenAwake && !paused, Raylib.GetFrameTime());
             if (!m_Options.FixedStep) TrackPlacement();

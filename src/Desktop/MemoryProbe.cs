@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Holdout.Desktop;
@@ -15,7 +14,6 @@ internal sealed class MemoryProbe : IDisposable
 
     private readonly byte[] m_Buffer = new byte[4096];
     private SafeFileHandle? m_Rollup;
-    private bool m_NoMallinfo;
 
     public MemoryProbe()
     {
@@ -97,32 +95,16 @@ internal sealed class MemoryProbe : IDisposable
         return -1;
     }
 
-    private void ReadMalloc(ref MemorySample s)
+    private static void ReadMalloc(ref MemorySample s)
     {
-        if (m_NoMallinfo || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            MallInfo2 m = mallinfo2();
-            s.MallocUsedMiB = (long)m.uordblks / MiB;
-            s.MallocFreeMiB = (long)m.fordblks / MiB;
-            s.MallocMappedMiB = (long)m.hblkhd / MiB;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            m_NoMallinfo = true; // not glibc, or one older than 2.33
-        }
+        if (NativeHeap.Info() is not { } m) return; // not glibc, or one older than 2.33
+        s.MallocUsedMiB = m.UsedBytes / MiB;
+        s.MallocFreeMiB = m.FreeBytes / MiB;
+        s.MallocMappedMiB = m.MappedBytes / MiB;
     }
 
     public void Dispose() => m_Rollup?.Dispose();
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct MallInfo2
-    {
-        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
-    }
-
-    [DllImport("libc", ExactSpelling = true)]
-    private static extern MallInfo2 mallinfo2();
 }
 
 /// <summary>One reading of <see cref="MemoryProbe"/>, in MiB; what could not be read is zero.</summary>

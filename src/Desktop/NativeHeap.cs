@@ -57,9 +57,50 @@ internal static class NativeHeap
         }
     }
 
+    /// <summary>How often play checks the heap for free pages to give back, in frames.</summary>
+    public const int CheckEvery = 600;
+
+    /// <summary>Free space inside the heap worth giving back in play: a busy stretch's working memory, no longer needed.</summary>
+    public const long FreeWorthTrimming = 16L << 20;
+
+    /// <summary>Trims when more than <paramref name="limit"/> bytes lie free inside the heaps; true if it trimmed.</summary>
+    public static bool TrimIfFree(long limit)
+    {
+        MallocInfo? info = Info();
+        return info is { } m && m.FreeBytes > limit && Trim();
+    }
+
+    /// <summary>glibc's own account of its heaps, or null where there is no glibc 2.33 or later.</summary>
+    public static MallocInfo? Info()
+    {
+        if (s_Unavailable) return null;
+        try
+        {
+            MallInfo2 m = mallinfo2();
+            return new MallocInfo((long)m.uordblks, (long)m.fordblks, (long)m.hblkhd);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            s_Unavailable = true;
+            return null;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc", ExactSpelling = true)]
+    private static extern MallInfo2 mallinfo2();
+
     [DllImport("libc", ExactSpelling = true)]
     private static extern int mallopt(int param, int value);
 
     [DllImport("libc", ExactSpelling = true)]
     private static extern int malloc_trim(nuint pad);
 }
+
+/// <summary>Bytes the C heap has handed out, holds free, and has mapped as blocks of their own.</summary>
+internal readonly record struct MallocInfo(long UsedBytes, long FreeBytes, long MappedBytes);

@@ -36,6 +36,10 @@ public sealed class NativeHeapTests
             Assert.True(NativeHeap.Trim());
             float after = probe.Read().AnonymousMiB;
             Assert.True(before - after > 40f, $"anonymous {before:0.0} -> {after:0.0} MiB");
+            // What stays free after the trim is still counted free, but play trims only when a lot of it is.
+            Assert.True(NativeHeap.Info()!.Value.FreeBytes > 64L << 20);
+            Assert.True(NativeHeap.TrimIfFree(64L << 20));
+            Assert.False(NativeHeap.TrimIfFree(long.MaxValue));
         }
         finally
         {
