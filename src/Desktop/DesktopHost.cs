@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private bool m_WasFocused;
+    private readonly SceneChangeWatch m_SceneChanges = new();
 
     public DesktopHost(HostOptions options, World world)
     {
@@ -186,6 +187,8 @@ public sealed class DesktopHost : IDisposable
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
                 HandleWindowKeys();
+                // A level came or went: the C heap's pages its buffers and busiest frames left free go back.
+                if (m_SceneChanges.Settled(World)) NativeHeap.Trim();
             }
             if (!Scripted) m_ScreenSaver.Update(World.App.KeepScreenAwake && !paused, Raylib.GetFrameTime());
             if (!m_Options.FixedStep) TrackPlacement();
