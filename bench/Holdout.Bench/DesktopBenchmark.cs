@@ -8,13 +8,14 @@ namespace Holdout.Bench;
 /// default settings, its frames 701–1000 against the renderer benchmark's raylib frame, collections and resident
 /// memory, and the start-up: a first start and a returning player's start against a bare raylib window opening
 /// and drawing one frame. Each figure is min / median over the runs; the runs alternate so the machine's load
-/// hits every row alike. Run under Xvfb:
+/// hits every row alike, and each ratio is taken within one round, its two halves measured back to back. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Holdout.Bench -- desktop</c>
-/// (options: <c>--runs 3 --frames 6000 --quality auto --game out/download/linux-x64/holdout</c>).
+/// (options: <c>--runs 3 --frames 6000 --quality auto --game out/download/linux-x64/holdout</c>; <c>--start-only</c>
+/// measures the start-up rows alone, and <c>--versus OTHER</c> measures another build's start-up in the same rounds).
 /// </summary>
 internal static class DesktopBenchmark
 {
-    private const int ScriptedFrom = 701, ScriptedTo = 1000;
+    private const int ScriptedTo = ScriptedFrames.To;
     private const string GameFrame = "First game frame drawn";
 
     public static int Run(string[] args)
@@ -24,11 +25,12 @@ internal static class DesktopBenchmark
         string? quality = OptionText(args, "--quality");
         string dir = AppContext.BaseDirectory;
         // The game as built beside the bench, or another build of it (the published download, compiled ahead of time).
-        string game = OptionText(args, "--game") ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "holdout.exe" : "holdout");
+        string game = OptionText(args, "--game") ?? GameBesideBench();
         string bare = Path.Combine(dir, OperatingSystem.IsWindows() ? "Holdout.Bench.exe" : "Holdout.Bench");
         string scratch = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(scratch);
         string[] qualityArgs = quality != null ? ["--quality", quality] : [];
+        if (args.Contains("--start-only")) return StartOnly(game, OptionText(args, "--versus"), bare, scratch, runs, qualityArgs);
 
         // A returning player: a data folder that has won a level, with the caches the game leaves behind.
         string returning = Path.Combine(scratch, "returning");
@@ -38,15 +40,14 @@ internal static class DesktopBenchmark
         var logic = new List<double>();
         var draw = new List<double>();
         var swap = new List<double>();
-        var scripted = new List<double>();
         var gen2 = new List<double>();
         var rssFirst = new List<double>();
         var rssLast = new List<double>();
         var bareFirst = new List<double>();
         var fullLook = new List<double>();
         var likeForLike = new List<double>();
-        var scriptedRatio = new List<double>();
         var raylibFrame = new List<double>();
+        var scripted = new ScriptedFrames.Result();
         var firstStart = new List<double>();
         var firstStartGame = new List<double>();
         var returningFirst = new List<double>();
@@ -84,17 +85,18 @@ internal static class DesktopBenchmark
             logic.Add(lo);
             draw.Add(dr);
             swap.Add(sw);
-            scripted.Add(t.Medians(ScriptedFrom, ScriptedTo).Frame);
             gen2.Add(t.Gen2AfterStart);
             rssFirst.Add(t.ResidentAt(ScriptedTo));
             rssLast.Add(t.ResidentLast);
 
-            // The renderer benchmark right after, so each round's ratios compare frames drawn under the same load.
-            RenderBenchmark.Result r = RenderBenchmark.Measure(200, 1);
-            fullLook.Add(r.FullLook / r.Raylib);
-            likeForLike.Add(r.Engine / r.Raylib);
-            scriptedRatio.Add(scripted[^1] / r.Raylib);
-            raylibFrame.Add(r.Raylib);
+            // The renderer benchmark, whose rounds take each ratio from loops drawn back to back.
+            RenderBenchmark.Result r = RenderBenchmark.Measure(120, 3);
+            fullLook.AddRange(r.FullLookRatio);
+            likeForLike.AddRange(r.EngineRatio);
+            raylibFrame.AddRange(r.Raylib);
+
+            // The scripted frames: a game run of their own, the raylib loop straight after it.
+            ScriptedFrames.MeasureRound(game, quality, scratch, run, scripted);
         }
 
         Console.WriteLine($"Desktop figures: {runs} runs, min / median; game at quality '{chosen}', {frames} frames of --autoplay --seed 3, 540x960");
@@ -105,8 +107,7 @@ internal static class DesktopBenchmark
         Row("Render benchmark, full look / raylib", fullLook);
         Row("  like for like / raylib", likeForLike);
         Row("  raylib drawing the same meshes (ms)", raylibFrame);
-        Row($"Scripted frames {ScriptedFrom}-{ScriptedTo} (ms)", scripted);
-        Row("  / the benchmark's raylib frame, same round", scriptedRatio);
+        ScriptedFrames.Print(scripted);
         Row($"Gen-2 collections over {frames} frames", gen2, "F0");
         Row($"Resident MiB at frame {ScriptedTo}", rssFirst, "F0");
         Row($"Resident MiB at frame {frames}", rssLast, "F0");
@@ -122,6 +123,104 @@ internal static class DesktopBenchmark
         return 0;
     }
 
+    /// <summary>The start-up rows alone, for one build or two side by side (rounds alternate between them).</summary>
+    private static int StartOnly(string game, string? versus, string bare, string scratch, int runs, string[] qualityArgs)
+    {
+        string[] games = versus != null ? [game, versus] : [game];
+        var starts = new StartFigures[games.Length];
+        for (int g = 0; g < games.Length; g++)
+        {
+            starts[g] = new StartFigures(Path.Combine(scratch, $"returning-of-{g}"));
+            RunToEnd(games[g], ["--autoplay", "--frames", "2400", "--seed", "3", "--window", "540x960", "--data-dir", starts[g].Returning, .. qualityArgs], out _);
+        }
+        var bareFirst = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            if (FirstFrame(bare, ["bare-window"], out double b)) bareFirst.Add(b);
+            for (int g = 0; g < games.Length; g++) starts[g].Measure(games[g], scratch, $"{g}-{run}", qualityArgs);
+        }
+        Console.WriteLine($"Start-up figures: {runs} runs, min / median, 540x960");
+        Row("Bare raylib window, start -> first frame (s)", bareFirst, "F3");
+        for (int g = 0; g < games.Length; g++)
+        {
+            Console.WriteLine(games[g]);
+            StartFigures f = starts[g];
+            Row("First start -> first frame (s)", f.FirstStart, "F3");
+            Row("First start -> first game frame (splash) (s)", f.FirstStartGame, "F3");
+            Row("First start -> first level loading (s)", f.FirstStartLoading, "F3");
+            Row("Returning player -> first frame (s)", f.ReturningFirst, "F3");
+            Row("Returning player -> game started (splash fades in) (s)", f.ReturningStarted, "F3");
+            Row("Returning player -> title (s)", f.ReturningTitle, "F3");
+            Row("  title - game started (the splash itself: ~1.17 s)", f.SplashToTitle, "F3");
+        }
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>One build's start-up figures over the rounds.</summary>
+    private sealed class StartFigures(string returning)
+    {
+        public readonly string Returning = returning;
+        public readonly List<double> FirstStart = new(), FirstStartGame = new(), FirstStartLoading = new();
+        public readonly List<double> ReturningFirst = new(), ReturningStarted = new(), ReturningTitle = new(), SplashToTitle = new();
+
+        public void Measure(string game, string scratch, string tag, string[] qualityArgs)
+        {
+            string fresh = Path.Combine(scratch, $"fresh-{tag}");
+            if (Interactive(game, ["--autoplay", "--window", "540x960", "--data-dir", fresh, "--frame-log", Path.Combine(scratch, "unused.csv"), .. qualityArgs],
+                    ["First game frame drawn", "Autoplay: LOADING_LEVEL"], out double[] first))
+            {
+                FirstStart.Add(first[0]);
+                FirstStartGame.Add(first[1]);
+                FirstStartLoading.Add(first[2]);
+            }
+            string copy = Path.Combine(scratch, $"returning-{tag}");
+            CopyFolder(Returning, copy);
+            if (Interactive(game, ["--autoplay", "--window", "540x960", "--data-dir", copy, "--frame-log", Path.Combine(scratch, "unused.csv"), .. qualityArgs],
+                    ["Autoplay: START_GAME", "Autoplay: TITLE_SCREEN"], out double[] back))
+            {
+                ReturningFirst.Add(back[0]);
+                ReturningStarted.Add(back[1]);
+                ReturningTitle.Add(back[2]);
+                SplashToTitle.Add(back[2] - back[1]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Interactive(string, string[], string?, out double, out double)"/>, timing the first frame and then
+    /// each marker in turn (seconds since the game's process started), until the last one appears.
+    /// </summary>
+    private static bool Interactive(string exe, string[] args, string[] markers, out double[] seconds)
+    {
+        seconds = new double[markers.Length + 1];
+        Array.Fill(seconds, double.NaN);
+        var watch = Stopwatch.StartNew();
+        using Process p = Process.Start(Start(exe, args))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        int next = 0;
+        try
+        {
+            while (watch.Elapsed < TimeSpan.FromSeconds(60) && next < markers.Length)
+            {
+                string? line = p.StandardError.ReadLine();
+                if (line == null) break;
+                if (double.IsNaN(seconds[0]) && TryReported(line, out double f)) seconds[0] = f;
+                if (!line.Contains(markers[next], StringComparison.Ordinal)) continue;
+                seconds[next + 1] = TryReported(line, markers[next] + " ", out double reported) ? reported
+                    : (DateTime.UtcNow - p.StartTime.ToUniversalTime()).TotalSeconds;
+                next++;
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return next == markers.Length && !double.IsNaN(seconds[0]);
+    }
+
     private static void Row(string name, List<double> values, string format = "F2") =>
         Console.WriteLine(values.Count == 0 ? $"{name,-46} (no data)" : $"{name,-46} {Min(values).ToString(format, CultureInfo.InvariantCulture)} / {Median(values).ToString(format, CultureInfo.InvariantCulture)}");
 
@@ -135,13 +234,16 @@ internal static class DesktopBenchmark
         return s[s.Count / 2];
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    /// <summary>The game as built beside the bench.</summary>
+    public static string GameBesideBench() => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "holdout.exe" : "holdout");
+
+    public static int Option(string[] args, string name, int fallback)
     {
         string? v = OptionText(args, name);
         return v != null && int.TryParse(v, out int n) && n > 0 ? n : fallback;
     }
 
-    private static string? OptionText(string[] args, string name)
+    public static string? OptionText(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
@@ -154,7 +256,7 @@ internal static class DesktopBenchmark
         return info;
     }
 
-    private static bool RunToEnd(string exe, string[] args, out string output)
+    public static bool RunToEnd(string exe, string[] args, out string output)
     {
         // The game logs to standard error; that is where its timings are read from.
         using Process p = Process.Start(Start(exe, args))!;
@@ -233,7 +335,7 @@ internal static class DesktopBenchmark
     }
 
     /// <summary>A frame log written by the game's --frame-log.</summary>
-    private sealed class FrameTable
+    public sealed class FrameTable
     {
         public string Quality = "";
         public readonly List<(double Logic, double Draw, double Swap, int Gen2, double Resident)> Rows = new();

@@ -19,6 +19,10 @@ public static class Program
         {
             Environment.Exit(DesktopBenchmark.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "scripted")
+        {
+            Environment.Exit(ScriptedFrames.Run(args[1..]));
+        }
         if (args.Length > 0 && args[0] == "combat")
         {
             Environment.Exit(CombatScaling.Run(args[1..]));

@@ -12,9 +12,11 @@ namespace Holdout.Bench;
 
 /// <summary>
 /// Frame time of the engine's renderer against raylib drawing the same GPU meshes itself, in one run and one
-/// window: 300 lit models of three parts each (900 draws) and 500 particles. Rounds alternate between the two
-/// so drift in the machine's load hits both. Run under Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Holdout.Bench -- render</c>
+/// window: 300 lit models of three parts each (900 draws) and 500 particles. Each round measures the three
+/// loops back to back (the order reversed every other round), so a change in the machine's load hits a round's
+/// figures alike; the ratios are taken within each round and reported as min / median over the rounds. Run
+/// under Xvfb:
+/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Holdout.Bench -- render [frames] [rounds]</c>
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -22,20 +24,43 @@ internal static class RenderBenchmark
     private const int Emitters = 5;
     private const int ParticlesPerEmitter = 100;
 
-    /// <summary>Median frame times in milliseconds: like for like, raylib's own loop, and the full look.</summary>
-    public readonly record struct Result(double Engine, double Raylib, double FullLook, double EngineSubmit, double RaylibSubmit,
-        double FullLookSubmit, double StepMs, long Allocated, string Quality, int ShadowBuilds);
+    /// <summary>
+    /// One entry per round, in milliseconds per frame: like for like, raylib's own loop, and the full look, whole
+    /// frames and the submit part alone.
+    /// </summary>
+    public sealed class Result
+    {
+        public readonly List<double> Engine = new(), Raylib = new(), FullLook = new();
+        public readonly List<double> EngineSubmit = new(), RaylibSubmit = new(), FullLookSubmit = new();
+        public double StepMs;
+        public long Allocated;
+        public string Quality = "";
+        public int ShadowBuilds;
+
+        /// <summary>Like for like over raylib, per round.</summary>
+        public List<double> EngineRatio => Ratios(Engine, Raylib);
+
+        /// <summary>The full look over raylib, per round.</summary>
+        public List<double> FullLookRatio => Ratios(FullLook, Raylib);
+
+        private static List<double> Ratios(List<double> ours, List<double> theirs)
+        {
+            var r = new List<double>(ours.Count);
+            for (int i = 0; i < ours.Count; i++) r.Add(ours[i] / theirs[i]);
+            return r;
+        }
+    }
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 200;
-        const int rounds = 3;
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 120;
+        int rounds = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 9;
         Result r = Measure(frames, rounds);
-        Console.WriteLine($"Renderer benchmark: {Models} models ({Models * 3} draws), {Emitters * ParticlesPerEmitter} particles, 540x960, {rounds} rounds of {frames} frames, quality {r.Quality}");
-        Console.WriteLine($"  engine renderer   frame {r.Engine:F3} ms   submit {r.EngineSubmit:F3} ms");
-        Console.WriteLine($"  raylib direct     frame {r.Raylib:F3} ms   submit {r.RaylibSubmit:F3} ms");
-        Console.WriteLine($"  overhead          frame {r.Engine - r.Raylib:+0.000;-0.000} ms   submit {r.EngineSubmit - r.RaylibSubmit:+0.000;-0.000} ms");
-        Console.WriteLine($"  engine, full look frame {r.FullLook:F3} ms   submit {r.FullLookSubmit:F3} ms   (/ raylib {r.FullLook / r.Raylib:F2})");
+        Console.WriteLine($"Renderer benchmark: {Models} models ({Models * 3} draws), {Emitters * ParticlesPerEmitter} particles, 540x960, {rounds} rounds of {frames} frames each, quality {r.Quality}");
+        Console.WriteLine("  milliseconds per frame, min / median over the rounds; ratios taken within each round");
+        Console.WriteLine($"  raylib direct      frame {Stats.MinMedian(r.Raylib, "F3")}   submit {Stats.MinMedian(r.RaylibSubmit, "F3")}");
+        Console.WriteLine($"  engine renderer    frame {Stats.MinMedian(r.Engine, "F3")}   submit {Stats.MinMedian(r.EngineSubmit, "F3")}   / raylib {Stats.MinMedian(r.EngineRatio)}");
+        Console.WriteLine($"  engine, full look  frame {Stats.MinMedian(r.FullLook, "F3")}   submit {Stats.MinMedian(r.FullLookSubmit, "F3")}   / raylib {Stats.MinMedian(r.FullLookRatio)}");
         Console.WriteLine($"  (full look: sky dome and sun shadows on top of the like-for-like scene; still-caster map drawn {r.ShadowBuilds} times)");
         Console.WriteLine($"  world step (particles, cameras) {r.StepMs:F3} ms per frame");
         Console.WriteLine($"  managed allocation while drawing: {r.Allocated} bytes over {frames} frames");
@@ -57,37 +82,60 @@ internal static class RenderBenchmark
         RenderQuality level = RenderQualityLevels.FromRenderer(GlInfo.Renderer());
         var renderer = new SceneRenderer(QualitySettings.For(level));
         var direct = new DirectDraw(world);
+        var result = new Result { Quality = RenderQualityLevels.Name(level) };
 
-        var ours = new List<double>();
-        var theirs = new List<double>();
-        var oursSubmit = new List<double>();
-        var theirsSubmit = new List<double>();
-        var shadowed = new List<double>();
-        var shadowedSubmit = new List<double>();
-        long allocated = 0;
         RenderEnvironment env = RenderRegistry.Of(world).Environment;
         Holdout.Engine.Material? sky = env.Skybox;
-        for (int round = 0; round < rounds; round++)
+        void LikeForLike()
         {
-            // Like for like: the baseline has no sky dome and no shadow pass, so neither does the engine here.
+            // The baseline has no sky dome and no shadow pass, so neither does the engine here.
             env.Shadows = false;
             env.Skybox = null;
-            Measure(frames, () => renderer.Draw(world), ours, oursSubmit, out long bytes);
-            allocated = Math.Max(allocated, bytes);
-            Measure(frames, () => direct.Draw(camera), theirs, theirsSubmit, out _);
+            Measure(frames, () => renderer.Draw(world), result.Engine, result.EngineSubmit, out long bytes);
+            result.Allocated = Math.Max(result.Allocated, bytes);
+        }
+        void Baseline() => Measure(frames, () => direct.Draw(camera), result.Raylib, result.RaylibSubmit, out _);
+        void FullLook()
+        {
             env.Shadows = true;
             env.Skybox = sky;
-            Measure(frames, () => renderer.Draw(world), shadowed, shadowedSubmit, out long shadowBytes);
-            allocated = Math.Max(allocated, shadowBytes);
+            Measure(frames, () => renderer.Draw(world), result.FullLook, result.FullLookSubmit, out long bytes);
+            result.Allocated = Math.Max(result.Allocated, bytes);
+        }
+        for (int round = 0; round < rounds; round++)
+        {
+            // The baseline sits in the middle; the others swap places, so a steady drift in load favours neither.
+            if (round % 2 == 0) LikeForLike(); else FullLook();
+            Baseline();
+            if (round % 2 == 0) FullLook(); else LikeForLike();
         }
 
-        double stepMs = TimeSteps(world, frames);
-        int builds = renderer.ShadowBuilds;
+        result.StepMs = TimeSteps(world, frames);
+        result.ShadowBuilds = renderer.ShadowBuilds;
         renderer.Dispose();
         direct.Dispose();
         Raylib.CloseWindow();
-        return new Result(Median(ours), Median(theirs), Median(shadowed), Median(oursSubmit), Median(theirsSubmit), Median(shadowedSubmit),
-            stepMs, allocated, RenderQualityLevels.Name(level), builds);
+        return result;
+    }
+
+    /// <summary>
+    /// Raylib drawing the benchmark's scene, <paramref name="frames"/> frames in a window of its own, for
+    /// comparing against a frame drawn elsewhere: milliseconds per frame.
+    /// </summary>
+    public static double MeasureBaseline(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "Holdout renderer baseline");
+        Raylib.SetTargetFPS(0);
+        using var world = new World(new WorldOptions { Seed = 3 });
+        Camera camera = BuildScene(world);
+        world.Step(1f / 60f);
+        var direct = new DirectDraw(world);
+        var times = new List<double>();
+        Measure(frames, () => direct.Draw(camera), times, new List<double>(), out _);
+        direct.Dispose();
+        Raylib.CloseWindow();
+        return times[0];
     }
 
     /// <summary>Times whole frames (submit plus swap) and the submit part alone, per frame, in milliseconds.</summary>
@@ -125,13 +173,6 @@ internal static class RenderBenchmark
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
         return watch.Elapsed.TotalMilliseconds / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = new List<double>(values);
-        sorted.Sort();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>A field of 300 soldiers-ish (body, head, gun), five smoke emitters and a camera looking over them.</summary>

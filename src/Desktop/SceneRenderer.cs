@@ -19,7 +19,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MaxPointLights = 4;
     private static readonly EngineColor s_DefaultBarBack = new(0.12f, 0.12f, 0.12f, 0.9f);
 
-    private readonly ShaderProgram m_Lit;
+    // The lit program twice: with the point-light loop, and without it for the frames that have none (most of them),
+    // where even an empty loop costs a software renderer a quarter of the shading.
+    private readonly ShaderProgram m_LitWithPoints;
+    private readonly ShaderProgram m_LitSunOnly;
+    private ShaderProgram m_Lit;
     private readonly ShaderProgram m_Unlit;
     private readonly ShaderProgram m_Bar;
     private readonly ShaderProgram m_Sky;
@@ -57,8 +61,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(QualitySettings quality)
     {
         Quality = quality;
-        m_Shadows = new ShadowMap(quality.ShadowResolution, quality.CacheStillShadows);
-        m_Lit = new ShaderProgram(ShaderSources.MeshVertex, quality.FourShadowSamples ? ShaderSources.LitFragmentFast : ShaderSources.LitFragment);
+        m_Shadows = new ShadowMap(quality.ShadowResolution, quality.CacheStillShadows, blendedLookups: quality.FourShadowSamples);
+        string lit = !quality.FourShadowSamples ? ShaderSources.LitFragment
+            : m_Shadows.BlendsLookups ? ShaderSources.LitFragmentBlended : ShaderSources.LitFragmentFast;
+        m_LitWithPoints = new ShaderProgram(ShaderSources.MeshVertex, lit);
+        m_LitSunOnly = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.WithoutPointLights(lit));
+        m_Lit = m_LitWithPoints;
         m_Unlit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
         m_Sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -76,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public QualitySettings Quality { get; }
 
-    public bool ShadersValid => m_Lit.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
+    public bool ShadersValid => m_LitWithPoints.IsValid && m_LitSunOnly.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
 
     /// <summary>How many times the still shadow casters' map was drawn (for the benchmark's report).</summary>
     public int ShadowBuilds => m_Shadows.StillBuilds;
@@ -148,7 +156,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Meshes.Dispose();
         m_Textures.Dispose();
         m_Shadows.Dispose();
-        m_Lit.Dispose();
+        m_LitWithPoints.Dispose();
+        m_LitSunOnly.Dispose();
         m_Unlit.Dispose();
         m_Bar.Dispose();
         m_Sky.Dispose();
@@ -183,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m_PointColors[slot] = Rgb(light.Color) * light.Intensity;
         }
 
-        ShaderProgram lit = m_Lit;
+        ShaderProgram lit = m_Lit = points > 0 ? m_LitWithPoints : m_LitSunOnly;
         lit.Set(lit.SunDirection, ToRaylib(sunDirection));
         lit.Set(lit.ShadowStrength, m_ShadowsThisFrame ? env.ShadowStrength : 0f);
         if (m_ShadowsThisFrame)

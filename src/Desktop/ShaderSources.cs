@@ -125,6 +125,23 @@ internal static class ShaderSources
     /// <summary>The lit program with a four-sample shadow lookup, for the low quality level.</summary>
     public static readonly string LitFragmentFast = LitFragment.Replace(NineSamples, FourSamples, StringComparison.Ordinal);
 
+    /// <summary>
+    /// The low level's lookup when the driver compares and blends the four texels itself: the same answer as
+    /// <see cref="FourSamples"/> in one lookup.
+    /// </summary>
+    public static readonly string LitFragmentBlended = LitFragment
+        .Replace("uniform sampler2D shadowMap;", "uniform sampler2DShadow shadowMap;", StringComparison.Ordinal)
+        .Replace(NineSamples, BlendedSample, StringComparison.Ordinal);
+
+    /// <summary>A lit program whose point-light loop runs no times, so the compiler drops it and its uniforms.</summary>
+    public static string WithoutPointLights(string lit) => lit.Replace(PointLightLoop, "for (int i = 0; i < 0; i++)", StringComparison.Ordinal);
+
+    private const string PointLightLoop = "for (int i = 0; i < 4; i++)";
+
+    private const string BlendedSample = """
+            return mix(1.0, texture(shadowMap, vec3(s.xy, s.z - bias)), shadowStrength);
+        """;
+
     private const string NineSamples = """
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -175,25 +192,6 @@ internal static class ShaderSources
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        """;
-
-    /// <summary>A quad given straight in clip space, for full-size copies.</summary>
-    public const string DepthCopyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
-        """;
-
-    /// <summary>Copies the still casters' depth map into the frame's, texel for texel.</summary>
-    public const string DepthCopyFragment = """
-        #version 330
-        uniform sampler2D stillDepth;
-        out vec4 finalColor;
-        void main()
-        {
-            gl_FragDepth = texelFetch(stillDepth, ivec2(gl_FragCoord.xy), 0).r;
-            finalColor = vec4(1.0);
-        }
         """;
 
     /// <summary>Base colour only: markers, flashes, glowing bits. Still fogged so distant ones sit in the scene.</summary>

@@ -21,8 +21,9 @@ internal sealed class ShadowMap : IDisposable
 {
     private const float LightDistance = 150f;
 
-    // Above the units raylib's batch binds by itself, and apart from the lit shader's shadow slot.
-    private const int CopySlot = 11;
+    // OpenGL's names for the two halves of a framebuffer binding and for the depth part of a blit.
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
 
     /// <summary>Joining casters wait for a rebuild at most this often; a still caster that moves or goes rebuilds at once.</summary>
     private const int PromoteEvery = 60;
@@ -33,8 +34,6 @@ internal sealed class ShadowMap : IDisposable
     private readonly int m_Resolution;
     private readonly bool m_CacheStill;
     private readonly ShaderProgram m_Depth = new(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
-    private readonly ShaderProgram? m_Copy;
-    private readonly int m_CopySource = -1;
     private RenderTexture2D m_Target;
     private RenderTexture2D m_Still;
 
@@ -49,18 +48,21 @@ internal sealed class ShadowMap : IDisposable
     private readonly StillCasters m_Tracker = new();
     private MeshRenderer[] m_InBox = new MeshRenderer[256];
 
-    public ShadowMap(int resolution, bool cacheStill)
+    /// <param name="blendedLookups">Asks the driver to compare and blend the four texels around each lookup itself.</param>
+    public ShadowMap(int resolution, bool cacheStill, bool blendedLookups = false)
     {
         m_Resolution = resolution;
         m_Target = CreateDepthTarget(resolution, out bool ok);
         IsValid = ok;
         if (cacheStill && ok)
         {
-            m_Copy = new ShaderProgram(ShaderSources.DepthCopyVertex, ShaderSources.DepthCopyFragment);
-            m_CopySource = Raylib.GetShaderLocation(m_Copy.Shader, "stillDepth");
             m_Still = CreateDepthTarget(resolution, out bool stillOk);
-            m_CacheStill = stillOk && m_Copy.IsValid;
+            m_CacheStill = stillOk;
             if (!m_CacheStill) Log.Info("Still shadow casters cannot be cached on this graphics driver; every caster is drawn each frame.");
+        }
+        if (IsValid && blendedLookups)
+        {
+            BlendsLookups = RlglExtras.CompareDepthOnLookup(m_Target.Depth.Id) && (!m_CacheStill || RlglExtras.CompareDepthOnLookup(m_Still.Depth.Id));
         }
         if (!IsValid) Log.Warning("The shadow map could not be set up on this graphics driver; drawing without shadows.");
     }
@@ -70,6 +72,9 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture => m_ReadStill ? m_Still.Depth.Id : m_Target.Depth.Id;
     public float Texel => 1f / m_Resolution;
     public int Resolution => m_Resolution;
+
+    /// <summary>True when a lookup in the map is compared and blended by the driver (a shadow sampler in the shader).</summary>
+    public bool BlendsLookups { get; }
 
     /// <summary>True when still casters are drawn once into a map of their own.</summary>
     public bool CachesStill => m_CacheStill;
@@ -124,7 +129,7 @@ internal sealed class ShadowMap : IDisposable
         m_ReadStill = inBox == m_Tracker.StillCount;
         if (!m_ReadStill)
         {
-            BeginPass(m_Target, boxCenter, sunDirection, light, boxSide);
+            BeginPass(m_Target, boxCenter, sunDirection, light, boxSide, clear: false);
             CopyStill();
             DrawCasters(casters, meshes, inStill: false);
             EndPass();
@@ -190,12 +195,12 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
-    private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side)
+    private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side, bool clear = true)
     {
         Vector3 eye = center - sunDirection * LightDistance;
         var view = new Camera3D(ToRaylib(eye), ToRaylib(center), ToRaylib(Vector3.Transform(Vec.Up, light)), side, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
+        if (clear) Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1.0, LightDistance * 2.0);
         Raylib.BeginMode3D(view);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -210,30 +215,18 @@ internal sealed class ShadowMap : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Fills the target's depth with the still map's, texel for texel, through a full-size quad.</summary>
+    /// <summary>
+    /// Fills the target's depth with the still map's, texel for texel. A blit between two maps of one size and
+    /// format is a plain copy to the driver (a memory copy on a software renderer), where drawing a quad that
+    /// writes its depth would shade every texel.
+    /// </summary>
     private void CopyStill()
     {
-        ShaderProgram copy = m_Copy!;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ActiveTextureSlot(CopySlot);
-        Rlgl.EnableTexture(m_Still.Depth.Id);
-        Rlgl.ActiveTextureSlot(0);
-        copy.Set(m_CopySource, CopySlot);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(copy.Shader);
-        // Clip-space corners straight through: the copy shader ignores the matrices.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.ActiveTextureSlot(CopySlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, m_Still.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, m_Target.Id);
+        RlglExtras.BlitFramebuffer(0, 0, m_Resolution, m_Resolution, 0, 0, m_Resolution, m_Resolution, DepthBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, m_Target.Id);
     }
 
     private static RenderTexture2D CreateDepthTarget(int resolution, out bool ok)
@@ -254,7 +247,6 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         m_Depth.Dispose();
-        m_Copy?.Dispose();
         Unload(m_Target);
         if (m_Still.Id != 0) Unload(m_Still);
     }
