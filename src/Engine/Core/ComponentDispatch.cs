@@ -152,8 +152,10 @@ internal sealed class ComponentDispatch
         if (!list.HasRemovals) return;
         list.HasRemovals = false;
         List<Component> items = list.Items;
+        // Everything before the first that left stays where it is: no need to store it again.
         int write = 0;
-        for (int read = 0; read < items.Count; read++)
+        while (write < items.Count && items[write].Dispatched) write++;
+        for (int read = write; read < items.Count; read++)
         {
             Component c = items[read];
             if (c.Dispatched) items[write++] = c;

@@ -75,12 +75,14 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             cipher.Key = new byte[32];
             cipher.DecryptEcb(cipher.EncryptEcb(new byte[16], PaddingMode.PKCS7), PaddingMode.PKCS7);
         }
-        string json = JsonSerializer.Serialize(new T(), typeof(T), s_Json);
-        if (JsonNode.Parse(json) is JsonObject members)
+        // Reading first, in the order a load takes: the boot reads the record well before it writes one. Members a
+        // record does not have are skipped, as in any file.
+        if (JsonNode.Parse("{\"m_Level\":0,\"m_OfflineEarningsHours\":0.5}") is JsonObject members)
         {
             HoldNumbers<T>(members);
             members.Deserialize<T>(s_Json);
         }
+        JsonSerializer.Serialize(new T(), typeof(T), s_Json);
     });
 
     public string GetFilePath() => m_SaveDataPath;
