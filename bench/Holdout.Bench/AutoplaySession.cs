@@ -8,7 +8,8 @@ namespace Holdout.Bench;
 /// A session as a player who never quits plays it: one process, a fresh save, level after level with the
 /// game's own difficulty rules, headless at 1/60 s per frame. Prints each level with its result, the live
 /// components and whether it stalled, then the totals: levels, wins, stalls, the longest run of losses on
-/// one level, and the live components of the first ten levels against the last.
+/// one level, the live components of the first ten levels against the last, and resident memory at the end of
+/// each level against the end of the first (with the C heap and the managed heap beside it).
 /// Usage: autoplay --session [levels] [seed]
 /// </summary>
 public static class AutoplaySession
@@ -30,6 +31,8 @@ public static class AutoplaySession
         int won = 0, stalled = 0;
         int streakLevel = -1, streak = 0, longestStreak = 0, longestStreakLevel = -1;
         var quietLive = new List<int>(levels);
+        using var memory = new Holdout.Desktop.MemoryProbe();
+        var resident = new List<float>(levels);
         for (int i = 0; i < levels; i++)
         {
             int stallsBefore = run.StalledLevels.Count;
@@ -58,7 +61,10 @@ public static class AutoplaySession
             }
             streakLevel = r.LevelIndex;
             quietLive.Add(probe.LiveAtStart);
-            Console.WriteLine($"  {i + 1,4}.  level {r.LevelIndex + 1,3}  {r.LevelType,-10} difficulty {r.Difficulty,2}  {(r.Won ? "won " : "lost")}  {r.Seconds,6:0.0} s  kills {r.Kills,3}  live {probe.LiveAtStart,4} at start, {probe.PeakLive,4} at most{(stall ? "  STALLED" : "")}");
+            Holdout.Desktop.MemorySample m = memory.Read();
+            resident.Add(m.ResidentMiB);
+            Console.WriteLine($"  {i + 1,4}.  level {r.LevelIndex + 1,3}  {r.LevelType,-10} difficulty {r.Difficulty,2}  {(r.Won ? "won " : "lost")}  {r.Seconds,6:0.0} s  kills {r.Kills,3}  live {probe.LiveAtStart,4} at start, {probe.PeakLive,4} at most{(stall ? "  STALLED" : "")}"
+                + $"  resident {m.ResidentMiB:0.0} MiB, C heap {m.MallocUsedMiB + m.MallocMappedMiB:0.0} used {m.MallocFreeMiB:0.0} free, managed {m.ManagedMiB:0.0}");
         }
 
         int played = run.Bot?.m_Results.Count ?? 0;
@@ -75,6 +81,16 @@ public static class AutoplaySession
             int atEnd = quietLive[^1];
             float change = firstTen > 0 ? (atEnd - firstTen) * 100f / firstTen : 0f;
             Console.WriteLine($"live components at a level's start: first ten levels at most {firstTen}, last ten at most {lastTen}, last level {atEnd} ({change:+0.0;-0.0;0.0} % against the first ten)");
+        }
+        if (resident.Count > 1)
+        {
+            float first = resident[0], low = float.MaxValue, high = 0f;
+            foreach (float r in resident)
+            {
+                low = Math.Min(low, r);
+                high = Math.Max(high, r);
+            }
+            Console.WriteLine($"resident memory at a level's end: first {first:0.0} MiB, last {resident[^1]:0.0} ({(resident[^1] - first) * 100f / first:+0.0;-0.0;0.0} %), between {low:0.0} and {high:0.0}");
         }
         Console.WriteLine($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
         RunReport.PrintMemory();

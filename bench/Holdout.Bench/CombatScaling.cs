@@ -4,15 +4,17 @@ using Holdout.Engine;
 namespace Holdout.Bench;
 
 /// <summary>
-/// The busy fight of <see cref="CombatBenchmark"/> at its usual size (150 enemies, 400 shots) and six and a
-/// half times larger (1000, 2667), timed frame by frame at 60 Hz and printed side by side: mean and 99th
-/// percentile of a frame, the ratio of the two sizes, and the bytes and collections during the run. Each size
-/// is measured in several rounds, alternating, and the median round is reported (the machine is shared).
+/// The busy fight of <see cref="CombatBenchmark"/> at its usual size (150 enemies, 400 shots), twice and four
+/// times that, and six and a half times larger (1000, 2667), timed frame by frame at 60 Hz and printed side by
+/// side: mean and 99th percentile of a frame, each size's cost over the usual one's, and the bytes and
+/// collections during the run. Each size is measured in several rounds, taking turns, and the median round is
+/// reported (the machine is shared). Every world starts from a collected heap, so no size inherits the last
+/// one's garbage.
 /// Usage: combat [frames per round] [rounds] [only this army size, for a profiler]
 /// </summary>
 public static class CombatScaling
 {
-    private static readonly int[] s_Sizes = [CombatBenchmark.Enemies, 1000];
+    private static readonly int[] s_Sizes = [CombatBenchmark.Enemies, 300, 600, 1000];
 
     public static int Run(string[] args)
     {
@@ -32,13 +34,27 @@ public static class CombatScaling
         }
 
         Console.WriteLine($"combat frame at 60 Hz, {frames} frames per round, median of {rounds} rounds (min in brackets)");
-        Console.WriteLine($"{"",-28}{Label(0),26}{Label(1),26}{"ratio",10}");
-        Round small = Median(results[0], static x => x.Mean), large = Median(results[1], static x => x.Mean);
+        var header = new System.Text.StringBuilder($"{"",-26}");
+        for (int s = 0; s < s_Sizes.Length; s++) header.Append($"{Label(s),22}");
+        Console.WriteLine(header);
         Row("mean (ms)", results, static x => x.Mean);
         Row("p99 (ms)", results, static x => x.P99);
         Row("max (ms)", results, static x => x.Max);
-        Console.WriteLine($"{"allocated per frame (B)",-28}{small.BytesPerFrame,26:0}{large.BytesPerFrame,26:0}");
-        Console.WriteLine($"{"collections gen0/1/2",-28}{small.Collections,26}{large.Collections,26}");
+        var ratios = new System.Text.StringBuilder($"{"mean ÷ 150 (size ÷ 150)",-26}");
+        var bytes = new System.Text.StringBuilder($"{"allocated per frame (B)",-26}");
+        var collections = new System.Text.StringBuilder($"{"collections gen0/1/2",-26}");
+        Round small = Median(results[0], static x => x.Mean);
+        for (int s = 0; s < s_Sizes.Length; s++)
+        {
+            Round round = Median(results[s], static x => x.Mean);
+            ratios.Append($"{$"{round.Mean / small.Mean:0.0}x ({(double)s_Sizes[s] / CombatBenchmark.Enemies:0.0}x)",22}");
+            bytes.Append($"{round.BytesPerFrame,22:0}");
+            collections.Append($"{round.Collections,22}");
+        }
+        Console.WriteLine(ratios);
+        Console.WriteLine(bytes);
+        Console.WriteLine(collections);
+        Round large = Median(results[^1], static x => x.Mean);
         Console.WriteLine($"cost ratio {large.Mean / small.Mean:0.0}x for {1000.0 / CombatBenchmark.Enemies:0.0}x the enemies and shots");
         return 0;
     }
@@ -47,16 +63,19 @@ public static class CombatScaling
     {
         int enemies = s_Sizes[s];
         int shots = (enemies * CombatBenchmark.Shots + CombatBenchmark.Enemies / 2) / CombatBenchmark.Enemies;
-        return $"{enemies} enemies {shots} shots";
+        return $"{enemies} + {shots} shots";
     }
 
     private static void Row(string name, Round[][] results, Func<Round, double> value)
     {
-        double a = value(Median(results[0], value)), b = value(Median(results[1], value));
-        double minA = double.MaxValue, minB = double.MaxValue;
-        foreach (Round r in results[0]) minA = Math.Min(minA, value(r));
-        foreach (Round r in results[1]) minB = Math.Min(minB, value(r));
-        Console.WriteLine($"{name,-28}{$"{a:0.000} ({minA:0.000})",26}{$"{b:0.000} ({minB:0.000})",26}{b / a,9:0.0}x");
+        var line = new System.Text.StringBuilder($"{name,-26}");
+        foreach (Round[] size in results)
+        {
+            double min = double.MaxValue;
+            foreach (Round r in size) min = Math.Min(min, value(r));
+            line.Append($"{$"{value(Median(size, value)):0.000} ({min:0.000})",22}");
+        }
+        Console.WriteLine(line);
     }
 
     private static Round Median(Round[] rounds, Func<Round, double> value)
@@ -70,6 +89,9 @@ public static class CombatScaling
 
     private static Round Measure(int enemies, int frames)
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var bench = new CombatBenchmark { EnemyCount = enemies };
         bench.Setup();
         HeadlessHost host = bench.Host;

@@ -10,7 +10,8 @@ namespace Holdout.Bench;
 /// and drawing one frame. Each figure is min / median over the runs; the runs alternate so the machine's load
 /// hits every row alike, and each ratio is taken within one round, its two halves measured back to back. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench/Holdout.Bench -- desktop</c>
-/// (options: <c>--runs 3 --frames 6000 --quality auto --game out/download/linux-x64/holdout</c>).
+/// (options: <c>--runs 3 --frames 6000 --quality auto --game out/download/linux-x64/holdout</c>; <c>--start-only</c>
+/// measures the start-up rows alone, and <c>--versus OTHER</c> measures another build's start-up in the same rounds).
 /// </summary>
 internal static class DesktopBenchmark
 {
@@ -29,6 +30,7 @@ internal static class DesktopBenchmark
         string scratch = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(scratch);
         string[] qualityArgs = quality != null ? ["--quality", quality] : [];
+        if (args.Contains("--start-only")) return StartOnly(game, OptionText(args, "--versus"), bare, scratch, runs, qualityArgs);
 
         // A returning player: a data folder that has won a level, with the caches the game leaves behind.
         string returning = Path.Combine(scratch, "returning");
@@ -119,6 +121,104 @@ internal static class DesktopBenchmark
         Console.WriteLine("  (the splash itself lasts about 1.2 s: a third of a second in, half a second held, a third out)");
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>The start-up rows alone, for one build or two side by side (rounds alternate between them).</summary>
+    private static int StartOnly(string game, string? versus, string bare, string scratch, int runs, string[] qualityArgs)
+    {
+        string[] games = versus != null ? [game, versus] : [game];
+        var starts = new StartFigures[games.Length];
+        for (int g = 0; g < games.Length; g++)
+        {
+            starts[g] = new StartFigures(Path.Combine(scratch, $"returning-of-{g}"));
+            RunToEnd(games[g], ["--autoplay", "--frames", "2400", "--seed", "3", "--window", "540x960", "--data-dir", starts[g].Returning, .. qualityArgs], out _);
+        }
+        var bareFirst = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            if (FirstFrame(bare, ["bare-window"], out double b)) bareFirst.Add(b);
+            for (int g = 0; g < games.Length; g++) starts[g].Measure(games[g], scratch, $"{g}-{run}", qualityArgs);
+        }
+        Console.WriteLine($"Start-up figures: {runs} runs, min / median, 540x960");
+        Row("Bare raylib window, start -> first frame (s)", bareFirst, "F3");
+        for (int g = 0; g < games.Length; g++)
+        {
+            Console.WriteLine(games[g]);
+            StartFigures f = starts[g];
+            Row("First start -> first frame (s)", f.FirstStart, "F3");
+            Row("First start -> first game frame (splash) (s)", f.FirstStartGame, "F3");
+            Row("First start -> first level loading (s)", f.FirstStartLoading, "F3");
+            Row("Returning player -> first frame (s)", f.ReturningFirst, "F3");
+            Row("Returning player -> game started (splash fades in) (s)", f.ReturningStarted, "F3");
+            Row("Returning player -> title (s)", f.ReturningTitle, "F3");
+            Row("  title - game started (the splash itself: ~1.17 s)", f.SplashToTitle, "F3");
+        }
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>One build's start-up figures over the rounds.</summary>
+    private sealed class StartFigures(string returning)
+    {
+        public readonly string Returning = returning;
+        public readonly List<double> FirstStart = new(), FirstStartGame = new(), FirstStartLoading = new();
+        public readonly List<double> ReturningFirst = new(), ReturningStarted = new(), ReturningTitle = new(), SplashToTitle = new();
+
+        public void Measure(string game, string scratch, string tag, string[] qualityArgs)
+        {
+            string fresh = Path.Combine(scratch, $"fresh-{tag}");
+            if (Interactive(game, ["--autoplay", "--window", "540x960", "--data-dir", fresh, "--frame-log", Path.Combine(scratch, "unused.csv"), .. qualityArgs],
+                    ["First game frame drawn", "Autoplay: LOADING_LEVEL"], out double[] first))
+            {
+                FirstStart.Add(first[0]);
+                FirstStartGame.Add(first[1]);
+                FirstStartLoading.Add(first[2]);
+            }
+            string copy = Path.Combine(scratch, $"returning-{tag}");
+            CopyFolder(Returning, copy);
+            if (Interactive(game, ["--autoplay", "--window", "540x960", "--data-dir", copy, "--frame-log", Path.Combine(scratch, "unused.csv"), .. qualityArgs],
+                    ["Autoplay: START_GAME", "Autoplay: TITLE_SCREEN"], out double[] back))
+            {
+                ReturningFirst.Add(back[0]);
+                ReturningStarted.Add(back[1]);
+                ReturningTitle.Add(back[2]);
+                SplashToTitle.Add(back[2] - back[1]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Interactive(string, string[], string?, out double, out double)"/>, timing the first frame and then
+    /// each marker in turn (seconds since the game's process started), until the last one appears.
+    /// </summary>
+    private static bool Interactive(string exe, string[] args, string[] markers, out double[] seconds)
+    {
+        seconds = new double[markers.Length + 1];
+        Array.Fill(seconds, double.NaN);
+        var watch = Stopwatch.StartNew();
+        using Process p = Process.Start(Start(exe, args))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        int next = 0;
+        try
+        {
+            while (watch.Elapsed < TimeSpan.FromSeconds(60) && next < markers.Length)
+            {
+                string? line = p.StandardError.ReadLine();
+                if (line == null) break;
+                if (double.IsNaN(seconds[0]) && TryReported(line, out double f)) seconds[0] = f;
+                if (!line.Contains(markers[next], StringComparison.Ordinal)) continue;
+                seconds[next + 1] = TryReported(line, markers[next] + " ", out double reported) ? reported
+                    : (DateTime.UtcNow - p.StartTime.ToUniversalTime()).TotalSeconds;
+                next++;
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return next == markers.Length && !double.IsNaN(seconds[0]);
     }
 
     private static void Row(string name, List<double> values, string format = "F2") =>

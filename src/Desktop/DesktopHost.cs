@@ -13,6 +13,9 @@ public sealed class DesktopHost : IDisposable
     private const float ScriptedFrameTime = 1f / 60f;
     private const float LongestFrame = 0.25f;
 
+    /// <summary>A scene that keeps asking for more scenes is not held off the screen for longer than this.</summary>
+    private const int MaxLoadingSteps = 10;
+
     private readonly HostOptions m_Options;
     private readonly DesktopInput m_Input = new(new RaylibInput());
     private readonly X11ScreenSaver m_X11ScreenSaver = new();
@@ -25,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private bool m_WasFocused;
+    private readonly SceneChangeWatch m_SceneChanges = new();
 
     public DesktopHost(HostOptions options, World world)
     {
@@ -65,19 +69,32 @@ public sealed class DesktopHost : IDisposable
     public string? GlRenderer { get; private set; }
 
     /// <summary>Opens the window. Separate from <see cref="Run"/> so scenes can be installed with a GPU present.</summary>
-    public void Open()
+    public void Open() => Open(null);
+
+    /// <summary>
+    /// Opens the window while <paramref name="alongside"/> runs on another core: set-up that needs no window (the
+    /// game's installation, its first loading frames), so neither waits for the other. The world is the other
+    /// thread's until it is done; the window's side touches only raylib meanwhile.
+    /// </summary>
+    public void Open(Action? alongside)
     {
         Preferences prefs = World.Prefs;
         bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
         RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
+        Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
         OpenWindow(msaa: before == RenderQuality.High);
         GlRenderer = GlInfo.Renderer();
+        // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
+        TimeSpan shown = ShowClearedFrame();
+        // What follows reads and writes the preferences, which the set-up uses too.
+        setUp?.GetAwaiter().GetResult();
         Quality = RenderQualityLevels.After(before, automatic, GlRenderer, prefs);
         if (before == null && Quality == RenderQuality.High)
         {
             // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
             Raylib.CloseWindow();
             OpenWindow(msaa: true);
+            shown = ShowClearedFrame();
         }
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
@@ -95,11 +112,15 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
-        // Something on screen at once, before the game's scenes are installed; its own first picture follows.
+        m_FrameLog?.WindowShown(shown);
+    }
+
+    private static TimeSpan ShowClearedFrame()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-        m_FrameLog?.WindowShown();
+        return FrameLog.SinceStart();
     }
 
     private void OpenWindow(bool msaa)
@@ -111,6 +132,33 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
         GameIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+    }
+
+    /// <summary>
+    /// Steps the world, without drawing, through the frames in which its first scenes load, so they are built by the
+    /// time the window shows its first picture (meant to run alongside the window's opening). Each step counts as a
+    /// frame and lasts the scripted frame time, so a scripted run meets the same frames as one that drew them. Input
+    /// is not read before the window is up. <paramref name="mayGoOn"/> (when given) is asked before each step: one that
+    /// would wait long is better taken in a drawn frame, with a picture up.
+    /// </summary>
+    public void StepWhileLoading(Func<bool>? mayGoOn = null)
+    {
+        InputState input = InputState.Of(World);
+        IInputSource? source = input.Source;
+        input.Source = null;
+        try
+        {
+            while (FrameCount < MaxLoadingSteps && (FrameLimit == 0 || FrameCount < FrameLimit) && (mayGoOn == null || mayGoOn()))
+            {
+                World.Step(ScriptedFrameTime);
+                FrameCount++;
+                if (World.Scenes.PendingOperations == 0) break;
+            }
+        }
+        finally
+        {
+            input.Source = source;
+        }
     }
 
     private bool Scripted => m_Options.Frames > 0;
@@ -139,6 +187,8 @@ public sealed class DesktopHost : IDisposable
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
                 HandleWindowKeys();
+                // A level came or went: the C heap's pages its buffers and busiest frames left free go back.
+                if (m_SceneChanges.Settled(World)) NativeHeap.Trim();
             }
             if (!Scripted) m_ScreenSaver.Update(World.App.KeepScreenAwake && !paused, Raylib.GetFrameTime());
             if (!m_Options.FixedStep) TrackPlacement();

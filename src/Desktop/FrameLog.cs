@@ -5,9 +5,10 @@ using Holdout.Engine;
 namespace Holdout.Desktop;
 
 /// <summary>
-/// Where each frame's time went (game step, drawing submitted, buffer swap), with the collection counts and the
-/// resident memory now and then, kept in arrays sized up front and written as CSV when the host closes
-/// (<c>--frame-log PATH</c>). The benchmarks read it; recording allocates nothing per frame.
+/// Where each frame's time went (game step, drawing submitted, buffer swap), with the collection counts and, once a
+/// second, where the memory sits (<see cref="MemoryProbe"/>), kept in arrays sized up front and written as CSV when
+/// the host closes (<c>--frame-log PATH</c>). The benchmarks read it; recording allocates nothing per frame but the
+/// runtime's small record of its committed heap once a second.
 /// </summary>
 internal sealed class FrameLog
 {
@@ -20,9 +21,10 @@ internal sealed class FrameLog
     private readonly float[] m_Swap;
     private readonly double[] m_End;
     private readonly short[] m_Gen2;
-    private readonly float[] m_ResidentMiB;
-    private readonly float[] m_HeapMiB;
+    private readonly MemorySample[] m_Memory;
+    private readonly float[] m_CommittedMiB;
     private readonly int[] m_GpuObjects;
+    private readonly MemoryProbe m_Probe = new();
     private readonly int m_Gen2AtStart;
     private int m_Count;
     private long m_FrameStart, m_StepEnd, m_DrawEnd;
@@ -36,9 +38,10 @@ internal sealed class FrameLog
         m_Swap = new float[size];
         m_End = new double[size];
         m_Gen2 = new short[size];
-        m_ResidentMiB = new float[size];
-        m_HeapMiB = new float[size];
-        m_GpuObjects = new int[size];
+        int samples = size / MemoryEvery + 1;
+        m_Memory = new MemorySample[samples];
+        m_CommittedMiB = new float[samples];
+        m_GpuObjects = new int[samples];
         m_Gen2AtStart = GC.CollectionCount(2);
     }
 
@@ -46,10 +49,12 @@ internal sealed class FrameLog
     public string Quality { get; set; } = "";
     public string Renderer { get; set; } = "";
 
-    /// <summary>The window's first frame, cleared, before the game is installed.</summary>
-    public void WindowShown() => Log.Info($"First frame drawn {Seconds()} s after the process started (the window opened and cleared).");
+    /// <summary>The window's first frame, cleared, shown <paramref name="at"/> after the process started, while the game was setting up.</summary>
+    public void WindowShown(TimeSpan at) => Log.Info($"First frame drawn {Seconds(at)} s after the process started (the window opened and cleared).");
 
-    private static string Seconds() => SinceStart().TotalSeconds.ToString("F3", CultureInfo.InvariantCulture);
+    private static string Seconds() => Seconds(SinceStart());
+
+    private static string Seconds(TimeSpan at) => at.TotalSeconds.ToString("F3", CultureInfo.InvariantCulture);
 
     public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
     public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
@@ -69,29 +74,39 @@ internal sealed class FrameLog
         m_Gen2[i] = (short)(GC.CollectionCount(2) - m_Gen2AtStart);
         if (i % MemoryEvery == 0)
         {
-            m_ResidentMiB[i] = ResidentMiB();
-            m_HeapMiB[i] = GC.GetTotalMemory(false) / (1024f * 1024f);
-            m_GpuObjects[i] = gpuObjects;
+            int k = i / MemoryEvery;
+            m_Memory[k] = m_Probe.Read();
+            m_CommittedMiB[k] = MemoryProbe.ManagedCommitted().CommittedMiB;
+            m_GpuObjects[k] = gpuObjects;
         }
         m_Count++;
     }
 
+    /// <summary>Writes the file; the log records nothing after this.</summary>
     public void Write()
     {
+        m_Probe.Dispose();
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(m_Path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(m_Path);
             w.WriteLine($"# quality={Quality} renderer={Renderer}");
-            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects");
+            // Memory columns: resident, managed heap, GPU objects, then the resident split into anonymous and
+            // file-backed pages, the C heap in use, free inside it and mapped on its own, the managed heap committed.
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects,anon_mib,file_mib,malloc_used_mib,malloc_free_mib,malloc_mapped_mib,gc_committed_mib");
             CultureInfo inv = CultureInfo.InvariantCulture;
             for (int i = 0; i < m_Count; i++)
             {
-                string rss = m_ResidentMiB[i] > 0f ? m_ResidentMiB[i].ToString("F1", inv) : "";
-                string heap = m_ResidentMiB[i] > 0f ? m_HeapMiB[i].ToString("F1", inv) : "";
-                string gpu = m_ResidentMiB[i] > 0f ? m_GpuObjects[i].ToString(inv) : "";
-                w.WriteLine(string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]},{rss},{heap},{gpu}"));
+                string frame = string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]}");
+                if (i % MemoryEvery != 0)
+                {
+                    w.WriteLine(frame + ",,,,,,,,,");
+                    continue;
+                }
+                int k = i / MemoryEvery;
+                MemorySample m = m_Memory[k];
+                w.WriteLine(string.Create(inv, $"{frame},{m.ResidentMiB:F1},{m.ManagedMiB:F1},{m_GpuObjects[k]},{m.AnonymousMiB:F1},{m.FileMiB:F1},{m.MallocUsedMiB:F1},{m.MallocFreeMiB:F1},{m.MallocMappedMiB:F1},{m_CommittedMiB[k]:F1}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,7 +121,4 @@ internal sealed class FrameLog
 
     /// <summary>Time since the process started (the operating system's record of it, so the runtime's start counts).</summary>
     public static TimeSpan SinceStart() => DateTime.UtcNow - s_ProcessStart;
-
-    /// <summary>Resident set size from /proc (Linux); the working set elsewhere.</summary>
-    private static float ResidentMiB() => Environment.WorkingSet / (1024f * 1024f);
 }

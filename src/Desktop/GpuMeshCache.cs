@@ -35,7 +35,25 @@ internal sealed unsafe class GpuMeshCache : GpuCache<EngineMesh, Raylib_cs.Mesh>
             Put(mesh, b, t + 2, positions, normals, colors, uvs);
         }
         Raylib.UploadMesh(ref gpu, false);
+        FreeCpuCopy(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Once uploaded, raylib's arrays are never read again (drawing uses the driver's buffers, and a changed mesh is
+    /// uploaded afresh), yet they would sit in the C heap until the mesh is let go: a second copy of every mesh, and
+    /// gaps between the frame's short-lived blocks when meshes come and go. Unloading frees only what is still set.
+    /// </summary>
+    private static void FreeCpuCopy(ref Raylib_cs.Mesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.Colors);
+        Raylib.MemFree(gpu.TexCoords);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.Colors = null;
+        gpu.TexCoords = null;
     }
 
     private static void Put(EngineMesh mesh, int source, int target, Span<Vector3> positions, Span<Vector3> normals, Span<Raylib_cs.Color> colors, Span<Vector2> uvs)

@@ -63,9 +63,10 @@ public static class Program
 
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
         // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
-        Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
+        Task sounds = Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
         UiPainterFont.Start();
         UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
+        Holdout.Game.SaveData.cSaveDataModule.WarmUp<Holdout.Game.SaveData.cSaveData>();
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
@@ -97,19 +98,31 @@ public static class Program
         if (audio != null) host.Modules.Add(audio);
         using var painter = new UiPainter();
         host.Painters.Add(painter);
-        host.Open();
-
         bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
         bool demo = options.Demo || options.Scene == DemoScene.Name || rendererOnly;
-        bool installed;
-        try
+        bool installed = false;
+        string? brokenData = null;
+        // The game installs and steps through the loading of its first scenes on another core while the window
+        // opens; a scene asked for by name, or a recorded run, starts from the installation alone. The base systems
+        // make the audio manager, which waits for sounds still being synthesised (a first start, no cache): then the
+        // loading is left to drawn frames, so the splash shows first.
+        host.Open(demo ? null : () =>
         {
-            installed = !demo && GameEntry.TryInstall(world);
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
+            try
+            {
+                installed = GameEntry.TryInstall(world);
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
+            {
+                brokenData = data.Message;
+                return;
+            }
+            if (installed && options.Scene == null && recorded == null) host.StepWhileLoading(() => sounds.IsCompleted);
+        });
+        if (brokenData != null)
         {
             // A broken data file stops the start: the message names the file, the place in it and what belongs there.
-            Console.Error.WriteLine($"holdout: the game's data is broken: {data.Message}");
+            Console.Error.WriteLine($"holdout: the game's data is broken: {brokenData}");
             return 3;
         }
         if (!installed) DemoScene.Install(world, widgets: !rendererOnly, marker: options.SmokeMarker);

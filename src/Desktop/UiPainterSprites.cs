@@ -35,8 +35,8 @@ internal sealed class UiPainterSprites : IDisposable
     /// <summary>The drawn sprites kept between starts, in the data folder's cache.</summary>
     public const string CacheFileName = "sprites.cache";
 
-    /// <summary>Raise when a sprite's drawing changes (the cache is also keyed by the build).</summary>
-    private const int Version = 1;
+    /// <summary>Raise when a sprite's drawing or its layout changes (the cache is also keyed by the build).</summary>
+    private const int Version = 2;
 
     private static readonly object s_PrepareLock = new();
     private static Task<Dictionary<string, byte[]>>? s_Prepared;
@@ -83,7 +83,11 @@ internal sealed class UiPainterSprites : IDisposable
         Dictionary<string, byte[]>? cached = cachePath != null ? Holdout.Content.CacheFile.Load(cachePath, key) : null;
         if (cached != null && Complete(cached)) return cached;
         var made = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
-        Parallel.ForEach(SpriteNames.All, name => made[name] = Draw(name));
+        Parallel.ForEach(SpriteNames.All, name =>
+        {
+            (int w, int h) = SizeOf(name);
+            made[name] = WithMipmaps(Draw(name), w, h);
+        });
         var pixels = new Dictionary<string, byte[]>(made, StringComparer.Ordinal);
         if (cachePath != null) Holdout.Content.CacheFile.Save(cachePath, key, pixels);
         return pixels;
@@ -94,7 +98,7 @@ internal sealed class UiPainterSprites : IDisposable
         foreach (string name in SpriteNames.All)
         {
             (int w, int h) = SizeOf(name);
-            if (!pixels.TryGetValue(name, out byte[]? p) || p.Length != w * h * 4) return false;
+            if (!pixels.TryGetValue(name, out byte[]? p) || p.Length != MipChainBytes(w, h)) return false;
         }
         return true;
     }
@@ -499,23 +503,67 @@ internal sealed class UiPainterSprites : IDisposable
         return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
     }
 
-    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    /// <summary>Uploads a sprite with its smaller sizes already made: asking the GPU to make them costs a software renderer a shader compile and milliseconds per texture.</summary>
+    private static unsafe Texture2D Upload(byte[] chain, int width, int height)
     {
-        fixed (byte* data = pixels)
+        fixed (byte* data = chain)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = MipLevels(width, height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }
+    }
+
+    /// <summary>Sizes from the full one down to 1×1, halving each side (a side already at 1 stays 1).</summary>
+    internal static int MipLevels(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(width, height));
+
+    /// <summary>The bytes of an RGBA image followed by all its smaller sizes.</summary>
+    internal static int MipChainBytes(int width, int height)
+    {
+        int bytes = 0;
+        for (int level = 0, w = width, h = height; level < MipLevels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += w * h * 4;
+        return bytes;
+    }
+
+    /// <summary>
+    /// The RGBA image followed by each smaller size, every texel the rounded average of the 2×2 texels above it
+    /// (the box filter a GPU's own mipmap generation uses), laid out as the texture upload reads them.
+    /// </summary>
+    internal static byte[] WithMipmaps(byte[] pixels, int width, int height)
+    {
+        var chain = new byte[MipChainBytes(width, height)];
+        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        int from = 0, to = width * height * 4, w = width, h = height;
+        for (int level = 1; level < MipLevels(width, height); level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int row0 = from + Math.Min(2 * y, h - 1) * w * 4;
+                int row1 = from + Math.Min(2 * y + 1, h - 1) * w * 4;
+                for (int x = 0; x < nw; x++)
+                {
+                    int c0 = Math.Min(2 * x, w - 1) * 4, c1 = Math.Min(2 * x + 1, w - 1) * 4;
+                    int o = to + (y * nw + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + c] = (byte)((chain[row0 + c0 + c] + chain[row0 + c1 + c] + chain[row1 + c0 + c] + chain[row1 + c1 + c] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += nw * nh * 4;
+            w = nw;
+            h = nh;
+        }
+        return chain;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

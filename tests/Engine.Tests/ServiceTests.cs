@@ -43,6 +43,28 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_same_answer_again_leaves_the_preferences_file_alone_and_a_new_one_is_written()
+    {
+        var store = new FileStore(m_Folder);
+        var prefs = new Preferences(store);
+        var analytics = new JsonLinesAnalytics(store, prefs, m_Clock);
+        analytics.SetConsent(false);
+        File.Delete(store.PathOf(Preferences.FileName));
+
+        analytics.SetConsent(false);
+        Assert.False(File.Exists(store.PathOf(Preferences.FileName)));
+        Assert.Equal(AnalyticsConsent.Denied, analytics.Consent);
+
+        // Other changes waiting to be written go out with the answer, as before.
+        prefs.SetInt("_other", 1);
+        analytics.SetConsent(false);
+        Assert.Equal(1, new Preferences(store).GetInt("_other"));
+
+        analytics.SetConsent(true);
+        Assert.Equal(AnalyticsConsent.Granted, new JsonLinesAnalytics(store, new Preferences(store), m_Clock).Consent);
+    }
+
+    [Fact]
     public void Each_event_is_one_json_object_with_the_level_as_text()
     {
         var store = new FileStore(m_Folder);

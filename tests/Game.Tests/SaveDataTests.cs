@@ -48,6 +48,22 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public async Task Warming_up_while_a_world_runs_writes_nothing_and_the_launch_loads_as_before()
+    {
+        GameWorld first = Launch();
+        cSaveDataManager saved = first.AddSaveDataManager();
+        saved.m_SaveData.m_CurrencyCoins = 77;
+        saved.SaveGame();
+        GameWorld second = Launch(first);
+        string[] before = Directory.GetFiles(second.Folder);
+        // Started on another thread, as the desktop does when it starts, with this thread's world current.
+        await cSaveDataModule.WarmUp<cSaveData>();
+        second.Host.World.MakeCurrent();
+        Assert.Equal(before, Directory.GetFiles(second.Folder));
+        Assert.Equal(77, second.AddSaveDataManager().m_SaveData.m_CurrencyCoins);
+    }
+
+    [Fact]
     public void Second_launch_counts_two_and_is_no_longer_the_first_run()
     {
         GameWorld first = Launch();

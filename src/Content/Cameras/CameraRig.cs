@@ -26,6 +26,11 @@ public static class CameraRig
     public static readonly Vector3 TitleFirstLevelOffset = new(-2.4f, 1.6f, 4.2f);
     public static readonly Vector3 RunningOffset = new(0.9f, 2.4f, -5.5f);
     public static readonly Vector3 ResultsOffset = new(0f, 2.2f, 6.5f);
+    /// <summary>
+    /// The results camera's circle starts behind the soldier's left shoulder (the orbit turns from there to his
+    /// left side and on to his face); the helicopter's keep their start ahead of the helicopter.
+    /// </summary>
+    public const float ResultsStartAngle = 240f;
     public static readonly Vector3 TitleHelicopterOffset = new(9f, 3f, 9f);
     public static readonly Vector3 ResultsHelicopterOffset = new(0f, 4f, 14f);
 
@@ -46,9 +51,10 @@ public static class CameraRig
         Add(rig, cCameraManager.eCameraType.TITLE_HELICOPTER, TITLE_FOV, player, lookPoint, CameraBody.Follow, FollowBinding.WorldSpace, TitleHelicopterOffset, CameraBlend.Cut);
         // The stage hands the shooting camera its pivots when the player takes position.
         Add(rig, cCameraManager.eCameraType.SHOOTING, SHOOTING_FOV, null, null, CameraBody.Follow, FollowBinding.LockToTarget, ShootingOffset, new CameraBlend(BlendStyle.EaseInOut, 1.1f));
-        Add(rig, cCameraManager.eCameraType.RUNNING, RUNNING_FOV, player, lookPoint, CameraBody.Follow, FollowBinding.WorldSpace, RunningOffset, new CameraBlend(BlendStyle.EaseInOut, 0.7f), damping: 0.25f);
+        cVCam running = Add(rig, cCameraManager.eCameraType.RUNNING, RUNNING_FOV, player, lookPoint, CameraBody.Follow, FollowBinding.WorldSpace, RunningOffset, new CameraBlend(BlendStyle.EaseInOut, 0.7f), damping: 0.25f);
+        running.GameObject.AddComponent(new CameraClearance());
         Add(rig, cCameraManager.eCameraType.CROUCHING, SHOOTING_FOV, player, lookPoint, CameraBody.Follow, FollowBinding.LockToTarget, new Vector3(0f, 0.9f, -2f), new CameraBlend(BlendStyle.EaseInOut, 0.5f));
-        AddResults(rig, cCameraManager.eCameraType.RESULTS, player, lookPoint, ResultsOffset);
+        AddResults(rig, cCameraManager.eCameraType.RESULTS, player, lookPoint, ResultsOffset).GameObject.AddComponent(new OrbitStart { Angle = ResultsStartAngle });
         AddResults(rig, cCameraManager.eCameraType.RESULTS_COMPLETE_HELICOPTER, player, lookPoint, ResultsHelicopterOffset);
         AddResults(rig, cCameraManager.eCameraType.RESULTS_FAILED_HELICOPTER, player, lookPoint, ResultsHelicopterOffset);
         return manager;
@@ -75,9 +81,11 @@ public static class CameraRig
         return vCam;
     }
 
-    private static void AddResults(Transform rig, cCameraManager.eCameraType type, Transform player, Transform lookAt, Vector3 offset)
+    private static cVCam AddResults(Transform rig, cCameraManager.eCameraType type, Transform player, Transform lookAt, Vector3 offset)
     {
         cVCam vCam = Add(rig, type, RESULTS_FOV, player, lookAt, CameraBody.Orbital, FollowBinding.WorldSpace, offset, new CameraBlend(BlendStyle.EaseInOut, 1.5f));
         vCam.GameObject.AddComponent(new cResultsCamera { m_VCam = vCam.GetCamera() });
+        vCam.GameObject.AddComponent(new CameraClearance());
+        return vCam;
     }
 }

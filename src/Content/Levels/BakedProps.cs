@@ -3,20 +3,23 @@ using Holdout.Engine;
 namespace Holdout.Content.Levels;
 
 /// <summary>
-/// What a finished <see cref="PropKit"/> leaves: its one mesh and the boxes of its solid props. Kept by
-/// <see cref="BakedMeshes"/>, it places the same renderer and colliders on every load of its stage.
+/// What a finished <see cref="PropKit"/> leaves: its one mesh, the boxes of its solid props and the room its parts
+/// take up. Kept by <see cref="BakedMeshes"/>, it places the same renderer and colliders on every load of its stage.
 /// </summary>
 public sealed class BakedProps
 {
     private readonly PropKit.SolidBox[] m_Solids;
 
-    internal BakedProps(Mesh mesh, PropKit.SolidBox[] solids)
+    internal BakedProps(Mesh mesh, PropKit.SolidBox[] solids, PropShapes shapes)
     {
         Mesh = mesh;
         m_Solids = solids;
+        Shapes = shapes;
     }
 
     public Mesh Mesh { get; }
+
+    public PropShapes Shapes { get; }
 
     public int SolidCount => m_Solids.Length;
 

@@ -13,7 +13,11 @@ public static class LevelTemplates
 {
     public static readonly string[] Names = { "Level_Sand_01", "Level_Snow_01" };
 
-    public const float HelicopterHeight = 13f;
+    /// <summary>
+    /// The flight's height: a level can outlast its route, and the helicopter then flies on over the fort that caps
+    /// it, whose battlements reach 11.2 m; at this height its skids pass more than two metres above them.
+    /// </summary>
+    public const float HelicopterHeight = 15f;
 
     public static void Register(TemplateCatalog templates, Material material)
     {
@@ -46,7 +50,7 @@ public static class LevelTemplates
     private static GameObject NormalEnd(Transform? parent, ZoneLook z, Material material)
     {
         cStageEnd end = End(parent, "StageEnd_Normal");
-        PropKit.Place(end.Transform, "Model", material, BakedMeshes.GetOrBake(z, "NormalEnd", () =>
+        BakedProps model = BakedMeshes.GetOrBake(z, "NormalEnd", () =>
         {
             var k = new PropKit(51);
             k.Box(new Vector3(0f, 2f, 6f), new Vector3(8f, 4f, 0.6f), z.WoodDark);
@@ -59,8 +63,9 @@ public static class LevelTemplates
                 k.Box(new Vector3(side * 16f, 3f, 7f), new Vector3(10f, 6f, 8f), z.Rock);
             }
             k.Box(new Vector3(0f, 5f, 6.3f), new Vector3(2f, 1.2f, 0.1f), z.Accent);
-            return k.ToMesh("Model");
-        }));
+            return k.Finish("Model");
+        });
+        model.Place(end.Transform, "Model", material).GameObject.AddComponent(new PropBulk(model.Shapes));
         return end.GameObject;
     }
 
@@ -68,7 +73,7 @@ public static class LevelTemplates
     private static GameObject LargeEnd(Transform? parent, ZoneLook z, Material material)
     {
         cStageEnd end = End(parent, "StageEnd_Large");
-        PropKit.Place(end.Transform, "Model", material, BakedMeshes.GetOrBake(z, "LargeEnd", () =>
+        BakedProps model = BakedMeshes.GetOrBake(z, "LargeEnd", () =>
         {
             var k = new PropKit(52);
             k.Box(new Vector3(0f, 5f, 14f), new Vector3(60f, 10f, 3f), z.Wall);
@@ -81,8 +86,9 @@ public static class LevelTemplates
             }
             k.Box(new Vector3(0f, 3.5f, 12.4f), new Vector3(9f, 7f, 0.3f), z.WoodDark);
             k.Box(new Vector3(0f, 8.4f, 12.4f), new Vector3(4f, 2f, 0.2f), z.Accent);
-            return k.ToMesh("Model");
-        }));
+            return k.Finish("Model");
+        });
+        model.Place(end.Transform, "Model", material).GameObject.AddComponent(new PropBulk(model.Shapes));
         return end.GameObject;
     }
 

@@ -18,9 +18,11 @@ public static class ObstacleSets
 
     public static void Register(TemplateCatalog templates, Material material)
     {
-        templates.Register(Sand[0], parent => Build(parent, Sand[0], ZoneLook.Sand, material, new[] { -7f, 0f, 7f }, 0f, false));
+        // No barricade stands across the middle of the road: the soldier walks up it to his next firing position
+        // once the stage is won, and whatever still stands there he would walk straight through.
+        templates.Register(Sand[0], parent => Build(parent, Sand[0], ZoneLook.Sand, material, new[] { -7f, -2.3f, 2.3f, 7f }, 0f, false));
         templates.Register(Sand[1], parent => Build(parent, Sand[1], ZoneLook.Sand, material, new[] { -10f, -3.5f, 3.5f, 10f }, 4f, true));
-        templates.Register(Snow[0], parent => Build(parent, Snow[0], ZoneLook.SnowNight, material, new[] { -8f, 0f, 8f }, 0f, true));
+        templates.Register(Snow[0], parent => Build(parent, Snow[0], ZoneLook.SnowNight, material, new[] { -8f, -2.7f, 2.7f, 8f }, 0f, true));
         templates.Register(Snow[1], parent => Build(parent, Snow[1], ZoneLook.SnowNight, material, new[] { -6f, 6f }, 3f, false));
     }
 
@@ -54,7 +56,8 @@ public static class ObstacleSets
             k.Box(new Vector3(-1.4f, 0.5f, 0.1f), new Vector3(0.12f, 1.0f, 0.12f), z.WoodDark);
             k.Box(new Vector3(1.4f, 0.5f, 0.1f), new Vector3(0.12f, 1.0f, 0.12f), z.WoodDark);
         }
-        k.Bake(go.Transform, "Model", material);
+        BakedProps model = k.Finish("Model");
+        model.Place(go.Transform, "Model", material).GameObject.AddComponent(new PropBulk(model.Shapes));
         go.Layer = StageSceneBuilder.ObstacleLayer;
         // Waist high: it stops the enemies' legs, while the player's shots at their chests pass over it.
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.45f, 0f), Size = wire ? new Vector3(4.6f, 0.9f, 1.2f) : new Vector3(3.8f, 0.9f, 1f) });

@@ -6,7 +6,8 @@ namespace Holdout.Content.Levels;
 /// <summary>
 /// Collects the static props of a stage into one flat-shaded mesh with vertex paint, so a whole landscape
 /// is a single draw. Parts are unit primitives placed, turned and scaled into the builder. Props that stop shots
-/// also record a box on the layer of what they are made of, built apart from the mesh as plain colliders.
+/// also record a box on the layer of what they are made of, built apart from the mesh as plain colliders. Every
+/// part also leaves its <see cref="PropShape"/>, the room it takes up, for the cameras to keep clear of.
 /// </summary>
 public sealed class PropKit
 {
@@ -19,6 +20,7 @@ public sealed class PropKit
 
     private readonly MeshBuilder m_Builder;
     private readonly List<SolidBox> m_Solids = new();
+    private readonly List<PropShape> m_Shapes = new();
 
     internal readonly record struct SolidBox(int Layer, Vector3 Center, Vector3 Size, float Yaw);
 
@@ -39,24 +41,42 @@ public sealed class PropKit
     public void Solid(int layer, Vector3 center, Vector3 size, float yaw = 0f) => m_Solids.Add(new SolidBox(layer, center, size, yaw));
 
     public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
-        m_Builder.AddMesh(s_Box, center, new Vector3(pitch, yaw, roll), size, color);
+        Part(s_Box, center, new Vector3(pitch, yaw, roll), size, color, round: false);
 
     /// <summary>Upright cylinder standing on <paramref name="bottom"/>.</summary>
     public void Cylinder(Vector3 bottom, float radius, float height, Color color, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
-        m_Builder.AddMesh(s_Cylinder, Matrix(bottom, new Vector3(pitch, yaw, roll), new Vector3(radius * 2f, height, radius * 2f), height), color);
+        Standing(s_Cylinder, bottom, new Vector3(pitch, yaw, roll), new Vector3(radius * 2f, height, radius * 2f), color);
 
     public void Cone(Vector3 bottom, float radius, float height, Color color, float yaw = 0f) =>
-        m_Builder.AddMesh(s_Cone, Matrix(bottom, new Vector3(0f, yaw, 0f), new Vector3(radius * 2f, height, radius * 2f), height), color);
+        Standing(s_Cone, bottom, new Vector3(0f, yaw, 0f), new Vector3(radius * 2f, height, radius * 2f), color);
 
     /// <summary>A four-sided roof or tent standing on <paramref name="bottom"/>.</summary>
     public void Pyramid(Vector3 bottom, Vector3 size, Color color, float yaw = 45f) =>
-        m_Builder.AddMesh(s_Pyramid, Matrix(bottom, new Vector3(0f, yaw, 0f), size, size.Y), color);
+        Standing(s_Pyramid, bottom, new Vector3(0f, yaw, 0f), size, color);
 
-    public void Rock(Vector3 center, Vector3 size, Color color, float yaw) =>
-        m_Builder.AddMesh(s_Rock, center, new Vector3(Random.Range(-12f, 12f), yaw, Random.Range(-12f, 12f)), size, color);
+    public void Rock(Vector3 center, Vector3 size, Color color, float yaw)
+    {
+        float pitch = Random.Range(-12f, 12f), roll = Random.Range(-12f, 12f);
+        Part(s_Rock, center, new Vector3(pitch, yaw, roll), size, color, round: true);
+    }
 
     public void Ball(Vector3 center, Vector3 size, Color color, float yaw = 0f) =>
-        m_Builder.AddMesh(s_Ball, center, new Vector3(0f, yaw, 0f), size, color);
+        Part(s_Ball, center, new Vector3(0f, yaw, 0f), size, color, round: true);
+
+    /// <summary>A unit part centred on <paramref name="center"/>, turned and scaled.</summary>
+    private void Part(Mesh mesh, Vector3 center, Vector3 euler, Vector3 size, Color color, bool round)
+    {
+        Quaternion rotation = Quat.Euler(euler);
+        m_Builder.AddMesh(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), color);
+        m_Shapes.Add(new PropShape(center, rotation, size * 0.5f, round));
+    }
+
+    /// <summary>A unit part whose foot, not its centre, stands on <paramref name="bottom"/>.</summary>
+    private void Standing(Mesh mesh, Vector3 bottom, Vector3 euler, Vector3 size, Color color)
+    {
+        Vector3 center = bottom + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0f), Quat.Euler(euler));
+        Part(mesh, center, euler, size, color, round: false);
+    }
 
     /// <summary>Raw quad, for ground strips.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
@@ -77,8 +97,8 @@ public sealed class PropKit
         return mesh;
     }
 
-    /// <summary>The mesh and the solids together, for <see cref="BakedMeshes"/> to keep and place on every load.</summary>
-    public BakedProps Finish(string name) => new(ToMesh(name), m_Solids.ToArray());
+    /// <summary>The mesh, the solids and the shapes together, for <see cref="BakedMeshes"/> to keep and place on every load.</summary>
+    public BakedProps Finish(string name) => new(ToMesh(name), m_Solids.ToArray(), new PropShapes(m_Shapes.ToArray()));
 
     /// <summary>A renderer of an already baked mesh under <paramref name="parent"/>, as <see cref="Bake"/> makes one.</summary>
     public static MeshRenderer Place(Transform parent, string name, Material material, Mesh mesh)
@@ -108,12 +128,5 @@ public sealed class PropKit
     {
         float f = 1f + Random.Range(-amount, amount);
         return new Color(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
-    }
-
-    private static Matrix4x4 Matrix(Vector3 bottom, Vector3 euler, Vector3 scale, float height)
-    {
-        Quaternion rotation = Quat.Euler(euler);
-        Vector3 center = bottom + Vector3.Transform(new Vector3(0f, height * 0.5f, 0f), rotation);
-        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
     }
 }

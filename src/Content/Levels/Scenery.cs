@@ -97,8 +97,11 @@ public static class Scenery
         Barrel(k, z, at + Vector3.Transform(new Vector3(-1.1f, 0f, 0.6f), Quat.Euler(0f, yaw, 0f)), z.Accent);
     }
 
-    /// <summary>A curved wall of sandbags across x, two layers high.</summary>
-    public static void Sandbags(PropKit k, ZoneLook z, Vector3 center, float width)
+    /// <summary>
+    /// A curved wall of sandbags across x, two layers high, with no bags whose middle lies within
+    /// <paramref name="gap"/> of its centre. A left-out bag still takes its draws, so an opening moves nothing else.
+    /// </summary>
+    public static void Sandbags(PropKit k, ZoneLook z, Vector3 center, float width, float gap = 0f)
     {
         int count = (int)(width / 0.9f);
         for (int layer = 0; layer < 2; layer++)
@@ -107,7 +110,10 @@ public static class Scenery
             {
                 float x = -width * 0.5f + (i + 0.5f + layer * 0.5f) * 0.9f;
                 float bend = x * x * 0.02f;
-                k.Ball(center + new Vector3(x, 0.22f + layer * 0.38f, -bend), new Vector3(0.95f, 0.42f, 0.6f), k.Vary(z.Sandbag, 0.06f), k.Random.Range(-8f, 8f));
+                Color paint = k.Vary(z.Sandbag, 0.06f);
+                float yaw = k.Random.Range(-8f, 8f);
+                if (MathF.Abs(x) < gap) continue;
+                k.Ball(center + new Vector3(x, 0.22f + layer * 0.38f, -bend), new Vector3(0.95f, 0.42f, 0.6f), paint, yaw);
             }
         }
     }

@@ -13,16 +13,22 @@ public static class StageCatalog
     private static readonly eLevelType[] Sniper = { eLevelType.SNIPER };
     private static readonly eLevelType[] Helicopter = { eLevelType.HELICOPTER };
 
+    /// <summary>
+    /// A sniper stage reaches just past its farthest spawn areas and dunes: the walk from one perch to the next is
+    /// its whole length, and it has to end well inside the player's ten seconds on the move.
+    /// </summary>
+    private const float SniperLength = 180f;
+
     public static readonly StageLayout[] All =
     {
         new() { SceneName = "Stage_Sand_Outpost", Zone = eZone.SAND, Types = Normal, Seed = 11, Dress = SandOutpost },
         new() { SceneName = "Stage_Sand_Village", Zone = eZone.SAND, Types = Normal, Seed = 12, Dress = SandVillage, TowerPosition = new Vector3(23.5f, 0f, 58f) },
         new() { SceneName = "Stage_Sand_Oasis", Zone = eZone.SAND, Types = Normal, Seed = 13, Dress = SandOasis, HalfWidth = 26f },
-        new() { SceneName = "Stage_Sand_Ridge", Zone = eZone.SAND, Types = Sniper, Seed = 14, Dress = SandRidge, PlayerHeight = 9f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(-28f, 0f, 80f) },
+        new() { SceneName = "Stage_Sand_Ridge", Zone = eZone.SAND, Types = Sniper, Seed = 14, Dress = SandRidge, PlayerHeight = 9f, SpawnDistance = 115f, Length = SniperLength, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(-28f, 0f, 80f) },
         new() { SceneName = "Stage_Sand_Canyon", Zone = eZone.SAND, Types = Helicopter, Seed = 15, Dress = SandCanyon, Length = 260f, HalfWidth = 30f, HasObstacles = false },
         new() { SceneName = "Stage_Snow_Pass", Zone = eZone.SNOW, Types = Normal, Seed = 21, Dress = SnowPass },
         new() { SceneName = "Stage_Snow_Camp", Zone = eZone.SNOW, Types = Normal, Seed = 22, Dress = SnowCamp, TowerPosition = new Vector3(23.5f, 0f, 60f) },
-        new() { SceneName = "Stage_Snow_Peak", Zone = eZone.SNOW, Types = Sniper, Seed = 23, Dress = SnowPeak, PlayerHeight = 10f, SpawnDistance = 115f, Length = 190f, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(28f, 0f, 80f) },
+        new() { SceneName = "Stage_Snow_Peak", Zone = eZone.SNOW, Types = Sniper, Seed = 23, Dress = SnowPeak, PlayerHeight = 10f, SpawnDistance = 115f, Length = SniperLength, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(28f, 0f, 80f) },
         new() { SceneName = "Stage_Snow_Valley", Zone = eZone.SNOW, Types = Helicopter, Seed = 24, Dress = SnowValley, Length = 260f, HalfWidth = 30f, HasObstacles = false },
     };
 
@@ -38,6 +44,17 @@ public static class StageCatalog
             }
         }
     }
+
+    /// <summary>
+    /// Pushes a long mound's centre out to the side the draw put it on: the walk from one sniper perch to the next
+    /// runs up the middle and off the ramp to the right, and a dune or drift across it was walked straight through.
+    /// </summary>
+    private static float OffTheWalk(float x) => x < 0f ? MathF.Min(x, -MoundClearX) : MathF.Max(x, MoundClearX + WalkSideX);
+
+    /// <summary>Half the longest mound, turned its most, plus room for the soldier and the camera behind him.</summary>
+    private const float MoundClearX = 14f;
+    /// <summary>How far right of the middle the walk leaves a perch's ramp.</summary>
+    private static readonly float WalkSideX = StageSceneBuilder.RampOn.Foot.X;
 
     private static void SandOutpost(PropKit k, ZoneLook z, StageLayout s)
     {
@@ -105,7 +122,7 @@ public static class StageCatalog
     private static void SandRidge(PropKit k, ZoneLook z, StageLayout s)
     {
         float p = s.PlayerZ;
-        for (int i = 0; i < 9; i++) Scenery.Mound(k, z, new Vector3(k.Random.Range(-26f, 26f), 0f, p + 30f + i * 16f), k.Random.Range(10f, 20f), k.Random.Range(1f, 3f));
+        for (int i = 0; i < 9; i++) Scenery.Mound(k, z, new Vector3(OffTheWalk(k.Random.Range(-26f, 26f)), 0f, p + 30f + i * 16f), k.Random.Range(10f, 20f), k.Random.Range(1f, 3f));
         Edges(k, s, p + 25f, s.Length, 12f, 10f, at => Scenery.Rock(k, z, at, k.Random.Range(1.5f, 3.5f)));
         Edges(k, s, p + 35f, s.Length, 18f, 12f, at => Scenery.Cactus(k, z, at, k.Random.Range(1.8f, 3.2f)));
         Scenery.House(k, z, new Vector3(20f, 0f, p + 120f), new Vector3(9f, 4f, 7f), -10f, ruined: false);
@@ -164,7 +181,7 @@ public static class StageCatalog
     {
         float p = s.PlayerZ;
         Edges(k, s, p + 20f, s.Length, 10f, 12f, at => Scenery.Pine(k, z, at, k.Random.Range(6f, 11f)));
-        for (int i = 0; i < 8; i++) Scenery.Mound(k, z, new Vector3(k.Random.Range(-24f, 24f), 0f, p + 40f + i * 16f), k.Random.Range(8f, 16f), k.Random.Range(0.8f, 2f));
+        for (int i = 0; i < 8; i++) Scenery.Mound(k, z, new Vector3(OffTheWalk(k.Random.Range(-24f, 24f)), 0f, p + 40f + i * 16f), k.Random.Range(8f, 16f), k.Random.Range(0.8f, 2f));
         Scenery.House(k, z, new Vector3(-20f, 0f, p + 115f), new Vector3(8f, 4f, 6f), 5f, ruined: false);
         Scenery.Tent(k, z, new Vector3(12f, 0f, p + 125f), 30f);
         Scenery.Campfire(k, z, new Vector3(8f, 0f, p + 120f));

@@ -66,9 +66,6 @@ public static class StageSceneBuilder
         }
 
         cStructure? tower = layout.IsHelicopter ? null : WatchTower.Build(root.Transform, layout.TowerPosition + new Vector3(0f, 0f, layout.PlayerZ), z, material);
-        // The tower's body reaches up to its deck and no higher: the rocket launcher posted there stands on it,
-        // where a body round the whole tower would shove it off the post to hang on the tower's side.
-        if (tower != null) AddBoxCollider(tower.GameObject, new Vector3(0f, WatchTower.DeckHeight * 0.5f, 0f), new Vector3(4.6f, WatchTower.DeckHeight, 4.6f), StructureLayer, false);
 
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
@@ -151,7 +148,7 @@ public static class StageSceneBuilder
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
         BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
-        scenery.Place(root, "Scenery", material);
+        scenery.Place(root, "Scenery", material).GameObject.AddComponent(new PropBulk(scenery.Shapes));
         scenery.BuildSolids(root, "SceneryColliders");
 
         // The side walls stop stray shots with rock impacts.
@@ -172,10 +169,13 @@ public static class StageSceneBuilder
         else if (!layout.IsHelicopter) FiringNest(k, z, layout);
 
         // Low clutter beside the track: it sits in the narrow portrait view and gives the eye distances.
+        // Between two sniper perches the walk runs diagonally in from the right, so the clutter there keeps further out.
+        float walkSide = layout.IsSniper ? RampOn.Foot.X : 0f;
         for (float zz = layout.PlayerZ + 7f; zz < layout.Length - 5f; zz += 4.5f)
         {
             float side = k.Random.Value > 0.5f ? 1f : -1f;
-            Scenery.LaneClutter(k, z, new Vector3(side * k.Random.Range(3.5f, 9f), 0f, zz + k.Random.Range(-1.5f, 1.5f)));
+            float x = side * k.Random.Range(3.5f, 9f);
+            Scenery.LaneClutter(k, z, new Vector3(x > 0f ? x + walkSide : x, 0f, zz + k.Random.Range(-1.5f, 1.5f)));
         }
 
         layout.Dress(k, z, layout);
@@ -185,7 +185,8 @@ public static class StageSceneBuilder
     private static void FiringNest(PropKit k, ZoneLook z, StageLayout layout)
     {
         float pz = layout.PlayerZ;
-        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 1.6f), 6f);
+        // The parapet leaves a gap under the gun: the way out when the soldier walks on.
+        Scenery.Sandbags(k, z, new Vector3(0f, 0f, pz + 1.6f), 6f, gap: 0.8f);
         Scenery.Crate(k, z, new Vector3(-3.8f, 0f, pz + 0.5f), 1.1f, 12f);
         Scenery.Crate(k, z, new Vector3(-3.6f, 1.1f, pz + 0.6f), 0.8f, -8f);
         Scenery.Barrel(k, z, new Vector3(4.2f, 0f, pz + 1.2f), z.Metal);
@@ -193,30 +194,63 @@ public static class StageSceneBuilder
         k.Box(new Vector3(0f, 0.05f, pz), new Vector3(4f, 0.1f, 3f), z.WoodDark);
     }
 
+    /// <summary>
+    /// The two ramps of a sniper's perch, from its deck to the ground, as (top, foot) relative to the firing position:
+    /// the way up climbs the back of the rock, the way on leaves it forward by its right-hand side, so the walk to the
+    /// next perch neither doubles back nor passes through the rock it stood on. Both run clear of the rock's surface.
+    /// </summary>
+    public static readonly (Vector3 Top, Vector3 Foot) RampUp = (new Vector3(0f, 0f, -2.4f), new Vector3(0f, 0f, -11.5f));
+    public static readonly (Vector3 Top, Vector3 Foot) RampOn = (new Vector3(2.8f, 0f, 0.4f), new Vector3(9f, 0f, 16f));
+
     private static void SniperNest(PropKit k, ZoneLook z, StageLayout layout)
     {
         float pz = layout.PlayerZ, h = layout.PlayerHeight;
-        // A rock outcrop under the firing position, with a sandbag parapet at its edge.
-        k.Rock(new Vector3(0f, h * 0.45f, pz - 1f), new Vector3(16f, h * 1.1f, 12f), z.Rock, 8f);
+        // A rock outcrop under the firing position, with a sandbag parapet at its edge. It is no deeper than the
+        // deck it carries, which leaves room behind and beside it for the ramps.
+        k.Rock(new Vector3(0f, h * 0.45f, pz), new Vector3(16f, h * 1.1f, 9f), z.Rock, 8f);
         k.Rock(new Vector3(-6f, h * 0.35f, pz - 4f), new Vector3(10f, h * 0.9f, 10f), z.RockDark, 40f);
         k.Rock(new Vector3(6f, h * 0.3f, pz - 3f), new Vector3(9f, h * 0.8f, 9f), z.RockDark, -30f);
-        k.Box(new Vector3(0f, h - 0.1f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
+        k.Box(new Vector3(0f, h - 0.2f, pz), new Vector3(6f, 0.4f, 5f), z.WoodDark);
         Scenery.Sandbags(k, z, new Vector3(0f, h, pz + 2.2f), 5f);
         Scenery.Crate(k, z, new Vector3(-2.6f, h, pz - 0.8f), 0.9f, 20f);
+        Ramp(k, z, new Vector3(0f, h, pz) + RampUp.Top, new Vector3(0f, 0f, pz) + RampUp.Foot);
+        Ramp(k, z, new Vector3(0f, h, pz) + RampOn.Top, new Vector3(0f, 0f, pz) + RampOn.Foot);
+    }
+
+    /// <summary>A plank gangway with rails from <paramref name="top"/> down to <paramref name="foot"/>.</summary>
+    private static void Ramp(PropKit k, ZoneLook z, Vector3 top, Vector3 foot)
+    {
+        Vector3 run = foot - top;
+        float length = run.Length();
+        float yaw = MathF.Atan2(run.X, run.Z) * Mathf.Rad2Deg;
+        float pitch = MathF.Asin(-run.Y / length) * Mathf.Rad2Deg;
+        Vector3 middle = (top + foot) * 0.5f;
+        k.Box(middle + new Vector3(0f, -0.1f, 0f), new Vector3(1.5f, 0.16f, length), z.Wood, yaw, pitch);
+        // The rails stop short of the top, where the soldier steps on from the side of the deck.
+        Quaternion turn = Quat.Euler(pitch, yaw, 0f);
+        const float openTop = 1.6f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            k.Box(middle + Vector3.Transform(new Vector3(side * 0.72f, 0.55f, openTop * 0.5f), turn), new Vector3(0.08f, 0.08f, length - openTop), z.WoodDark, yaw, pitch);
+        }
     }
 
     /// <summary>
-    /// A walkable top on the firing ridge and a link up to it from the ground behind, so the player can walk
-    /// on from one high firing position to the next.
+    /// A walkable top on the firing ridge, a link up to it from the ground behind and one down from it to the ground
+    /// ahead, along the ramps of the nest, so the player can walk on from one high firing position to the next.
     /// </summary>
     private static void BuildRidgePath(Transform root, Transform navLinks, StageLayout layout)
     {
         var top = new GameObject("RidgeTop", root);
         top.Transform.LocalPosition = new Vector3(0f, layout.PlayerHeight, layout.PlayerZ);
         top.AddComponent(new NavSurface { Size = new Vector2(6f, 5f) });
+        var up = new Vector3(0f, layout.PlayerHeight, 0f);
         var link = new GameObject("RidgeLink", navLinks);
         link.Transform.LocalPosition = new Vector3(0f, 0f, layout.PlayerZ);
-        link.AddComponent(new NavLink { StartPoint = new Vector3(0f, 0f, -9f), EndPoint = new Vector3(0f, layout.PlayerHeight, -2f) });
+        link.AddComponent(new NavLink { StartPoint = RampUp.Foot, EndPoint = RampUp.Top + up });
+        var on = new GameObject("RidgeLinkOn", navLinks);
+        on.Transform.LocalPosition = new Vector3(0f, 0f, layout.PlayerZ);
+        on.AddComponent(new NavLink { StartPoint = RampOn.Top + up, EndPoint = RampOn.Foot });
     }
 
     /// <summary>

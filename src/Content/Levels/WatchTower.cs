@@ -16,17 +16,33 @@ public static class WatchTower
     /// <summary>The top of the deck, where the posted rocket launcher stands.</summary>
     public const float DeckHeight = PlatformHeight + 0.15f;
 
+    /// <summary>
+    /// The standing tower's body: it reaches up to the deck and no higher, so the rocket launcher posted there
+    /// stands on it, where a body round the whole tower would shove it off the post to hang on the tower's side.
+    /// </summary>
+    public static readonly Vector3 BodySize = new(4.4f, DeckHeight, 4.4f);
+
+    /// <summary>The heap of beams left by a fallen tower: the roof and the rock at its core, knee high.</summary>
+    public static readonly Vector3 RuinCenter = new(0.3f, 0.5f, 0.3f);
+    public static readonly Vector3 RuinSize = new(5.4f, 1f, 5.4f);
+
     public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material)
     {
         var root = new GameObject("WatchTower", parent);
         root.Transform.LocalPosition = position;
         root.SetActive(false);
 
-        var intact = new GameObject("Intact", root.Transform);
-        PropKit.Place(intact.Transform, "TowerModel", material, BakedMeshes.GetOrBake(z, "TowerModel", () => TowerMesh(z)));
+        // Each look carries its own body, so the fall swaps what stops shots along with what is seen: the
+        // standing tower takes the hits, the heap it leaves only chips like the crates.
+        var intact = new GameObject("Intact", root.Transform) { Layer = cLayers.STRUCTURE };
+        BakedProps standing = BakedMeshes.GetOrBake(z, "TowerModel", () => TowerProps(z));
+        standing.Place(intact.Transform, "TowerModel", material).GameObject.AddComponent(new PropBulk(standing.Shapes));
+        intact.AddComponent(new BoxCollider { Center = new Vector3(0f, BodySize.Y * 0.5f, 0f), Size = BodySize });
 
-        var ruin = new GameObject("Ruin", root.Transform);
-        PropKit.Place(ruin.Transform, "RuinModel", material, BakedMeshes.GetOrBake(z, "RuinModel", () => RuinMesh(z)));
+        var ruin = new GameObject("Ruin", root.Transform) { Layer = cLayers.SURFACE_HARD_PROP };
+        BakedProps heap = BakedMeshes.GetOrBake(z, "RuinModel", () => RuinProps(z));
+        heap.Place(ruin.Transform, "RuinModel", material).GameObject.AddComponent(new PropBulk(heap.Shapes));
+        ruin.AddComponent(new BoxCollider { Center = RuinCenter, Size = RuinSize });
         ruin.SetActive(false);
 
         var post = new GameObject("Post", intact.Transform);
@@ -64,7 +80,7 @@ public static class WatchTower
         return tower;
     }
 
-    private static Mesh TowerMesh(ZoneLook z)
+    private static BakedProps TowerProps(ZoneLook z)
     {
         var k = new PropKit(31);
         for (int i = 0; i < 4; i++)
@@ -84,10 +100,10 @@ public static class WatchTower
         k.Box(new Vector3(2.15f, PlatformHeight + 0.6f, 0f), new Vector3(0.12f, 0.9f, 4.4f), z.WoodDark);
         k.Pyramid(new Vector3(0f, PlatformHeight + 2.4f, 0f), new Vector3(6.2f, 1.8f, 6.2f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof);
         k.Box(new Vector3(0f, PlatformHeight + 1.3f, -2.2f), new Vector3(1.2f, 0.5f, 0.1f), z.Accent);
-        return k.ToMesh("TowerModel");
+        return k.Finish("TowerModel");
     }
 
-    private static Mesh RuinMesh(ZoneLook z)
+    private static BakedProps RuinProps(ZoneLook z)
     {
         var r = new PropKit(32);
         for (int i = 0; i < 7; i++)
@@ -96,6 +112,6 @@ public static class WatchTower
         }
         r.Pyramid(new Vector3(1.2f, 0f, 1f), new Vector3(4.5f, 1.2f, 4.5f), z.Zone == Game.Enums.eZone.SNOW ? z.Snow : z.Roof, 20f);
         r.Rock(new Vector3(-1f, 0.2f, -1f), new Vector3(3f, 0.8f, 2.5f), z.RockDark, 10f);
-        return r.ToMesh("RuinModel");
+        return r.Finish("RuinModel");
     }
 }

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Holdout.Engine;
-using Holdout.Game;
 
 namespace Holdout.Content.Player;
 
 /// <summary>
 /// The other half of <see cref="FirstPersonHide"/>: the stage's gun hangs under the aim pivot at the soldier's
-/// eyes. In play the pivot aims the gun up beside his head, so a camera filming him from outside would see it
-/// float there: in play it shows just while the camera is as close to the eyes as the soldier himself is hidden.
-/// On the title and the results the aim rests low and the gun reads as the one in his hands, so it stays.
+/// eyes, and a camera filming him from outside would see it float beside his head, so it shows just while the
+/// camera is as close to the eyes as the soldier himself is hidden. Seen from outside he carries his own rifle.
 /// </summary>
 public sealed class FirstPersonOnly : Component
 {
@@ -25,19 +23,11 @@ public sealed class FirstPersonOnly : Component
     {
         Camera? camera = Camera.MainOf(GameObject.World);
         if (camera == null || m_Eye == null) return;
-        bool show = AimAtRest() || Vector3.DistanceSquared(camera.Transform.Position, m_Eye.Position) < m_ShowDistance * m_ShowDistance;
+        bool show = Vector3.DistanceSquared(camera.Transform.Position, m_Eye.Position) < m_ShowDistance * m_ShowDistance;
         if (show == m_Shown) return;
         m_Shown = show;
         for (int i = 0; i < m_Renderers.Length; i++) m_Renderers[i].Enabled = show;
     }
 
     public bool IsShown => m_Shown;
-
-    private static bool AimAtRest()
-    {
-        cGameManager? game = Core.GameManager;
-        if (game == null) return false;
-        return game.m_State is cGameManager.eState.TITLE_SCREEN or cGameManager.eState.LOADING_LEVEL
-            or cGameManager.eState.LEVEL_COMPLETE or cGameManager.eState.LEVEL_FAILED;
-    }
 }

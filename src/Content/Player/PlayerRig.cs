@@ -30,6 +30,8 @@ public static class PlayerRig
     static readonly Color Skin = new(0.86f, 0.66f, 0.5f);
     static readonly Color Helmet = new(0.27f, 0.31f, 0.2f);
     static readonly Color Boots = new(0.16f, 0.13f, 0.1f);
+    static readonly Color RifleMetal = new(0.17f, 0.18f, 0.19f);
+    static readonly Color RifleWood = new(0.42f, 0.27f, 0.15f);
 
     public static cPlayer Build(Transform? parent = null)
     {
@@ -42,6 +44,24 @@ public static class PlayerRig
         var hp = new GameObject("HP", go.Transform).AddComponent<cHP>();
         go.AddComponent<cPlayerInput>();
         return go.AddComponent(new cPlayer { m_HP = hp, m_AimHitMask = AimHitMask });
+    }
+
+    /// <summary>
+    /// The soldier's own rifle, slung across his back with the muzzle over his left shoulder: the one seen whenever he
+    /// is filmed from outside (the title, the walk, the results). It keeps inside his outline from behind, so the
+    /// running camera sees no more of him than before, and it goes with the rest of his model near his eyes, where
+    /// the stage's gun takes its place.
+    /// </summary>
+    private static void BuildRifle(Transform model, Material metal, Material wood)
+    {
+        Transform rifle = Model.Root("Rifle", model, new Vector3(0f, 1.12f, -0.22f)).Transform;
+        rifle.LocalRotation = Quat.Euler(0f, 0f, 38f);
+        // Built along its own y, the muzzle up.
+        Model.Part(rifle, "Receiver", Primitives.Box(0.07f, 0.36f, 0.1f), metal, new Vector3(0f, 0.02f, 0f));
+        Model.Part(rifle, "Barrel", Primitives.Box(0.035f, 0.26f, 0.035f), metal, new Vector3(0f, 0.33f, -0.01f));
+        Model.Part(rifle, "Stock", Primitives.Box(0.06f, 0.24f, 0.11f), wood, new Vector3(0f, -0.28f, 0f));
+        Model.Part(rifle, "Magazine", Primitives.Box(0.05f, 0.07f, 0.14f), metal, new Vector3(0f, 0.04f, -0.1f));
+        Model.Part(rifle, "Sling", Primitives.Box(0.04f, 0.9f, 0.02f), wood, new Vector3(-0.03f, 0f, 0.07f));
     }
 
     /// <summary>A trigger round the head on the fly-by layer: only enemy shots and rockets meet it (see the collision matrix).</summary>
@@ -76,6 +96,7 @@ public static class PlayerRig
         Model.Part(shoulderR, "ArmR", Primitives.Box(0.16f, 0.55f, 0.18f), uniform, new Vector3(0f, -0.26f, 0f));
         Model.Part(shoulderL, "HandL", Primitives.Box(0.12f, 0.12f, 0.12f), skin, new Vector3(0f, -0.58f, 0f));
         Model.Part(shoulderR, "HandR", Primitives.Box(0.12f, 0.12f, 0.12f), skin, new Vector3(0f, -0.58f, 0f));
+        BuildRifle(model, new Material(Shader.Lit, RifleMetal, "PlayerRifleMetal"), new Material(Shader.Lit, RifleWood, "PlayerRifleWood"));
         model.GameObject.AddComponent<Animator>().Controller = SoldierAnimation.Controller();
         MeshRenderer head = Model.Part(model, "Head", Primitives.Sphere(0.15f, 10, 6), skin, new Vector3(0f, 1.62f, 0f));
         Model.Part(model, "Helmet", Primitives.Sphere(0.18f, 10, 6), helmet, new Vector3(0f, 1.7f, -0.01f), default, new Vector3(1f, 0.7f, 1.05f));

@@ -14,9 +14,8 @@ public sealed class Animator : Component, IAnimated
     private AnimatorController? m_Controller;
     private float[] m_Values = [];
     private PoseBinder? m_Binder;
-    /// <summary>Per state (by index): the binder's number of the clip it had when bound (−1 without one), and that clip.</summary>
-    private int[] m_StateClips = [];
-    private AnimationClip?[] m_BoundClips = [];
+    /// <summary>The controller's shared layout as bound: per state, the clip it had then and that clip's number.</summary>
+    private PoseLayout.ForController? m_Bound;
     private StateMachineBehaviour[][] m_Behaviours = [];
     private readonly Dictionary<string, EventReceiver[]> m_EventReceivers = new();
     private readonly HashSet<int> m_WarnedParameters = new();
@@ -200,6 +199,7 @@ public sealed class Animator : Component, IAnimated
         m_Previous = null;
         m_NeedsDefaultState = true;
         m_Binder = null;
+        m_Bound = null;
         if (m_Controller == null)
         {
             m_Values = [];
@@ -209,18 +209,17 @@ public sealed class Animator : Component, IAnimated
         }
         ResetParameters();
         for (int t = 0; t < m_Controller.AnyStateTransitions.Count; t++) m_Controller.AnyStateTransitions[t].ParameterIndices(m_Controller);
-        m_Binder = new PoseBinder(GameObject);
+        m_Bound = m_Controller.SharedPoseLayout();
+        m_Binder = new PoseBinder(GameObject, m_Bound.Layout);
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
-        m_StateClips = new int[m_Controller.States.Count];
-        m_BoundClips = new AnimationClip?[m_Controller.States.Count];
         for (int s = 0; s < m_Controller.States.Count; s++)
         {
             AnimatorState state = m_Controller.States[s];
-            m_StateClips[s] = state.Clip != null ? m_Binder.AddClip(state.Clip) : -1;
-            m_BoundClips[s] = state.Clip;
             // The transitions' parameter lookups are made now, at set-up, not the first time a pooled copy leaves the state.
             for (int t = 0; t < state.Transitions.Count; t++) state.Transitions[t].ParameterIndices(m_Controller);
-            var list = new StateMachineBehaviour[state.BehaviourFactories.Count];
+            int count = state.BehaviourFactories.Count;
+            // Most states have no behaviours: they share the one empty list.
+            StateMachineBehaviour[] list = count == 0 ? [] : new StateMachineBehaviour[count];
             for (int b = 0; b < list.Length; b++) list[b] = state.BehaviourFactories[b]();
             m_Behaviours[s] = list;
         }
@@ -403,8 +402,8 @@ public sealed class Animator : Component, IAnimated
     private void Sample(AnimatorState state, float time, float weight)
     {
         // A clip given to a state after binding has no number; the binder looks it up, and skips a clip it was never given.
-        int id = m_StateClips[state.Index];
-        if (id >= 0 && ReferenceEquals(state.Clip, m_BoundClips[state.Index])) m_Binder!.Sample(id, time, weight);
+        int id = m_Bound!.ClipIds[state.Index];
+        if (id >= 0 && ReferenceEquals(state.Clip, m_Bound.Clips[state.Index])) m_Binder!.Sample(id, time, weight);
         else m_Binder!.Sample(state.Clip!, time, weight);
     }
 

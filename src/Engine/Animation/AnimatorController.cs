@@ -10,6 +10,8 @@ public sealed class AnimatorController
     private readonly Dictionary<int, int> m_ParameterIndex = new();
     private readonly List<AnimatorState> m_States = new();
     private readonly List<AnimatorTransition> m_AnyState = new();
+    private readonly object m_PoseLayoutLock = new();
+    private PoseLayout.ForController? m_PoseLayout;
 
     public AnimatorController(string name = "Controller")
     {
@@ -57,6 +59,20 @@ public sealed class AnimatorController
         var t = new AnimatorTransition(destination);
         m_AnyState.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// The channels of the states' clips, made once and shared by every animator that plays this controller
+    /// (made again if a state's clip was swapped or given more curves). Controllers are shared between worlds,
+    /// which may run on different threads.
+    /// </summary>
+    internal PoseLayout.ForController SharedPoseLayout()
+    {
+        lock (m_PoseLayoutLock)
+        {
+            if (m_PoseLayout == null || !m_PoseLayout.Fits(this)) m_PoseLayout = PoseLayout.ForController.Build(this);
+            return m_PoseLayout;
+        }
     }
 
     internal int IndexOfParameter(int id) => m_ParameterIndex.TryGetValue(id, out int i) ? i : -1;

@@ -9,143 +9,139 @@ namespace Holdout.Engine;
 /// </summary>
 internal sealed class PoseBinder
 {
-    private const int PropertyCount = (int)AnimatedProperty.Active + 1;
+    private const int FirstOtherProperty = PoseLayout.FirstOtherProperty;
 
-    private readonly List<string> m_Paths = new();
-    private readonly List<Target> m_Targets = new();
-    private readonly Dictionary<AnimationClip, int> m_ClipIds = new();
-    private readonly List<ClipChannels> m_Clips = new();
-    private float[] m_Values = [];
-    private bool[] m_Written = [];
-    private int m_ChannelCount;
+    /// <summary>Which channels exist and which parts they drive; shared with other binders until this one adds a clip.</summary>
+    private PoseLayout m_Layout;
+    private bool m_SharesLayout;
+    /// <summary>
+    /// Data Locality: what this binder keeps per animated part (the part itself, the rotation it last wrote), one
+    /// struct per part in the layout's order, walked in order every frame.
+    /// </summary>
+    private Target[] m_Targets = [];
+    /// <summary>Each channel's value, and the number of the pose that wrote it (written this pose when it equals <see cref="m_Pose"/>).</summary>
+    private ChannelValue[] m_Values = [];
+    private int m_Pose = 1;
     private bool m_Resolved;
 
-    /// <summary>A clip's curves and the channel each one writes, in the clip's order.</summary>
-    private sealed class ClipChannels(Curve[] curves, int[] channels, bool[] angles)
+    private struct ChannelValue
     {
-        public readonly Curve[] Curves = curves;
-        public readonly int[] Channels = channels;
-        public readonly bool[] Angles = angles;
+        public float Value;
+        public int Pose;
     }
 
-    private sealed class Target
+    private struct Target
     {
-        public readonly int[] Channels = new int[PropertyCount];
-        /// <summary>Bit n set: property n has a channel. Most parts of a rig only turn, so most checks end here.</summary>
-        public uint Bound;
-        /// <summary>Whether all three angles are animated, and the angles and rotation this binder last wrote.</summary>
-        public bool FullRotation;
+        public Transform? Transform;
+        public bool Missing;
+        /// <summary>The angles and rotation this binder last wrote.</summary>
         public bool RotationWritten;
         public Vector3 LastEuler;
         public Quaternion LastRotation;
-        public GameObject? Object;
+        public Widgets? Widgets;
+    }
+
+    /// <summary>The widget components a part's widget channels drive.</summary>
+    private sealed class Widgets
+    {
         public RectTransform? Rect;
         public CanvasGroup? Group;
         public Graphic? Graphic;
         public Image? Image;
-        public bool Missing;
     }
 
     public GameObject Root { get; }
 
-    public PoseBinder(GameObject root)
+    /// <summary>A binder for <paramref name="root"/>; with <paramref name="layout"/>, one that starts from that shared layout.</summary>
+    public PoseBinder(GameObject root, PoseLayout? layout = null)
     {
         Root = root;
+        m_Layout = layout ?? new PoseLayout();
+        m_SharesLayout = layout != null;
+        FitLayout();
     }
 
     /// <summary>Registers a clip's curves as channels (set-up time only); returns the clip's number for <see cref="Sample(int, float, float)"/>.</summary>
     public int AddClip(AnimationClip clip)
     {
-        if (m_ClipIds.TryGetValue(clip, out int known)) return known;
-        var map = new int[clip.Curves.Count];
-        var curves = new Curve[map.Length];
-        var angles = new bool[map.Length];
-        for (int i = 0; i < clip.Curves.Count; i++)
+        if (m_Layout.TryGetClip(clip, out int known)) return known;
+        if (m_SharesLayout)
         {
-            AnimationCurveBinding c = clip.Curves[i];
-            int t = m_Paths.IndexOf(c.Path);
-            if (t < 0)
-            {
-                t = m_Paths.Count;
-                m_Paths.Add(c.Path);
-                var target = new Target();
-                Array.Fill(target.Channels, -1);
-                m_Targets.Add(target);
-            }
-            ref int channel = ref m_Targets[t].Channels[(int)c.Property];
-            if (channel < 0) channel = m_ChannelCount++;
-            m_Targets[t].Bound |= 1u << (int)c.Property;
-            map[i] = channel;
-            curves[i] = c.Curve;
-            angles[i] = c.Property is AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ;
+            m_Layout = m_Layout.Copy();
+            m_SharesLayout = false;
         }
-        int id = m_Clips.Count;
-        m_Clips.Add(new ClipChannels(curves, map, angles));
-        m_ClipIds[clip] = id;
-        foreach (Target target in m_Targets)
-        {
-            int[] ch = target.Channels;
-            target.FullRotation = ch[(int)AnimatedProperty.RotationX] >= 0 && ch[(int)AnimatedProperty.RotationY] >= 0 && ch[(int)AnimatedProperty.RotationZ] >= 0;
-        }
-        Array.Resize(ref m_Values, m_ChannelCount);
-        Array.Resize(ref m_Written, m_ChannelCount);
-        m_Resolved = false;
+        int id = m_Layout.AddClip(clip);
+        FitLayout();
         return id;
     }
 
-    public void BeginPose() => Array.Clear(m_Written);
+    private void FitLayout()
+    {
+        if (m_Targets.Length < m_Layout.PartCount) Array.Resize(ref m_Targets, m_Layout.PartCount);
+        if (m_Values.Length < m_Layout.ChannelCount) Array.Resize(ref m_Values, m_Layout.ChannelCount);
+        m_Resolved = false;
+    }
+
+    public void BeginPose()
+    {
+        if (++m_Pose != int.MaxValue) return;
+        // Once in two billion poses the numbers start again, and no channel may look written by the old ones.
+        for (int i = 0; i < m_Values.Length; i++) m_Values[i].Pose = 0;
+        m_Pose = 1;
+    }
 
     /// <summary>Writes the clip at <paramref name="time"/> seconds, blended over what is already written by <paramref name="weight"/>.</summary>
     public void Sample(AnimationClip clip, float time, float weight)
     {
-        if (m_ClipIds.TryGetValue(clip, out int id)) Sample(id, time, weight);
+        if (m_Layout.TryGetClip(clip, out int id)) Sample(id, time, weight);
     }
 
     /// <summary>As <see cref="Sample(AnimationClip, float, float)"/>, for the clip <see cref="AddClip"/> numbered <paramref name="clipId"/>.</summary>
     public void Sample(int clipId, float time, float weight)
     {
-        ClipChannels clip = m_Clips[clipId];
+        PoseLayout.ClipChannels clip = m_Layout.Clip(clipId);
         Curve[] curves = clip.Curves;
         int[] map = clip.Channels;
-        float[] values = m_Values;
-        bool[] written = m_Written;
+        ChannelValue[] values = m_Values;
+        int pose = m_Pose;
         for (int i = 0; i < curves.Length; i++)
         {
-            int ch = map[i];
+            ref ChannelValue slot = ref values[map[i]];
             float v = curves[i].Evaluate(time);
-            if (weight < 1f && written[ch])
-                v = clip.Angles[i] ? Mathf.LerpAngle(values[ch], v, weight) : Mathf.LerpUnclamped(values[ch], v, weight);
-            values[ch] = v;
-            written[ch] = true;
+            if (weight < 1f && slot.Pose == pose)
+                v = clip.Angles[i] ? Mathf.LerpAngle(slot.Value, v, weight) : Mathf.LerpUnclamped(slot.Value, v, weight);
+            slot.Value = v;
+            slot.Pose = pose;
         }
     }
 
     public void Apply()
     {
         if (!m_Resolved) Resolve();
-        for (int t = 0; t < m_Targets.Count; t++)
+        Target[] targets = m_Targets;
+        PoseLayout.Part[] parts = m_Layout.Parts;
+        for (int t = 0; t < m_Layout.PartCount; t++)
         {
-            Target target = m_Targets[t];
-            if (target.Missing || target.Object == null || target.Object.IsDestroyed) continue;
-            ApplyTarget(target);
+            ref Target target = ref targets[t];
+            if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
+            ApplyTarget(ref target, ref parts[t]);
         }
     }
 
-    private void ApplyTarget(Target target)
+    private void ApplyTarget(ref Target target, ref PoseLayout.Part part)
     {
-        int[] ch = target.Channels;
-        Transform tr = target.Object!.Transform;
+        Transform tr = target.Transform!;
         // A value the part already holds is not written again: the transform (and whatever watches its
         // version, as colliders do) is left alone while a pose holds still.
-        if (Any(target, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
+        if (Any(ref part, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
         {
             Vector3 p = tr.LocalPosition;
-            var q = new Vector3(Read(ch, AnimatedProperty.PositionX, p.X), Read(ch, AnimatedProperty.PositionY, p.Y), Read(ch, AnimatedProperty.PositionZ, p.Z));
+            var q = new Vector3(Read(ref part, AnimatedProperty.PositionX, p.X), Read(ref part, AnimatedProperty.PositionY, p.Y), Read(ref part, AnimatedProperty.PositionZ, p.Z));
             if (q != p) tr.LocalPosition = q;
         }
-        if (target.FullRotation && Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ))
+        if (part.FullRotation && Has(ref part, AnimatedProperty.RotationX) && Has(ref part, AnimatedProperty.RotationY) && Has(ref part, AnimatedProperty.RotationZ))
         {
-            var e = new Vector3(m_Values[ch[(int)AnimatedProperty.RotationX]], m_Values[ch[(int)AnimatedProperty.RotationY]], m_Values[ch[(int)AnimatedProperty.RotationZ]]);
+            var e = new Vector3(Read(ref part, AnimatedProperty.RotationX, 0f), Read(ref part, AnimatedProperty.RotationY, 0f), Read(ref part, AnimatedProperty.RotationZ, 0f));
             // The same angles over the rotation this binder wrote last would give that rotation again.
             if (!target.RotationWritten || e != target.LastEuler || tr.LocalRotation != target.LastRotation)
             {
@@ -155,91 +151,104 @@ internal sealed class PoseBinder
                 target.RotationWritten = true;
             }
         }
-        else if (Any(target, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        else if (Any(ref part, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
         {
-            bool all = Has(ch, AnimatedProperty.RotationX) && Has(ch, AnimatedProperty.RotationY) && Has(ch, AnimatedProperty.RotationZ);
+            bool all = Has(ref part, AnimatedProperty.RotationX) && Has(ref part, AnimatedProperty.RotationY) && Has(ref part, AnimatedProperty.RotationZ);
             Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
-            tr.LocalEulerAngles = new Vector3(Read(ch, AnimatedProperty.RotationX, e.X), Read(ch, AnimatedProperty.RotationY, e.Y), Read(ch, AnimatedProperty.RotationZ, e.Z));
+            tr.LocalEulerAngles = new Vector3(Read(ref part, AnimatedProperty.RotationX, e.X), Read(ref part, AnimatedProperty.RotationY, e.Y), Read(ref part, AnimatedProperty.RotationZ, e.Z));
             target.RotationWritten = false;
         }
-        if (Any(target, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
+        if (Any(ref part, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
         {
             Vector3 s = tr.LocalScale;
-            var q = new Vector3(Read(ch, AnimatedProperty.ScaleX, s.X), Read(ch, AnimatedProperty.ScaleY, s.Y), Read(ch, AnimatedProperty.ScaleZ, s.Z));
+            var q = new Vector3(Read(ref part, AnimatedProperty.ScaleX, s.X), Read(ref part, AnimatedProperty.ScaleY, s.Y), Read(ref part, AnimatedProperty.ScaleZ, s.Z));
             if (q != s) tr.LocalScale = q;
         }
-        if (target.Rect != null)
-        {
-            if (Any(target, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
-            {
-                Vector2 a = target.Rect.AnchoredPosition;
-                target.Rect.AnchoredPosition = new Vector2(Read(ch, AnimatedProperty.AnchoredX, a.X), Read(ch, AnimatedProperty.AnchoredY, a.Y));
-            }
-            if (Any(target, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
-            {
-                Vector2 s = target.Rect.SizeDelta;
-                target.Rect.SizeDelta = new Vector2(Read(ch, AnimatedProperty.SizeX, s.X), Read(ch, AnimatedProperty.SizeY, s.Y));
-            }
-        }
-        if (target.Group != null && Has(target, AnimatedProperty.GroupAlpha)) target.Group.Alpha = m_Values[ch[(int)AnimatedProperty.GroupAlpha]];
-        if (target.Graphic != null && Any(target, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
-        {
-            Color c = target.Graphic.Color;
-            target.Graphic.Color = new Color(Read(ch, AnimatedProperty.ColorR, c.R), Read(ch, AnimatedProperty.ColorG, c.G), Read(ch, AnimatedProperty.ColorB, c.B), Read(ch, AnimatedProperty.ColorA, c.A));
-        }
-        if (target.Image != null && Has(target, AnimatedProperty.FillAmount)) target.Image.FillAmount = m_Values[ch[(int)AnimatedProperty.FillAmount]];
-        if (Has(target, AnimatedProperty.Active))
-        {
-            bool active = m_Values[ch[(int)AnimatedProperty.Active]] > 0.5f;
-            if (target.Object!.ActiveSelf != active) target.Object.SetActive(active);
-        }
+        if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(ref target, ref part);
     }
 
-    private bool Has(Target target, AnimatedProperty p) => (target.Bound & (1u << (int)p)) != 0 && Has(target.Channels, p);
-
-    private bool Has(int[] channels, AnimatedProperty p)
+    private void ApplyOthers(ref Target target, ref PoseLayout.Part part)
     {
-        int c = channels[(int)p];
-        return c >= 0 && m_Written[c];
+        Widgets w = target.Widgets!;
+        if (w.Rect != null)
+        {
+            if (Any(ref part, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
+            {
+                Vector2 a = w.Rect.AnchoredPosition;
+                w.Rect.AnchoredPosition = new Vector2(Read(ref part, AnimatedProperty.AnchoredX, a.X), Read(ref part, AnimatedProperty.AnchoredY, a.Y));
+            }
+            if (Any(ref part, AnimatedProperty.SizeX, AnimatedProperty.SizeY))
+            {
+                Vector2 s = w.Rect.SizeDelta;
+                w.Rect.SizeDelta = new Vector2(Read(ref part, AnimatedProperty.SizeX, s.X), Read(ref part, AnimatedProperty.SizeY, s.Y));
+            }
+        }
+        if (w.Group != null && Has(ref part, AnimatedProperty.GroupAlpha)) w.Group.Alpha = Read(ref part, AnimatedProperty.GroupAlpha, 0f);
+        if (w.Graphic != null && Any(ref part, AnimatedProperty.ColorR, AnimatedProperty.ColorA))
+        {
+            Color c = w.Graphic.Color;
+            w.Graphic.Color = new Color(Read(ref part, AnimatedProperty.ColorR, c.R), Read(ref part, AnimatedProperty.ColorG, c.G), Read(ref part, AnimatedProperty.ColorB, c.B), Read(ref part, AnimatedProperty.ColorA, c.A));
+        }
+        if (w.Image != null && Has(ref part, AnimatedProperty.FillAmount)) w.Image.FillAmount = Read(ref part, AnimatedProperty.FillAmount, 0f);
+        if (Has(ref part, AnimatedProperty.Active))
+        {
+            bool active = Read(ref part, AnimatedProperty.Active, 0f) > 0.5f;
+            GameObject go = target.Transform!.GameObject;
+            if (go.ActiveSelf != active) go.SetActive(active);
+        }
     }
 
-    private bool Any(Target target, AnimatedProperty first, AnimatedProperty last)
+    private static bool Bound(ref PoseLayout.Part part, AnimatedProperty p) => (part.Bound & (1u << (int)p)) != 0;
+
+    /// <summary>The channel of a bound property (call only when <see cref="Bound"/>).</summary>
+    private static int Channel(ref PoseLayout.Part part, AnimatedProperty p) =>
+        (int)p < FirstOtherProperty ? part.Channels[(int)p] : part.OtherChannels![(int)p - FirstOtherProperty];
+
+    private bool Has(ref PoseLayout.Part part, AnimatedProperty p) => Bound(ref part, p) && m_Values[Channel(ref part, p)].Pose == m_Pose;
+
+    private bool Any(ref PoseLayout.Part part, AnimatedProperty first, AnimatedProperty last)
     {
         uint span = (2u << (int)last) - (1u << (int)first);
-        if ((target.Bound & span) == 0) return false;
-        int[] channels = target.Channels;
+        if ((part.Bound & span) == 0) return false;
         for (int p = (int)first; p <= (int)last; p++)
         {
-            int c = channels[p];
-            if (c >= 0 && m_Written[c]) return true;
+            if (Has(ref part, (AnimatedProperty)p)) return true;
         }
         return false;
     }
 
-    private float Read(int[] channels, AnimatedProperty p, float fallback)
+    private float Read(ref PoseLayout.Part part, AnimatedProperty p, float fallback)
     {
-        int c = channels[(int)p];
-        return c >= 0 && m_Written[c] ? m_Values[c] : fallback;
+        if (!Bound(ref part, p)) return fallback;
+        ref ChannelValue slot = ref m_Values[Channel(ref part, p)];
+        return slot.Pose == m_Pose ? slot.Value : fallback;
     }
 
     private void Resolve()
     {
         m_Resolved = true;
-        for (int t = 0; t < m_Targets.Count; t++)
+        for (int t = 0; t < m_Layout.PartCount; t++)
         {
-            Target target = m_Targets[t];
-            GameObject? go = FindPath(Root.Transform, m_Paths[t])?.GameObject;
-            target.Object = go;
-            target.Missing = go == null;
-            if (go == null)
+            ref Target target = ref m_Targets[t];
+            Transform? part = FindPath(Root.Transform, m_Layout.PathOf(t));
+            target.Transform = part;
+            target.Missing = part == null;
+            target.Widgets = null;
+            if (part == null)
             {
-                Log.Warning($"Animation target '{m_Paths[t]}' was not found under the animated object.", Root);
+                Log.Warning($"Animation target '{m_Layout.PathOf(t)}' was not found under the animated object.", Root);
                 continue;
             }
-            target.Rect = go.GetComponent<RectTransform>();
-            target.Group = go.GetComponent<CanvasGroup>();
-            target.Graphic = go.GetComponent<Graphic>();
-            target.Image = target.Graphic as Image;
+            if ((m_Layout.Parts[t].Bound & PoseLayout.OtherProperties) == 0) continue;
+            GameObject go = part.GameObject;
+            var w = new Widgets
+            {
+                Rect = go.GetComponent<RectTransform>(),
+                Group = go.GetComponent<CanvasGroup>(),
+                Graphic = go.GetComponent<Graphic>(),
+            };
+            w.Image = w.Graphic as Image;
+            target.Widgets = w;
         }
     }
 

@@ -46,7 +46,10 @@ public abstract class Component
     internal bool Started => m_Started;
     internal int CreationIndex { get; private set; }
     internal ComponentInfo Info { get; private set; } = null!;
-    internal int LiveIndex = -1;
+    /// <summary>Counted among the dispatcher's live components (enabled, active, with a step to take).</summary>
+    internal bool Dispatched;
+    /// <summary>Bits of the dispatcher's step lists that hold this component (it may linger there after leaving).</summary>
+    internal byte DispatchLists;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

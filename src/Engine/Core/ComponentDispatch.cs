@@ -1,33 +1,55 @@
 namespace Holdout.Engine;
 
 /// <summary>
-/// Update Method pattern: the live components that override a step, kept sorted by execution order and then
-/// creation order. Additions wait until the next phase; removals only clear a flag and are compacted after the
-/// phase, so components may switch each other on and off from inside a step.
+/// Update Method pattern: the live components that override a step, one list per step (fixed, per-frame, late,
+/// pause), each kept sorted by execution order and then creation order, so a step walks only the components
+/// that take it. Additions wait until the next phase; removals only clear a flag and a list is compacted after
+/// its own phase, so components may switch each other on and off from inside a step.
 /// </summary>
 internal sealed class ComponentDispatch
 {
-    private readonly List<Component> m_Live = new(256);
+    /// <summary>The components of one step, and whether some of them have left since it was last compacted.</summary>
+    private sealed class StepList(byte bit)
+    {
+        public readonly List<Component> Items = new(256);
+        /// <summary>This list's bit in <see cref="Component.DispatchLists"/>.</summary>
+        public readonly byte Bit = bit;
+        public bool HasRemovals;
+    }
+
+    private readonly StepList m_Fixed = new(1), m_Update = new(2), m_Late = new(4), m_Pause = new(8);
     private readonly List<Component> m_Pending = new(64);
     private readonly List<Component> m_StartQueue = new(64);
-    private readonly HashSet<Component> m_Listed = new(256, ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Component> m_Active = new(256, ReferenceEqualityComparer.Instance);
-    private bool m_HasRemovals;
+    private int m_LiveCount;
 
-    public int LiveCount => m_Active.Count;
+    public int LiveCount => m_LiveCount;
+
+    /// <summary>The bits of the lists a component of this kind belongs in.</summary>
+    private static byte ListsOf(ComponentInfo info) =>
+        (byte)((info.HasFixedUpdate ? 1 : 0) | (info.HasUpdate ? 2 : 0) | (info.HasLateUpdate ? 4 : 0) | (info.HasPause ? 8 : 0));
 
     public void Add(Component component)
     {
         ComponentInfo info = component.Info;
         if (!component.Started) m_StartQueue.Add(component);
-        if (!(info.HasFixedUpdate || info.HasUpdate || info.HasLateUpdate || info.HasPause)) return;
-        if (!m_Active.Add(component)) return;
-        if (!m_Listed.Contains(component)) m_Pending.Add(component);
+        byte lists = ListsOf(info);
+        if (lists == 0 || component.Dispatched) return;
+        component.Dispatched = true;
+        m_LiveCount++;
+        // Still listed from before it left (its lists not yet compacted): it keeps its places.
+        if ((component.DispatchLists & lists) != lists) m_Pending.Add(component);
     }
 
     public void Remove(Component component)
     {
-        if (m_Active.Remove(component)) m_HasRemovals = true;
+        if (!component.Dispatched) return;
+        component.Dispatched = false;
+        m_LiveCount--;
+        byte listed = component.DispatchLists;
+        if ((listed & m_Fixed.Bit) != 0) m_Fixed.HasRemovals = true;
+        if ((listed & m_Update.Bit) != 0) m_Update.HasRemovals = true;
+        if ((listed & m_Late.Bit) != 0) m_Late.HasRemovals = true;
+        if ((listed & m_Pause.Bit) != 0) m_Pause.HasRemovals = true;
     }
 
     /// <summary>Calls Start on every component that became live since the last call and has not started.</summary>
@@ -44,46 +66,50 @@ internal sealed class ComponentDispatch
     public void FixedStep()
     {
         Prepare();
-        for (int i = 0; i < m_Live.Count; i++)
+        List<Component> items = m_Fixed.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            Component c = m_Live[i];
-            if (c.Info.HasFixedUpdate && c.IsActiveAndEnabled && c.Started) c.FixedUpdate();
+            Component c = items[i];
+            if (c.IsActiveAndEnabled && c.Started) c.FixedUpdate();
         }
-        Compact();
+        Compact(m_Fixed);
     }
 
     public void Step()
     {
         Prepare();
-        for (int i = 0; i < m_Live.Count; i++)
+        List<Component> items = m_Update.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            Component c = m_Live[i];
-            if (c.Info.HasUpdate && c.IsActiveAndEnabled && c.Started) c.Update();
+            Component c = items[i];
+            if (c.IsActiveAndEnabled && c.Started) c.Update();
         }
-        Compact();
+        Compact(m_Update);
     }
 
     public void LateStep()
     {
         Prepare();
-        for (int i = 0; i < m_Live.Count; i++)
+        List<Component> items = m_Late.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            Component c = m_Live[i];
-            if (c.Info.HasLateUpdate && c.IsActiveAndEnabled && c.Started) c.LateUpdate();
+            Component c = items[i];
+            if (c.IsActiveAndEnabled && c.Started) c.LateUpdate();
         }
-        Compact();
+        Compact(m_Late);
     }
 
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
     public void Pause(bool paused)
     {
         Prepare();
-        for (int i = 0; i < m_Live.Count; i++)
+        List<Component> items = m_Pause.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            Component c = m_Live[i];
-            if (c.Info.HasPause && c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+            Component c = items[i];
+            if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
         }
-        Compact();
+        Compact(m_Pause);
     }
 
     private void Prepare()
@@ -93,38 +119,48 @@ internal sealed class ComponentDispatch
         for (int i = 0; i < m_Pending.Count; i++)
         {
             Component c = m_Pending[i];
-            if (!m_Active.Contains(c) || !m_Listed.Add(c)) continue;
-            m_Live.Insert(InsertionIndex(c), c);
+            if (!c.Dispatched) continue;
+            byte lists = ListsOf(c.Info);
+            Insert(m_Fixed, c, lists);
+            Insert(m_Update, c, lists);
+            Insert(m_Late, c, lists);
+            Insert(m_Pause, c, lists);
         }
         m_Pending.Clear();
     }
 
-    private int InsertionIndex(Component c)
+    private static void Insert(StepList list, Component c, byte lists)
     {
-        int lo = 0, hi = m_Live.Count;
+        if ((lists & list.Bit) == 0 || (c.DispatchLists & list.Bit) != 0) return;
+        c.DispatchLists |= list.Bit;
+        List<Component> items = list.Items;
+        int lo = 0, hi = items.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (Before(m_Live[mid], c)) lo = mid + 1;
+            if (Before(items[mid], c)) lo = mid + 1;
             else hi = mid;
         }
-        return lo;
+        items.Insert(lo, c);
     }
 
     private static bool Before(Component a, Component b) =>
         a.Info.Order != b.Info.Order ? a.Info.Order < b.Info.Order : a.CreationIndex < b.CreationIndex;
 
-    private void Compact()
+    private static void Compact(StepList list)
     {
-        if (!m_HasRemovals) return;
-        m_HasRemovals = false;
+        if (!list.HasRemovals) return;
+        list.HasRemovals = false;
+        List<Component> items = list.Items;
+        // Everything before the first that left stays where it is: no need to store it again.
         int write = 0;
-        for (int read = 0; read < m_Live.Count; read++)
+        while (write < items.Count && items[write].Dispatched) write++;
+        for (int read = write; read < items.Count; read++)
         {
-            Component c = m_Live[read];
-            if (m_Active.Contains(c)) m_Live[write++] = c;
-            else m_Listed.Remove(c);
+            Component c = items[read];
+            if (c.Dispatched) items[write++] = c;
+            else c.DispatchLists &= (byte)~list.Bit;
         }
-        m_Live.RemoveRange(write, m_Live.Count - write);
+        items.RemoveRange(write, items.Count - write);
     }
 }

@@ -223,6 +223,7 @@ public sealed class GameObject
     private void DestroyTree()
     {
         m_Destroyed = true;
+        Transform.IsDestroyed = true;
         for (int i = m_Components.Count - 1; i >= 0; i--) m_Components[i].DestroyFromObject();
         m_Components.Clear();
         List<Transform> children = Transform.ChildList;

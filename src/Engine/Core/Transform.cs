@@ -30,6 +30,9 @@ public sealed class Transform
     public int ChildCount => m_Children.Count;
     public Transform GetChild(int index) => m_Children[index];
 
+    /// <summary>Its object was destroyed: kept beside the pose, so code that walks many parts need not visit their objects.</summary>
+    internal bool IsDestroyed { get; set; }
+
     /// <summary>Bumped on every change here or above; renderers and physics use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 

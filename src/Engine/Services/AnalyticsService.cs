@@ -36,8 +36,14 @@ public abstract class AnalyticsService : IAnalytics
 
     public void SetConsent(bool granted)
     {
-        m_Prefs.SetInt(ConsentKey, granted ? (int)AnalyticsConsent.Granted : (int)AnalyticsConsent.Denied);
-        m_Prefs.Save();
+        AnalyticsConsent answer = granted ? AnalyticsConsent.Granted : AnalyticsConsent.Denied;
+        // The same answer again (a command-line choice repeats it every start) leaves the file as it is: no
+        // rewrite and flush to disk on the way to the first frame.
+        if (Consent != answer || m_Prefs.IsDirty)
+        {
+            m_Prefs.SetInt(ConsentKey, (int)answer);
+            m_Prefs.Save();
+        }
         Log.Info(granted ? "Local analytics: recording allowed." : "Local analytics: recording refused.");
     }
 

@@ -311,9 +311,9 @@ public class cGameManager : Component
     {
         AsyncOperation unload = GameObject.World.Scenes.UnloadSceneAsync(SplashSceneName);
         while (!unload.IsDone) yield return null;
-        // The splash art is gone for good: give its memory back before the game proper starts.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // The splash art is gone for good: give its memory back before the game proper starts. The collection is
+        // started now and runs beside the game, so the title does not wait a frame's time for it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         SetState(SavedLevel() != 0 ? eState.TITLE_SCREEN : eState.LOADING_LEVEL);
     }
 

@@ -63,6 +63,28 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         m_SaveDataPath = files != null ? files.Folder + "/" + fileName : fileName;
     }
 
+    /// <summary>
+    /// Readies on the thread pool what the first load and save of a <typeparamref name="T"/> would otherwise pay for
+    /// on the main thread during the boot: loading the cipher library and building the record's JSON contract
+    /// (together some tens of milliseconds on a cold start). Touches no file and no shared state; returns at once.
+    /// </summary>
+    public static Task WarmUp<T>() where T : cSaveDataModule, new() => Task.Run(() =>
+    {
+        using (Aes cipher = Aes.Create())
+        {
+            cipher.Key = new byte[32];
+            cipher.DecryptEcb(cipher.EncryptEcb(new byte[16], PaddingMode.PKCS7), PaddingMode.PKCS7);
+        }
+        // Reading first, in the order a load takes: the boot reads the record well before it writes one. Members a
+        // record does not have are skipped, as in any file.
+        if (JsonNode.Parse("{\"m_Level\":0,\"m_OfflineEarningsHours\":0.5}") is JsonObject members)
+        {
+            HoldNumbers<T>(members);
+            members.Deserialize<T>(s_Json);
+        }
+        JsonSerializer.Serialize(new T(), typeof(T), s_Json);
+    });
+
     public string GetFilePath() => m_SaveDataPath;
     public void SetFilePath(string path) => m_SaveDataPath = path;
 

@@ -196,4 +196,56 @@ public sealed class AnimationCachingTests : IDisposable
 
         Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
     }
+
+    [Fact]
+    public void Animators_of_one_controller_pose_their_own_parts_and_a_curve_added_later_reaches_those_bound_after_it()
+    {
+        var turn = Curve.Linear(0f, 0f, 1f, 90f);
+        var clip = new AnimationClip("turn", loop: true).AddCurve("arm", AnimatedProperty.RotationY, turn);
+        var controller = new AnimatorController("c");
+        controller.AddState("Turn", clip);
+        GameObject Rig(string name)
+        {
+            var root = new GameObject(name);
+            new GameObject("arm", root.Transform);
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        }
+
+        GameObject first = Rig("first"), second = Rig("second");
+        m_Host.RunFrames(5, 0.1f);
+        second.GetComponent<Animator>()!.Speed = 2f;
+        clip.AddCurve("arm", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f));
+        GameObject third = Rig("third");
+        m_Host.RunFrames(2, 0.1f);
+
+        Assert.Equal(63f, first.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(81f, second.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(0f, first.Transform.Find("arm")!.LocalPosition.X);
+        Assert.Equal(18f, third.Transform.Find("arm")!.LocalEulerAngles.Y, 2);
+        Assert.Equal(2f, third.Transform.Find("arm")!.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_destroyed_part_is_left_out_while_the_rest_of_the_rig_goes_on_moving()
+    {
+        var clip = new AnimationClip("wave", loop: true)
+            .AddCurve("arm", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f))
+            .AddCurve("leg", AnimatedProperty.PositionX, Curve.Linear(0f, 0f, 1f, 10f));
+        var controller = new AnimatorController("c");
+        controller.AddState("Wave", clip);
+        var root = new GameObject("rig");
+        var arm = new GameObject("arm", root.Transform);
+        var leg = new GameObject("leg", root.Transform);
+        root.AddComponent<Animator>().Controller = controller;
+        m_Host.RunFrames(2, 0.1f);
+
+        arm.Destroy();
+        m_Host.RunFrames(3, 0.1f);
+
+        Assert.True(arm.IsDestroyed);
+        Assert.Equal(2f, arm.Transform.LocalPosition.X, 3);
+        Assert.Equal(5f, leg.Transform.LocalPosition.X, 3);
+        Assert.Equal(0, m_Host.Log!.Count(LogLevel.Warning));
+    }
 }

@@ -245,6 +245,37 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1f, group.Alpha);
     }
 
+    [Fact]
+    public void A_clip_drives_size_colour_fill_and_the_active_flag_beside_the_parts_of_a_rig()
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var page = new GameObject("page", canvas.Transform);
+        var bar = new GameObject("bar", page.Transform);
+        var rect = bar.AddComponent<RectTransform>();
+        var image = bar.AddComponent<Image>();
+        var badge = new GameObject("badge", page.Transform);
+        var clip = new AnimationClip("fill") { Length = 1f }
+            .AddCurve("bar", AnimatedProperty.SizeY, Curve.Linear(0f, 10f, 1f, 30f))
+            .AddCurve("bar", AnimatedProperty.ColorG, Curve.Linear(0f, 1f, 1f, 0f))
+            .AddCurve("bar", AnimatedProperty.FillAmount, Curve.Linear(0f, 0f, 1f, 1f))
+            .AddCurve("bar", AnimatedProperty.RotationZ, Curve.Linear(0f, 0f, 1f, 90f))
+            .AddCurve("badge", AnimatedProperty.Active, Curve.Linear(0f, 1f, 1f, 0f))
+            .AddCurve("badge", AnimatedProperty.PositionY, Curve.Linear(0f, 0f, 1f, 4f));
+        var c = new AnimatorController();
+        c.AddState("Fill", clip);
+        page.AddComponent<Animator>().Controller = c;
+
+        m_Host.RunFrames(3, 0.25f);
+
+        Assert.Equal(25f, rect.SizeDelta.Y, 3);
+        Assert.Equal(0.25f, image.Color.G, 3);
+        Assert.Equal(1f, image.Color.R);
+        Assert.Equal(0.75f, image.FillAmount, 3);
+        Assert.Equal(67.5f, bar.Transform.LocalEulerAngles.Z, 2);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(3f, badge.Transform.LocalPosition.Y, 3);
+    }
+
     [Theory]
     [InlineData(true, 1.25f, 0.25f, true)]
     [InlineData(false, 1.25f, 1f, false)]

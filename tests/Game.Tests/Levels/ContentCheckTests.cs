@@ -178,7 +178,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         cStage stage = Load(sceneName);
         cStructure tower = Assert.IsType<cStructure>(stage.m_WatchTower);
-        BoxCollider body = tower.GetComponent<BoxCollider>()!;
+        BoxCollider body = tower.Transform.Find("Intact")!.GameObject.GetComponent<BoxCollider>()!;
         // The widest low enemy body (a drone) must pass the tower, not graze it.
         const float clearance = 2.1f;
         Vector3 c = tower.Transform.Position + body.Center;
@@ -287,6 +287,47 @@ public sealed class ContentCheckTests : IDisposable
             Assert.True(InSight(eye, chest, solid), $"{sceneName}: the aim at the tower's post {chest} is blocked");
             Assert.True(InSight(muzzle, chest, solid), $"{sceneName}: the shots at the tower's post {chest} are blocked");
         }
+    }
+
+    /// <summary>
+    /// What stops shots is what is seen: the standing tower's body fills its frame up to the deck, and once it
+    /// has fallen only the knee-high heap is left in its place, with nothing above it for shots, enemies or the
+    /// cameras to meet.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageScenesWithTower))]
+    public void A_fallen_watch_tower_leaves_nothing_solid_above_its_heap(string sceneName)
+    {
+        cStage stage = Load(sceneName);
+        cStructure tower = stage.EnableWatchTower()!;
+        m_Host.Step();
+        Vector3 foot = tower.Transform.Position;
+        int all = ~0;
+
+        Assert.Equal(cLayers.STRUCTURE, ShotAcross(foot, 3.5f, all)?.Layer);
+        Assert.Equal(cLayers.STRUCTURE, ShotAcross(foot, WatchTower.DeckHeight - 0.3f, all)?.Layer);
+        Mesh standing = tower.Transform.Find("Intact")!.Find("TowerModel")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.True(WatchTower.BodySize.Y < standing.BoundsMax.Y && WatchTower.BodySize.X <= standing.BoundsSize.X, $"the standing tower's body {WatchTower.BodySize} reaches beyond its model {standing.BoundsMin}..{standing.BoundsMax}");
+
+        tower.Destroy();
+        m_Host.Step();
+
+        foreach (float height in new[] { 1.5f, 3.5f, 5.5f, WatchTower.DeckHeight - 0.3f })
+        {
+            GameObject? struck = ShotAcross(foot, height, all);
+            Assert.True(struck == null, $"{sceneName}: a shot {height} m above the fallen tower's foot meets {struck?.Name} on layer {struck?.Layer}");
+        }
+        Assert.Equal(cLayers.SURFACE_HARD_PROP, ShotAcross(foot, 0.5f, all)?.Layer);
+        Mesh heap = tower.Transform.Find("Ruin")!.Find("RuinModel")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        Vector3 low = WatchTower.RuinCenter - WatchTower.RuinSize * 0.5f, high = WatchTower.RuinCenter + WatchTower.RuinSize * 0.5f;
+        Assert.True(Vector3.Max(low, heap.BoundsMin) == low && Vector3.Min(high, heap.BoundsMax) == high, $"the heap's body {low}..{high} reaches beyond its model {heap.BoundsMin}..{heap.BoundsMax}");
+    }
+
+    /// <summary>What a level shot from just beside the tower, across its foot at the height, meets first.</summary>
+    private static GameObject? ShotAcross(Vector3 foot, float height, int mask)
+    {
+        var from = new Vector3(foot.X - 5f, foot.Y + height, foot.Z + 0.4f);
+        return Physics.Raycast(new Ray(from, Vector3.UnitX), out RaycastHit hit, 10f, mask) ? hit.GameObject : null;
     }
 
     private static bool InSight(Vector3 eye, Vector3 point, int mask)

@@ -6,8 +6,8 @@ namespace Holdout.Game.Tests.Levels;
 
 /// <summary>
 /// From one firing position to the next the soldier follows the route the stage lays out. Between two sniper
-/// perches that route first leads back, down the ramp behind the rock, before it leads on: that is no broken
-/// mesh to hop over, and the walk arrives on its own, well inside the time-out.
+/// perches it leads down the ramp ahead of the one and up the ramp behind the other: no broken mesh to hop over,
+/// and the walk arrives on its own, well inside the time-out.
 /// </summary>
 public sealed class PerchWalkTests : IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class PerchWalkTests : IDisposable
 
     [Theory]
     [InlineData(16, eLevelType.SNIPER)]   // two perches on the snow peak
+    [InlineData(18, eLevelType.SNIPER)]   // two perches on the sand ridge
     [InlineData(4, eLevelType.NORMAL)]    // the road between two sandbag nests
     public void The_walk_to_the_next_firing_position_arrives_without_a_hop(int level, eLevelType type)
     {
@@ -45,5 +46,7 @@ public sealed class PerchWalkTests : IDisposable
         Assert.False(run.Host.Log!.Contains(LogLevel.Error, "NAV MESH BROKEN"), "the walk was taken for a broken mesh");
         Assert.False(Core.Player.IsMoving());
         Assert.True(Core.Player.m_MovingTimer < cPlayer.MAX_MOVING_TIME, $"the walk took {walked:0.0} s: it ended by the time-out, not by arriving");
+        // Not only inside the time-out but well inside it, so a slower start or a longer stage does not tip it over.
+        Assert.True(walked <= cPlayer.MAX_MOVING_TIME * 0.85f, $"the walk took {walked:0.0} s of the {cPlayer.MAX_MOVING_TIME:0} s allowed");
     }
 }

@@ -83,9 +83,12 @@ public sealed class FirstPersonViewTests
         }
     }
 
-    /// <summary>On the title the aim rests low and the stage's gun is the one in the soldier's hands: it stays drawn.</summary>
+    /// <summary>
+    /// On the title, filmed from outside, the soldier holds his own rifle; the stage's gun, which belongs to the view
+    /// from his eyes, is not drawn beside it.
+    /// </summary>
     [Fact]
-    public void On_the_title_the_soldier_holds_the_stage_gun()
+    public void On_the_title_the_soldier_holds_his_own_rifle_and_not_the_stage_gun()
     {
         string dir = Path.Combine(Path.GetTempPath(), "holdout-fpv-" + Guid.NewGuid().ToString("N"));
         try
@@ -95,14 +98,33 @@ public sealed class FirstPersonViewTests
             run.Host.RunFrames(30, AutoplayRun.FrameTime);
             Transform eye = Core.Level.m_CurrentStage.m_CameraTargetAnchor_X;
             Assert.True(Vector3.Distance(Camera.MainOf(run.Host.World)!.Transform.Position, eye.Position) >= FirstPersonHide.NearHead);
-            bool drawn = false;
-            foreach (MeshRenderer r in eye.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) drawn |= r.Enabled && r.GameObject.ActiveInHierarchy;
-            Assert.True(drawn, "the soldier stands empty-handed on the title");
+            bool gunDrawn = false;
+            foreach (MeshRenderer r in eye.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) gunDrawn |= r.Enabled && r.GameObject.ActiveInHierarchy;
+            Assert.False(gunDrawn, "the stage's gun is drawn on the title beside the soldier");
+            Transform rifle = FindBelow(Core.Player.Transform, "Rifle")!;
+            MeshRenderer[] parts = rifle.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+            Assert.NotEmpty(parts);
+            Assert.All(parts, r => Assert.True(r.Enabled && r.GameObject.ActiveInHierarchy, "the soldier stands empty-handed on the title"));
+            // Slung on his back: behind him, between his hips and his shoulders.
+            Vector3 local = Core.Player.Transform.InverseTransformPoint(rifle.Position);
+            Assert.True(local.Z < -0.1f && local.Y is > -0.6f and < 0.2f && MathF.Abs(local.X) < 0.1f, $"the rifle is at {local} from the soldier's pivot");
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    private static Transform? FindBelow(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (child.Name == name) return child;
+            Transform? found = FindBelow(child, name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>
