@@ -257,7 +257,9 @@ internal static class ShaderSources
         void main()
         {
             float y = normalize(fragLocal).y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.55)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
+            // One power for either half: a software renderer would work out both sides of a choice for every pixel.
+            bool up = y >= 0.0;
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, pow(abs(y), up ? 0.55 : 0.4));
             c = mix(c, fogColor, horizonFog * pow(1.0 - abs(y), 10.0));
             c = mix(c, overlay.rgb, clamp(overlayBlend, 0.0, 1.0));
             finalColor = vec4(c, 1.0);
