@@ -19,11 +19,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MaxPointLights = 4;
     private static readonly EngineColor s_DefaultBarBack = new(0.12f, 0.12f, 0.12f, 0.9f);
 
-    // The lit program twice: with the point-light loop, and without it for the frames that have none (most of them),
-    // where even an empty loop costs a software renderer a quarter of the shading.
-    private readonly ShaderProgram m_LitWithPoints;
-    private readonly ShaderProgram m_LitSunOnly;
-    private ShaderProgram m_Lit;
+    // The lit program four times: with the point-light loop, and without it for the frames that have none (most of
+    // them), where even an empty loop costs a software renderer a quarter of the shading; each with its texture
+    // lookup, and without it for the meshes that have no texture (most of them), which would only read white.
+    private readonly ShaderProgram m_LitWithPoints, m_LitSunOnly, m_LitWithPointsUntextured, m_LitSunOnlyUntextured;
+    private ShaderProgram m_Lit, m_LitUntextured;
     private readonly ShaderProgram m_Unlit;
     private readonly ShaderProgram m_Bar;
     private readonly ShaderProgram m_Sky;
@@ -66,7 +66,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : m_Shadows.BlendsLookups ? ShaderSources.LitFragmentBlended : ShaderSources.LitFragmentFast;
         m_LitWithPoints = new ShaderProgram(ShaderSources.MeshVertex, lit);
         m_LitSunOnly = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.WithoutPointLights(lit));
+        m_LitWithPointsUntextured = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.Untextured(lit));
+        m_LitSunOnlyUntextured = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.Untextured(ShaderSources.WithoutPointLights(lit)));
         m_Lit = m_LitWithPoints;
+        m_LitUntextured = m_LitWithPointsUntextured;
         m_Unlit = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         m_Bar = new ShaderProgram(ShaderSources.MeshVertex, ShaderSources.BarFragment);
         m_Sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -84,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public QualitySettings Quality { get; }
 
-    public bool ShadersValid => m_LitWithPoints.IsValid && m_LitSunOnly.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
+    public bool ShadersValid => m_LitWithPoints.IsValid && m_LitSunOnly.IsValid && m_LitWithPointsUntextured.IsValid && m_LitSunOnlyUntextured.IsValid && m_Unlit.IsValid && m_Bar.IsValid && m_Sky.IsValid;
 
     /// <summary>How many times the still shadow casters' map was drawn (for the benchmark's report).</summary>
     public int ShadowBuilds => m_Shadows.StillBuilds;
@@ -158,6 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Shadows.Dispose();
         m_LitWithPoints.Dispose();
         m_LitSunOnly.Dispose();
+        m_LitWithPointsUntextured.Dispose();
+        m_LitSunOnlyUntextured.Dispose();
         m_Unlit.Dispose();
         m_Bar.Dispose();
         m_Sky.Dispose();
@@ -171,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EngineColor sunColor = sun != null ? sun.Color * sun.Intensity : env.FallbackLightColor * env.FallbackLightIntensity;
         Vector3 ambientSky = Rgb(env.AmbientSkyColor) * env.AmbientIntensity;
         Vector3 ambientGround = Rgb(env.AmbientGroundColor) * env.AmbientIntensity;
-        var fog = new Vector4(env.Fog ? (float)env.FogMode + 1f : 0f, env.FogDensity, env.FogStartDistance, env.FogEndDistance);
+        Vector4 fog = FogTerms.For(env);
 
         // The shader takes four point lights: the nearest ones that are lit at all.
         int points = 0;
@@ -192,9 +197,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m_PointColors[slot] = Rgb(light.Color) * light.Intensity;
         }
 
-        ShaderProgram lit = m_Lit = points > 0 ? m_LitWithPoints : m_LitSunOnly;
+        m_Lit = points > 0 ? m_LitWithPoints : m_LitSunOnly;
+        m_LitUntextured = points > 0 ? m_LitWithPointsUntextured : m_LitSunOnlyUntextured;
+        SetLitUniforms(m_Lit, sunDirection, sunColor, ambientSky, ambientGround, points, fog);
+        SetLitUniforms(m_LitUntextured, sunDirection, sunColor, ambientSky, ambientGround, points, fog);
+        SetFog(m_Unlit, env, fog);
+    }
+
+    private void SetLitUniforms(ShaderProgram lit, Vector3 sunDirection, EngineColor sunColor, Vector3 ambientSky, Vector3 ambientGround, int points, Vector4 fog)
+    {
         lit.Set(lit.SunDirection, ToRaylib(sunDirection));
-        lit.Set(lit.ShadowStrength, m_ShadowsThisFrame ? env.ShadowStrength : 0f);
+        lit.Set(lit.ShadowStrength, m_ShadowsThisFrame ? m_Env.ShadowStrength : 0f);
         if (m_ShadowsThisFrame)
         {
             lit.Set(lit.LightViewProjection, m_Shadows.LightViewProjection);
@@ -207,8 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.Set(lit.PointCount, points);
         lit.Set(lit.PointPosition, m_PointPositions, points);
         lit.Set(lit.PointColor, m_PointColors, points);
-        SetFog(m_Lit, env, fog);
-        SetFog(m_Unlit, env, fog);
+        SetFog(lit, m_Env, fog);
     }
 
     private void PrepareCulling(EngineCamera camera)
@@ -335,7 +347,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, EngineMaterial material)
     {
-        ShaderProgram p = ProgramFor(material.Shader);
+        Holdout.Engine.Texture2D? texture = r.GetEffectiveTexture(ShaderProperties.MainTex);
+        ShaderProgram p = ProgramFor(material.Shader, texture != null);
         p.Set(p.BaseColor, Rgba(r.GetEffectiveColor(ShaderProperties.Color)));
         p.Set(p.Emission, Rgb(r.GetEffectiveColor(ShaderProperties.EmissionColor)));
         if (p == m_Bar)
@@ -344,7 +357,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             EngineColor back = r.GetEffectiveColor(ShaderProperties.BackColor);
             p.Set(p.BackColor, Rgba(back == EngineColor.Clear ? s_DefaultBarBack : back));
         }
-        Holdout.Engine.Texture2D? texture = r.GetEffectiveTexture(ShaderProperties.MainTex);
         // DrawMesh binds the material's first map to texture0; white when the material has no texture.
         if (texture != null) p.Material.Maps[0].Texture = m_Textures.Get(texture);
         else p.Material.Maps[0].Texture.Id = m_WhiteTexture;
@@ -353,11 +365,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private ShaderProgram ProgramFor(EngineShader shader)
+    private ShaderProgram ProgramFor(EngineShader shader, bool textured)
     {
         if (shader == EngineShader.Unlit) return m_Unlit;
         if (shader == EngineShader.HpBar) return m_Bar;
-        return m_Lit;
+        return textured ? m_Lit : m_LitUntextured;
     }
 
     private void DrawParticles(RenderRegistry registry, int cullingMask)

@@ -51,7 +51,7 @@ internal static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;      // mode (0 none, 1 linear, 2 exp, 3 exp2), density, start, end
+        uniform vec4 fogParams;      // linear scale and offset, exponential terms (see FogTerms)
         uniform vec3 viewPosition;
         uniform int pointCount;
         uniform vec4 pointPosition[4]; // xyz, range
@@ -79,11 +79,7 @@ internal static class ShaderSources
 
         float fogAmount(float d)
         {
-            if (fogParams.x < 0.5) return 0.0;
-            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            if (fogParams.x < 2.5) return 1.0 - exp(-fogParams.y * d);
-            float e = fogParams.y * d;
-            return 1.0 - exp(-e * e);
+            return clamp(d * fogParams.x + fogParams.y, 0.0, 1.0) + 1.0 - exp(-(fogParams.z + fogParams.w * d) * d);
         }
 
         // Highlights roll off above a knee instead of clipping, so snow and sand keep their facets in full sun.
@@ -135,6 +131,11 @@ internal static class ShaderSources
 
     /// <summary>A lit program whose point-light loop runs no times, so the compiler drops it and its uniforms.</summary>
     public static string WithoutPointLights(string lit) => lit.Replace(PointLightLoop, "for (int i = 0; i < 0; i++)", StringComparison.Ordinal);
+
+    /// <summary>A lit program for meshes with no texture: the lookup that would read white is not made.</summary>
+    public static string Untextured(string lit) => lit.Replace(TextureLookup, "vec4 texel = vec4(1.0);", StringComparison.Ordinal);
+
+    private const string TextureLookup = "vec4 texel = texture(texture0, fragTexCoord);";
 
     private const string PointLightLoop = "for (int i = 0; i < 4; i++)";
 
@@ -214,10 +215,7 @@ internal static class ShaderSources
             vec4 c = baseColor * fragColor * texture(texture0, fragTexCoord);
             if (c.a < 0.01) discard; // cut-out sprites leave no depth behind their clear parts
             float d = length(viewPosition - fragPosition);
-            float f = 0.0;
-            if (fogParams.x > 0.5 && fogParams.x < 1.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-            else if (fogParams.x > 1.5 && fogParams.x < 2.5) f = 1.0 - exp(-fogParams.y * d);
-            else if (fogParams.x > 2.5) { float e = fogParams.y * d; f = 1.0 - exp(-e * e); }
+            float f = clamp(d * fogParams.x + fogParams.y, 0.0, 1.0) + 1.0 - exp(-(fogParams.z + fogParams.w * d) * d);
             finalColor = vec4(mix(c.rgb + emission, fogColor, f), c.a);
         }
         """;
@@ -259,7 +257,9 @@ internal static class ShaderSources
         void main()
         {
             float y = normalize(fragLocal).y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.55)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
+            // One power for either half: a software renderer would work out both sides of a choice for every pixel.
+            bool up = y >= 0.0;
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, pow(abs(y), up ? 0.55 : 0.4));
             c = mix(c, fogColor, horizonFog * pow(1.0 - abs(y), 10.0));
             c = mix(c, overlay.rgb, clamp(overlayBlend, 0.0, 1.0));
             finalColor = vec4(c, 1.0);

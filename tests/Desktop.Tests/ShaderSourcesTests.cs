@@ -25,6 +25,20 @@ public sealed class ShaderSourcesTests
         Assert.Equal(lit.Length, sunOnly.Length);
     }
 
+    [Theory]
+    [MemberData(nameof(LitPrograms))]
+    public void Every_lit_program_has_a_variant_that_reads_no_texture(string lit)
+    {
+        string untextured = ShaderSources.Untextured(lit);
+        Assert.Contains("texture(texture0, fragTexCoord)", lit, StringComparison.Ordinal);
+        Assert.DoesNotContain("texture(texture0", untextured, StringComparison.Ordinal);
+        Assert.Contains("vec4 texel = vec4(1.0);", untextured, StringComparison.Ordinal);
+        // Both replacements together, as the renderer makes its plainest program.
+        string plainest = ShaderSources.Untextured(ShaderSources.WithoutPointLights(lit));
+        Assert.DoesNotContain("texture(texture0", plainest, StringComparison.Ordinal);
+        Assert.Contains("for (int i = 0; i < 0; i++)", plainest, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_low_levels_lookups_are_four_blended_texels_by_hand_or_one_shadow_sampler_lookup()
     {
