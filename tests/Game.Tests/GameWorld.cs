@@ -28,6 +28,18 @@ public sealed class GameWorld : IDisposable
     /// <summary>A path for a data folder of a test's own, not yet made.</summary>
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "holdout-game-tests-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>A launch that saves level 4 and then level 5 and quits: the folder holds a save (5) and its backup (4).</summary>
+    public static void SaveTwiceAndQuit(string folder)
+    {
+        var first = new GameWorld(folder: folder);
+        cSaveDataManager save = first.AddSaveDataManager();
+        save.m_SaveData.m_Level = 4;
+        save.SaveGame();
+        save.m_SaveData.m_Level = 5;
+        save.SaveGame();
+        first.Quit();
+    }
+
     public HeadlessHost Host { get; }
     public ManualClock Clock { get; }
     public FileStore? Files { get; }

@@ -33,13 +33,7 @@ public sealed class SavePermissionTests
         string folder = GameWorld.NewFolder();
         try
         {
-            var first = new GameWorld(folder: folder);
-            cSaveDataManager save = first.AddSaveDataManager();
-            save.m_SaveData.m_Level = 4;
-            save.SaveGame();
-            save.m_SaveData.m_Level = 5;
-            save.SaveGame();
-            first.Quit();
+            GameWorld.SaveTwiceAndQuit(folder);
             string path = Path.Combine(folder, cSaveData.FILE_NAME);
             byte[] original = File.ReadAllBytes(path);
             File.SetUnixFileMode(path, UnixFileMode.None);

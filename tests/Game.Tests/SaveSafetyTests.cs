@@ -291,13 +291,7 @@ public sealed class SaveSafetyTests : IDisposable
                 prepare: () =>
                 {
                     if (Directory.Exists(folder)) Directory.Delete(folder, true);
-                    var first = new GameWorld(folder: folder);
-                    cSaveDataManager save = first.AddSaveDataManager();
-                    save.m_SaveData.m_Level = 4;
-                    save.SaveGame();
-                    save.m_SaveData.m_Level = 5;
-                    save.SaveGame();
-                    first.Quit();
+                    GameWorld.SaveTwiceAndQuit(folder);
                 },
                 run: disk =>
                 {

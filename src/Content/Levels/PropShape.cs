@@ -78,7 +78,14 @@ public readonly struct PropShape
         return enter <= 1f;
     }
 
-    private static bool HitBox(Vector3 a, Vector3 d, Vector3 h, out float enter)
+    private static bool HitBox(Vector3 a, Vector3 d, Vector3 h, out float enter) => ClipToBox(a, d, h, 1e-9f, out enter);
+
+    /// <summary>
+    /// Where the segment from <paramref name="a"/> along <paramref name="d"/> (both in the box's own frame) first
+    /// enters the box of half size <paramref name="h"/>, as a share of the segment; false if it misses. A step
+    /// shorter than <paramref name="parallel"/> on an axis counts as running parallel to that axis's faces.
+    /// </summary>
+    internal static bool ClipToBox(Vector3 a, Vector3 d, Vector3 h, float parallel, out float enter)
     {
         enter = 0f;
         float leave = 1f;
@@ -87,7 +94,7 @@ public readonly struct PropShape
             float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
             float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
             float extent = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
-            if (MathF.Abs(step) < 1e-9f)
+            if (MathF.Abs(step) < parallel)
             {
                 if (MathF.Abs(start) > extent) return false;
                 continue;

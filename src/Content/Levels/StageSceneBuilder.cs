@@ -310,24 +310,7 @@ public static class StageSceneBuilder
         Quaternion inverse = Quaternion.Inverse(box.Rotation);
         Vector3 a = Vector3.Transform(from - box.Position, inverse);
         Vector3 d = Vector3.Transform(to - box.Position, inverse) - a;
-        float enter = 0f, leave = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
-            float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float extent = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
-            if (MathF.Abs(step) < 1e-6f)
-            {
-                if (MathF.Abs(start) > extent) return false;
-                continue;
-            }
-            float t0 = (-extent - start) / step, t1 = (extent - start) / step;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave) return false;
-        }
-        return true;
+        return PropShape.ClipToBox(a, d, half, 1e-6f, out _);
     }
 
     /// <summary>
