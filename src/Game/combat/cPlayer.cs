@@ -200,6 +200,9 @@ public class cPlayer : Component
         m_NavMeshFaultLogged = false;
         m_Animator?.SetBool(m_AnimID_Running, true);
         Core.GameplayScreen?.SetCrosshairActive(false);
+        // A finger still on the scope when the stage is won lifts during the walk, when a release does not close
+        // it: the soldier would walk to the next perch behind the scope's dark ring, zoomed in.
+        CloseScope();
         if (m_NavMeshAgent != null)
         {
             m_NavMeshAgent.Enabled = true;

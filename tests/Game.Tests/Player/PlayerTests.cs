@@ -149,6 +149,26 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(baseFov, shooting.m_TargetFOV, 3);
     }
 
+    [Fact]
+    public void A_scope_held_when_the_stage_is_won_closes_as_the_walk_to_the_next_perch_begins()
+    {
+        cVCam shooting = m_World.Cameras.TryGetVCam(cCameraManager.eCameraType.SHOOTING)!;
+        float baseFov = shooting.m_BaseFOV;
+        m_World.Player.m_LevelType = eLevelType.SNIPER;
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        Assert.Equal(baseFov / 1.75f, shooting.m_TargetFOV, 3);
+
+        // The finger is still down when the next stage sends the soldier on: the release comes while he walks,
+        // when it may not close the scope, so the walk itself must.
+        m_World.Stage.m_PlayerTarget.Position = new System.Numerics.Vector3(0f, 0f, 30f);
+        m_World.Player.SetStage(m_World.Stage);
+        Assert.True(m_World.Player.m_Moving);
+        Assert.Equal(baseFov, shooting.m_TargetFOV, 3);
+        m_World.Release();
+        Assert.Equal(baseFov, shooting.m_TargetFOV, 3);
+    }
+
     [Theory]
     [InlineData(eLevelType.NORMAL, false)]
     [InlineData(eLevelType.SNIPER, true)]
