@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal int Slot = -1;
     internal int Proxy = -1;
+    /// <summary>Its object's layer, kept here while the collider is in a world: the broad phase reads it for every pair it weighs.</summary>
+    internal int Layer;
     /// <summary>The layer whose broad-phase tree holds <see cref="Proxy"/>.</summary>
     internal int TreeLayer;
     internal int Id;

@@ -225,7 +225,7 @@ public sealed class PhysicsWorld : IEngineSystem
         public float Visit(int item, float maxDistance)
         {
             Collider c = World.m_Colliders[item];
-            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
+            if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
             if (!ShapeQueries.Cast(in c.Shape, Origin, Direction, Radius, maxDistance, out float t, out Vector3 p, out Vector3 n)) return maxDistance;
             Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
             return t;
@@ -246,7 +246,7 @@ public sealed class PhysicsWorld : IEngineSystem
         public bool Visit(int item)
         {
             Collider c = World.m_Colliders[item];
-            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
+            if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
             if (!ShapeQueries.Overlap(in Probe, in c.Shape)) return true;
             if (Results == null) { Count++; Done = true; return false; }
             if (Count < Results.Length) Results[Count++] = c;
@@ -273,7 +273,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void InsertProxy(Collider c)
     {
-        int layer = TreeOf(c.GameObject.Layer);
+        c.Layer = c.GameObject.Layer;
+        int layer = TreeOf(c.Layer);
         c.TreeLayer = layer;
         c.Proxy = TreeFor(layer).CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
         m_OccupiedLayers |= 1u << layer;
@@ -290,7 +291,9 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
     internal void LayerChanged(Collider c)
     {
-        if (c.World != this || c.TreeLayer == TreeOf(c.GameObject.Layer)) return;
+        if (c.World != this) return;
+        c.Layer = c.GameObject.Layer;
+        if (c.TreeLayer == TreeOf(c.Layer)) return;
         RemoveProxy(c);
         InsertProxy(c);
     }
@@ -601,7 +604,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 min = Vector3.Min(c.Shape.Min, c.Shape.Min + displacement) - grow;
             Vector3 max = Vector3.Max(c.Shape.Max, c.Shape.Max + displacement) + grow;
             visitor.Self = c;
-            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+            for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.Query(ref visitor, min, max);
         }
     }
@@ -627,7 +630,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (ReferenceEquals(ob, a)) return;
         // Both bodies query the broad phase: the one with the lower id handles the pair.
         if (ob != null && (ob.Id < a.Id || !ob.DetectCollisions)) return;
-        if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
+        if (!LayersCollide(c.Layer, o.Layer)) return;
         if (m_IgnoredPairs.Count > 0 && m_IgnoredPairs.Contains(ContactEvents.Key(c, o))) return;
 
         if (c.IsTrigger || o.IsTrigger)
@@ -728,7 +731,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (c.IsTrigger) continue;
             float radius = c.Shape.IsRound ? c.Shape.Radius : MathF.Min(c.Shape.HalfExtents.X, MathF.Min(c.Shape.HalfExtents.Y, c.Shape.HalfExtents.Z));
             var visitor = new SweepVisitor { World = this, Self = c, Origin = c.Shape.Center, Direction = dir, Radius = radius, Best = best };
-            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+            for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, c.Shape.Center, dir, radius, visitor.Best);
             best = MathF.Min(best, visitor.Best);
         }
@@ -748,7 +751,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             Collider o = World.m_Colliders[item];
             if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
-            if (!World.LayersCollide(Self.GameObject.Layer, o.GameObject.Layer)) return maxDistance;
+            if (!World.LayersCollide(Self.Layer, o.Layer)) return maxDistance;
             if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(ContactEvents.Key(Self, o))) return maxDistance;
             if (!ShapeQueries.Cast(in o.Shape, Origin, Direction, Radius, maxDistance, out float t, out _, out _)) return maxDistance;
             Best = MathF.Min(Best, t);
