@@ -464,16 +464,6 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
-                if (b.InverseInertiaLocal == Vector3.Zero)
-                {
-                    // Rotation frozen on every axis (shots, most walkers): nothing to turn into world axes.
-                    b.InvInertiaWorld = default;
-                }
-                else
-                {
-                    var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
-                    b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
-                }
             }
             else
             {
@@ -488,7 +478,6 @@ public sealed class PhysicsWorld : IEngineSystem
                     b.SolverW = axis * (angle / dt);
                 }
                 b.InvMass = 0f;
-                b.InvInertiaWorld = default;
             }
         }
     }
