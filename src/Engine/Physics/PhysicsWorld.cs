@@ -22,8 +22,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float CcdSkin = 0.01f;
 
     private readonly World m_World;
-    private readonly List<Collider> m_Colliders = new(256);
-    private readonly List<Rigidbody> m_Bodies = new(128);
+    private readonly SlotList<Collider> m_Colliders = new(256);
+    private readonly SlotList<Rigidbody> m_Bodies = new(128);
     private readonly AabbTree?[] m_Trees = new AabbTree?[LayerMask.LayerCount];
     /// <summary>Bit n set: the tree of layer n holds at least one collider.</summary>
     private uint m_OccupiedLayers;
@@ -224,7 +224,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public float Visit(int item, float maxDistance)
         {
-            Collider c = World.m_Colliders[item];
+            Collider c = World.m_Colliders[item]!;
             if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
             if (!ShapeQueries.Cast(in c.Shape, Origin, Direction, Radius, maxDistance, out float t, out Vector3 p, out Vector3 n)) return maxDistance;
             Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
@@ -245,7 +245,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public bool Visit(int item)
         {
-            Collider c = World.m_Colliders[item];
+            Collider c = World.m_Colliders[item]!;
             if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
             if (!ShapeQueries.Overlap(in Probe, in c.Shape)) return true;
             if (Results == null) { Count++; Done = true; return false; }
@@ -263,8 +263,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.World = this;
         // Ids stay with a collider for good, so pairs told to ignore each other survive switching off and on.
         if (c.Id == 0) c.Id = ++m_NextColliderId;
-        c.Slot = m_Colliders.Count;
-        m_Colliders.Add(c);
+        c.Slot = m_Colliders.Add(c, c.Slot);
         AttachToBody(c, c.FindBody());
         c.RefreshShape();
         c.ProxyStale = false;
@@ -303,16 +302,8 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.World != this) return;
         m_Events.EndPairsOf(c);
         RemoveProxy(c);
-        int last = m_Colliders.Count - 1;
-        if (c.Slot != last)
-        {
-            Collider moved = m_Colliders[last];
-            m_Colliders[c.Slot] = moved;
-            moved.Slot = c.Slot;
-            m_Trees[moved.TreeLayer]!.SetItem(moved.Proxy, moved.Slot);
-        }
-        m_Colliders.RemoveAt(last);
-        c.Slot = -1;
+        // The collider keeps its slot for when it comes back (see SlotList).
+        m_Colliders.Remove(c.Slot);
         c.World = null;
         // Keep c.Body: exits still queued for this collider are delivered to its body's object too.
         if (c.Body != null)
@@ -322,14 +313,19 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>A collider was destroyed: its slot may go to a newcomer.</summary>
+    internal void ReleaseCollider(Collider c) => m_Colliders.Release(c, c.Slot);
+
+    /// <summary>A body was destroyed: its slot may go to a newcomer.</summary>
+    internal void ReleaseBody(Rigidbody b) => m_Bodies.Release(b, b.Slot);
+
     internal void AddBody(Rigidbody b)
     {
         if (b.World != null) return;
         b.World = this;
         b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
-        b.Slot = m_Bodies.Count;
-        m_Bodies.Add(b);
+        b.Slot = m_Bodies.Add(b, b.Slot);
         b.MassPropertiesDirty = true;
         // Colliders already in the world below this body now move with it. Only the body's own tree is
         // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
@@ -355,12 +351,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Collider c = b.Colliders[i];
             AttachToBody(c, c.FindBody());
         }
-        int last = m_Bodies.Count - 1;
-        Rigidbody moved = m_Bodies[last];
-        m_Bodies[b.Slot] = moved;
-        moved.Slot = b.Slot;
-        m_Bodies.RemoveAt(last);
-        b.Slot = -1;
+        m_Bodies.Remove(b.Slot);
         b.World = null;
     }
 
@@ -416,9 +407,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void SyncShapes(float dt)
     {
-        for (int i = 0; i < m_Colliders.Count; i++)
+        for (int i = 0; i < m_Colliders.End; i++)
         {
-            Collider c = m_Colliders[i];
+            Collider? c = m_Colliders[i];
+            if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
             Rigidbody? b = c.Body;
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
@@ -431,9 +423,10 @@ public sealed class PhysicsWorld : IEngineSystem
     private void PrepareBodies(float dt)
     {
         Vector3 gravity = Gravity;
-        for (int i = 0; i < m_Bodies.Count; i++)
+        for (int i = 0; i < m_Bodies.End; i++)
         {
-            Rigidbody b = m_Bodies[i];
+            Rigidbody? b = m_Bodies[i];
+            if (b == null) continue;
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -583,9 +576,10 @@ public sealed class PhysicsWorld : IEngineSystem
         m_Events.Stamp++;
         m_Solver.Clear();
         var visitor = new PairVisitor { World = this, Dt = dt };
-        for (int i = 0; i < m_Colliders.Count; i++)
+        for (int i = 0; i < m_Colliders.End; i++)
         {
-            Collider c = m_Colliders[i];
+            Collider? c = m_Colliders[i];
+            if (c == null) continue;
             Rigidbody? b = c.Body;
             if (b == null || !b.DetectCollisions) continue;
             Vector3 displacement = b.SolverV * dt;
@@ -606,7 +600,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public bool Visit(int item)
         {
-            World.ConsiderPair(Self, World.m_Colliders[item], Dt);
+            World.ConsiderPair(Self, World.m_Colliders[item]!, Dt);
             return true;
         }
     }
@@ -673,9 +667,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Integrate(float dt)
     {
-        for (int i = 0; i < m_Bodies.Count; i++)
+        for (int i = 0; i < m_Bodies.End; i++)
         {
-            Rigidbody b = m_Bodies[i];
+            Rigidbody? b = m_Bodies[i];
+            if (b == null) continue;
             Transform t = b.Pose;
             if (!b.IsDynamic)
             {
@@ -738,7 +733,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public float Visit(int item, float maxDistance)
         {
-            Collider o = World.m_Colliders[item];
+            Collider o = World.m_Colliders[item]!;
             if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
             if (!World.LayersCollide(Self.Layer, o.Layer)) return maxDistance;
             if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(ContactEvents.Key(Self, o))) return maxDistance;

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     /// <summary>The body's transform, held directly: the step reads it for every body, twice.</summary>
     internal Transform Pose = null!;
+    /// <summary>Its place in the physics world's walk, kept while it is switched off (see <see cref="SlotList{T}"/>).</summary>
     internal int Slot = -1;
     internal int Id;
     internal Vector3 LinearVelocity;
@@ -185,6 +186,8 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(GameObject.World).AddBody(this);
 
     protected override void OnDisable() => World?.RemoveBody(this);
+
+    protected override void OnDestroy() => GameObject.World.GetService<PhysicsWorld>()?.ReleaseBody(this);
 
     internal bool IsDynamic => !m_IsKinematic;
 
