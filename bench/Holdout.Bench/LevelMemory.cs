@@ -89,26 +89,35 @@ public static class LevelMemory
         return 0;
     }
 
-    private readonly record struct Sample(int Frame, float Resident, float Anonymous, float File, float CUsed, float CFree, float CMapped, float Committed, int Gen2);
+    /// <summary>One memory sample, with the most triangles any frame since the last sample drew in each pass (0 in older logs).</summary>
+    private readonly record struct Sample(int Frame, float Resident, float Anonymous, float File, float CUsed, float CFree, float CMapped, float Committed, int Gen2,
+        int MainTriangles, int ShadowTriangles);
 
     private static List<Sample> ReadLog(string path)
     {
         var list = new List<Sample>();
         CultureInfo inv = CultureInfo.InvariantCulture;
+        int main = 0, shadow = 0;
         foreach (string line in File.ReadLines(path))
         {
             if (line.Length == 0 || !char.IsDigit(line[0])) continue;
             string[] f = line.Split(',');
+            if (f.Length >= 17)
+            {
+                main = Math.Max(main, int.Parse(f[15], inv));
+                shadow = Math.Max(shadow, int.Parse(f[16], inv));
+            }
             if (f.Length < 15 || f[6].Length == 0) continue;
             float F(int i) => f[i].Length > 0 ? float.Parse(f[i], inv) : 0f;
-            list.Add(new Sample(int.Parse(f[0], inv), F(6), F(9), F(10), F(11), F(12), F(13), F(14), int.Parse(f[5], inv)));
+            list.Add(new Sample(int.Parse(f[0], inv), F(6), F(9), F(10), F(11), F(12), F(13), F(14), int.Parse(f[5], inv), main, shadow));
+            main = shadow = 0;
         }
         return list;
     }
 
     private static void Report(List<Sample> samples, List<int> loads)
     {
-        Console.WriteLine("level  frames          resident loaded  at most  at end | at most: C used  free | at end: C used  free  mapped | managed committed | gen-2");
+        Console.WriteLine("level  frames          resident loaded  at most  at end | at most: C used  free | at end: C used  free  mapped | managed committed | gen-2 | triangles at most: main shadow");
         var ends = new List<float>();
         var starts = new List<float>();
         var peaks = new List<float>();
@@ -116,10 +125,13 @@ public static class LevelMemory
         {
             int from = loads[level], to = level + 1 < loads.Count ? loads[level + 1] : int.MaxValue;
             Sample? last = null, loaded = null, most = null;
+            int mainTriangles = 0, shadowTriangles = 0;
             foreach (Sample s in samples)
             {
                 if (s.Frame < from || s.Frame >= to) continue;
                 last = s;
+                mainTriangles = Math.Max(mainTriangles, s.MainTriangles);
+                shadowTriangles = Math.Max(shadowTriangles, s.ShadowTriangles);
                 // A load takes a few frames; the first sample a second later shows the level in place.
                 if (loaded == null && s.Frame >= from + LoadFrames) loaded = s;
                 if (most == null || s.Resident > most.Value.Resident) most = s;
@@ -134,7 +146,7 @@ public static class LevelMemory
             float start = loaded?.Resident ?? e.Resident;
             if (level > 0) starts.Add(start);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level + 1,5}  {from,6}-{(complete ? to - 1 : e.Frame),-6}  {start,15:F1}  {m.Resident,7:F1}  {e.Resident,6:F1} | {m.CUsed,14:F1} {m.CFree,5:F1} | {e.CUsed,13:F1} {e.CFree,5:F1} {e.CMapped,7:F1} | {e.Committed,17:F1} | {e.Gen2,5}{(complete ? "" : "  (cut short)")}"));
+                $"{level + 1,5}  {from,6}-{(complete ? to - 1 : e.Frame),-6}  {start,15:F1}  {m.Resident,7:F1}  {e.Resident,6:F1} | {m.CUsed,14:F1} {m.CFree,5:F1} | {e.CUsed,13:F1} {e.CFree,5:F1} {e.CMapped,7:F1} | {e.Committed,17:F1} | {e.Gen2,5} | {mainTriangles,22} {shadowTriangles,6}{(complete ? "" : "  (cut short)")}"));
         }
         if (ends.Count < 2) return;
         float firstEnd = ends[0], firstPeak = peaks[0];

@@ -98,6 +98,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and textures held on the GPU now.</summary>
     public int GpuObjectCount => m_Meshes.Count + m_Textures.Count;
 
+    /// <summary>
+    /// Triangles handed to the driver in the last frame's main pass (meshes, sky, particle and trail quads) and in its
+    /// shadow passes. A software renderer keeps every one of a pass's triangles in memory until the pass is drawn, so
+    /// these are what a busy frame's memory follows.
+    /// </summary>
+    public int MainTriangles => m_Triangles;
+    public int ShadowTriangles => m_Shadows.Triangles;
+
+    private int m_Triangles;
+
     /// <summary>Draws what the world's main camera sees into the whole window.</summary>
     public void Draw(World world)
     {
@@ -118,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Right = ToRaylib(Vector3.Transform(Vec.Right, rotation));
 
         PrepareCulling(camera);
+        m_Triangles = 0;
 
         // The sun's depth map is a pass of its own, drawn before the screen is touched.
         Light? sun = registry.FindSun();
@@ -285,6 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(m_Meshes.Get(m_SkyDome), p.Material, ToRaylib(world));
+        m_Triangles += m_SkyDome.TriangleCount;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -362,6 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else p.Material.Maps[0].Texture.Id = m_WhiteTexture;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(m_Meshes.Get(r.Mesh!), p.Material, ToRaylib(r.Transform.LocalToWorld));
+        m_Triangles += r.Mesh!.TriangleCount;
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -391,6 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             ReadOnlySpan<Particle> particles = e.Particles;
             int count = SortParticles(e, particles, additive);
+            m_Triangles += 2 * count;
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             for (int n = 0; n < count; n++)
@@ -503,6 +517,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 TrailVertex(Fogged(t.ColorAt(u0), prev, additive), p0 - s0);
                 TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 - s1);
                 TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 + s1);
+                m_Triangles += 2;
                 prev = point.Position;
                 prevAge = point.Age;
             }
