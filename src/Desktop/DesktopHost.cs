@@ -205,7 +205,7 @@ public sealed class DesktopHost : IDisposable
             else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
                 && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
-            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount);
+            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount, m_Renderer.MainTriangles, m_Renderer.ShadowTriangles);
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep) SavePlacement();

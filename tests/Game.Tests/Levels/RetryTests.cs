@@ -60,7 +60,8 @@ public sealed class RetryTests : IDisposable
 
     /// <summary>
     /// From the title, into the level: the random source is reseeded the moment the level starts to build, so
-    /// the two attempts draw the same stages, waves and spawns.
+    /// the two attempts draw the same stages, waves and spawns, and the physics steps start afresh, so they move
+    /// alike however many frames came before.
     /// </summary>
     private static (sSnapshot atStart, sSnapshot later) PlayIntoLevel(AutoplayRun run)
     {
@@ -68,6 +69,7 @@ public sealed class RetryTests : IDisposable
         run.Save!.m_DifficultyLevel = Difficulty;
         Assert.True(run.RunUntil(() => Core.LevelManager.m_LoadingState == cLevelManager.eLoadingState.LOAD_LEVEL, 60f), "the level never began to load");
         run.Host.World.Random.Reseed(LevelSeed);
+        run.Host.RestartFixedSteps();
         Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 60f), "the level never started");
         sSnapshot atStart = Take();
         run.Host.RunSeconds(6f, AutoplayRun.FrameTime);
