@@ -331,6 +331,7 @@ public sealed class DesktopHost : IDisposable
         if (focused) m_WasFocused = true;
         bool away = minimised || (m_WasFocused && !focused);
         m_Input.FocusLost = away;
+        if (away) m_RaylibInput.ForgetClicks();
         if (away != World.App.IsPaused) World.SetPaused(away);
         return away;
     }

@@ -15,6 +15,12 @@ internal sealed class RaylibInput : IRaylibInput, IDisposable
         return clicks > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? clicks : 0;
     }
 
+    /// <summary>
+    /// While the game is paused its input is not read: clicks made in other windows meanwhile are dropped, so that
+    /// coming back does not tap wherever the pointer happens to be.
+    /// </summary>
+    public void ForgetClicks() => m_Clicks.TakeLeftPresses();
+
     public void Dispose() => m_Clicks.Dispose();
 
     public int GetScreenWidth() => Raylib.GetScreenWidth();
