@@ -52,7 +52,8 @@ internal sealed unsafe partial class X11ClickWatch : IDisposable
         {
             m_Display = XOpenDisplay(IntPtr.Zero);
             if (m_Display == IntPtr.Zero) return false;
-            int major = 2, minor = 0;
+            // 2.1 and later deliver raw events whatever grabs are active (a press grabs the pointer for the window).
+            int major = 2, minor = 2;
             if (XQueryExtension(m_Display, "XInputExtension", out m_Opcode, out _, out _) == 0 || XIQueryVersion(m_Display, ref major, ref minor) != 0)
             {
                 Close();
