@@ -19,6 +19,12 @@ public static class LevelTemplates
     /// </summary>
     public const float HelicopterHeight = 15f;
 
+    /// <summary>Out on the right-hand skid, ahead of the cabin, so the fuselage stays out of the gunner's view.</summary>
+    public static readonly Vector3 GunnerSeat = new(1.8f, -1.0f, 2.6f);
+
+    /// <summary>The gunner's eye, where the aim pivots ride, relative to the helicopter.</summary>
+    public static readonly Vector3 GunnerEye = GunnerSeat + new Vector3(0.4f, StageSceneBuilder.EyeHeight, 0f);
+
     public static void Register(TemplateCatalog templates, Material material)
     {
         foreach (eZone zone in new[] { eZone.SAND, eZone.SNOW })
@@ -126,11 +132,10 @@ public static class LevelTemplates
         rotor.AddComponent(new Spinner { DegreesPerSecond = new Vector3(0f, 900f, 0f) });
 
         var seat = new GameObject("PlayerAnchor", root.Transform);
-        // Out on the right-hand skid, ahead of the cabin, so the fuselage stays out of the gunner's view.
-        seat.Transform.LocalPosition = new Vector3(1.8f, -1.0f, 2.6f);
+        seat.Transform.LocalPosition = GunnerSeat;
         seat.Transform.LocalRotation = Quaternion.Identity;
         var eye = new GameObject("CameraTargetAnchor", root.Transform);
-        eye.Transform.LocalPosition = seat.Transform.LocalPosition + new Vector3(0.4f, StageSceneBuilder.EyeHeight, 0f);
+        eye.Transform.LocalPosition = GunnerEye;
         return root.AddComponent(new cPlayerHelicopter { m_PlayerAnchor = seat.Transform, m_CameraTargetAnchor = eye.Transform });
     }
 }

@@ -19,17 +19,41 @@ public static class StageCatalog
     /// </summary>
     private const float SniperLength = 180f;
 
+    /// <summary>
+    /// The helicopter stages' targets (declared before the stages that take them). Off the track on both sides, clear of the sweeps the enemies make from their spawn areas to their targets
+    /// and of the dressing, and spread over the flight so there is always one coming up.
+    /// </summary>
+    private static readonly StageTarget[] CanyonTargets =
+    {
+        new(StageTarget.Kind.WatchTower, new Vector3(-21f, 0f, 40f), 0f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(23f, 0f, 55f), -90f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(-21f, 0f, 110f), 90f),
+        new(StageTarget.Kind.WatchTower, new Vector3(-21f, 0f, 168f), 0f),
+        new(StageTarget.Kind.WatchTower, new Vector3(23f, 0f, 176f), 0f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(-21f, 0f, 232f), 90f),
+    };
+
+    private static readonly StageTarget[] ValleyTargets =
+    {
+        new(StageTarget.Kind.FuelDepot, new Vector3(22f, 0f, 45f), -90f),
+        new(StageTarget.Kind.WatchTower, new Vector3(-22f, 0f, 38f), 0f),
+        new(StageTarget.Kind.WatchTower, new Vector3(22f, 0f, 126f), 0f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(-22f, 0f, 168f), 90f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(22f, 0f, 180f), -90f),
+        new(StageTarget.Kind.WatchTower, new Vector3(-22f, 0f, 232f), 0f),
+    };
+
     public static readonly StageLayout[] All =
     {
         new() { SceneName = "Stage_Sand_Outpost", Zone = eZone.SAND, Types = Normal, Seed = 11, Dress = SandOutpost },
         new() { SceneName = "Stage_Sand_Village", Zone = eZone.SAND, Types = Normal, Seed = 12, Dress = SandVillage, TowerPosition = new Vector3(23.5f, 0f, 58f) },
         new() { SceneName = "Stage_Sand_Oasis", Zone = eZone.SAND, Types = Normal, Seed = 13, Dress = SandOasis, HalfWidth = 26f },
         new() { SceneName = "Stage_Sand_Ridge", Zone = eZone.SAND, Types = Sniper, Seed = 14, Dress = SandRidge, PlayerHeight = 9f, SpawnDistance = 115f, Length = SniperLength, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(-28f, 0f, 80f) },
-        new() { SceneName = "Stage_Sand_Canyon", Zone = eZone.SAND, Types = Helicopter, Seed = 15, Dress = SandCanyon, Length = 260f, HalfWidth = 30f, HasObstacles = false },
+        new() { SceneName = "Stage_Sand_Canyon", Zone = eZone.SAND, Types = Helicopter, Seed = 15, Dress = SandCanyon, Length = 260f, HalfWidth = 30f, HasObstacles = false, Targets = CanyonTargets },
         new() { SceneName = "Stage_Snow_Pass", Zone = eZone.SNOW, Types = Normal, Seed = 21, Dress = SnowPass },
         new() { SceneName = "Stage_Snow_Camp", Zone = eZone.SNOW, Types = Normal, Seed = 22, Dress = SnowCamp, TowerPosition = new Vector3(23.5f, 0f, 60f) },
         new() { SceneName = "Stage_Snow_Peak", Zone = eZone.SNOW, Types = Sniper, Seed = 23, Dress = SnowPeak, PlayerHeight = 10f, SpawnDistance = 115f, Length = SniperLength, HalfWidth = 34f, HasObstacles = false, TowerPosition = new Vector3(28f, 0f, 80f) },
-        new() { SceneName = "Stage_Snow_Valley", Zone = eZone.SNOW, Types = Helicopter, Seed = 24, Dress = SnowValley, Length = 260f, HalfWidth = 30f, HasObstacles = false },
+        new() { SceneName = "Stage_Snow_Valley", Zone = eZone.SNOW, Types = Helicopter, Seed = 24, Dress = SnowValley, Length = 260f, HalfWidth = 30f, HasObstacles = false, Targets = ValleyTargets },
     };
 
     /// <summary>Scatters props on both sides of the lanes the enemies use, keeping the middle open.</summary>

@@ -30,6 +30,9 @@ public sealed class StageLayout
     /// </summary>
     public Vector3 TowerPosition { get; init; } = new(-23.5f, 0f, 62f);
 
+    /// <summary>Hostile buildings along a helicopter's route, for the gunner to bring down on the way.</summary>
+    public StageTarget[] Targets { get; init; } = Array.Empty<StageTarget>();
+
     /// <summary>Scene-specific props, drawn after the common ground and walls.</summary>
     public required Action<PropKit, ZoneLook, StageLayout> Dress { get; init; }
 

@@ -67,6 +67,8 @@ public static class StageSceneBuilder
 
         cStructure? tower = layout.IsHelicopter ? null : WatchTower.Build(root.Transform, layout.TowerPosition + new Vector3(0f, 0f, layout.PlayerZ), z, material);
 
+        BuildTargets(root.Transform, layout, z, material);
+
         BuildAttackZone(root.Transform, layout);
         var groups = layout.IsHelicopter ? HelicopterGroups(root.Transform, layout) : FrontGroups(root.Transform, layout);
         ClearLinesOfFire(root.Transform.Find("SceneryColliders"), anchorY.Transform.Position, gun.BulletSpawn.Position, groups, tower);
@@ -102,6 +104,23 @@ public static class StageSceneBuilder
             m_WatchTower = tower,
         });
         return root.GetComponent<cStage>()!;
+    }
+
+    /// <summary>
+    /// The route's targets stand from the start. They are the stage's own buildings, not a wave's: the wave manager
+    /// never waits for them, and each one brought down shows on the results.
+    /// </summary>
+    private static void BuildTargets(Transform root, StageLayout layout, ZoneLook z, Material material)
+    {
+        if (layout.Targets.Length == 0) return;
+        var holder = new GameObject("Targets", root);
+        foreach (StageTarget target in layout.Targets)
+        {
+            cStructure built = target.Type == StageTarget.Kind.FuelDepot
+                ? FuelDepot.Build(holder.Transform, target.Position, target.Yaw, z, material)
+                : WatchTower.Build(holder.Transform, target.Position, z, material, crewed: false, yaw: target.Yaw);
+            built.GameObject.SetActive(true);
+        }
     }
 
     private static void BuildGround(Transform root, StageLayout layout, ZoneLook z, Material material)

@@ -26,10 +26,15 @@ public static class WatchTower
     public static readonly Vector3 RuinCenter = new(0.3f, 0.5f, 0.3f);
     public static readonly Vector3 RuinSize = new(5.4f, 1f, 5.4f);
 
-    public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material)
+    /// <summary>
+    /// A tower built for a watch-tower attack is crewed: it keeps a rocket launcher on its deck. One standing beside a
+    /// helicopter's route is only a target, and an empty deck adds no enemy the flight would have to wait for.
+    /// </summary>
+    public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material, bool crewed = true, float yaw = 0f)
     {
         var root = new GameObject("WatchTower", parent);
         root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
         root.SetActive(false);
 
         // Each look carries its own body, so the fall swaps what stops shots along with what is seen: the
@@ -71,7 +76,7 @@ public static class WatchTower
             m_ExplosionDamage = 100,
             m_ExplosionFXSize = 6f,
             m_ExplosionPosition = blast,
-            m_SpawnEnemies = true,
+            m_SpawnEnemies = crewed,
             m_SpawnPoints = new[] { post },
             m_MaxActiveEnemies = 1,
             m_SoundHitType = cStructure.eSoundHitType.WOOD,

@@ -338,7 +338,7 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     /// <summary>Whether the convex hull of the points overlaps the axis-aligned box (separating axes).</summary>
-    private static bool HullMeetsBox(List<Vector2> points, Vector2 centre, Vector2 half)
+    internal static bool HullMeetsBox(List<Vector2> points, Vector2 centre, Vector2 half)
     {
         points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
         var hull = new List<Vector2>();
