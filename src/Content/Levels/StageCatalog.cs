@@ -25,7 +25,7 @@ public static class StageCatalog
     /// </summary>
     private static readonly StageTarget[] CanyonTargets =
     {
-        new(StageTarget.Kind.WatchTower, new Vector3(-21f, 0f, 40f), 0f),
+        new(StageTarget.Kind.WatchTower, new Vector3(-21f, 0f, 30f), 0f),
         new(StageTarget.Kind.FuelDepot, new Vector3(23f, 0f, 55f), -90f),
         new(StageTarget.Kind.FuelDepot, new Vector3(-21f, 0f, 110f), 90f),
         new(StageTarget.Kind.WatchTower, new Vector3(-21f, 0f, 168f), 0f),
@@ -38,8 +38,8 @@ public static class StageCatalog
         new(StageTarget.Kind.FuelDepot, new Vector3(22f, 0f, 45f), -90f),
         new(StageTarget.Kind.WatchTower, new Vector3(-22f, 0f, 38f), 0f),
         new(StageTarget.Kind.WatchTower, new Vector3(22f, 0f, 126f), 0f),
-        new(StageTarget.Kind.FuelDepot, new Vector3(-22f, 0f, 168f), 90f),
-        new(StageTarget.Kind.FuelDepot, new Vector3(22f, 0f, 180f), -90f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(-24f, 0f, 172f), 90f),
+        new(StageTarget.Kind.FuelDepot, new Vector3(25f, 0f, 196f), -90f),
         new(StageTarget.Kind.WatchTower, new Vector3(-22f, 0f, 232f), 0f),
     };
 

@@ -94,18 +94,19 @@ public sealed class HelicopterTargetTests : IDisposable
     public void Every_target_stands_clear_of_the_props_and_of_the_enemies_paths(string sceneName)
     {
         cStage stage = Load(sceneName);
-        Transform solids = stage.Transform.Find("SceneryColliders")!;
+        // Every visible part of the dressing counts, not only those that stop shots: a palm's crown or a rock
+        // standing through a depot is as wrong as a house.
+        PropShapes props = stage.Transform.Find("Scenery")!.GameObject.GetComponent<PropBulk>()!.Shapes;
         var problems = new List<string>();
         foreach (cStructure target in Targets(stage))
         {
             (Vector3 c, Vector3 half, Quaternion turn) = Body(target);
             Vector3 extent = FlatExtent(half, turn);
-            for (int i = 0; i < solids.ChildCount; i++)
+            for (int i = 0; i < props.Count; i++)
             {
-                Transform solid = solids.GetChild(i);
-                BoxCollider box = solid.GameObject.GetComponent<BoxCollider>()!;
-                Vector3 other = FlatExtent(box.Size * 0.5f, solid.Rotation);
-                Vector3 sc = solid.Position + box.Center;
+                PropShape prop = props[i];
+                Vector3 other = FlatExtent(prop.Half, prop.Rotation);
+                Vector3 sc = stage.Transform.Position + prop.Center;
                 if (MathF.Abs(sc.X - c.X) < extent.X + other.X && MathF.Abs(sc.Z - c.Z) < extent.Z + other.Z)
                 {
                     problems.Add($"{target.GameObject.Name} at {c} meets a prop at {sc}");
