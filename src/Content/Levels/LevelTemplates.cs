@@ -37,11 +37,46 @@ public static class LevelTemplates
             templates.Register(levelName, parent =>
             {
                 var root = new GameObject(levelName, parent);
+                OuterGround(root.Transform, z, material);
                 cPlayerHelicopter helicopter = Helicopter(root.Transform, material);
                 root.AddComponent(new cLevel { m_StageEnd_Normal = normalEnd, m_StageEnd_Large = largeEnd, m_PlayerHelicopter = helicopter });
                 return root;
             });
         }
+    }
+
+    /// <summary>
+    /// How far the outer ground runs on behind the level's start, ahead of it (past the longest chain of stages)
+    /// and to either side: past where the fog has swallowed it.
+    /// </summary>
+    public const float OuterGroundBehind = 600f;
+    public const float OuterGroundAhead = 2400f;
+    public const float OuterGroundHalfWidth = 400f;
+    /// <summary>Below the stages' own ground, so the two never fight over the same depth where they overlap.</summary>
+    public const float OuterGroundDepth = 0.1f;
+
+    /// <summary>
+    /// Ground under and around the whole level. The first stage starts a few metres behind the firing position and
+    /// the title shot looks back past the soldier, and the helicopter's title shot, high up, looks out over the
+    /// cliffs: without it, those shots and the swing to the shooting view looked over the edge of the world.
+    /// </summary>
+    private static void OuterGround(Transform parent, ZoneLook z, Material material)
+    {
+        float length = OuterGroundBehind + OuterGroundAhead;
+        var ground = new GameObject("OuterGround", parent) { Layer = cLayers.GROUND };
+        ground.Transform.LocalPosition = new Vector3(0f, -OuterGroundDepth, (OuterGroundAhead - OuterGroundBehind) * 0.5f);
+        Mesh mesh = BakedMeshes.GetOrBake(z, "OuterGround", () =>
+        {
+            var b = new MeshBuilder(2);
+            b.Color = z.Ground;
+            float hx = OuterGroundHalfWidth, hz = length * 0.5f;
+            b.AddQuad(new Vector3(-hx, 0f, -hz), new Vector3(-hx, 0f, hz), new Vector3(hx, 0f, hz), new Vector3(hx, 0f, -hz));
+            Mesh built = b.ToMesh("OuterGround");
+            b.Release();
+            return built;
+        });
+        ground.AddComponent(new MeshRenderer(mesh, material));
+        ground.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.5f, 0f), Size = new Vector3(OuterGroundHalfWidth * 2f, 1f, length) });
     }
 
     private static cStageEnd End(Transform? parent, string name)
