@@ -125,4 +125,19 @@ public sealed class RetryTests : IDisposable
         Assert.Equal(0, hud.m_ScopeAlphaTarget);
         Assert.Equal(0f, hud.m_Scope!.Alpha);
     }
+    [Fact]
+    public void The_first_level_lost_waits_for_its_next_tap_with_a_full_health_bar()
+    {
+        using AutoplayRun run = RealGame.Launch(RealGame.SaveAt(m_Root, 0, 0, "first"));
+        Assert.True(run.PlayLevels(1, 600f), "the held fire should lose the level");
+        Assert.False(run.Bot!.m_Results[0].Won);
+        Assert.Equal(0, Core.Player.m_HP.m_HP);
+
+        // Back through the title into the same level, where the page waits for the tap that starts it.
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.FIRST_LEVEL_START, 120f), "the first level never came back");
+        cGameplayScreen hud = Core.GameplayScreen;
+        Assert.Equal(Core.Player.m_HP.m_MaxHP, Core.Player.m_HP.m_HP);
+        Assert.Equal(1f, hud.m_HPBar!.Value);
+        Assert.False(hud.m_LowHealthFrameEnabled);
+    }
 }
