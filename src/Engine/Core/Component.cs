@@ -15,6 +15,8 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 public abstract class Component
 {
     private GameObject? m_GameObject;
+    /// <summary>The object's transform, held here too: steps that move things reach it without visiting the object.</summary>
+    private Transform? m_Transform;
     private bool m_Enabled = true;
     private bool m_Awoken;
     private bool m_Started;
@@ -22,7 +24,7 @@ public abstract class Component
     private bool m_Destroyed;
 
     public GameObject GameObject => m_GameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => m_Transform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public string Name => m_GameObject?.Name ?? GetType().Name;
     public bool IsDestroyed => m_Destroyed;
     public bool IsAlive => !m_Destroyed;
@@ -92,6 +94,7 @@ public abstract class Component
     {
         if (m_GameObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{m_GameObject.Name}'.");
         m_GameObject = owner;
+        m_Transform = owner.Transform;
         Info = ComponentInfo.For(GetType());
         CreationIndex = owner.World.NextComponentIndex();
     }

@@ -10,8 +10,10 @@ public sealed class Transform
 {
     private readonly List<Transform> m_Children = new();
     private Transform? m_Parent;
-    private Vector3 m_LocalPosition;
+    // The runtime places these after the version and flags, in this order: a pose writing a part's rotation
+    // then touches one stretch of memory (flags, version, rotation), not two.
     private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalPosition;
     private Vector3 m_LocalScale = Vector3.One;
 
     private bool m_Dirty = true;

@@ -21,8 +21,11 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal PhysicsWorld? World;
     internal Rigidbody? Body;
+    /// <summary>Its place in the physics world's walk, kept while it is switched off (see <see cref="SlotList{T}"/>).</summary>
     internal int Slot = -1;
     internal int Proxy = -1;
+    /// <summary>Its object's layer, kept here while the collider is in a world: the broad phase reads it for every pair it weighs.</summary>
+    internal int Layer;
     /// <summary>The layer whose broad-phase tree holds <see cref="Proxy"/>.</summary>
     internal int TreeLayer;
     internal int Id;
@@ -84,6 +87,8 @@ public abstract class Collider : Component
     protected override void OnEnable() => PhysicsWorld.For(GameObject.World).AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);
+
+    protected override void OnDestroy() => GameObject.World.GetService<PhysicsWorld>()?.ReleaseCollider(this);
 
     /// <summary>Fills the world shape from the current transform and the collider's own size values.</summary>
     private protected abstract void BuildShape(Transform transform, ref WorldShape shape);

@@ -116,8 +116,8 @@ internal sealed class ContactSolver
         k.Tangent2 = Vector3.Cross(n, k.Tangent1);
         Vector3 ra = p.Point - a.Com;
         Vector3 rb = b != null ? p.Point - b.Com : Vector3.Zero;
-        Matrix4x4 ia = a.InvInertiaWorld;
-        Matrix4x4 ib = b != null ? b.InvInertiaWorld : default;
+        Matrix4x4 ia = a.InverseInertiaWorld();
+        Matrix4x4 ib = b != null ? b.InverseInertiaWorld() : default;
         float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
         k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
         k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);

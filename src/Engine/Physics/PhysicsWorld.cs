@@ -22,8 +22,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float CcdSkin = 0.01f;
 
     private readonly World m_World;
-    private readonly List<Collider> m_Colliders = new(256);
-    private readonly List<Rigidbody> m_Bodies = new(128);
+    private readonly SlotList<Collider> m_Colliders = new(256);
+    private readonly SlotList<Rigidbody> m_Bodies = new(128);
     private readonly AabbTree?[] m_Trees = new AabbTree?[LayerMask.LayerCount];
     /// <summary>Bit n set: the tree of layer n holds at least one collider.</summary>
     private uint m_OccupiedLayers;
@@ -224,8 +224,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public float Visit(int item, float maxDistance)
         {
-            Collider c = World.m_Colliders[item];
-            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
+            Collider c = World.m_Colliders[item]!;
+            if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxDistance;
             if (!ShapeQueries.Cast(in c.Shape, Origin, Direction, Radius, maxDistance, out float t, out Vector3 p, out Vector3 n)) return maxDistance;
             Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
             return t;
@@ -245,8 +245,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public bool Visit(int item)
         {
-            Collider c = World.m_Colliders[item];
-            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
+            Collider c = World.m_Colliders[item]!;
+            if ((Mask & (1 << c.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
             if (!ShapeQueries.Overlap(in Probe, in c.Shape)) return true;
             if (Results == null) { Count++; Done = true; return false; }
             if (Count < Results.Length) Results[Count++] = c;
@@ -263,8 +263,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.World = this;
         // Ids stay with a collider for good, so pairs told to ignore each other survive switching off and on.
         if (c.Id == 0) c.Id = ++m_NextColliderId;
-        c.Slot = m_Colliders.Count;
-        m_Colliders.Add(c);
+        c.Slot = m_Colliders.Add(c, c.Slot);
         AttachToBody(c, c.FindBody());
         c.RefreshShape();
         c.ProxyStale = false;
@@ -273,7 +272,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void InsertProxy(Collider c)
     {
-        int layer = TreeOf(c.GameObject.Layer);
+        c.Layer = c.GameObject.Layer;
+        int layer = TreeOf(c.Layer);
         c.TreeLayer = layer;
         c.Proxy = TreeFor(layer).CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
         m_OccupiedLayers |= 1u << layer;
@@ -290,7 +290,9 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
     internal void LayerChanged(Collider c)
     {
-        if (c.World != this || c.TreeLayer == TreeOf(c.GameObject.Layer)) return;
+        if (c.World != this) return;
+        c.Layer = c.GameObject.Layer;
+        if (c.TreeLayer == TreeOf(c.Layer)) return;
         RemoveProxy(c);
         InsertProxy(c);
     }
@@ -300,16 +302,8 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.World != this) return;
         m_Events.EndPairsOf(c);
         RemoveProxy(c);
-        int last = m_Colliders.Count - 1;
-        if (c.Slot != last)
-        {
-            Collider moved = m_Colliders[last];
-            m_Colliders[c.Slot] = moved;
-            moved.Slot = c.Slot;
-            m_Trees[moved.TreeLayer]!.SetItem(moved.Proxy, moved.Slot);
-        }
-        m_Colliders.RemoveAt(last);
-        c.Slot = -1;
+        // The collider keeps its slot for when it comes back (see SlotList).
+        m_Colliders.Remove(c.Slot);
         c.World = null;
         // Keep c.Body: exits still queued for this collider are delivered to its body's object too.
         if (c.Body != null)
@@ -319,14 +313,19 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>A collider was destroyed: its slot may go to a newcomer.</summary>
+    internal void ReleaseCollider(Collider c) => m_Colliders.Release(c, c.Slot);
+
+    /// <summary>A body was destroyed: its slot may go to a newcomer.</summary>
+    internal void ReleaseBody(Rigidbody b) => m_Bodies.Release(b, b.Slot);
+
     internal void AddBody(Rigidbody b)
     {
         if (b.World != null) return;
         b.World = this;
         b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
-        b.Slot = m_Bodies.Count;
-        m_Bodies.Add(b);
+        b.Slot = m_Bodies.Add(b, b.Slot);
         b.MassPropertiesDirty = true;
         // Colliders already in the world below this body now move with it. Only the body's own tree is
         // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
@@ -352,12 +351,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Collider c = b.Colliders[i];
             AttachToBody(c, c.FindBody());
         }
-        int last = m_Bodies.Count - 1;
-        Rigidbody moved = m_Bodies[last];
-        m_Bodies[b.Slot] = moved;
-        moved.Slot = b.Slot;
-        m_Bodies.RemoveAt(last);
-        b.Slot = -1;
+        m_Bodies.Remove(b.Slot);
         b.World = null;
     }
 
@@ -413,9 +407,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void SyncShapes(float dt)
     {
-        for (int i = 0; i < m_Colliders.Count; i++)
+        for (int i = 0; i < m_Colliders.End; i++)
         {
-            Collider c = m_Colliders[i];
+            Collider? c = m_Colliders[i];
+            if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
             Rigidbody? b = c.Body;
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
@@ -428,9 +423,10 @@ public sealed class PhysicsWorld : IEngineSystem
     private void PrepareBodies(float dt)
     {
         Vector3 gravity = Gravity;
-        for (int i = 0; i < m_Bodies.Count; i++)
+        for (int i = 0; i < m_Bodies.End; i++)
         {
-            Rigidbody b = m_Bodies[i];
+            Rigidbody? b = m_Bodies[i];
+            if (b == null) continue;
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -461,16 +457,6 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
-                if (b.InverseInertiaLocal == Vector3.Zero)
-                {
-                    // Rotation frozen on every axis (shots, most walkers): nothing to turn into world axes.
-                    b.InvInertiaWorld = default;
-                }
-                else
-                {
-                    var r = Matrix4x4.CreateFromQuaternion(b.PoseRotation);
-                    b.InvInertiaWorld = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(b.InverseInertiaLocal) * r;
-                }
             }
             else
             {
@@ -485,7 +471,6 @@ public sealed class PhysicsWorld : IEngineSystem
                     b.SolverW = axis * (angle / dt);
                 }
                 b.InvMass = 0f;
-                b.InvInertiaWorld = default;
             }
         }
     }
@@ -591,9 +576,10 @@ public sealed class PhysicsWorld : IEngineSystem
         m_Events.Stamp++;
         m_Solver.Clear();
         var visitor = new PairVisitor { World = this, Dt = dt };
-        for (int i = 0; i < m_Colliders.Count; i++)
+        for (int i = 0; i < m_Colliders.End; i++)
         {
-            Collider c = m_Colliders[i];
+            Collider? c = m_Colliders[i];
+            if (c == null) continue;
             Rigidbody? b = c.Body;
             if (b == null || !b.DetectCollisions) continue;
             Vector3 displacement = b.SolverV * dt;
@@ -601,7 +587,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 min = Vector3.Min(c.Shape.Min, c.Shape.Min + displacement) - grow;
             Vector3 max = Vector3.Max(c.Shape.Max, c.Shape.Max + displacement) + grow;
             visitor.Self = c;
-            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+            for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.Query(ref visitor, min, max);
         }
     }
@@ -614,7 +600,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public bool Visit(int item)
         {
-            World.ConsiderPair(Self, World.m_Colliders[item], Dt);
+            World.ConsiderPair(Self, World.m_Colliders[item]!, Dt);
             return true;
         }
     }
@@ -627,7 +613,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (ReferenceEquals(ob, a)) return;
         // Both bodies query the broad phase: the one with the lower id handles the pair.
         if (ob != null && (ob.Id < a.Id || !ob.DetectCollisions)) return;
-        if (!LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
+        if (!LayersCollide(c.Layer, o.Layer)) return;
         if (m_IgnoredPairs.Count > 0 && m_IgnoredPairs.Contains(ContactEvents.Key(c, o))) return;
 
         if (c.IsTrigger || o.IsTrigger)
@@ -681,9 +667,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Integrate(float dt)
     {
-        for (int i = 0; i < m_Bodies.Count; i++)
+        for (int i = 0; i < m_Bodies.End; i++)
         {
-            Rigidbody b = m_Bodies[i];
+            Rigidbody? b = m_Bodies[i];
+            if (b == null) continue;
             Transform t = b.Pose;
             if (!b.IsDynamic)
             {
@@ -728,7 +715,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (c.IsTrigger) continue;
             float radius = c.Shape.IsRound ? c.Shape.Radius : MathF.Min(c.Shape.HalfExtents.X, MathF.Min(c.Shape.HalfExtents.Y, c.Shape.HalfExtents.Z));
             var visitor = new SweepVisitor { World = this, Self = c, Origin = c.Shape.Center, Direction = dir, Radius = radius, Best = best };
-            for (uint layers = PartnerLayers(c.GameObject.Layer); layers != 0;)
+            for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, c.Shape.Center, dir, radius, visitor.Best);
             best = MathF.Min(best, visitor.Best);
         }
@@ -746,9 +733,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public float Visit(int item, float maxDistance)
         {
-            Collider o = World.m_Colliders[item];
+            Collider o = World.m_Colliders[item]!;
             if (o.IsTrigger || ReferenceEquals(o.Body, Self.Body) || (o.Body != null && o.Body.IsDynamic)) return maxDistance;
-            if (!World.LayersCollide(Self.GameObject.Layer, o.GameObject.Layer)) return maxDistance;
+            if (!World.LayersCollide(Self.Layer, o.Layer)) return maxDistance;
             if (World.m_IgnoredPairs.Count > 0 && World.m_IgnoredPairs.Contains(ContactEvents.Key(Self, o))) return maxDistance;
             if (!ShapeQueries.Cast(in o.Shape, Origin, Direction, Radius, maxDistance, out float t, out _, out _)) return maxDistance;
             Best = MathF.Min(Best, t);

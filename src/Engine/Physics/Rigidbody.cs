@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     /// <summary>The body's transform, held directly: the step reads it for every body, twice.</summary>
     internal Transform Pose = null!;
+    /// <summary>Its place in the physics world's walk, kept while it is switched off (see <see cref="SlotList{T}"/>).</summary>
     internal int Slot = -1;
     internal int Id;
     internal Vector3 LinearVelocity;
@@ -39,7 +40,6 @@ public sealed class Rigidbody : Component
 
     // Per-step solver state, valid inside the physics step only.
     internal float InvMass;
-    internal Matrix4x4 InvInertiaWorld;
     internal Vector3 SolverV, SolverW;
     internal Vector3 Com;
     internal float CcdRadius = 0.5f;
@@ -187,7 +187,21 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => World?.RemoveBody(this);
 
+    protected override void OnDestroy() => GameObject.World.GetService<PhysicsWorld>()?.ReleaseBody(this);
+
     internal bool IsDynamic => !m_IsKinematic;
+
+    /// <summary>
+    /// Inverse inertia about world axes at the step's starting pose (zero for a kinematic body). Worked out for
+    /// the bodies the solver meets, not kept for every body: most bodies touch nothing in a step.
+    /// </summary>
+    internal Matrix4x4 InverseInertiaWorld()
+    {
+        // Rotation frozen on every axis (shots, most walkers): nothing to turn into world axes.
+        if (m_IsKinematic || InverseInertiaLocal == Vector3.Zero) return default;
+        var r = Matrix4x4.CreateFromQuaternion(PoseRotation);
+        return Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(InverseInertiaLocal) * r;
+    }
 
     /// <summary>Inverse inertia applied to a world-space vector, with frozen rotation axes removed.</summary>
     internal Vector3 ApplyInverseInertia(Vector3 worldVector)

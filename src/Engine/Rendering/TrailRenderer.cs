@@ -9,10 +9,24 @@ namespace Holdout.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component, IRegistered
 {
-    private Vector3[] m_Positions = new Vector3[32];
-    private float[] m_Ages = new float[32];
+    /// <summary>
+    /// The ring of points. Each keeps the trail's clock at its birth rather than its age, so a step reads only
+    /// the oldest and the newest point, however many the ribbon holds: thousands of shots trail at once.
+    /// </summary>
+    private Point[] m_Points = new Point[32];
     private int m_Start;
     private int m_Count;
+    /// <summary>Seconds simulated since the trail was last empty.</summary>
+    private float m_Clock;
+
+    /// <summary>Past this many seconds the clock is wound back, so ages keep their precision on a trail that never empties.</summary>
+    private const float RewindAfter = 16f;
+
+    private struct Point
+    {
+        public Vector3 Position;
+        public float Born;
+    }
 
     public float Time { get; set; } = 0.3f;
     public float StartWidth { get; set; } = 0.1f;
@@ -28,14 +42,13 @@ public sealed class TrailRenderer : Component, IRegistered
     /// <summary>The most points kept; the oldest go first when it is reached.</summary>
     public int MaxPoints
     {
-        get => m_Positions.Length;
+        get => m_Points.Length;
         set
         {
             int n = Math.Max(2, value);
-            if (n == m_Positions.Length) return;
-            m_Positions = new Vector3[n];
-            m_Ages = new float[n];
-            m_Start = m_Count = 0;
+            if (n == m_Points.Length) return;
+            m_Points = new Point[n];
+            Clear();
         }
     }
 
@@ -44,8 +57,8 @@ public sealed class TrailRenderer : Component, IRegistered
 
     public TrailPoint GetPoint(int index)
     {
-        int i = (m_Start + index) % m_Positions.Length;
-        return new TrailPoint(m_Positions[i], m_Ages[i]);
+        ref Point p = ref m_Points[(m_Start + index) % m_Points.Length];
+        return new TrailPoint(p.Position, m_Clock - p.Born);
     }
 
     /// <summary>Forgets every point (a pooled projectile spawning somewhere else).</summary>
@@ -53,6 +66,7 @@ public sealed class TrailRenderer : Component, IRegistered
     {
         m_Start = 0;
         m_Count = 0;
+        m_Clock = 0f;
     }
 
     public Color ColorAt(float normalizedAge) => Color.Lerp(StartColor, EndColor, normalizedAge);
@@ -61,23 +75,22 @@ public sealed class TrailRenderer : Component, IRegistered
     /// <summary>Ages the points by <paramref name="dt"/>, drops expired ones and records the current position.</summary>
     public void Simulate(float dt)
     {
-        int cap = m_Positions.Length;
-        // The ring in its two runs, without a division per point: thousands of shots trail at once.
-        int firstRun = Math.Min(m_Count, cap - m_Start);
-        Span<float> ages = m_Ages;
-        foreach (ref float age in ages.Slice(m_Start, firstRun)) age += dt;
-        foreach (ref float age in ages[..(m_Count - firstRun)]) age += dt;
-        while (m_Count > 0 && m_Ages[m_Start] >= Time)
+        Point[] points = m_Points;
+        int cap = points.Length;
+        m_Clock += dt;
+        while (m_Count > 0 && m_Clock - points[m_Start].Born >= Time)
         {
             m_Start = m_Start + 1 == cap ? 0 : m_Start + 1;
             m_Count--;
         }
+        if (m_Count == 0) m_Clock = 0f;
+        else if (m_Clock > RewindAfter && points[m_Start].Born > 0f) Rewind();
         if (!Emitting) return;
         Vector3 here = Transform.Position;
         if (m_Count > 0)
         {
             int lastSlot = m_Start + m_Count - 1;
-            Vector3 last = m_Positions[lastSlot >= cap ? lastSlot - cap : lastSlot];
+            Vector3 last = points[lastSlot >= cap ? lastSlot - cap : lastSlot].Position;
             if (Vector3.DistanceSquared(here, last) < MinVertexDistance * MinVertexDistance) return;
         }
         if (m_Count == cap)
@@ -87,9 +100,17 @@ public sealed class TrailRenderer : Component, IRegistered
         }
         int slot = m_Start + m_Count;
         if (slot >= cap) slot -= cap;
-        m_Positions[slot] = here;
-        m_Ages[slot] = 0f;
+        points[slot] = new Point { Position = here, Born = m_Clock };
         m_Count++;
+    }
+
+    /// <summary>Moves the clock and every birth back by the oldest point's birth; the ages stay as they were.</summary>
+    private void Rewind()
+    {
+        float origin = m_Points[m_Start].Born;
+        int cap = m_Points.Length;
+        for (int k = 0, i = m_Start; k < m_Count; k++, i = i + 1 == cap ? 0 : i + 1) m_Points[i].Born -= origin;
+        m_Clock -= origin;
     }
 
     int IRegistered.RegistryIndex { get; set; } = -1;

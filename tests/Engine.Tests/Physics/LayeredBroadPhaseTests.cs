@@ -96,6 +96,19 @@ public sealed class LayeredBroadPhaseTests : IDisposable
         Assert.False(PhysicsApi.CheckSphere(new Vector3(0f, 0f, 10f), 0.5f, 1 << 12));
     }
 
+    [Fact]
+    public void A_collider_switched_off_moved_to_another_layer_and_on_again_is_seen_on_the_new_layer()
+    {
+        BoxCollider target = PhysicsFixture.Box(new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 0.5f), 12, "target");
+        target.Enabled = false;
+        target.GameObject.Layer = 14;
+        target.Enabled = true;
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vec.Forward, 50f, 1 << 12));
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vec.Forward, 50f, 1 << 14));
+        Assert.True(PhysicsApi.CheckSphere(new Vector3(0f, 0f, 10f), 0.5f, 1 << 14));
+    }
+
     [Theory]
     [InlineData(1 << 3, "layer3 near")]
     [InlineData(1 << 7, "layer7 near")]

@@ -65,4 +65,26 @@ public sealed class TrailTests : IDisposable
             Assert.Equal((moves - 1 - move) * 0.25f, p.Age);
         }
     }
+
+    [Fact]
+    public void A_trail_that_never_empties_keeps_its_ages_exact_after_a_long_flight()
+    {
+        TrailRenderer t = new GameObject("Tracer").AddComponent<TrailRenderer>();
+        t.Time = 1f;
+        t.MinVertexDistance = 0.01f;
+        const float Step = 0.1f;
+        // Twenty minutes on the wing: the clock a trail keeps would by now have lost the ages' small digits.
+        for (int i = 0; i < 12000; i++)
+        {
+            t.Transform.Position = new Vector3(0f, 0f, i);
+            t.Simulate(Step);
+        }
+        Assert.InRange(t.PointCount, 10, 11);
+        for (int k = 0; k < t.PointCount; k++)
+        {
+            int stepsOld = t.PointCount - 1 - k;
+            Assert.Equal(11999 - stepsOld, t.GetPoint(k).Position.Z);
+            Assert.Equal(stepsOld * Step, t.GetPoint(k).Age, 2e-5f);
+        }
+    }
 }
