@@ -92,15 +92,26 @@ public sealed class Transform
         set => LocalRotation = Quat.Euler(value);
     }
 
+    // A root's world values are its local ones: read them where they are, without building the copies.
     public Vector3 Position
     {
-        get { Refresh(); return m_WorldPosition; }
+        get
+        {
+            if (m_Parent == null) return m_LocalPosition;
+            Refresh();
+            return m_WorldPosition;
+        }
         set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return m_WorldRotation; }
+        get
+        {
+            if (m_Parent == null) return m_LocalRotation;
+            Refresh();
+            return m_WorldRotation;
+        }
         set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
     }
 
@@ -113,7 +124,12 @@ public sealed class Transform
     /// <summary>World scale as the product of the scales up the hierarchy (rotation is ignored).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return m_WorldScale; }
+        get
+        {
+            if (m_Parent == null) return m_LocalScale;
+            Refresh();
+            return m_WorldScale;
+        }
     }
 
     public Vector3 Forward
