@@ -205,21 +205,35 @@ public sealed class DesktopHost : IDisposable
             else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
                 && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
-            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount);
+            m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount, m_Renderer.MainTriangles, m_Renderer.ShadowTriangles);
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep) SavePlacement();
-        // Closing the window is the last trip to the background: the game gets its pause and saves.
-        World.SetPaused(true);
         // A session ended by hand still leaves its last picture behind when one was asked for.
-        if (!Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) && m_Options.ScreenshotPath != null)
-        {
-            Raylib.BeginDrawing();
-            DrawFrame();
-            if (!WriteScreenshot(m_Options.ScreenshotPath)) exitCode = 1;
-            Raylib.EndDrawing();
-        }
+        string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
+        if (!EndSession(lastPicture == null ? null : () => DrawLastPicture(lastPicture))) exitCode = 1;
         return exitCode;
+    }
+
+    /// <summary>
+    /// The session is over. Its last picture (when one is wanted) is of the game as it was played; only then is
+    /// closing the window the last trip to the background, where the game gets its pause and saves: drawn after,
+    /// the picture would be the pause page the game opens on its way out. False when the picture failed.
+    /// </summary>
+    internal bool EndSession(Func<bool>? lastPicture)
+    {
+        bool drawn = lastPicture?.Invoke() ?? true;
+        World.SetPaused(true);
+        return drawn;
+    }
+
+    private bool DrawLastPicture(string path)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        bool written = WriteScreenshot(path);
+        Raylib.EndDrawing();
+        return written;
     }
 
     /// <summary>The 3D view, then the painters over it.</summary>

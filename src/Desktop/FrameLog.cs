@@ -24,6 +24,8 @@ internal sealed class FrameLog
     private readonly MemorySample[] m_Memory;
     private readonly float[] m_CommittedMiB;
     private readonly int[] m_GpuObjects;
+    private readonly int[] m_MainTriangles;
+    private readonly int[] m_ShadowTriangles;
     private readonly MemoryProbe m_Probe = new();
     private readonly int m_Gen2AtStart;
     private int m_Count;
@@ -38,6 +40,8 @@ internal sealed class FrameLog
         m_Swap = new float[size];
         m_End = new double[size];
         m_Gen2 = new short[size];
+        m_MainTriangles = new int[size];
+        m_ShadowTriangles = new int[size];
         int samples = size / MemoryEvery + 1;
         m_Memory = new MemorySample[samples];
         m_CommittedMiB = new float[samples];
@@ -60,8 +64,11 @@ internal sealed class FrameLog
     public void StepDone() => m_StepEnd = Stopwatch.GetTimestamp();
     public void DrawDone() => m_DrawEnd = Stopwatch.GetTimestamp();
 
-    /// <summary>Closes the frame; <paramref name="gpuObjects"/> is how many meshes and textures the renderer holds.</summary>
-    public void EndFrame(int gpuObjects)
+    /// <summary>
+    /// Closes the frame; <paramref name="gpuObjects"/> is how many meshes and textures the renderer holds, the triangle
+    /// counts how many it drew in the main and the shadow passes.
+    /// </summary>
+    public void EndFrame(int gpuObjects, int mainTriangles = 0, int shadowTriangles = 0)
     {
         long now = Stopwatch.GetTimestamp();
         int i = m_Count;
@@ -72,6 +79,8 @@ internal sealed class FrameLog
         m_Swap[i] = Ms(now - m_DrawEnd);
         m_End[i] = SinceStart().TotalMilliseconds;
         m_Gen2[i] = (short)(GC.CollectionCount(2) - m_Gen2AtStart);
+        m_MainTriangles[i] = mainTriangles;
+        m_ShadowTriangles[i] = shadowTriangles;
         if (i % MemoryEvery == 0)
         {
             int k = i / MemoryEvery;
@@ -93,20 +102,22 @@ internal sealed class FrameLog
             using var w = new StreamWriter(m_Path);
             w.WriteLine($"# quality={Quality} renderer={Renderer}");
             // Memory columns: resident, managed heap, GPU objects, then the resident split into anonymous and
-            // file-backed pages, the C heap in use, free inside it and mapped on its own, the managed heap committed.
-            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects,anon_mib,file_mib,malloc_used_mib,malloc_free_mib,malloc_mapped_mib,gc_committed_mib");
+            // file-backed pages, the C heap in use, free inside it and mapped on its own, the managed heap committed;
+            // then, every frame, the triangles of the main and the shadow passes.
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects,anon_mib,file_mib,malloc_used_mib,malloc_free_mib,malloc_mapped_mib,gc_committed_mib,main_triangles,shadow_triangles");
             CultureInfo inv = CultureInfo.InvariantCulture;
             for (int i = 0; i < m_Count; i++)
             {
                 string frame = string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]}");
+                string triangles = string.Create(inv, $"{m_MainTriangles[i]},{m_ShadowTriangles[i]}");
                 if (i % MemoryEvery != 0)
                 {
-                    w.WriteLine(frame + ",,,,,,,,,");
+                    w.WriteLine(frame + ",,,,,,,,,," + triangles);
                     continue;
                 }
                 int k = i / MemoryEvery;
                 MemorySample m = m_Memory[k];
-                w.WriteLine(string.Create(inv, $"{frame},{m.ResidentMiB:F1},{m.ManagedMiB:F1},{m_GpuObjects[k]},{m.AnonymousMiB:F1},{m.FileMiB:F1},{m.MallocUsedMiB:F1},{m.MallocFreeMiB:F1},{m.MallocMappedMiB:F1},{m_CommittedMiB[k]:F1}"));
+                w.WriteLine(string.Create(inv, $"{frame},{m.ResidentMiB:F1},{m.ManagedMiB:F1},{m_GpuObjects[k]},{m.AnonymousMiB:F1},{m.FileMiB:F1},{m.MallocUsedMiB:F1},{m.MallocFreeMiB:F1},{m.MallocMappedMiB:F1},{m_CommittedMiB[k]:F1},{triangles}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // View volume of this frame's camera, for culling: rotation into camera space and the slopes of its sides.
     private Quaternion m_ToCamera;
-    private float m_SlopeX, m_SlopeY, m_GrowX, m_GrowY, m_Near, m_Far;
+    private float m_SlopeX, m_SlopeY, m_GrowX, m_GrowY, m_Near, m_Far, m_PixelsPerUnit;
 
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
@@ -98,6 +98,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and textures held on the GPU now.</summary>
     public int GpuObjectCount => m_Meshes.Count + m_Textures.Count;
 
+    /// <summary>
+    /// Triangles handed to the driver in the last frame's main pass (meshes, sky, particle and trail quads) and in its
+    /// shadow passes. A software renderer keeps every one of a pass's triangles in memory until the pass is drawn, so
+    /// these are what a busy frame's memory follows.
+    /// </summary>
+    public int MainTriangles => m_Triangles;
+    public int ShadowTriangles => m_Shadows.Triangles;
+
+    private int m_Triangles;
+
     /// <summary>Draws what the world's main camera sees into the whole window.</summary>
     public void Draw(World world)
     {
@@ -118,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Right = ToRaylib(Vector3.Transform(Vec.Right, rotation));
 
         PrepareCulling(camera);
+        m_Triangles = 0;
 
         // The sun's depth map is a pass of its own, drawn before the screen is touched.
         Light? sun = registry.FindSun();
@@ -233,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_GrowY = MathF.Sqrt(1f + m_SlopeY * m_SlopeY);
         m_Near = camera.NearClipPlane;
         m_Far = camera.FarClipPlane;
+        m_PixelsPerUnit = LevelOfDetail.PixelsPerUnit(Raylib.GetScreenHeight(), camera.FieldOfView);
     }
 
     /// <summary>
@@ -285,6 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(m_Meshes.Get(m_SkyDome), p.Material, ToRaylib(world));
+        m_Triangles += m_SkyDome.TriangleCount;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -361,7 +374,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (texture != null) p.Material.Maps[0].Texture = m_Textures.Get(texture);
         else p.Material.Maps[0].Texture.Id = m_WhiteTexture;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(m_Meshes.Get(r.Mesh!), p.Material, ToRaylib(r.Transform.LocalToWorld));
+        Holdout.Engine.Mesh mesh = r.Mesh!;
+        if (mesh.Coarse != null && r.TryGetBoundingSphere(out Vector3 center, out float radius))
+        {
+            mesh = LevelOfDetail.Pick(mesh, radius, Vector3.Transform(center - m_EyeWorld, m_ToCamera).Z, m_PixelsPerUnit);
+        }
+        Raylib.DrawMesh(m_Meshes.Get(mesh), p.Material, ToRaylib(r.Transform.LocalToWorld));
+        m_Triangles += mesh.TriangleCount;
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -391,6 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             ReadOnlySpan<Particle> particles = e.Particles;
             int count = SortParticles(e, particles, additive);
+            m_Triangles += 2 * count;
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             for (int n = 0; n < count; n++)
@@ -503,6 +523,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 TrailVertex(Fogged(t.ColorAt(u0), prev, additive), p0 - s0);
                 TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 - s1);
                 TrailVertex(Fogged(t.ColorAt(u1), point.Position, additive), p1 + s1);
+                m_Triangles += 2;
                 prev = point.Position;
                 prevAge = point.Age;
             }

@@ -79,6 +79,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>True when still casters are drawn once into a map of their own.</summary>
     public bool CachesStill => m_CacheStill;
 
+    /// <summary>Triangles drawn into the maps in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>How many times the still map has been drawn (for the benchmark's report).</summary>
     public int StillBuilds { get; private set; }
 
@@ -88,6 +91,7 @@ internal sealed class ShadowMap : IDisposable
     public void Render(RenderRegistry registry, EngineCamera camera, Vector3 sunDirection, float distance, GpuMeshCache meshes)
     {
         m_Frame++;
+        Triangles = 0;
         Quaternion light = Quat.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vec.Forward : Vec.Up);
         Quaternion toLight = Quaternion.Inverse(light);
         Vector3 wanted = WantedCenter(camera, distance * 0.5f);
@@ -182,7 +186,7 @@ internal sealed class ShadowMap : IDisposable
     {
         foreach (MeshRenderer r in registry.Renderers)
         {
-            if (IsCaster(r, center, toLight, half)) Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+            if (IsCaster(r, center, toLight, half)) DrawCaster(r, meshes);
         }
     }
 
@@ -191,8 +195,16 @@ internal sealed class ShadowMap : IDisposable
     {
         foreach (MeshRenderer r in casters)
         {
-            if (m_Tracker.InStill(r) == inStill) Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+            if (m_Tracker.InStill(r) == inStill) DrawCaster(r, meshes);
         }
+    }
+
+    /// <summary>A shadow texel is centimetres wide: a caster's coarse version, where it has one, casts the same shadow.</summary>
+    private void DrawCaster(MeshRenderer r, GpuMeshCache meshes)
+    {
+        Holdout.Engine.Mesh mesh = LevelOfDetail.ForShadow(r.Mesh!);
+        Raylib.DrawMesh(meshes.Get(mesh), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+        Triangles += mesh.TriangleCount;
     }
 
     private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side, bool clear = true)

@@ -5,6 +5,7 @@ using Holdout.Game;
 namespace Holdout.Desktop.Tests;
 
 /// <summary>The game's first scenes load in steps taken before the window shows anything, counted as the run's frames.</summary>
+[Collection(nameof(TheGame))]
 public sealed class LoadingStepsTests : IDisposable
 {
     private readonly World m_World = new(new WorldOptions { Seed = 3, CaptureLog = true });

@@ -182,4 +182,20 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("f.FixedUpdate", s_Calls);
         Assert.Equal(30, s_Calls.Count(c => c == "f.Update"));
     }
+
+    /// <summary>Frames of 0.015 s: the steps gathered over a frame are dropped, so a step needs two more frames.</summary>
+    [Fact]
+    public void Restarted_fixed_steps_come_a_whole_step_after_the_restart()
+    {
+        var go = new GameObject("f");
+        go.AddComponent(new Recorder { Tag = "f" });
+        m_Host.Step(0.015f);
+        Assert.DoesNotContain("f.FixedUpdate", s_Calls);
+
+        m_Host.RestartFixedSteps();
+        m_Host.Step(0.015f);
+        Assert.DoesNotContain("f.FixedUpdate", s_Calls);
+        m_Host.Step(0.015f);
+        Assert.Single(s_Calls, c => c == "f.FixedUpdate");
+    }
 }

@@ -181,6 +181,48 @@ public sealed class BootTests : IDisposable
         Assert.Equal(peak, splash.m_Alpha, 0.01f);
     }
 
+    /// <summary>
+    /// At 60 frames a second each part of the splash ends on the frame its time runs out: the fade-in's third of a
+    /// second is 20 frames, the half-second hold 30, the fade-out from about 1.33 another 20; then one frame to finish
+    /// and one for the splash scene to unload. Frame numbers count from the boot's first.
+    /// </summary>
+    [Fact]
+    public void At_sixty_frames_a_second_each_part_of_the_splash_ends_on_the_frame_its_time_runs_out()
+    {
+        const float sixtieth = 1f / 60f;
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        var entered = new Dictionary<cSplashScreen.eLoadingState, int>();
+        int fadingFrom = 0, title = 0;
+        for (int frame = 1; frame <= 100 && title == 0; frame++)
+        {
+            float alphaBefore = splash.m_Alpha;
+            m_Host.Step(sixtieth);
+            if (frame == 3) Core.SaveDataManager.m_SaveData.m_Level = 3;
+            if (!splash.IsDestroyed) entered.TryAdd(splash.m_State, frame);
+            if (fadingFrom == 0 && entered.ContainsKey(cSplashScreen.eLoadingState.FADE_OUT) && splash.m_Alpha < alphaBefore - 0.01f) fadingFrom = frame;
+            if (Core.GameManager?.m_State == cGameManager.eState.TITLE_SCREEN) title = frame;
+        }
+        Assert.Equal(4, entered[cSplashScreen.eLoadingState.START_FADE]);
+        Assert.Equal(24, entered[cSplashScreen.eLoadingState.FADE_OUT]);
+        Assert.Equal(55, fadingFrom);
+        Assert.Equal(74, entered[cSplashScreen.eLoadingState.FINISHED]);
+        Assert.Equal(75, entered[cSplashScreen.eLoadingState.UNLOAD]);
+        Assert.Equal(76, title);
+    }
+
+    /// <summary>A hold that runs out part-way through a long frame spends the rest of that frame fading.</summary>
+    [Fact]
+    public void The_fade_out_starts_within_the_frame_the_hold_runs_out()
+    {
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 20, Frame));
+        Assert.Equal(2f, splash.m_Alpha);
+
+        // Half a second of hold, then a quarter of a second of fading at 4 a second.
+        m_Host.Step(0.75f);
+        Assert.Equal(1f, splash.m_Alpha);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(true, false)]

@@ -9,7 +9,8 @@ public static class UiRoot
     public static cUIManager Build()
     {
         var root = new GameObject("UI");
-        root.AddComponent<Canvas>();
+        // The window takes any shape: every page shows whole in it, however narrow or wide.
+        root.AddComponent(new Canvas { ScaleMode = CanvasScaleMode.Expand });
         cUIManager manager = root.AddComponent<cUIManager>();
         cPage map = MapPage.Build(root.Transform);
         cPage title = TitlePage.Build(root.Transform);

@@ -8,7 +8,7 @@ namespace Holdout.Content.Player;
 /// from the soldier's eyes, and a raised arm or the helmet rim would otherwise hang into the picture as a dark
 /// wedge from the top corner; every camera that films the soldier from outside sees him as usual.
 /// </summary>
-public sealed class FirstPersonHide : Component
+public sealed class FirstPersonHide : Component, CameraRangeSwitches.ISwitch
 {
     /// <summary>
     /// Closer than this to the head, in metres, the model is not drawn. Well beyond the head itself: a camera
@@ -16,7 +16,7 @@ public sealed class FirstPersonHide : Component
     /// which from there fills half the picture. Every camera that films him from outside stands 5 m off or more.
     /// </summary>
     public float m_HideDistance = NearHead;
-    public const float NearHead = 3f;
+    public const float NearHead = 3.5f;
     public Transform? m_Head;
 
     private MeshRenderer[] m_Renderers = [];
@@ -24,10 +24,13 @@ public sealed class FirstPersonHide : Component
 
     protected override void Awake() => m_Renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
 
-    protected override void LateUpdate()
+    protected override void OnEnable() => CameraRangeSwitches.Of(GameObject.World).Add(this);
+
+    protected override void OnDisable() => CameraRangeSwitches.Of(GameObject.World).Remove(this);
+
+    public void Apply(Camera camera)
     {
-        Camera? camera = Camera.MainOf(GameObject.World);
-        if (camera == null || m_Head == null) return;
+        if (m_Head == null) return;
         bool hide = Vector3.DistanceSquared(camera.Transform.Position, m_Head.Position) < m_HideDistance * m_HideDistance;
         if (hide == m_Hidden) return;
         m_Hidden = hide;

@@ -8,7 +8,7 @@ namespace Holdout.Content.Player;
 /// eyes, and a camera filming him from outside would see it float beside his head, so it shows just while the
 /// camera is as close to the eyes as the soldier himself is hidden. Seen from outside he carries his own rifle.
 /// </summary>
-public sealed class FirstPersonOnly : Component
+public sealed class FirstPersonOnly : Component, CameraRangeSwitches.ISwitch
 {
     /// <summary>Closer than this to the eye, in metres, the gun is drawn; the soldier's own model goes at the same range.</summary>
     public float m_ShowDistance = FirstPersonHide.NearHead;
@@ -19,10 +19,13 @@ public sealed class FirstPersonOnly : Component
 
     protected override void Awake() => m_Renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
 
-    protected override void LateUpdate()
+    protected override void OnEnable() => CameraRangeSwitches.Of(GameObject.World).Add(this);
+
+    protected override void OnDisable() => CameraRangeSwitches.Of(GameObject.World).Remove(this);
+
+    public void Apply(Camera camera)
     {
-        Camera? camera = Camera.MainOf(GameObject.World);
-        if (camera == null || m_Eye == null) return;
+        if (m_Eye == null) return;
         bool show = Vector3.DistanceSquared(camera.Transform.Position, m_Eye.Position) < m_ShowDistance * m_ShowDistance;
         if (show == m_Shown) return;
         m_Shown = show;

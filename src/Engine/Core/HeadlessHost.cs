@@ -36,5 +36,12 @@ public sealed class HeadlessHost : IDisposable
     public void RunSeconds(float seconds, float frameTime = DefaultFrameTime) =>
         RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
 
+    /// <summary>
+    /// Starts the physics steps afresh from this frame. Frames of 1/60 s meet steps of 0.02 s at six different
+    /// points, so two runs that reach the same moment after different numbers of frames would step their physics
+    /// at different points of their frames from there on: a test comparing them restarts the steps at that moment.
+    /// </summary>
+    public void RestartFixedSteps() => World.RestartFixedSteps();
+
     public void Dispose() => World.Dispose();
 }

@@ -99,6 +99,9 @@ public sealed class World : IDisposable
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The engine service {typeof(T).Name} is not installed in this world.");
 
+    /// <summary>Drops the part of a fixed step gathered so far: the next one comes a whole step after this frame.</summary>
+    internal void RestartFixedSteps() => m_FixedAccumulator = 0f;
+
     /// <summary>Advances the world by one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
     public void Step(float unscaledDeltaTime)
     {

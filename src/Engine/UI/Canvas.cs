@@ -18,6 +18,14 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get => m_ReferenceResolution; set { m_ReferenceResolution = value; RectTransform.InvalidateAll(); } }
     public float MatchWidthOrHeight { get => m_Match; set { m_Match = Mathf.Clamp01(value); RectTransform.InvalidateAll(); } }
 
+    /// <summary>
+    /// <see cref="CanvasScaleMode.Expand"/> suits a window that can take any shape: a very narrow or very wide one
+    /// shows the whole page, at the size of the window's shorter side, instead of cutting off its edges.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get => m_ScaleMode; set { m_ScaleMode = value; RectTransform.InvalidateAll(); } }
+
+    private CanvasScaleMode m_ScaleMode;
+
     /// <summary>Canvases with a higher order are drawn later, on top, and take pointer hits first.</summary>
     public int SortOrder { get; set; }
 
@@ -67,14 +75,15 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Screen pixels per canvas unit (for a world-space canvas: at its present distance).</summary>
-    public float ScaleFactor => m_RenderMode == CanvasRenderMode.WorldSpace ? WorldPixelsPerUnit : ScaleFor(UiSystem.ScreenSizeOf(GameObject.World), m_ReferenceResolution, m_Match);
+    public float ScaleFactor => m_RenderMode == CanvasRenderMode.WorldSpace ? WorldPixelsPerUnit : ScaleFor(UiSystem.ScreenSizeOf(GameObject.World), m_ReferenceResolution, m_Match, m_ScaleMode);
 
     /// <summary>The canvas size in canvas units for the current screen.</summary>
     public Vector2 Size => m_RenderMode == CanvasRenderMode.WorldSpace ? RectTransform.SizeDelta : UiSystem.ScreenSizeOf(GameObject.World) / ScaleFactor;
 
-    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match, CanvasScaleMode mode = CanvasScaleMode.MatchWidthOrHeight)
     {
         if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f) return 1f;
+        if (mode == CanvasScaleMode.Expand) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         float logWidth = MathF.Log2(screen.X / reference.X);
         float logHeight = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);

@@ -30,7 +30,11 @@ public class cInputManager : Component
         m_ScreenSize = ReadScreenSize();
     }
 
-    /// <summary>The screen size in pixels; every input component takes it once at creation.</summary>
+    /// <summary>
+    /// The screen size in pixels. Every input component takes it at creation and again as each press begins: a
+    /// desktop window can be resized at any time (and gets its remembered size after the game is made), and a
+    /// drag measured against a stale size would turn the view faster or slower than the window shows.
+    /// </summary>
     public static Vector2 ReadScreenSize() => new(Screen.Width, Screen.Height);
 
     public void RegisterInputReceiver(IReceiveInput inputReceiver, bool bReceive)
@@ -162,6 +166,7 @@ public class cInputManager : Component
 
     private void BeginPress(Vector2 position)
     {
+        m_ScreenSize = ReadScreenSize();
         m_StartPosition = position;
         m_EndPosition = position;
         m_bPressed = true;

@@ -212,9 +212,7 @@ public class cPlayer : Component
 
     public void LevelStart(bool firstLevel)
     {
-        // Every level starts at full strength: the player object outlives its levels, and a player who died
-        // in the last one would otherwise start this one dead (a dead owner can neither heal nor die again).
-        m_HP.Spawn(Core.Settings.m_PlayerHP);
+        RestoreHP();
         ResetPose();
         m_RegenActive = false;
         m_RegenDelayTimer = 0f;
@@ -227,6 +225,13 @@ public class cPlayer : Component
         // The tap that started the first level is still down: treat it as the first press of play.
         if (firstLevel) OnPressDown();
     }
+
+    /// <summary>
+    /// Every level starts at full strength: the player object outlives its levels, and a player who died in the
+    /// last one would otherwise start this one dead (a dead owner can neither heal nor die again). The first
+    /// level also calls this while it waits for its tap, so the bar on show is not the last attempt's empty one.
+    /// </summary>
+    public void RestoreHP() => m_HP.Spawn(Core.Settings.m_PlayerHP);
 
     public void LevelEnd()
     {

@@ -38,6 +38,7 @@ public class cPlayerInput : Component, IReceiveInput
 
     public void OnPressDown(Vector2 position)
     {
+        m_ScreenSize = cInputManager.ReadScreenSize();
         m_InputDownPosition = position;
         m_InputDownScreenPosition = position / m_ScreenSize;
         m_InputCurrentPosition = m_InputDownPosition;

@@ -240,6 +240,7 @@ public class cGameManager : Component
         ClearTitleFirstRun();
         Core.AudioManager?.PlaySound2D(cAudioManager.Sound.TITLE_GAME_START);
         Core.AudioManager?.PlayMusic(cAudioManager.Music.MAP, true, 0.5f);
+        Core.Player?.RestoreHP();
         Core.UIManager?.ShowPage(cPage.ePage.GAMEPLAY_SCREEN);
         Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.TITLE_FIRST_LEVEL);
         SetShootingCameraShake(0f, 0f);

@@ -23,6 +23,12 @@ public class cSplashScreen : Component
     }
 
     public const string BaseSystemsSceneName = "BaseSystems";
+
+    /// <summary>
+    /// Frame times added up in floats drift by a few units in the last place each frame (twenty sixtieths of a second
+    /// make 0.99999994 or 1.0000001): a phase whose time has run out to within this much is over, not a frame later.
+    /// </summary>
+    private const float Rounding = 1e-4f;
     public const string MainSceneName = "MainScene";
 
     public Image? m_Image;
@@ -84,7 +90,7 @@ public class cSplashScreen : Component
                 m_Alpha += dt * 4f;
                 m_Timer += dt * 3f;
                 SetImageAlpha(m_Alpha);
-                if (m_Alpha < 1f || m_Timer <= 1f) break;
+                if (m_Alpha < 1f - Rounding || m_Timer < 1f - Rounding) break;
                 for (int i = 0; i < m_BackgroundImages.Count; i++) m_BackgroundImages[i].SetActive(false);
                 m_State = eLoadingState.FADE_OUT;
                 if (SavedLevel() <= 0) Core.UIManager?.ShowPage(cPage.ePage.LOADING_SCREEN);
@@ -92,14 +98,17 @@ public class cSplashScreen : Component
                 break;
 
             case eLoadingState.FADE_OUT:
+                float fading = dt;
                 if (m_FadeOutDelay > 0f)
                 {
                     m_FadeOutDelay -= dt;
-                    break;
+                    if (m_FadeOutDelay > Rounding) break;
+                    // The hold ran out part-way through this frame: the rest of the frame already fades.
+                    fading = MathF.Max(0f, -m_FadeOutDelay);
                 }
-                m_Alpha -= dt * 4f;
+                m_Alpha -= fading * 4f;
                 SetImageAlpha(m_Alpha);
-                if (m_Alpha <= 0f) m_State = eLoadingState.FINISHED;
+                if (m_Alpha <= Rounding) m_State = eLoadingState.FINISHED;
                 break;
 
             case eLoadingState.FINISHED:

@@ -44,6 +44,30 @@ public sealed class RectLayoutTests
         Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), Canvas.DefaultReferenceResolution, match), 4);
     }
 
+    // A window of any shape shows the whole reference page: the canvas keeps at least 1080 x 1920 units.
+    [Theory]
+    [InlineData(540f, 960f, 0.5f, 1080f, 1920f)]
+    [InlineData(260f, 900f, 260f / 1080f, 1080f, 900f * 1080f / 260f)]
+    [InlineData(1000f, 400f, 400f / 1920f, 1000f * 1920f / 400f, 1920f)]
+    [InlineData(150f, 200f, 200f / 1920f, 150f * 1920f / 200f, 1920f)]
+    public void An_expanding_canvas_never_cuts_off_the_reference_page(float width, float height, float scale, float canvasWidth, float canvasHeight)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(canvasWidth, ui.Canvas.Size.X, 1);
+        Assert.Equal(canvasHeight, ui.Canvas.Size.Y, 1);
+
+        // A row of cards as wide as the reference page, along the bottom: all of it on screen.
+        RectTransform row = ui.Rect("row");
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 260f));
+        UiRect r = row.ScreenBounds;
+        Assert.InRange(r.X, 0f, width);
+        Assert.InRange(r.XMax, 0f, width);
+        Assert.InRange(r.Y, 0f, height);
+        Assert.InRange(r.YMax, 0f, height);
+    }
+
     [Fact]
     public void Nested_rectangles_compose_and_resizing_the_window_moves_them()
     {

@@ -60,7 +60,8 @@ public sealed class RetryTests : IDisposable
 
     /// <summary>
     /// From the title, into the level: the random source is reseeded the moment the level starts to build, so
-    /// the two attempts draw the same stages, waves and spawns.
+    /// the two attempts draw the same stages, waves and spawns, and the physics steps start afresh, so they move
+    /// alike however many frames came before.
     /// </summary>
     private static (sSnapshot atStart, sSnapshot later) PlayIntoLevel(AutoplayRun run)
     {
@@ -68,6 +69,7 @@ public sealed class RetryTests : IDisposable
         run.Save!.m_DifficultyLevel = Difficulty;
         Assert.True(run.RunUntil(() => Core.LevelManager.m_LoadingState == cLevelManager.eLoadingState.LOAD_LEVEL, 60f), "the level never began to load");
         run.Host.World.Random.Reseed(LevelSeed);
+        run.Host.RestartFixedSteps();
         Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 60f), "the level never started");
         sSnapshot atStart = Take();
         run.Host.RunSeconds(6f, AutoplayRun.FrameTime);
@@ -122,5 +124,20 @@ public sealed class RetryTests : IDisposable
         Assert.Equal(shooting.m_BaseFOV, shooting.GetCamera().FieldOfView);
         Assert.Equal(0, hud.m_ScopeAlphaTarget);
         Assert.Equal(0f, hud.m_Scope!.Alpha);
+    }
+    [Fact]
+    public void The_first_level_lost_waits_for_its_next_tap_with_a_full_health_bar()
+    {
+        using AutoplayRun run = RealGame.Launch(RealGame.SaveAt(m_Root, 0, 0, "first"));
+        Assert.True(run.PlayLevels(1, 600f), "the held fire should lose the level");
+        Assert.False(run.Bot!.m_Results[0].Won);
+        Assert.Equal(0, Core.Player.m_HP.m_HP);
+
+        // Back through the title into the same level, where the page waits for the tap that starts it.
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.FIRST_LEVEL_START, 120f), "the first level never came back");
+        cGameplayScreen hud = Core.GameplayScreen;
+        Assert.Equal(Core.Player.m_HP.m_MaxHP, Core.Player.m_HP.m_HP);
+        Assert.Equal(1f, hud.m_HPBar!.Value);
+        Assert.False(hud.m_LowHealthFrameEnabled);
     }
 }

@@ -130,15 +130,19 @@ public sealed class FirstPersonViewTests
     /// <summary>
     /// Leaving a firing position the camera blends from the eyes to behind the soldier (and back on arrival); on
     /// the way it must not show him from right behind his head, where the helmet filled the lower half of the
-    /// picture. Wherever the camera is, the soldier drawn covers at most a fifth of the screen.
+    /// picture. Wherever the camera is, the soldier drawn covers at most a fifth of the screen. The switch is settled
+    /// after the cameras have moved: decided on the camera's place a frame before, the soldier was drawn for a frame
+    /// inside the range where he is hidden as the camera came back to his eyes (seed 7).
     /// </summary>
-    [Fact]
-    public void Walking_between_firing_positions_never_fills_the_screen_with_the_soldier()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void Walking_between_firing_positions_never_fills_the_screen_with_the_soldier(int seed)
     {
         string dir = Path.Combine(Path.GetTempPath(), "holdout-fpv-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var run = new AutoplayRun(5, new FileStore(dir));
+            using var run = new AutoplayRun(seed, new FileStore(dir));
             Assert.True(run.RunUntil(() => run.Save != null && run.Save.m_Level >= 1 && run.State == cGameManager.eState.GAMEPLAY, 900f));
             var model = run.Host.World.FindObjectOfType<FirstPersonHide>()!;
             MeshRenderer[] parts = model.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();

@@ -51,6 +51,29 @@ public sealed class InputTests : IDisposable
         Assert.Equal(Vector2.Zero, none);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(300, 1000)]
+    public void A_drag_is_measured_in_the_window_as_it_is_now_not_as_it_was_when_the_game_started(int width, int height)
+    {
+        // Made at the window's first size; the window is resized before the drag.
+        m_Host.Step();
+        var player = new GameObject("PlayerInput").AddComponent<cPlayerInput>();
+        m_Manager.RegisterInputReceiver(player, true);
+        m_Input.Screen(width, height);
+        m_Host.Step();
+
+        m_Input.Touch(0, 100, 500);
+        m_Host.Step();
+        m_Input.Touch(0, 100 + width * 0.1f, 500 + height * 0.2f);
+        m_Host.Step();
+
+        Assert.Equal(0.1f, player.GetRelativeOutputX(), 4);
+        Assert.Equal(0.2f, player.GetRelativeOutputY(), 4);
+        Assert.Equal(new Vector2(width, height), m_Manager.m_ScreenSize);
+    }
+
     [Fact]
     public void A_finger_held_through_a_cleared_press_is_ignored_until_it_lifts()
     {

@@ -47,6 +47,34 @@ public sealed class MapInGameTests : IDisposable
         Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
     }
 
+    /// <summary>A desktop window of any shape shows the whole title: the logo, the play prompt and all five upgrade cards.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(260, 900)]
+    [InlineData(1000, 400)]
+    [InlineData(150, 200)]
+    public void The_title_and_its_five_cards_fit_a_narrow_a_wide_or_a_tiny_window(int width, int height)
+    {
+        InputState.Of(m_Host.World).Source = new ScriptedInput(width, height);
+        Core.SaveDataManager.m_SaveData.m_Level = 5;
+        Core.LevelManager.m_Level = 5;
+        Core.GameManager.SetState(eState.START_GAME);
+        Core.GameManager.SetState(eState.TITLE_SCREEN);
+        m_Host.RunSeconds(3f, 1f / 60f);
+
+        var cards = Core.UIManager.GameObject.GetComponentsInChildren<cIncrementalUpgradeCard>();
+        Assert.Equal(5, cards.Count);
+        var shown = new List<RectTransform>();
+        foreach (cIncrementalUpgradeCard card in cards) shown.Add(card.GetComponent<RectTransform>()!);
+        shown.Add(Core.TitleScreen.m_PlayText!.GetComponent<RectTransform>()!);
+        foreach (RectTransform rect in shown)
+        {
+            UiRect r = rect.ScreenBounds;
+            string at = $"{rect.GameObject.Name} at {r.X:0}..{r.XMax:0} x {r.Y:0}..{r.YMax:0} in {width} x {height}";
+            Assert.True(r.X >= -0.5f && r.XMax <= width + 0.5f && r.Y >= -0.5f && r.YMax <= height + 0.5f, at);
+        }
+    }
+
     /// <summary>The path runs behind the title's widgets: no dot shows under the logo, the gear or the play prompt.</summary>
     [Theory]
     [InlineData(0)]
