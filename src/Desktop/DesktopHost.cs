@@ -17,7 +17,8 @@ public sealed class DesktopHost : IDisposable
     private const int MaxLoadingSteps = 10;
 
     private readonly HostOptions m_Options;
-    private readonly DesktopInput m_Input = new(new RaylibInput());
+    private readonly RaylibInput m_RaylibInput = new();
+    private readonly DesktopInput m_Input;
     private readonly X11ScreenSaver m_X11ScreenSaver = new();
     private readonly ScreenSaverGuard m_ScreenSaver;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> m_Signals = new();
@@ -34,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     {
         m_Options = options;
         World = world;
+        m_Input = new DesktopInput(m_RaylibInput);
         NativeHeap.Configure(); // before the graphics driver's first buffers
         InputState.Of(world).Source = m_Input;
         m_ScreenSaver = new ScreenSaverGuard(m_X11ScreenSaver);
@@ -253,6 +255,7 @@ public sealed class DesktopHost : IDisposable
         m_Renderer?.Dispose();
         m_Renderer = null;
         m_X11ScreenSaver.Dispose();
+        m_RaylibInput.Dispose();
         foreach (var registration in m_Signals) registration.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
@@ -331,6 +334,7 @@ public sealed class DesktopHost : IDisposable
         if (focused) m_WasFocused = true;
         bool away = minimised || (m_WasFocused && !focused);
         m_Input.FocusLost = away;
+        if (away) m_RaylibInput.ForgetClicks();
         if (away != World.App.IsPaused) World.SetPaused(away);
         return away;
     }

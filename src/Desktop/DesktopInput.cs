@@ -67,7 +67,8 @@ internal sealed class DesktopInput : IInputSource
         snapshot.SetMouseButton(2, m_Raylib.IsMouseButtonDown(MouseButton.Middle));
 
         // A click that went down and up between two frames still begins a touch this frame.
-        bool fingerDown = snapshot.MouseButtons[0] || m_Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool clicked = m_Raylib.TakeLeftClicks() > 0;
+        bool fingerDown = snapshot.MouseButtons[0] || m_Raylib.IsMouseButtonPressed(MouseButton.Left) || clicked;
         bool hadFinger = HasMouseFinger(snapshot);
         snapshot.RemoveContact(0);
         if (FocusLost)

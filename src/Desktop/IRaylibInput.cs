@@ -17,6 +17,12 @@ internal interface IRaylibInput
     bool IsMouseButtonDown(MouseButton button);
     bool IsMouseButtonPressed(MouseButton button);
 
+    /// <summary>
+    /// Left clicks on the focused window that the window system reported since the last frame, whether or not
+    /// raylib saw the button down: raylib reads the button once a frame, and a click shorter than that is lost to it.
+    /// </summary>
+    int TakeLeftClicks();
+
     bool IsKeyDown(KeyboardKey key);
 
     /// <summary>The key is held long enough that the system repeats it this frame.</summary>

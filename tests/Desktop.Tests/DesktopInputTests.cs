@@ -150,6 +150,22 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_raylib_never_saw_down_still_begins_and_ends_a_touch()
+    {
+        // Down and up within one of raylib's frames: its button reads up before and after, and only the window
+        // system's own report of the click remains.
+        m_Raylib.Mouse = new Vector2(100f, 900f);
+        m_Raylib.QuickClicks = 1;
+        Frame();
+        Assert.Equal(1, EngineInput.TouchCount);
+        Assert.Equal(TouchPhase.Began, EngineInput.GetTouch(0).Phase);
+        Frame();
+        Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+        Frame();
+        Assert.Equal(0, EngineInput.TouchCount);
+    }
+
+    [Fact]
     public void A_gamepad_plugged_in_while_running_aims_taps_and_goes_away()
     {
         Frame();

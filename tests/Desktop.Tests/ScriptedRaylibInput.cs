@@ -21,6 +21,9 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     public Vector2 Mouse;
     public bool MouseDown { get; set; }
     public bool MousePressed;
+
+    /// <summary>Clicks the window system reported that raylib, reading the button once a frame, never saw.</summary>
+    public int QuickClicks;
     public int Pad = -1;
     public string? Clipboard;
     private readonly HashSet<KeyboardKey> m_Repeating = new();
@@ -58,6 +61,7 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
         m_PadPressed.Clear();
         m_Repeating.Clear();
         MousePressed = false;
+        QuickClicks = 0;
     }
 
     public int GetScreenWidth() => Width;
@@ -65,6 +69,7 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     public Vector2 GetMousePosition() => Mouse;
     public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && MouseDown;
     public bool IsMouseButtonPressed(MouseButton button) => button == MouseButton.Left && MousePressed;
+    public int TakeLeftClicks() => QuickClicks;
     public bool IsKeyDown(KeyboardKey key) => m_Held.Contains(key);
     public bool IsKeyPressedRepeat(KeyboardKey key) => m_Repeating.Contains(key) && m_Held.Contains(key);
     public string? GetClipboardText() => Clipboard;

@@ -105,6 +105,24 @@ public sealed class BootTests : IDisposable
         Assert.Equal(16, FramesUntilGameStarts(40));
     }
 
+    /// <summary>The first-launch question in a very narrow window: both answers whole on screen, the player can give either.</summary>
+    [Theory]
+    [InlineData(180, 900)]
+    [InlineData(1000, 400)]
+    public void The_first_launch_question_fits_a_narrow_or_a_wide_window(int width, int height)
+    {
+        InputState.Of(m_Host.World).Source = new ScriptedInput(width, height);
+        cSplashScreen splash = Boot(returning: false);
+        RunToStartGame(splash);
+        m_Host.Step(Frame);
+        Transform popup = m_Host.World.FindObjectOfType<cConsentPopup>()!.Transform;
+        foreach (string name in new[] { "AllowButton", "DenyButton" })
+        {
+            UiRect r = popup.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenBounds;
+            Assert.True(r.X >= 0f && r.XMax <= width && r.Y >= 0f && r.YMax <= height, $"{name} at {r.X:0}..{r.XMax:0} x {r.Y:0}..{r.YMax:0} in {width} x {height}");
+        }
+    }
+
     [Fact]
     public void Fresh_player_goes_from_the_splash_fade_to_the_loading_page_and_the_first_level()
     {

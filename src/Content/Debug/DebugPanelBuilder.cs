@@ -45,7 +45,7 @@ public static class DebugPanelBuilder
         List<DebugOptionCategory> categories = DebugOptionCatalog.Read(options);
 
         var root = new GameObject("DebugPanel", parent);
-        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
+        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder, ScaleMode = CanvasScaleMode.Expand });
         var panel = new DebugPanel { m_Options = options };
 
         RectTransform body = UiKit.Fill(root.Transform, "Body");

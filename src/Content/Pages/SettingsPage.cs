@@ -21,6 +21,7 @@ public static class SettingsPage
     private static readonly Vector2 BarSize = new(300f, 40f);
     private const float KnobSize = 64f;
     private const int NameLimit = 16;
+    private const float NameMinFontSize = 24f;
 
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
@@ -119,6 +120,9 @@ public static class SettingsPage
         Label text = Text(field.Transform, "Text", "", 48f, TextColor, Centre, Vector2.Zero, new Vector2(430f, 90f), TextAnchor.MiddleLeft);
         Label placeholder = Text(field.Transform, "Placeholder", "Your name", 48f, Muted.WithAlpha(0.6f), Centre, Vector2.Zero, new Vector2(430f, 90f), TextAnchor.MiddleLeft);
         text.RaycastTarget = false;
+        // A long name of wide letters shrinks to stay inside the field.
+        text.AutoSize = true;
+        text.MinFontSize = NameMinFontSize;
         placeholder.RaycastTarget = false;
         field.GameObject.AddComponent(new InputField { TextComponent = text, Placeholder = placeholder, CharacterLimit = NameLimit });
         field.GameObject.AddComponent<cPlayerNameInput>();

@@ -23,7 +23,7 @@ public static class SplashScreenScene
     public static void Build(Scene scene)
     {
         var root = new GameObject("SplashScreen");
-        root.AddComponent(new Canvas { SortOrder = SplashSortOrder });
+        root.AddComponent(new Canvas { SortOrder = SplashSortOrder, ScaleMode = CanvasScaleMode.Expand });
 
         RectTransform background = Fill(root.Transform, "Background");
         Backdrop(background.Transform, "Colour", Ink);
@@ -51,7 +51,7 @@ public static class SplashScreenScene
     private static void BuildConsentPopup()
     {
         var root = new GameObject("ConsentPopup");
-        root.AddComponent(new Canvas { SortOrder = PopupSortOrder });
+        root.AddComponent(new Canvas { SortOrder = PopupSortOrder, ScaleMode = CanvasScaleMode.Expand });
         RectTransform content = Fill(root.Transform, "Content");
         Backdrop(content.Transform, "Shade", Shade);
         Image panel = Box(content.Transform, "Panel", Panel.WithAlpha(1f), Centre, Vector2.Zero, new Vector2(900f, 820f), corner: 48f);

@@ -165,10 +165,41 @@ public class cGameManager : Component
     /// <summary>As desktop games do, the screen saver waits while a level is played, and only then.</summary>
     private void UpdateKeepAwake() => Screen.KeepAwake = m_State == eState.GAMEPLAY && !m_Paused;
 
-    /// <summary>Losing the window's focus (or minimising it) during play pauses the game, so nobody dies unseen.</summary>
+    /// <summary>
+    /// Losing the window's focus (or minimising it) during play pauses the game, so nobody dies unseen. Going away
+    /// between the end of a level and its results settles the results at once: they pay the level's coins and move
+    /// the difficulty, and a window closed (or a game ended in the background) before they showed lost both.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) PauseGame();
+        if (!paused) return;
+        PauseGame();
+        if ((m_State == eState.LEVEL_COMPLETE || m_State == eState.LEVEL_FAILED) && m_EndGameTimer > 0f) SettleResultsNow();
+    }
+
+    private void SettleResultsNow()
+    {
+        if (m_DelayedResultsCamera > 0f)
+        {
+            m_DelayedResultsCamera = -1f;
+            ShowResultsCamera();
+        }
+        m_EndGameTimer = 0f;
+        ShowResults();
+    }
+
+    private void ShowResultsCamera()
+    {
+        Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_COMPLETE_HELICOPTER : cCameraManager.eCameraType.RESULTS);
+        PlayerLevelCompleteAnimation();
+    }
+
+    private void ShowResults()
+    {
+        cUIManager? ui = Core.UIManager;
+        ui?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
+        ui?.ShowPage(cPage.ePage.RESULTS_SCREEN);
+        if (m_State == eState.LEVEL_FAILED) Core.Pooling?.CleanUp();
     }
 
     public void SetGameplayCamera() => Core.CameraManager?.ShowCamera(cCameraManager.eCameraType.SHOOTING);
@@ -206,18 +237,11 @@ public class cGameManager : Component
         if (m_DelayedResultsCamera > -1f && m_DelayedResultsCamera < 0f)
         {
             m_DelayedResultsCamera = -1f;
-            Core.CameraManager?.ShowCamera(IsHelicopterLevel() ? cCameraManager.eCameraType.RESULTS_COMPLETE_HELICOPTER : cCameraManager.eCameraType.RESULTS);
-            PlayerLevelCompleteAnimation();
+            ShowResultsCamera();
         }
         // Zero counts as run out: a timer landing exactly on zero would otherwise stop the countdown for good
         // (the first check) without ever showing the results.
-        if (m_EndGameTimer <= 0f)
-        {
-            cUIManager? ui = Core.UIManager;
-            ui?.HidePage(cPage.ePage.GAMEPLAY_SCREEN);
-            ui?.ShowPage(cPage.ePage.RESULTS_SCREEN);
-            if (m_State == eState.LEVEL_FAILED) Core.Pooling?.CleanUp();
-        }
+        if (m_EndGameTimer <= 0f) ShowResults();
     }
 
     private void EnterStartGame()

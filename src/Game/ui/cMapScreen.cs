@@ -37,8 +37,24 @@ public class cMapScreen : Component, IUpdateTime
 
     private bool m_WaitingForLayout;
 
-    protected override void OnEnable()
+    /// <summary>The frame the map was last laid out in; zero while there is no layout to keep up.</summary>
+    private Vector2 m_LaidOutFor;
+
+    /// <summary>The map's authored size, before it grows to cover a window taller or wider than it was drawn for.</summary>
+    private Vector2 m_MapAuthoredSize;
+
+    protected override void OnEnable() => Layout();
+
+    /// <summary>The window was resized while the map shows: the map, the markers and the path are laid out for the new frame.</summary>
+    protected override void Update()
     {
+        if (m_Markers.Length == 0 || m_WaitingForLayout || m_LaidOutFor == Vector2.Zero || m_UITopParent.Size == m_LaidOutFor) return;
+        Layout();
+    }
+
+    private void Layout()
+    {
+        m_LaidOutFor = Vector2.Zero;
         if (m_Markers.Length == 0) return;
         cLevelManager? levels = Core.LevelManager;
         if (levels == null || levels.m_LevelGroups.Count == 0 || Core.SaveDataManager == null)
@@ -78,6 +94,7 @@ public class cMapScreen : Component, IUpdateTime
         m_RandomX.Clear();
         m_RandomMapPoint.Clear();
 
+        m_LaidOutFor = m_UITopParent.Size;
         Vector2 contents = m_Contents.Size;
         float cw = contents.X;
         float ch = contents.Y;
@@ -170,12 +187,25 @@ public class cMapScreen : Component, IUpdateTime
         m_RandomMapPoint.PredefinedSeed(chapter);
         Vector2 p = m_RandomMapPoint.GetNext();
         Vector2 frame = m_UITopParent.Size;
-        Vector2 map = m_Map.SizeDelta;
         Vector3 mapScale = m_Map.Transform.LocalScale;
+        Vector2 map = CoverFrame(frame, new Vector2(mapScale.X, mapScale.Y));
         float over = (map.X * mapScale.X - frame.X) / 2f;
         float overY = (map.Y * mapScale.Y - frame.Y) / 2f;
         m_Map.AnchoredPosition = new Vector2(Mathf.Lerp(-over, over, p.X), Mathf.Lerp(overY, -overY, p.Y));
         m_MapImage.Sprite = zone == eZone.SNOW ? m_MapSnow : m_MapSand;
+    }
+
+    /// <summary>
+    /// The map's size: as authored, or grown (keeping its shape) until it covers the whole frame. A desktop window
+    /// may be far taller or wider than a phone, and the map must not end inside it.
+    /// </summary>
+    private Vector2 CoverFrame(Vector2 frame, Vector2 scale)
+    {
+        if (m_MapAuthoredSize == Vector2.Zero) m_MapAuthoredSize = m_Map.SizeDelta;
+        Vector2 shown = m_MapAuthoredSize * scale;
+        float grow = shown.X > 0f && shown.Y > 0f ? MathF.Max(1f, MathF.Max(frame.X / shown.X, frame.Y / shown.Y)) : 1f;
+        m_Map.SizeDelta = m_MapAuthoredSize * grow;
+        return m_Map.SizeDelta;
     }
 
     /// <summary>A path end beyond the screen's edge, kept in the contents area so the line measures it like a marker.</summary>

@@ -140,4 +140,28 @@ public sealed class RetryTests : IDisposable
         Assert.Equal(1f, hud.m_HPBar!.Value);
         Assert.False(hud.m_LowHealthFrameEnabled);
     }
+    /// <summary>The helicopter's flight, lost with the player on board: the retry boards a fresh flight at its start.</summary>
+    [Fact]
+    public void A_lost_helicopter_level_retried_starts_as_in_a_fresh_game()
+    {
+        const int helicopterLevel = 7;
+        (sSnapshot start, sSnapshot later) first;
+        using (AutoplayRun fresh = RealGame.Launch(RealGame.SaveAt(m_Root, helicopterLevel, Difficulty, "fresh-helicopter")))
+        {
+            first = PlayIntoLevel(fresh);
+            Assert.Equal(eLevelType.HELICOPTER, Core.Level.m_LevelData.m_LevelType);
+            Assert.True(Core.Player.m_InVehicle);
+        }
+
+        using AutoplayRun retry = RealGame.Launch(RealGame.SaveAt(m_Root, helicopterLevel, Difficulty, "retry-helicopter"));
+        RealGame.PlayToFirstPosition(retry);
+        retry.Host.RunSeconds(8f, AutoplayRun.FrameTime);
+        Core.Player.m_HP.DecreaseHP(Core.Player.m_HP.m_HP);
+        Assert.Equal(cGameManager.eState.LEVEL_FAILED, retry.State);
+        (sSnapshot start, sSnapshot later) second = PlayIntoLevel(retry);
+
+        Assert.True(Core.Player.m_InVehicle);
+        Assert.Equal(first.start, second.start);
+        Assert.Equal(first.later, second.later);
+    }
 }

@@ -47,7 +47,10 @@ public sealed class MapInGameTests : IDisposable
         Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
     }
 
-    /// <summary>A desktop window of any shape shows the whole title: the logo, the play prompt and all five upgrade cards.</summary>
+    /// <summary>
+    /// A desktop window of any shape shows the whole title: the logo, the play prompt and all five upgrade cards,
+    /// over a map that reaches every edge.
+    /// </summary>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(260, 900)]
@@ -73,6 +76,9 @@ public sealed class MapInGameTests : IDisposable
             string at = $"{rect.GameObject.Name} at {r.X:0}..{r.XMax:0} x {r.Y:0}..{r.YMax:0} in {width} x {height}";
             Assert.True(r.X >= -0.5f && r.XMax <= width + 0.5f && r.Y >= -0.5f && r.YMax <= height + 0.5f, at);
         }
+        UiRect map = m_Host.World.FindObjectOfType<cMapScreen>()!.m_Map.ScreenBounds;
+        Assert.True(map.X <= 0.5f && map.XMax >= width - 0.5f && map.Y <= 0.5f && map.YMax >= height - 0.5f,
+            $"map at {map.X:0}..{map.XMax:0} x {map.Y:0}..{map.YMax:0} in {width} x {height}");
     }
 
     /// <summary>The path runs behind the title's widgets: no dot shows under the logo, the gear or the play prompt.</summary>

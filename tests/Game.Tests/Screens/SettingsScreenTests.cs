@@ -149,4 +149,20 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(SpriteNames.ToggleOff, m_Screen.m_MusicToggle!.Sprite);
         Assert.Equal(SpriteNames.ToggleOn, m_Screen.m_SoundToggle!.Sprite);
     }
+    /// <summary>
+    /// The longest name the field takes, in the widest letters, stays inside the field: the text shrinks as it
+    /// grows, down to a size at which even sixteen W's fit (a W is about one font size wide).
+    /// </summary>
+    [Fact]
+    public void The_longest_name_shrinks_to_stay_inside_its_field()
+    {
+        InputField field = m_UI.GetComponentInChildren<InputField>(includeInactive: true)!;
+        field.Text = new string('W', 40);
+        Label text = field.TextComponent!;
+        Assert.Equal(field.CharacterLimit, text.Text.Length);
+        Assert.True(text.AutoSize);
+        const float widestLetter = 1f;
+        Assert.True(field.CharacterLimit * widestLetter * text.MinFontSize <= text.GetComponent<RectTransform>()!.SizeDelta.X,
+            $"{field.CharacterLimit} letters at {text.MinFontSize} do not fit {text.GetComponent<RectTransform>()!.SizeDelta.X}");
+    }
 }
