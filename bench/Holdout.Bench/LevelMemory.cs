@@ -10,7 +10,9 @@ namespace Holdout.Bench;
 /// use, free, mapped on its own) and the managed heap's committed size at its end beside it; then how far later
 /// levels stray from the first: once loaded and at their ends against its end, and at their peaks against its peak,
 /// so a busy fight is set beside the first level's own busiest moment rather than beside its quiet end.
-/// Usage: memory --game PATH [--frames N] [--seed S] [--quality Q] | memory --frame-log CSV --output TEXT
+/// Usage: memory --game PATH [--frames N] [--seed S] [--quality Q] [--from-save DIR] | memory --frame-log CSV --output TEXT
+/// <c>--from-save</c> starts from a copy of a data folder kept from an earlier run (say, as its sixteenth level began),
+/// so a busy fight late in the game is reached in a few minutes rather than twenty.
 /// Run the game under Xvfb: <c>xvfb-run -a -s "-screen 0 1080x1920x24" … memory --game out/download/linux-x64/holdout</c>
 /// </summary>
 public static class LevelMemory
@@ -20,7 +22,7 @@ public static class LevelMemory
 
     public static int Run(string[] args)
     {
-        string? game = null, log = null, output = null, quality = null;
+        string? game = null, log = null, output = null, quality = null, fromSave = null;
         int frames = 36000, seed = 3;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -32,6 +34,7 @@ public static class LevelMemory
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--quality": quality = args[i + 1]; break;
+                case "--from-save": fromSave = args[i + 1]; break;
             }
         }
         string text;
@@ -40,6 +43,11 @@ public static class LevelMemory
             string scratch = Path.Combine(Path.GetTempPath(), "holdout-memory-" + Environment.ProcessId);
             Directory.CreateDirectory(scratch);
             log = Path.Combine(scratch, "frames.csv");
+            if (fromSave != null && !CopyFolder(fromSave, Path.Combine(scratch, "data")))
+            {
+                Console.Error.WriteLine($"memory: there is no data folder at '{fromSave}' to start from.");
+                return 2;
+            }
             var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (string a in new[] { "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", "540x960",
                 "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(scratch, "data"), "--frame-log", log })
@@ -87,6 +95,18 @@ public static class LevelMemory
         }
         Report(samples, loads);
         return 0;
+    }
+
+    /// <summary>Copies a data folder (the save, the preferences, the caches) to a scratch one; false if there is none.</summary>
+    private static bool CopyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from)) return false;
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+        return true;
     }
 
     /// <summary>One memory sample, with the most triangles any frame since the last sample drew in each pass (0 in older logs).</summary>

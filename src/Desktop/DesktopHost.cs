@@ -84,14 +84,14 @@ public sealed class DesktopHost : IDisposable
         Preferences prefs = World.Prefs;
         bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
         RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
+        // The set-up reads and writes the preferences until it is done: what the window's side needs is read now.
+        string detectedFor = prefs.GetString(RenderQualityLevels.DetectedRendererKey);
         Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
         OpenWindow(msaa: before == RenderQuality.High);
         GlRenderer = GlInfo.Renderer();
         // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
         TimeSpan shown = ShowClearedFrame();
-        // What follows reads and writes the preferences, which the set-up uses too.
-        setUp?.GetAwaiter().GetResult();
-        Quality = RenderQualityLevels.After(before, automatic, GlRenderer, prefs);
+        Quality = RenderQualityLevels.Choose(before, automatic, GlRenderer, detectedFor, out bool chosenAnew);
         if (before == null && Quality == RenderQuality.High)
         {
             // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
@@ -99,11 +99,14 @@ public sealed class DesktopHost : IDisposable
             OpenWindow(msaa: true);
             shown = ShowClearedFrame();
         }
+        // The shaders compile while the set-up may still be running.
+        m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
+        setUp?.GetAwaiter().GetResult();
+        if (chosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, prefs);
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
         if (!m_Options.FixedStep) RestorePlacement();
         Log.Info($"Drawing at {RenderQualityLevels.Name(Quality)} quality ({GlRenderer ?? "graphics driver unknown"}).");
-        m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
         if (!m_Renderer.ShadersValid) Log.Warning("Some shaders did not compile; those objects are drawn with raylib's plain shader.");
         if (Scripted) Raylib.SetTargetFPS(0);
         m_WasFocused = Raylib.IsWindowFocused();

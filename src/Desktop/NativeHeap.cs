@@ -92,13 +92,14 @@ internal static class NativeHeap
         public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
     }
 
-    [DllImport("libc", ExactSpelling = true)]
+    // glibc by its own file name, found at once; "libc" goes through a dozen wrong guesses first.
+    [DllImport("libc.so.6", ExactSpelling = true)]
     private static extern MallInfo2 mallinfo2();
 
-    [DllImport("libc", ExactSpelling = true)]
+    [DllImport("libc.so.6", ExactSpelling = true)]
     private static extern int mallopt(int param, int value);
 
-    [DllImport("libc", ExactSpelling = true)]
+    [DllImport("libc.so.6", ExactSpelling = true)]
     private static extern int malloc_trim(nuint pad);
 }
 

@@ -73,14 +73,30 @@ public static class RenderQualityLevels
     /// </summary>
     public static RenderQuality After(RenderQuality? before, bool automatic, string? renderer, Preferences prefs)
     {
-        if (!automatic && before != null) return before.Value;
-        string name = renderer ?? "";
-        if (before != null && prefs.GetString(DetectedRendererKey) == name) return before.Value;
-        RenderQuality level = FromRenderer(renderer);
-        prefs.SetString(DetectedKey, Name(level));
-        prefs.SetString(DetectedRendererKey, name);
-        prefs.Save();
+        RenderQuality level = Choose(before, automatic, renderer, prefs.GetString(DetectedRendererKey), out bool chosenAnew);
+        if (chosenAnew) Remember(level, renderer, prefs);
         return level;
+    }
+
+    /// <summary>
+    /// <see cref="After"/> without the preferences: <paramref name="detectedFor"/> is the driver the remembered level
+    /// was chosen for (read before the window opened). <paramref name="chosenAnew"/> asks for <see cref="Remember"/>.
+    /// </summary>
+    public static RenderQuality Choose(RenderQuality? before, bool automatic, string? renderer, string detectedFor, out bool chosenAnew)
+    {
+        chosenAnew = false;
+        if (!automatic && before != null) return before.Value;
+        if (before != null && detectedFor == (renderer ?? "")) return before.Value;
+        chosenAnew = true;
+        return FromRenderer(renderer);
+    }
+
+    /// <summary>Keeps an automatic choice for the next start, with the driver it was made for.</summary>
+    public static void Remember(RenderQuality level, string? renderer, Preferences prefs)
+    {
+        prefs.SetString(DetectedKey, Name(level));
+        prefs.SetString(DetectedRendererKey, renderer ?? "");
+        prefs.Save();
     }
 
     /// <summary>True when the level was left to the machine: no flag naming a level and no setting naming one.</summary>

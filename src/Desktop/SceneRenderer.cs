@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // View volume of this frame's camera, for culling: rotation into camera space and the slopes of its sides.
     private Quaternion m_ToCamera;
-    private float m_SlopeX, m_SlopeY, m_GrowX, m_GrowY, m_Near, m_Far, m_PixelsPerUnit;
+    private float m_SlopeX, m_SlopeY, m_GrowX, m_GrowY, m_Near, m_Far;
 
     private readonly Vector4[] m_PointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] m_PointColors = new Vector3[MaxPointLights];
@@ -244,7 +244,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_GrowY = MathF.Sqrt(1f + m_SlopeY * m_SlopeY);
         m_Near = camera.NearClipPlane;
         m_Far = camera.FarClipPlane;
-        m_PixelsPerUnit = LevelOfDetail.PixelsPerUnit(Raylib.GetScreenHeight(), camera.FieldOfView);
     }
 
     /// <summary>
@@ -374,13 +373,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (texture != null) p.Material.Maps[0].Texture = m_Textures.Get(texture);
         else p.Material.Maps[0].Texture.Id = m_WhiteTexture;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Holdout.Engine.Mesh mesh = r.Mesh!;
-        if (mesh.Coarse != null && r.TryGetBoundingSphere(out Vector3 center, out float radius))
-        {
-            mesh = LevelOfDetail.Pick(mesh, radius, Vector3.Transform(center - m_EyeWorld, m_ToCamera).Z, m_PixelsPerUnit);
-        }
-        Raylib.DrawMesh(m_Meshes.Get(mesh), p.Material, ToRaylib(r.Transform.LocalToWorld));
-        m_Triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(m_Meshes.Get(r.Mesh!), p.Material, ToRaylib(r.Transform.LocalToWorld));
+        m_Triangles += r.Mesh!.TriangleCount;
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -199,12 +199,10 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
-    /// <summary>A shadow texel is centimetres wide: a caster's coarse version, where it has one, casts the same shadow.</summary>
     private void DrawCaster(MeshRenderer r, GpuMeshCache meshes)
     {
-        Holdout.Engine.Mesh mesh = LevelOfDetail.ForShadow(r.Mesh!);
-        Raylib.DrawMesh(meshes.Get(mesh), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
-        Triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(meshes.Get(r.Mesh!), m_Depth.Material, ToRaylib(r.Transform.LocalToWorld));
+        Triangles += r.Mesh!.TriangleCount;
     }
 
     private void BeginPass(RenderTexture2D target, Vector3 center, Vector3 sunDirection, Quaternion light, float side, bool clear = true)

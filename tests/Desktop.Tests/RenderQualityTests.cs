@@ -36,6 +36,19 @@ public sealed class RenderQualityTests
         Assert.Equal(RenderQuality.High, RenderQualityLevels.Before(false, null, prefs));
     }
 
+    /// <summary>The choice made while the game's set-up still holds the preferences: only asking whether to remember it.</summary>
+    [Theory]
+    [InlineData(RenderQuality.Low, true, "llvmpipe", "llvmpipe", RenderQuality.Low, false)]       // remembered for this driver
+    [InlineData(RenderQuality.Low, true, "NVIDIA RTX", "llvmpipe", RenderQuality.High, true)]     // another driver: measured again
+    [InlineData(null, true, "llvmpipe", "", RenderQuality.Low, true)]                             // the first start
+    [InlineData(RenderQuality.Medium, false, "NVIDIA RTX", "llvmpipe", RenderQuality.Medium, false)] // chosen by hand
+    public void The_level_is_chosen_without_the_preferences_and_says_when_to_remember_it(RenderQuality? before, bool automatic, string renderer,
+        string detectedFor, RenderQuality expected, bool remember)
+    {
+        Assert.Equal(expected, RenderQualityLevels.Choose(before, automatic, renderer, detectedFor, out bool chosenAnew));
+        Assert.Equal(remember, chosenAnew);
+    }
+
     [Theory]
     [InlineData("high", true, RenderQuality.Low, RenderQuality.Low)] // the flag wins over the setting
     [InlineData("low", false, null, RenderQuality.Low)]              // the setting wins over the driver

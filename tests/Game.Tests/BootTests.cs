@@ -228,17 +228,22 @@ public sealed class BootTests : IDisposable
         Assert.Equal(76, title);
     }
 
-    /// <summary>A hold that runs out part-way through a long frame spends the rest of that frame fading.</summary>
+    /// <summary>
+    /// Each part starts when the one before ran out, not at the next frame: with quarter-second frames the fade-in's
+    /// third of a second ends a twelfth into its second frame, whose rest already counts towards the half-second
+    /// hold; the hold ends part-way through a frame whose rest already fades (at 4 a second, from the 2 reached).
+    /// </summary>
     [Fact]
-    public void The_fade_out_starts_within_the_frame_the_hold_runs_out()
+    public void Each_part_of_the_splash_starts_within_the_frame_the_one_before_ran_out()
     {
         cSplashScreen splash = Boot(returning: true, consent: false);
         Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 20, Frame));
         Assert.Equal(2f, splash.m_Alpha);
+        Assert.Equal(0.5f - 1f / 6f, splash.m_FadeOutDelay, 1e-5f);
 
-        // Half a second of hold, then a quarter of a second of fading at 4 a second.
+        // A third of a second of hold is left, then 5/12 s of fading.
         m_Host.Step(0.75f);
-        Assert.Equal(1f, splash.m_Alpha);
+        Assert.Equal(2f - 5f / 12f * 4f, splash.m_Alpha, 1e-5f);
     }
 
     [Theory]

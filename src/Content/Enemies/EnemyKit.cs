@@ -64,11 +64,6 @@ public static class EnemyKit
     public static readonly Mesh Tube = Primitives.Cylinder(0.5f, 1f, 8);
     public static readonly Mesh Cone = Primitives.Cone(0.5f, 1f, 8);
 
-    // The same shapes with fewer sides, for the parts' coarse versions: what a part shows from far down the road.
-    private static readonly Mesh s_CoarseBall = Primitives.Sphere(0.5f, 6, 4);
-    private static readonly Mesh s_CoarseTube = Primitives.Cylinder(0.5f, 1f, 6);
-    private static readonly Mesh s_CoarseCone = Primitives.Cone(0.5f, 1f, 6);
-
     /// <summary>Unlit, so the part shows its own colour at full strength whatever the light.</summary>
     private static Material CreateGlow() => new(Shader.Unlit, Color.White, "EnemyGlow");
 
@@ -82,33 +77,18 @@ public static class EnemyKit
 
     /// <summary>
     /// The merged mesh of these pieces. Every copy of a template asks for the same pieces, so the mesh is
-    /// built once and shared: a pool of thirty soldiers holds one set of meshes, not thirty. When some piece is
-    /// round, the mesh carries a coarse version with fewer sides, drawn where the part covers only a few pixels.
+    /// built once and shared: a pool of thirty soldiers holds one set of meshes, not thirty.
     /// </summary>
     public static Mesh Merge(string name, params Piece[] pieces)
     {
         var key = new MeshKey(name, pieces);
         if (s_Meshes.TryGetValue(key, out Mesh? mesh)) return mesh;
-        mesh = Build(name, pieces, coarse: false);
-        foreach (Piece piece in pieces)
-        {
-            if (CoarseOf(piece.Mesh) == piece.Mesh) continue;
-            mesh.Coarse = Build(name + "_Coarse", pieces, coarse: true);
-            break;
-        }
+        var builder = new MeshBuilder();
+        foreach (Piece piece in pieces) builder.AddMesh(piece.Mesh, piece.Position, piece.Euler, piece.Size, piece.Color);
+        mesh = builder.ToMesh(name);
         s_Meshes[key] = mesh;
         return mesh;
     }
-
-    private static Mesh Build(string name, Piece[] pieces, bool coarse)
-    {
-        var builder = new MeshBuilder();
-        foreach (Piece piece in pieces) builder.AddMesh(coarse ? CoarseOf(piece.Mesh) : piece.Mesh, piece.Position, piece.Euler, piece.Size, piece.Color);
-        return builder.ToMesh(name);
-    }
-
-    private static Mesh CoarseOf(Mesh mesh) =>
-        mesh == Ball ? s_CoarseBall : mesh == Tube ? s_CoarseTube : mesh == Cone ? s_CoarseCone : mesh;
 
     private static readonly Dictionary<MeshKey, Mesh> s_Meshes = new();
 

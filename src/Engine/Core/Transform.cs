@@ -4,7 +4,10 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent. World values are cached and
-/// recomputed only after this transform or one of its parents moved (dirty flag).
+/// recomputed only after this transform or one of its parents moved (dirty flag). A change marks only the
+/// transform it is made on: a transform finds out that a parent moved when its world values are asked for,
+/// by comparing the parent's version with the one it last built on, so moving a soldier does not visit
+/// every part below him, step after step.
 /// </summary>
 public sealed class Transform
 {
@@ -16,7 +19,12 @@ public sealed class Transform
     private Vector3 m_LocalPosition;
     private Vector3 m_LocalScale = Vector3.One;
 
+    /// <summary>The local values changed since the world values were last built.</summary>
     private bool m_Dirty = true;
+    /// <summary>Counts this transform's own changes; <see cref="Version"/> adds the parents' counts to it.</summary>
+    private int m_OwnVersion;
+    /// <summary>The parent's <see cref="Version"/> the world values were last built on.</summary>
+    private int m_ParentVersionBuilt;
     private Vector3 m_WorldPosition;
     private Quaternion m_WorldRotation = Quaternion.Identity;
     private Vector3 m_WorldScale = Vector3.One;
@@ -35,8 +43,19 @@ public sealed class Transform
     /// <summary>Its object was destroyed: kept beside the pose, so code that walks many parts need not visit their objects.</summary>
     internal bool IsDestroyed { get; set; }
 
-    /// <summary>Bumped on every change here or above; renderers and physics use it to skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Moves on every change here or above (it is the sum of this transform's own count of changes and its
+    /// parents'); renderers and physics use it to skip unchanged objects. Reading it changes nothing.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int version = 0;
+            for (Transform? t = this; t != null; t = t.m_Parent) version += t.m_OwnVersion;
+            return version;
+        }
+    }
 
     public Transform Root
     {
@@ -73,15 +92,26 @@ public sealed class Transform
         set => LocalRotation = Quat.Euler(value);
     }
 
+    // A root's world values are its local ones: read them where they are, without building the copies.
     public Vector3 Position
     {
-        get { Refresh(); return m_WorldPosition; }
+        get
+        {
+            if (m_Parent == null) return m_LocalPosition;
+            Refresh();
+            return m_WorldPosition;
+        }
         set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return m_WorldRotation; }
+        get
+        {
+            if (m_Parent == null) return m_LocalRotation;
+            Refresh();
+            return m_WorldRotation;
+        }
         set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
     }
 
@@ -94,7 +124,12 @@ public sealed class Transform
     /// <summary>World scale as the product of the scales up the hierarchy (rotation is ignored).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return m_WorldScale; }
+        get
+        {
+            if (m_Parent == null) return m_LocalScale;
+            Refresh();
+            return m_WorldScale;
+        }
     }
 
     public Vector3 Forward
@@ -140,6 +175,7 @@ public sealed class Transform
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
+        int version = Version;
 
         m_Parent?.m_Children.Remove(this);
         m_Parent = parent;
@@ -161,6 +197,9 @@ public sealed class Transform
                 m_LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
+        // Under another parent the sum of counts starts from elsewhere: carry on from just past the old version,
+        // so no reader mistakes the new place for one it has seen.
+        m_OwnVersion = version - (parent?.Version ?? 0);
         MarkDirty();
         GameObject.OnParentChanged();
     }
@@ -259,28 +298,37 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (m_Dirty) return;
+        m_OwnVersion++;
         m_Dirty = true;
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 
-    private void Refresh()
+    private void Refresh() => RefreshAndGetVersion();
+
+    /// <summary>Brings the world values up to date, parents first, and returns <see cref="Version"/>.</summary>
+    private int RefreshAndGetVersion()
     {
-        if (!m_Dirty) return;
         if (m_Parent == null)
         {
-            m_WorldPosition = m_LocalPosition;
-            m_WorldRotation = m_LocalRotation;
-            m_WorldScale = m_LocalScale;
+            if (m_Dirty)
+            {
+                m_WorldPosition = m_LocalPosition;
+                m_WorldRotation = m_LocalRotation;
+                m_WorldScale = m_LocalScale;
+                m_Dirty = false;
+            }
+            return m_OwnVersion;
         }
-        else
+        Transform p = m_Parent;
+        int parentVersion = p.RefreshAndGetVersion();
+        if (m_Dirty || parentVersion != m_ParentVersionBuilt)
         {
-            m_WorldPosition = m_Parent.TransformPoint(m_LocalPosition);
-            m_WorldRotation = Quaternion.Normalize(m_Parent.Rotation * m_LocalRotation);
-            m_WorldScale = Vec.Scale(m_Parent.LossyScale, m_LocalScale);
+            m_WorldPosition = p.m_WorldPosition + Vector3.Transform(Vec.Scale(m_LocalPosition, p.m_WorldScale), p.m_WorldRotation);
+            m_WorldRotation = Quaternion.Normalize(p.m_WorldRotation * m_LocalRotation);
+            m_WorldScale = Vec.Scale(p.m_WorldScale, m_LocalScale);
+            m_ParentVersionBuilt = parentVersion;
+            m_Dirty = false;
         }
-        m_Dirty = false;
+        return parentVersion + m_OwnVersion;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -66,12 +66,6 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
 
-    /// <summary>
-    /// The same shape with fewer triangles, or null: drawn where the mesh covers only a few pixels and into the sun's
-    /// shadow map (see <see cref="LevelOfDetail"/>). It should fill the same bounds.
-    /// </summary>
-    public Mesh? Coarse { get; set; }
-
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads a mesh whose version moved.</summary>
     public int Version { get; private set; }
 

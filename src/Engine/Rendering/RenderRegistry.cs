@@ -25,6 +25,8 @@ public sealed class RenderRegistry
     internal RegisteredList<MeshRenderer> RendererList { get; } = new();
     internal RegisteredList<ParticleEmitter> EmitterList { get; } = new();
     internal RegisteredList<TrailRenderer> TrailList { get; } = new();
+    /// <summary>The same trails in the order the trail step walks them (see <see cref="SlotList{T}"/>).</summary>
+    internal SlotList<TrailRenderer> TrailWalk { get; } = new(64);
     internal RegisteredList<Light> LightList { get; } = new();
     internal RegisteredList<Camera> CameraList { get; } = new();
     internal RegisteredList<VirtualCamera> VirtualCameraList { get; } = new();

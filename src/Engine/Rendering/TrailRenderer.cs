@@ -114,12 +114,22 @@ public sealed class TrailRenderer : Component, IRegistered
     }
 
     int IRegistered.RegistryIndex { get; set; } = -1;
+    private int m_WalkSlot = -1;
 
-    protected override void OnEnable() => RenderRegistry.Of(GameObject.World).TrailList.Add(this);
+    protected override void OnEnable()
+    {
+        RenderRegistry registry = RenderRegistry.Of(GameObject.World);
+        registry.TrailList.Add(this);
+        m_WalkSlot = registry.TrailWalk.Add(this, m_WalkSlot);
+    }
 
     protected override void OnDisable()
     {
-        RenderRegistry.Of(GameObject.World).TrailList.Remove(this);
+        RenderRegistry registry = RenderRegistry.Of(GameObject.World);
+        registry.TrailList.Remove(this);
+        registry.TrailWalk.Remove(m_WalkSlot);
         Clear();
     }
+
+    protected override void OnDestroy() => GameObject.World.GetService<RenderRegistry>()?.TrailWalk.Release(this, m_WalkSlot);
 }

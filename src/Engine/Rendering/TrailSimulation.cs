@@ -7,7 +7,7 @@ internal sealed class TrailSimulation(RenderRegistry registry) : IEngineSystem
 
     public void Step(float deltaTime)
     {
-        RegisteredList<TrailRenderer> trails = registry.TrailList;
-        for (int i = 0; i < trails.Count; i++) trails[i].Simulate(deltaTime);
+        SlotList<TrailRenderer> trails = registry.TrailWalk;
+        for (int i = 0; i < trails.End; i++) trails[i]?.Simulate(deltaTime);
     }
 }

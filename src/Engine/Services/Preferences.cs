@@ -124,6 +124,11 @@ public sealed class Preferences
         string reason = read.Reason;
         if (read.IsRead)
         {
+            if (PreferencesReader.TryRead(read.Text!, m_Ints, m_Floats, m_Texts)) return;
+            // Not in the plain shape the store writes: the general reader takes it from the start.
+            m_Ints.Clear();
+            m_Floats.Clear();
+            m_Texts.Clear();
             try
             {
                 using JsonDocument doc = JsonDocument.Parse(read.Text!);

@@ -101,15 +101,18 @@ internal static class UnixFiles
     /// <summary>Disables the native path after a missing library, so the managed fallback is used from then on.</summary>
     public static void MarkBroken() => s_Broken = true;
 
-    [DllImport("libc", SetLastError = true)]
+    // glibc by its own file name: "libc" alone sends the loader through a dozen wrong guesses (the linker script
+    // libc.so among them) before the first file is read, on the main thread before the window opens. Another C
+    // library throws DllNotFoundException, and the callers fall back to the managed path.
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int close(int fd);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 }

@@ -93,6 +93,8 @@ public class cSplashScreen : Component
                 if (m_Alpha < 1f - Rounding || m_Timer < 1f - Rounding) break;
                 for (int i = 0; i < m_BackgroundImages.Count; i++) m_BackgroundImages[i].SetActive(false);
                 m_State = eLoadingState.FADE_OUT;
+                // The third of a second ran out part-way through this frame: the rest of the frame already holds.
+                m_FadeOutDelay -= MathF.Max(0f, m_Timer - 1f) / 3f;
                 if (SavedLevel() <= 0) Core.UIManager?.ShowPage(cPage.ePage.LOADING_SCREEN);
                 else Core.GameManager?.ShowTitleScreen();
                 break;

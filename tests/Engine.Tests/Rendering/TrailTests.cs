@@ -87,4 +87,28 @@ public sealed class TrailTests : IDisposable
             Assert.Equal(stepsOld * Step, t.GetPoint(k).Age, 2e-5f);
         }
     }
+
+    [Fact]
+    public void Trails_switched_off_and_on_in_any_order_are_stepped_again_and_a_destroyed_one_leaves_its_place_to_a_new_one()
+    {
+        var trails = new List<TrailRenderer>();
+        for (int i = 0; i < 4; i++) trails.Add(new GameObject("Tracer").AddComponent<TrailRenderer>());
+        m_Host.Step();
+        trails[2].GameObject.SetActive(false);
+        trails[0].GameObject.SetActive(false);
+        trails[0].GameObject.SetActive(true);
+        trails[2].GameObject.SetActive(true);
+        trails[1].GameObject.Destroy();
+        TrailRenderer late = new GameObject("Late").AddComponent<TrailRenderer>();
+
+        foreach (TrailRenderer t in trails) t.Transform.Position = Vec.Forward;
+        late.Transform.Position = Vec.Forward;
+        m_Host.Step();
+
+        Assert.Equal(1, trails[0].PointCount);
+        Assert.Equal(1, trails[2].PointCount);
+        Assert.Equal(2, trails[3].PointCount);
+        Assert.Equal(1, late.PointCount);
+        Assert.Equal(4, RenderRegistry.Of(m_Host.World).Trails.Length);
+    }
 }

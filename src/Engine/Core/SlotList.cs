@@ -1,12 +1,12 @@
 namespace Holdout.Engine;
 
 /// <summary>
-/// The physics world's colliders or bodies, each in a slot it keeps while it is switched off, so that a walk
-/// over the slots meets them in the order they first joined. Things built together (a pool's shots, an
-/// army's soldiers) sit together in memory in that order: a step walking them in it reads memory forwards,
-/// where the order that swapping with the last leaves after a few thousand shots have come and gone jumps
-/// about the heap for every one. A slot is given up only when its member is destroyed; the walk skips the
-/// empty ones.
+/// Members of a per-step walk (the physics world's colliders and bodies, the trails), each in a slot it keeps
+/// while it is switched off, so that a walk over the slots meets them in the order they first joined. Things
+/// built together (a pool's shots, an army's soldiers) sit together in memory in that order: a step walking
+/// them in it reads memory forwards, where the order that swapping with the last leaves after a few thousand
+/// shots have come and gone jumps about the heap for every one. A slot is given up only when its member is
+/// destroyed; the walk skips the empty ones.
 /// </summary>
 internal sealed class SlotList<T> where T : class
 {
