@@ -24,21 +24,10 @@ public static class FuelDepot
 
     public static cStructure Build(Transform parent, Vector3 position, float yaw, ZoneLook z, Material material)
     {
-        var root = new GameObject("FuelDepot", parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
-        root.SetActive(false);
-
-        var intact = new GameObject("Intact", root.Transform) { Layer = cLayers.STRUCTURE };
-        BakedProps standing = BakedMeshes.GetOrBake(z, "FuelDepotModel", () => DepotProps(z));
-        standing.Place(intact.Transform, "FuelDepotModel", material).GameObject.AddComponent(new PropBulk(standing.Shapes));
-        intact.AddComponent(new BoxCollider { Center = new Vector3(0f, BodySize.Y * 0.5f, 0f), Size = BodySize });
-
-        var ruin = new GameObject("Ruin", root.Transform) { Layer = cLayers.SURFACE_HARD_PROP };
-        BakedProps wreck = BakedMeshes.GetOrBake(z, "FuelDepotRuin", () => RuinProps(z));
-        wreck.Place(ruin.Transform, "FuelDepotRuin", material).GameObject.AddComponent(new PropBulk(wreck.Shapes));
-        ruin.AddComponent(new BoxCollider { Center = RuinCenter, Size = RuinSize });
-        ruin.SetActive(false);
+        StructureShell shell = StructureShell.Build(parent, "FuelDepot", position, yaw, z, material,
+            new StructureShell.Look("FuelDepotModel", () => DepotProps(z), new Vector3(0f, BodySize.Y * 0.5f, 0f), BodySize),
+            new StructureShell.Look("FuelDepotRuin", () => RuinProps(z), RuinCenter, RuinSize));
+        GameObject root = shell.Root, intact = shell.Intact, ruin = shell.Ruin;
 
         var blast = new GameObject("BlastPoint", root.Transform);
         blast.Transform.LocalPosition = new Vector3(0f, TankHeight * 0.5f, -0.8f);

@@ -32,23 +32,10 @@ public static class WatchTower
     /// </summary>
     public static cStructure Build(Transform parent, Vector3 position, ZoneLook z, Material material, bool crewed = true, float yaw = 0f)
     {
-        var root = new GameObject("WatchTower", parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
-        root.SetActive(false);
-
-        // Each look carries its own body, so the fall swaps what stops shots along with what is seen: the
-        // standing tower takes the hits, the heap it leaves only chips like the crates.
-        var intact = new GameObject("Intact", root.Transform) { Layer = cLayers.STRUCTURE };
-        BakedProps standing = BakedMeshes.GetOrBake(z, "TowerModel", () => TowerProps(z));
-        standing.Place(intact.Transform, "TowerModel", material).GameObject.AddComponent(new PropBulk(standing.Shapes));
-        intact.AddComponent(new BoxCollider { Center = new Vector3(0f, BodySize.Y * 0.5f, 0f), Size = BodySize });
-
-        var ruin = new GameObject("Ruin", root.Transform) { Layer = cLayers.SURFACE_HARD_PROP };
-        BakedProps heap = BakedMeshes.GetOrBake(z, "RuinModel", () => RuinProps(z));
-        heap.Place(ruin.Transform, "RuinModel", material).GameObject.AddComponent(new PropBulk(heap.Shapes));
-        ruin.AddComponent(new BoxCollider { Center = RuinCenter, Size = RuinSize });
-        ruin.SetActive(false);
+        StructureShell shell = StructureShell.Build(parent, "WatchTower", position, yaw, z, material,
+            new StructureShell.Look("TowerModel", () => TowerProps(z), new Vector3(0f, BodySize.Y * 0.5f, 0f), BodySize),
+            new StructureShell.Look("RuinModel", () => RuinProps(z), RuinCenter, RuinSize));
+        GameObject root = shell.Root, intact = shell.Intact, ruin = shell.Ruin;
 
         var post = new GameObject("Post", intact.Transform);
         post.Transform.LocalPosition = new Vector3(0f, DeckHeight, -0.8f);
