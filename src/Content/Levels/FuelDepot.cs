@@ -27,26 +27,16 @@ public static class FuelDepot
         StructureShell shell = StructureShell.Build(parent, "FuelDepot", position, yaw, z, material,
             new StructureShell.Look("FuelDepotModel", () => DepotProps(z), new Vector3(0f, BodySize.Y * 0.5f, 0f), BodySize),
             new StructureShell.Look("FuelDepotRuin", () => RuinProps(z), RuinCenter, RuinSize));
-        GameObject root = shell.Root, intact = shell.Intact, ruin = shell.Ruin;
+        Transform root = shell.Root.Transform;
 
-        var blast = new GameObject("BlastPoint", root.Transform);
+        var blast = new GameObject("BlastPoint", root);
         blast.Transform.LocalPosition = new Vector3(0f, TankHeight * 0.5f, -0.8f);
 
-        var hpObject = new GameObject("HP", root.Transform);
-        hpObject.Transform.LocalPosition = new Vector3(0f, TankHeight + 3f, 0f);
-        hpObject.Transform.LocalScale = new Vector3(3f, 0.35f, 1f);
-        cHP hp = hpObject.AddComponent<cHP>();
+        cHP hp = shell.AddHitPoints(TankHeight + 3f);
 
-        GameObject smoke = DeathEffects.Smoke(root.Transform, new Vector3(-1.6f, TankHeight, -0.8f), 2.2f);
-        var renderers = new List<MeshRenderer>();
-        Model.Renderers(intact, renderers);
-        cStructure depot = root.AddComponent(new cStructure
+        GameObject smoke = DeathEffects.Smoke(root, new Vector3(-1.6f, TankHeight, -0.8f), 2.2f);
+        return shell.Attach(new cStructure
         {
-            m_HP = hp,
-            m_StartHP = HitPoints,
-            m_DisableOnDestroy = new List<GameObject> { intact },
-            m_EnableOnDestroy = new List<GameObject> { ruin },
-            m_Renderers = renderers.ToArray(),
             m_ExplodeOnDestroy = true,
             m_ExplodeFXOnly = false,
             m_ExplosionSize = 8f,
@@ -55,9 +45,7 @@ public static class FuelDepot
             m_ExplosionPosition = blast,
             m_SoundHitType = cStructure.eSoundHitType.HEAVY_METAL,
             m_StructureFX = new List<cStructure.sStructureFX> { new(smoke, new Vector2(0f, SmokeBelow)) },
-        });
-        hp.m_Structure = depot;
-        return depot;
+        }, hp, HitPoints);
     }
 
     private static BakedProps DepotProps(ZoneLook z)

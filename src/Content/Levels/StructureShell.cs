@@ -28,6 +28,33 @@ internal readonly record struct StructureShell(GameObject Root, GameObject Intac
         return new StructureShell(root, intact, ruin);
     }
 
+    /// <summary>The building's hit points, their bar floating <paramref name="height"/> over its foot.</summary>
+    public cHP AddHitPoints(float height)
+    {
+        var bar = new GameObject("HP", Root.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        bar.Transform.LocalScale = new Vector3(3f, 0.35f, 1f);
+        return bar.AddComponent<cHP>();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="structure"/> on the root, wired to the shell: it takes <paramref name="hp"/>, flashes the
+    /// standing model's renderers and, when it falls, swaps the standing look for the ruin.
+    /// </summary>
+    public cStructure Attach(cStructure structure, cHP hp, int startHP)
+    {
+        var renderers = new List<MeshRenderer>();
+        Model.Renderers(Intact, renderers);
+        structure.m_HP = hp;
+        structure.m_StartHP = startHP;
+        structure.m_DisableOnDestroy = new List<GameObject> { Intact };
+        structure.m_EnableOnDestroy = new List<GameObject> { Ruin };
+        structure.m_Renderers = renderers.ToArray();
+        Root.AddComponent(structure);
+        hp.m_Structure = structure;
+        return structure;
+    }
+
     private static GameObject Part(Transform root, string name, int layer, ZoneLook z, Material material, Look look)
     {
         var part = new GameObject(name, root) { Layer = layer };

@@ -35,28 +35,18 @@ public static class WatchTower
         StructureShell shell = StructureShell.Build(parent, "WatchTower", position, yaw, z, material,
             new StructureShell.Look("TowerModel", () => TowerProps(z), new Vector3(0f, BodySize.Y * 0.5f, 0f), BodySize),
             new StructureShell.Look("RuinModel", () => RuinProps(z), RuinCenter, RuinSize));
-        GameObject root = shell.Root, intact = shell.Intact, ruin = shell.Ruin;
+        Transform root = shell.Root.Transform;
 
-        var post = new GameObject("Post", intact.Transform);
+        var post = new GameObject("Post", shell.Intact.Transform);
         post.Transform.LocalPosition = new Vector3(0f, DeckHeight, -0.8f);
         post.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
-        var blast = new GameObject("BlastPoint", root.Transform);
+        var blast = new GameObject("BlastPoint", root);
         blast.Transform.LocalPosition = new Vector3(0f, PlatformHeight * 0.5f, 0f);
 
-        var hpObject = new GameObject("HP", root.Transform);
-        hpObject.Transform.LocalPosition = new Vector3(0f, PlatformHeight + 4.8f, 0f);
-        hpObject.Transform.LocalScale = new Vector3(3f, 0.35f, 1f);
-        cHP hp = hpObject.AddComponent<cHP>();
+        cHP hp = shell.AddHitPoints(PlatformHeight + 4.8f);
 
-        var renderers = new List<MeshRenderer>();
-        Model.Renderers(intact, renderers);
-        cStructure tower = root.AddComponent(new cStructure
+        return shell.Attach(new cStructure
         {
-            m_HP = hp,
-            m_StartHP = HitPoints,
-            m_DisableOnDestroy = new List<GameObject> { intact },
-            m_EnableOnDestroy = new List<GameObject> { ruin },
-            m_Renderers = renderers.ToArray(),
             m_ExplodeOnDestroy = true,
             m_ExplodeFXOnly = false,
             m_ExplosionSize = 8f,
@@ -67,9 +57,7 @@ public static class WatchTower
             m_SpawnPoints = new[] { post },
             m_MaxActiveEnemies = 1,
             m_SoundHitType = cStructure.eSoundHitType.WOOD,
-        });
-        hp.m_Structure = tower;
-        return tower;
+        }, hp, HitPoints);
     }
 
     private static BakedProps TowerProps(ZoneLook z)
