@@ -187,17 +187,7 @@ public sealed class ContentCheckTests : IDisposable
         {
             foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
             {
-                Vector3 p = point.Transform.Position;
-                Vector3 t = p + point.m_TargetArea.center;
-                Vector2 spawnHalf = point.m_SpawnArea * 0.5f;
-                Vector2 targetHalf = new(point.m_TargetArea.size.X * 0.5f, point.m_TargetArea.size.Z * 0.5f);
-                var sweep = new List<Vector2>();
-                for (int i = 0; i < 4; i++)
-                {
-                    float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
-                    sweep.Add(new Vector2(p.X + sx * spawnHalf.X, p.Z + sz * spawnHalf.Y));
-                    sweep.Add(new Vector2(t.X + sx * targetHalf.X, t.Z + sz * targetHalf.Y));
-                }
+                List<Vector2> sweep = PathSweep(point);
                 Assert.False(HullMeetsBox(sweep, new Vector2(c.X, c.Z), new Vector2(halfX, halfZ)), $"{sceneName}: the watch tower at {c} stands in the way of {point.GameObject.Name}");
             }
         }
@@ -338,6 +328,26 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     /// <summary>Whether the convex hull of the points overlaps the axis-aligned box (separating axes).</summary>
+    /// <summary>
+    /// The corners of a spawn point's spawn area and of its target box, seen from above: every straight path an
+    /// enemy walks from one to the other lies inside their hull.
+    /// </summary>
+    internal static List<Vector2> PathSweep(cEnemySpawnPoint point)
+    {
+        Vector3 p = point.Transform.Position;
+        Vector3 t = p + point.m_TargetArea.center;
+        Vector2 spawnHalf = point.m_SpawnArea * 0.5f;
+        Vector2 targetHalf = new(point.m_TargetArea.size.X * 0.5f, point.m_TargetArea.size.Z * 0.5f);
+        var sweep = new List<Vector2>();
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            sweep.Add(new Vector2(p.X + sx * spawnHalf.X, p.Z + sz * spawnHalf.Y));
+            sweep.Add(new Vector2(t.X + sx * targetHalf.X, t.Z + sz * targetHalf.Y));
+        }
+        return sweep;
+    }
+
     internal static bool HullMeetsBox(List<Vector2> points, Vector2 centre, Vector2 half)
     {
         points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));

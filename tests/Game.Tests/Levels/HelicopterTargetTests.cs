@@ -117,17 +117,7 @@ public sealed class HelicopterTargetTests : IDisposable
             {
                 foreach (cEnemySpawnPoint point in group.EnemySpawnPoints)
                 {
-                    Vector3 p = point.Transform.Position;
-                    Vector3 t = p + point.m_TargetArea.center;
-                    Vector2 spawnHalf = point.m_SpawnArea * 0.5f;
-                    Vector2 targetHalf = new(point.m_TargetArea.size.X * 0.5f, point.m_TargetArea.size.Z * 0.5f);
-                    var sweep = new List<Vector2>();
-                    for (int i = 0; i < 4; i++)
-                    {
-                        float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
-                        sweep.Add(new Vector2(p.X + sx * spawnHalf.X, p.Z + sz * spawnHalf.Y));
-                        sweep.Add(new Vector2(t.X + sx * targetHalf.X, t.Z + sz * targetHalf.Y));
-                    }
+                    List<Vector2> sweep = ContentCheckTests.PathSweep(point);
                     if (ContentCheckTests.HullMeetsBox(sweep, new Vector2(c.X, c.Z), new Vector2(extent.X + clearance, extent.Z + clearance)))
                     {
                         problems.Add($"{target.GameObject.Name} at {c} stands in the way of {point.GameObject.Name}");
