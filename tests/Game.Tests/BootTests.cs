@@ -105,6 +105,29 @@ public sealed class BootTests : IDisposable
         Assert.Equal(16, FramesUntilGameStarts(40));
     }
 
+    /// <summary>A player on the keyboard or a gamepad alone can answer too: the back key says no thanks.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_back_key_answers_the_first_launch_question_with_no_thanks(bool gamepad)
+    {
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        cSplashScreen splash = Boot(returning: false);
+        RunToStartGame(splash);
+        m_Host.RunSeconds(1f, Frame);
+        Assert.NotNull(GDPRPopupMarker.Instance);
+
+        if (gamepad) input.Gamepad().PadTap(GamepadButton.East);
+        else input.Tap(KeyCode.Escape);
+        m_Host.Step(Frame);
+
+        Assert.Equal(AnalyticsConsent.Denied, m_Analytics.Consent);
+        Assert.Null(GDPRPopupMarker.Instance);
+        Assert.Equal(cGameManager.eState.LOADING, Core.GameManager.m_State);
+        Assert.NotEqual(-1, FramesUntilGameStarts(40));
+    }
+
     /// <summary>The first-launch question in a very narrow window: both answers whole on screen, the player can give either.</summary>
     [Theory]
     [InlineData(180, 900)]
