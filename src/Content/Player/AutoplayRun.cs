@@ -12,6 +12,9 @@ public sealed class AutoplayRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The frame time every step of this run lasts: a slow machine's run steps longer frames.</summary>
+    public float StepTime { get; init; } = FrameTime;
+
     public HeadlessHost Host { get; }
     public cAutoplayBot? Bot { get; private set; }
 
@@ -62,11 +65,11 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>Steps until the bot has finished <paramref name="levels"/> more levels or the time runs out; false on time-out.</summary>
     public bool PlayLevels(int levels, float maxSeconds)
     {
-        int frames = (int)(maxSeconds / FrameTime);
+        int frames = (int)(maxSeconds / StepTime);
         int target = -1;
         for (int i = 0; i < frames; i++)
         {
-            Host.Step(FrameTime);
+            Host.Step(StepTime);
             Stepped?.Invoke();
             Bot ??= Host.World.FindObjectOfType<cAutoplayBot>();
             if (Bot == null) continue;
@@ -93,7 +96,7 @@ public sealed class AutoplayRun : IDisposable
             m_LastStage = stage;
             m_GameplaySeconds = 0f;
         }
-        m_GameplaySeconds += FrameTime;
+        m_GameplaySeconds += StepTime;
         if (m_GameplaySeconds < StallSeconds) return;
         m_GameplaySeconds = 0f;
         int level = Save?.m_Level ?? -1;
@@ -147,7 +150,7 @@ public sealed class AutoplayRun : IDisposable
     }
 
     /// <summary>Steps until the condition holds; false when the time runs out first.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)(maxSeconds / FrameTime), FrameTime);
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)(maxSeconds / StepTime), StepTime);
 
     public void Dispose()
     {
