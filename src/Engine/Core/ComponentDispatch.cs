@@ -124,8 +124,8 @@ internal sealed class ComponentDispatch
     /// </summary>
     private static void LookAhead(List<Component> items, int i)
     {
-        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead]);
-        if (i + Ahead / 2 < items.Count) Prefetch.Object(items[i + Ahead / 2].AttachedTransform);
+        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead], 4);
+        if (i + Ahead / 2 < items.Count) Prefetch.Object(items[i + Ahead / 2].AttachedTransform, 3);
     }
 
     private void Prepare()

@@ -486,18 +486,19 @@ public sealed class PhysicsWorld : IEngineSystem
     /// </summary>
     private static void LookAhead(SlotList<Rigidbody> bodies, int i)
     {
-        if (i + Ahead < bodies.End) Prefetch.Object(bodies[i + Ahead]);
-        if (i + Ahead / 2 < bodies.End) Prefetch.Object(bodies[i + Ahead / 2]?.Pose);
+        // A body's step state spans most of its object (about six cache lines); a transform's, three.
+        if (i + Ahead < bodies.End) Prefetch.Object(bodies[i + Ahead], 6);
+        if (i + Ahead / 2 < bodies.End) Prefetch.Object(bodies[i + Ahead / 2]?.Pose, 3);
     }
 
     private static void LookAhead(SlotList<Collider> colliders, int i)
     {
-        if (i + Ahead < colliders.End) Prefetch.Object(colliders[i + Ahead]);
+        if (i + Ahead < colliders.End) Prefetch.Object(colliders[i + Ahead], 4);
         if (i + Ahead / 2 >= colliders.End) return;
         Collider? c = colliders[i + Ahead / 2];
         if (c == null) return;
-        Prefetch.Object(c.AttachedTransform);
-        Prefetch.Object(c.Body);
+        Prefetch.Object(c.AttachedTransform, 3);
+        Prefetch.Object(c.Body, 6);
     }
 
     /// <summary>Centre of mass, inverse inertia and sweep radius from the body's colliders (volume weighted).</summary>

@@ -107,7 +107,7 @@ public sealed class TrailRenderer : Component, IRegistered
     /// <summary>Asks for the memory <see cref="Simulate"/> reads besides the trail itself: its transform and both ends of the ring.</summary>
     internal void PrefetchParts()
     {
-        Prefetch.Object(AttachedTransform);
+        Prefetch.Object(AttachedTransform, 3);
         Prefetch.Element(m_Points, m_Start);
         int newest = m_Start + m_Count;
         Prefetch.Element(m_Points, newest >= m_Points.Length ? newest - m_Points.Length : newest);

@@ -15,7 +15,7 @@ internal sealed class TrailSimulation(RenderRegistry registry) : IEngineSystem
         for (int i = 0; i < end; i++)
         {
             // Two stages: the trail itself first, then, once it has arrived, what it points to.
-            if (i + LookAhead < end) Prefetch.Object(trails[i + LookAhead]);
+            if (i + LookAhead < end) Prefetch.Object(trails[i + LookAhead], 3);
             if (i + LookAhead / 2 < end) trails[i + LookAhead / 2]?.PrefetchParts();
             trails[i]?.Simulate(deltaTime);
         }
