@@ -177,6 +177,42 @@ public sealed class BootTests : IDisposable
     }
 
     /// <summary>
+    /// The boot puts the title under the splash before it fades: a tap on the splash, while it still hides the
+    /// title or fades off it, does not start a level in the middle of the boot; the title takes taps once it is up.
+    /// </summary>
+    [Theory]
+    [InlineData(20)] // the splash still fully up
+    [InlineData(40)] // the splash fading off the title
+    public void A_tap_on_the_splash_does_not_start_a_level_before_the_title_is_up(int framesIntoTheFade)
+    {
+        const float frame = 1f / 60f;
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        RunToStartGame(splash);
+        Core.SaveDataManager.m_SaveData.m_Level = 2;
+        Core.LevelManager.m_Level = 2;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 100, frame));
+        m_Host.RunFrames(framesIntoTheFade, frame);
+        Assert.Equal(cGameManager.eState.START_GAME, Core.GameManager.m_State);
+
+        input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(6, frame);
+        input.Lift(0);
+        m_Host.RunSeconds(2f, frame);
+
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Core.GameManager.m_State);
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.TITLE_SCREEN));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.LOADING_SCREEN));
+
+        input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(6, frame);
+        input.Lift(0);
+        m_Host.Step(frame);
+        Assert.Equal(cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+    }
+
+    /// <summary>
     /// The loading page's logo stands where the splash's did, so the splash fades into it; fading in over the
     /// title it would be a second logo under the title's own, so there the page comes without it.
     /// </summary>
