@@ -1,6 +1,7 @@
 using Holdout.Content;
 using Holdout.Engine;
 using Holdout.Game;
+using Holdout.Game.SaveData;
 
 namespace Holdout.Game.Tests;
 
@@ -210,6 +211,37 @@ public sealed class BootTests : IDisposable
         input.Lift(0);
         m_Host.Step(frame);
         Assert.Equal(cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+    }
+
+    /// <summary>
+    /// The time-away page opens under the splash on a returning player's launch: the back key, which claims it,
+    /// does nothing until the splash is gone, so the player sees the page they are paid by.
+    /// </summary>
+    [Fact]
+    public void The_back_key_does_not_claim_the_time_away_page_while_the_splash_hides_it()
+    {
+        const float frame = 1f / 60f;
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        m_Host.World.Prefs.SetInt(cSaveDataManager.PREFS_SESSIONS_OVERALL, 5);
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        Assert.True(m_Host.RunUntil(() => Core.SaveDataManager != null && Core.LevelManager != null, 100, frame));
+        Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours = 6;
+        Core.LevelManager.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 100, frame));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN));
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 30, frame));
+        Assert.True(splash.m_Alpha >= 1f, "the splash should still cover the pages");
+
+        input.Tap(KeyCode.Escape);
+        m_Host.RunFrames(2, frame);
+        Assert.Equal(6.0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours, 2);
+
+        Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State == cGameManager.eState.TITLE_SCREEN, 120, frame));
+        input.Tap(KeyCode.Escape);
+        m_Host.RunFrames(2, frame);
+        Assert.Equal(0.0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
     }
 
     /// <summary>
