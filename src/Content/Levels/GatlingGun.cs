@@ -68,7 +68,8 @@ public static class GatlingGun
             MaxParticles = 16,
             StartLifetime = new FloatRange(0.04f, 0.07f),
             StartSpeed = new FloatRange(0f, 0.5f),
-            StartSize = new FloatRange(0.35f, 0.6f),
+            // Metres, not scaled with the model: within twice the barrels' width, or it washes out the lanes.
+            StartSize = new FloatRange(0.15f, 0.25f),
             StartColor = new Color(1f, 0.78f, 0.35f),
             Shape = EmitterShape.Point,
             Look = ParticleLook.SoftDisc,

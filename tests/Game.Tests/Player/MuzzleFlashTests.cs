@@ -1,0 +1,43 @@
+using System.Numerics;
+using Holdout.Content.Levels;
+using Holdout.Engine;
+
+namespace Holdout.Game.Tests.Player;
+
+/// <summary>
+/// The gatling's flash hangs two metres in front of the eye for as long as the trigger is held, so its size decides
+/// how much of the lower screen it washes out: it stays within twice the barrels' width, as a flash that big reads
+/// as fire from the barrels and not as a lamp in front of them.
+/// </summary>
+public sealed class MuzzleFlashTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new(new WorldOptions { Seed = 1 });
+
+    public void Dispose() => m_Host.Dispose();
+
+    [Fact]
+    public void The_gatling_flash_is_at_most_twice_as_wide_as_the_barrels()
+    {
+        var pivot = new GameObject("Pivot");
+        var weapon = GatlingGun.Build(pivot.Transform, new Material(Shader.Lit, Color.White));
+
+        MeshRenderer? barrels = null;
+        foreach (MeshRenderer r in weapon.WeaponObjects[0].GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.GameObject.Name == "BarrelCluster") barrels = r;
+        }
+        Assert.NotNull(barrels);
+        Vector3 size = (barrels.Mesh!.BoundsMax - barrels.Mesh.BoundsMin) * barrels.Transform.LossyScale;
+        float barrelsWidth = MathF.Max(size.X, size.Y);
+        Assert.True(barrelsWidth > 0.05f, "the barrels have no width");
+
+        Assert.NotEmpty(weapon.m_MuzzleFlashFX);
+        foreach (ParticleEmitter flash in weapon.m_MuzzleFlashFX)
+        {
+            // Particle sizes are in world metres, whatever the scale of the gun they hang on.
+            float widest = flash.StartSize.Max * (flash.SizeOverLifetime?.Evaluate(0f) ?? 1f);
+            Assert.True(widest <= 2f * barrelsWidth, $"a flash {widest:0.00} m across over barrels {barrelsWidth:0.00} m across");
+            Assert.True(flash.StartSize.Min >= 0.5f * barrelsWidth, $"a flash {flash.StartSize.Min:0.00} m across hides behind the barrels");
+        }
+    }
+}
