@@ -68,8 +68,9 @@ public static class GatlingGun
             MaxParticles = 16,
             StartLifetime = new FloatRange(0.04f, 0.07f),
             StartSpeed = new FloatRange(0f, 0.5f),
-            // Metres, not scaled with the model: within twice the barrels' width, or it washes out the lanes.
-            StartSize = new FloatRange(0.15f, 0.25f),
+            // Metres, not scaled with the model: two to three times the barrels' width, so it shows round the
+            // barrels' ends without washing out the lanes beyond them.
+            StartSize = new FloatRange(0.28f, 0.38f),
             StartColor = new Color(1f, 0.78f, 0.35f),
             Shape = EmitterShape.Point,
             Look = ParticleLook.SoftDisc,

@@ -6,8 +6,8 @@ namespace Holdout.Game.Tests.Player;
 
 /// <summary>
 /// The gatling's flash hangs two metres in front of the eye for as long as the trigger is held, so its size decides
-/// how much of the lower screen it washes out: it stays within twice the barrels' width, as a flash that big reads
-/// as fire from the barrels and not as a lamp in front of them.
+/// how much of the lower screen it washes out: it stays within three times the barrels' width, as a flash that big
+/// reads as fire from the barrels and not as a lamp in front of them, and it is wide enough to show round them.
 /// </summary>
 public sealed class MuzzleFlashTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class MuzzleFlashTests : IDisposable
     public void Dispose() => m_Host.Dispose();
 
     [Fact]
-    public void The_gatling_flash_is_at_most_twice_as_wide_as_the_barrels()
+    public void The_gatling_flash_is_two_to_three_times_as_wide_as_the_barrels()
     {
         var pivot = new GameObject("Pivot");
         var weapon = GatlingGun.Build(pivot.Transform, new Material(Shader.Lit, Color.White));
@@ -36,8 +36,8 @@ public sealed class MuzzleFlashTests : IDisposable
         {
             // Particle sizes are in world metres, whatever the scale of the gun they hang on.
             float widest = flash.StartSize.Max * (flash.SizeOverLifetime?.Evaluate(0f) ?? 1f);
-            Assert.True(widest <= 2f * barrelsWidth, $"a flash {widest:0.00} m across over barrels {barrelsWidth:0.00} m across");
-            Assert.True(flash.StartSize.Min >= 0.5f * barrelsWidth, $"a flash {flash.StartSize.Min:0.00} m across hides behind the barrels");
+            Assert.True(widest <= 3f * barrelsWidth, $"a flash {widest:0.00} m across over barrels {barrelsWidth:0.00} m across");
+            Assert.True(flash.StartSize.Min >= 2f * barrelsWidth, $"a flash {flash.StartSize.Min:0.00} m across hides behind the barrels");
         }
     }
 }
