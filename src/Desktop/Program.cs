@@ -62,70 +62,33 @@ public static class Program
         if (recorded?.Recording != null && options.Headless) return recorded.RunHeadless();
 
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
-        // Sounds and sprites are read from their caches (or made) on other cores while the window opens.
-        Task sounds = Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
-        UiPainterFont.Start();
-        UiPainterSprites.Prepare(Path.Combine(files.Folder, "cache", UiPainterSprites.CacheFileName));
-        Holdout.Game.SaveData.cSaveDataModule.WarmUp<Holdout.Game.SaveData.cSaveData>();
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;
-        using var world = new World(recorded?.WorldOptions() ?? new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files), Clock = clock });
-        world.SetService(recorded?.Recording != null ? ReplaySession.LaunchFor(recorded.Recording) : new LaunchOptions
-        {
-            Autoplay = options.Autoplay,
-            Scene = options.Scene,
-            Seed = options.Seed,
-            Frames = options.Frames,
-            // The bot cannot speak for the player: an unattended run records nothing unless told to.
-            AnalyticsConsent = options.AnalyticsConsent ?? (options.Autoplay ? false : null),
-        });
-
+        WorldOptions worldOptions = recorded?.WorldOptions() ?? new WorldOptions { Seed = options.Seed, Files = files, Prefs = new Preferences(files), Clock = clock };
         if (recorded?.Recording is { FirstScreenWidth: >= 64, FirstScreenHeight: >= 64 } shown && !options.WindowGiven)
         {
             options.Width = shown.FirstScreenWidth;
             options.Height = shown.FirstScreenHeight;
         }
-        using var host = new DesktopHost(options, world) { StopAfterFrames = recorded?.Recording?.FrameCount };
-        if (recorded != null && !recorded.Attach(world, options.RecordPath, out string? attachError))
+
+        // The window opens on this thread as soon as the preferences say how; the game is built on another core
+        // meanwhile, and reads and writes the preferences until it is done, so what the window needs is read first.
+        var request = WindowRequest.From(options, worldOptions.Prefs!);
+        Task<GameSetUp> building = Task.Factory.StartNew(() => GameSetUp.Build(options, files, worldOptions, recorded), TaskCreationOptions.LongRunning);
+        OpenedWindow window = DesktopHost.OpenWindow(options, request);
+        GameSetUp game = building.GetAwaiter().GetResult();
+        using World world = game.World;
+        using DesktopHost host = game.Host;
+        using UiPainter painter = game.Painter;
+        world.MakeCurrent();
+        host.Adopt(window);
+        if (game.Error != null)
         {
-            Console.Error.WriteLine($"holdout: {attachError}");
-            return 2;
+            Console.Error.WriteLine($"holdout: {game.Error}");
+            return game.ExitCode;
         }
-        // The sound device is opened before the game installs, so its sources find the backend; the painter
-        // draws the canvases after the 3D pass.
-        AudioRaylibBackend? audio = AudioRaylibBackend.Install(world);
-        if (audio != null) host.Modules.Add(audio);
-        using var painter = new UiPainter();
-        host.Painters.Add(painter);
-        bool rendererOnly = options.Scene == DemoScene.RendererOnlyName;
-        bool demo = options.Demo || options.Scene == DemoScene.Name || rendererOnly;
-        bool installed = false;
-        string? brokenData = null;
-        // The game installs and steps through the loading of its first scenes on another core while the window
-        // opens; a scene asked for by name, or a recorded run, starts from the installation alone. The base systems
-        // make the audio manager, which waits for sounds still being synthesised (a first start, no cache): then the
-        // loading is left to drawn frames, so the splash shows first.
-        host.Open(demo ? null : () =>
-        {
-            try
-            {
-                installed = GameEntry.TryInstall(world);
-            }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is Holdout.Content.Data.DataFileException data)
-            {
-                brokenData = data.Message;
-                return;
-            }
-            if (installed && options.Scene == null && recorded == null) host.StepWhileLoading(() => sounds.IsCompleted);
-        });
-        if (brokenData != null)
-        {
-            // A broken data file stops the start: the message names the file, the place in it and what belongs there.
-            Console.Error.WriteLine($"holdout: the game's data is broken: {brokenData}");
-            return 3;
-        }
-        if (!installed) DemoScene.Install(world, widgets: !rendererOnly, marker: options.SmokeMarker);
+        if (!game.Installed) DemoScene.Install(world, widgets: options.Scene != DemoScene.RendererOnlyName, marker: options.SmokeMarker);
         else if (options.Scene != null)
         {
             if (!world.Scenes.Has(options.Scene))
