@@ -47,10 +47,12 @@ public static class Program
         if (options.WriteIconPath != null) return GameIcon.WritePng(options.WriteIconPath) ? 0 : 1;
 
         Log.AddSink(new ConsoleLogSink());
-        Log.Info(VersionLine());
         // A replay brings its own seed.
         string? seedLine = options.ReplayPath == null ? options.DrawSeedUnlessGiven(Random.Shared) : null;
-        if (seedLine != null) Log.Info(seedLine);
+        // The log's first line pays for setting the console up (milliseconds): a played start leaves it to the core
+        // that builds the game while the window opens; any other run writes it at once.
+        bool played = options.RenderSoundsDir == null && options.RecordPath == null && options.ReplayPath == null;
+        if (!played) LogStart(seedLine);
         if (options.RenderSoundsDir != null) return RenderSounds(options.RenderSoundsDir, Console.Out, Console.Error);
         // A recorded or replayed run starts from a fresh save with the recording's seed and a clock standing still.
         using RecordedRun? recorded = RecordedRun.TryPrepare(options, out string? recordError);
@@ -75,7 +77,11 @@ public static class Program
         // The window opens on this thread as soon as the preferences say how; the game is built on another core
         // meanwhile, and reads and writes the preferences until it is done, so what the window needs is read first.
         var request = WindowRequest.From(options, worldOptions.Prefs!);
-        Task<GameSetUp> building = Task.Factory.StartNew(() => GameSetUp.Build(options, files, worldOptions, recorded), TaskCreationOptions.LongRunning);
+        Task<GameSetUp> building = Task.Factory.StartNew(() =>
+        {
+            if (played) LogStart(seedLine);
+            return GameSetUp.Build(options, files, worldOptions, recorded);
+        }, TaskCreationOptions.LongRunning);
         OpenedWindow window = DesktopHost.OpenWindow(options, request);
         GameSetUp game = building.GetAwaiter().GetResult();
         using World world = game.World;
@@ -100,6 +106,13 @@ public static class Program
         }
         int exitCode = host.Run();
         return recorded != null ? recorded.Finish(world, options.RecordPath, exitCode) : exitCode;
+    }
+
+    /// <summary>The log's first lines: the version, and the seed when one was drawn.</summary>
+    private static void LogStart(string? seedLine)
+    {
+        Log.Info(VersionLine());
+        if (seedLine != null) Log.Info(seedLine);
     }
 
     /// <summary>"holdout 0.2.0 (build 7)": the version every screen shows, with the build number.</summary>
