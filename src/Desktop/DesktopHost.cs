@@ -99,7 +99,9 @@ public sealed class DesktopHost : IDisposable
         OpenWindow(options, msaa: request.Before == RenderQuality.High);
         string? glRenderer = GlInfo.Renderer();
         // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
+        // The icon is drawn after it: the window's title bar may wait a few milliseconds for it, its picture not.
         TimeSpan shown = ShowClearedFrame();
+        GameIcon.ApplyToWindow();
         RenderQuality quality = RenderQualityLevels.Choose(request.Before, request.Automatic, glRenderer, request.DetectedFor, out bool chosenAnew);
         if (request.Before == null && quality == RenderQuality.High)
         {
@@ -107,6 +109,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             OpenWindow(options, msaa: true);
             shown = ShowClearedFrame();
+            GameIcon.ApplyToWindow();
         }
         // The shaders compile while the set-up may still be running.
         return new OpenedWindow(quality, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
@@ -152,7 +155,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Holdout");
-        GameIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 

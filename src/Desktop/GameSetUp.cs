@@ -31,6 +31,9 @@ internal sealed class GameSetUp
 
     public static GameSetUp Build(HostOptions options, FileStore files, WorldOptions worldOptions, RecordedRun? recorded)
     {
+        // The process's start time, which the window's first frame is timed against, is read from the system once
+        // (milliseconds): here, instead of on the main thread between the window's first frame and the game's.
+        FrameLog.SinceStart();
         // Sounds and sprites are read from their caches (or made) on further cores.
         Task sounds = Holdout.Content.Audio.AudioContent.Bank.Preload(Path.Combine(files.Folder, "cache", Holdout.Content.Audio.SynthCache.FileName));
         UiPainterFont.Start();
