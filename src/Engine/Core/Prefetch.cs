@@ -39,11 +39,13 @@ internal static class Prefetch
         Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in items[0])));
     }
 
-    /// <summary>The cache line holding element <paramref name="index"/> of <paramref name="array"/>.</summary>
+    /// <summary>The cache lines holding element <paramref name="index"/> of <paramref name="array"/> (its first and last byte).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Element<T>(T[]? array, int index) where T : struct
     {
         if (!Sse.IsSupported || array is null || (uint)index >= (uint)array.Length) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
+        byte* address = (byte*)Unsafe.AsPointer(ref array[index]);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + Unsafe.SizeOf<T>() - 1);
     }
 }
