@@ -13,7 +13,8 @@ namespace Holdout.Bench;
 /// then a number of levels held at that difficulty, headless at 1/60 s per frame, exactly as the autoplay
 /// runner does; each (seed, difficulty) pair runs in its own process, several at once. Prints the win rate,
 /// the mean and range of level time, damage taken and coins earned per difficulty and level type.
-/// Usage: balance [levels per difficulty] [seeds, e.g. 11,12,13] [difficulties, e.g. 0-10 or 5,10] [--jobs N]
+/// Usage: balance [levels per difficulty] [seeds, e.g. 11,12,13] [difficulties, e.g. 0-10 or 5,10] [--jobs N] [--frame-time S]
+/// With --frame-time every frame lasts S seconds instead (0.1 plays the same levels as a machine drawing 10 frames a second).
 /// </summary>
 public static class BalanceReport
 {
@@ -29,11 +30,21 @@ public static class BalanceReport
     {
         var positional = new List<string>();
         int jobs = Math.Max(1, Environment.ProcessorCount - 1);
+        float frameTime = AutoplayRun.FrameTime;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int j) && j > 0)
             {
                 jobs = j;
+                i++;
+            }
+            else if (args[i] == "--frame-time")
+            {
+                if (i + 1 >= args.Length || !float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frameTime) || !(frameTime > 0f && frameTime <= 1f))
+                {
+                    Console.Error.WriteLine("balance: --frame-time takes the seconds one frame lasts, above 0 and at most 1 (0.1 for 10 frames a second).");
+                    return 2;
+                }
                 i++;
             }
             else positional.Add(args[i]);
@@ -57,7 +68,7 @@ public static class BalanceReport
         var gate = new object();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
         {
-            (List<sPlayed> results, List<string> stalled, string? failure) = RunChild(levels, item.seed, item.difficulty);
+            (List<sPlayed> results, List<string> stalled, string? failure) = RunChild(levels, item.seed, item.difficulty, frameTime);
             lock (gate)
             {
                 played.AddRange(results);
@@ -66,6 +77,7 @@ public static class BalanceReport
             }
         });
 
+        if (frameTime != AutoplayRun.FrameTime) Console.WriteLine($"every frame lasts {frameTime * 1000f:0.#} ms ({1f / frameTime:0.#} frames a second)");
         Console.Write(Format(played, levels, seeds, difficulties));
         if (stalls.Count > 0)
         {
@@ -129,7 +141,7 @@ public static class BalanceReport
     }
 
     /// <summary>Runs one (seed, difficulty) pair in a child process: the game's registry is static, one world per process.</summary>
-    private static (List<sPlayed>, List<string>, string?) RunChild(int levels, int seed, int difficulty)
+    private static (List<sPlayed>, List<string>, string?) RunChild(int levels, int seed, int difficulty, float frameTime)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -139,6 +151,7 @@ public static class BalanceReport
         start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(difficulty.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(frameTime.ToString("R", CultureInfo.InvariantCulture));
         var results = new List<sPlayed>();
         var stalls = new List<string>();
         using Process child = Process.Start(start)!;
@@ -161,22 +174,23 @@ public static class BalanceReport
         if (args.Length < 3 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out int levels)
             || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int seed) || !int.TryParse(args[2], CultureInfo.InvariantCulture, out int difficulty))
         {
-            Console.Error.WriteLine("Usage: balance-one LEVELS SEED DIFFICULTY");
+            Console.Error.WriteLine("Usage: balance-one LEVELS SEED DIFFICULTY [FRAME-TIME]");
             return 2;
         }
+        float frameTime = args.Length > 3 && float.TryParse(args[3], CultureInfo.InvariantCulture, out float given) && given > 0f ? given : AutoplayRun.FrameTime;
         string folder = Path.Combine(Path.GetTempPath(), $"holdout-balance-{seed}-d{difficulty}-{Environment.ProcessId}");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         try
         {
             // The same steps and seeds as the autoplay runner, so a row here matches its run at that difficulty.
-            var run = new AutoplayRun(seed, new FileStore(folder));
+            var run = new AutoplayRun(seed, new FileStore(folder)) { StepTime = frameTime };
             var onboardingMeter = new LevelMeter(run);
             run.Stepped = onboardingMeter.Observe;
             int onboarding = AutoplayBalance.CountOnboarding(run);
             run.PlayLevels(onboarding, 3600f);
             Emit(seed, difficulty, true, run, onboardingMeter);
 
-            var fixedRun = new AutoplayRun(seed + 1000, new FileStore(folder)) { FixedDifficulty = difficulty };
+            var fixedRun = new AutoplayRun(seed + 1000, new FileStore(folder)) { FixedDifficulty = difficulty, StepTime = frameTime };
             run.Dispose();
             using (fixedRun)
             {

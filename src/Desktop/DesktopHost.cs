@@ -11,7 +11,6 @@ namespace Holdout.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float ScriptedFrameTime = 1f / 60f;
-    private const float LongestFrame = 0.25f;
 
     /// <summary>A scene that keeps asking for more scenes is not held off the screen for longer than this.</summary>
     private const int MaxLoadingSteps = 10;
@@ -30,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private int m_AppliedVSync = int.MinValue;
     private bool m_WasFocused;
     private readonly SceneChangeWatch m_SceneChanges = new();
+    private readonly FramePace m_Pace = new();
 
     public DesktopHost(HostOptions options, World world)
     {
@@ -189,7 +189,7 @@ public sealed class DesktopHost : IDisposable
 
             if (!paused)
             {
-                float dt = m_Options.FixedStep ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrame);
+                float dt = m_Options.FixedStep ? ScriptedFrameTime : PlayedFrameTime();
                 World.Step(dt);
                 foreach (IHostModule module in Modules) module.AfterStep(World);
                 HandleWindowKeys();
@@ -213,11 +213,20 @@ public sealed class DesktopHost : IDisposable
             m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount, m_Renderer.MainTriangles, m_Renderer.ShadowTriangles);
         }
         m_FrameLog?.Write();
+        if (!m_Options.FixedStep && m_Pace.Summary() is string pace) Log.Info(pace);
         if (!m_Options.FixedStep) SavePlacement();
         // A session ended by hand still leaves its last picture behind when one was asked for.
         string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
         if (!EndSession(lastPicture == null ? null : () => DrawLastPicture(lastPicture))) exitCode = 1;
         return exitCode;
+    }
+
+    /// <summary>A played frame's step: as long as it took, up to the longest step, with a note once if frames come slowly.</summary>
+    private float PlayedFrameTime()
+    {
+        float dt = m_Pace.Step(Raylib.GetFrameTime(), out string? note);
+        if (note != null) Log.Info(note);
+        return dt;
     }
 
     /// <summary>

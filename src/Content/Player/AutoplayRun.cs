@@ -12,6 +12,9 @@ public sealed class AutoplayRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The frame time every step of this run lasts: a slow machine's run steps longer frames.</summary>
+    public float StepTime { get; init; } = FrameTime;
+
     public HeadlessHost Host { get; }
     public cAutoplayBot? Bot { get; private set; }
 
@@ -37,7 +40,17 @@ public sealed class AutoplayRun : IDisposable
 
     public AutoplayRun(int seed = 1, FileStore? files = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Files = files, Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)), Prefs = files != null ? new Preferences(files) : null, CaptureLog = true });
+        // Debug lines stay out of the capture: every hit writes one (its haptics), hundreds a level, and a session
+        // of a few hundred levels would keep them all.
+        Host = new HeadlessHost(new WorldOptions
+        {
+            Seed = seed,
+            Files = files,
+            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+            Prefs = files != null ? new Preferences(files) : null,
+            CaptureLog = true,
+            CaptureLogFrom = LogLevel.Info,
+        });
         World world = Host.World;
         world.SetService(new LaunchOptions { Autoplay = true, Seed = seed });
         InputState.Of(world).Source = new ScriptedInput(540, 960);
@@ -52,11 +65,11 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>Steps until the bot has finished <paramref name="levels"/> more levels or the time runs out; false on time-out.</summary>
     public bool PlayLevels(int levels, float maxSeconds)
     {
-        int frames = (int)(maxSeconds / FrameTime);
+        int frames = (int)(maxSeconds / StepTime);
         int target = -1;
         for (int i = 0; i < frames; i++)
         {
-            Host.Step(FrameTime);
+            Host.Step(StepTime);
             Stepped?.Invoke();
             Bot ??= Host.World.FindObjectOfType<cAutoplayBot>();
             if (Bot == null) continue;
@@ -83,7 +96,7 @@ public sealed class AutoplayRun : IDisposable
             m_LastStage = stage;
             m_GameplaySeconds = 0f;
         }
-        m_GameplaySeconds += FrameTime;
+        m_GameplaySeconds += StepTime;
         if (m_GameplaySeconds < StallSeconds) return;
         m_GameplaySeconds = 0f;
         int level = Save?.m_Level ?? -1;
@@ -137,7 +150,7 @@ public sealed class AutoplayRun : IDisposable
     }
 
     /// <summary>Steps until the condition holds; false when the time runs out first.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)(maxSeconds / FrameTime), FrameTime);
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)(maxSeconds / StepTime), StepTime);
 
     public void Dispose()
     {

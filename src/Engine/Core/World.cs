@@ -30,6 +30,9 @@ public sealed class WorldOptions
 
     /// <summary>Keep the world's log lines in memory (tests read them back).</summary>
     public bool CaptureLog { get; init; }
+
+    /// <summary>The lowest level the capture keeps; a long run leaves out the debug lines that come every frame.</summary>
+    public LogLevel CaptureLogFrom { get; init; } = LogLevel.Debug;
 }
 
 /// <summary>
@@ -39,8 +42,13 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World : IDisposable
 {
-    /// <summary>At most this many fixed steps per frame; the rest of a long frame is dropped.</summary>
-    public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>
+    /// At most this many fixed steps per frame; the rest of a long frame is dropped. Enough for the longest frame
+    /// (<see cref="TimeState.MaximumDeltaTime"/>) at the default step, so on a slow machine the physics keeps pace
+    /// with the frame clock: an enemy runs as far in a second as at sixty frames, while the timers that count frames
+    /// count the same second. A machine too slow even for that plays in slow motion rather than falling further behind.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 18;
 
     [ThreadStatic] private static World? t_Current;
 
@@ -59,7 +67,7 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? new SystemClock();
         Prefs = options.Prefs ?? new Preferences();
         Files = options.Files;
-        LogCapture = options.CaptureLog ? new LogCapture() : null;
+        LogCapture = options.CaptureLog ? new LogCapture(options.CaptureLogFrom) : null;
         Dispatch = new ComponentDispatch();
         Delayed = new DelayedCalls(() => Time.Time);
         Routines = new RoutineRunner(Time);

@@ -17,6 +17,8 @@ public class cPlayer : Component
     /// <summary>Horizontal distance to the target that counts as arrived.</summary>
     public const float ARRIVAL_DISTANCE = 0.05f;
     public const float AIM_RAY_LENGTH = 2000f;
+    /// <summary>The most a shot may lose to landing on a whole frame: a sixtieth of a second, and a hair for rounding.</summary>
+    public const float FIRE_ROUNDING = 1f / 60f + 1e-5f;
 
     /// <summary>A stick pushed all the way (or an arrow key held) turns like a finger crossing 0.9 screens a second.</summary>
     public const float STICK_SCREENS_PER_SECOND = 0.9f;
@@ -425,8 +427,11 @@ public class cPlayer : Component
     {
         m_FireCooldown -= dt;
         if (m_FireCooldown > 0f) return;
-        // The overshoot below zero is dropped on purpose: shots land on whole frames.
-        m_FireCooldown = m_FireCooldownDuration;
+        // Shots land on whole frames: up to a sixtieth of a second of overshoot is dropped, as it always is at sixty
+        // frames a second. On longer frames the rest is kept, so ten frames a second fire as often as sixty do and
+        // not a quarter less; never more than one shot a frame, and no debt carried into the frames after.
+        float late = -m_FireCooldown - FIRE_ROUNDING;
+        m_FireCooldown = late > 0f ? MathF.Max(0f, m_FireCooldownDuration - late) : m_FireCooldownDuration;
         cCameraManager? cameras = Core.CameraManager;
         if (cameras == null || m_Stage == null) return;
         m_Ray = cameras.GetCamera().ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));

@@ -50,6 +50,40 @@ public sealed class FiringTests : IDisposable
         Assert.Equal(held, m_World.Player.m_ShotsFired);
     }
 
+    /// <summary>
+    /// A slow machine fires as often as a quick one: three seconds held give the twenty shots they give at sixty
+    /// frames a second, until the frames grow longer than the cooldown and a frame holds one shot at most.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f, 20)]
+    [InlineData(1f / 30f, 20)]
+    [InlineData(0.05f, 20)]
+    [InlineData(0.1f, 20)]
+    [InlineData(0.25f, 12)]
+    public void Held_fire_keeps_its_rate_on_long_frames(float frameTime, int shots)
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Host.Step(frameTime);
+        m_World.Finger.Touch(0, 0.5f * PlayerWorld.Width, 0.5f * PlayerWorld.Height);
+        int frames = (int)MathF.Round(3f / frameTime);
+        m_World.Host.RunFrames(frames, frameTime);
+        Assert.InRange(m_World.Player.m_ShotsFired, shots - 1, shots);
+    }
+
+    [Fact]
+    public void After_a_slow_stretch_the_fire_rate_comes_back_without_a_burst()
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Press(0.5f, 0.5f);
+        m_World.Host.RunFrames(8, 0.25f);
+        int before = m_World.Player.m_ShotsFired;
+        m_World.Host.RunFrames(90);
+        // Ten shots in a second and a half at sixty frames, as from a fresh press: nothing owed from the slow frames.
+        Assert.InRange(m_World.Player.m_ShotsFired - before, 9, 10);
+    }
+
     [Fact]
     public void A_shot_leaves_the_muzzle_pointed_at_the_aim_hit()
     {

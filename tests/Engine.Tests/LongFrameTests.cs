@@ -1,0 +1,50 @@
+using Holdout.Engine;
+
+namespace Holdout.Engine.Tests;
+
+/// <summary>
+/// A slow machine hands the world long frames. Up to the longest frame the world accepts, the physics steps
+/// keep pace with the frame clock, so what moves by physics and what counts down by frames stay together.
+/// </summary>
+public sealed class LongFrameTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    public void Dispose() => m_Host.Dispose();
+
+    private sealed class Clocks : Component
+    {
+        public int FixedSteps;
+        public double FrameSeconds;
+        protected internal override void FixedUpdate() => FixedSteps++;
+        protected internal override void Update() => FrameSeconds += Time.DeltaTime;
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]   // the longest frame the window hands over
+    [InlineData(1f / 3f)] // the longest the world itself takes
+    public void The_physics_steps_keep_pace_with_the_frames(float frameTime)
+    {
+        var clocks = new GameObject("clocks").AddComponent<Clocks>();
+        m_Host.RunFrames(24, frameTime);
+        double physicsSeconds = clocks.FixedSteps * m_Host.World.Time.FixedDeltaTime;
+        Assert.InRange(clocks.FrameSeconds - physicsSeconds, 0.0, m_Host.World.Time.FixedDeltaTime + 1e-4);
+    }
+
+    [Fact]
+    public void A_stall_longer_than_the_longest_frame_steps_the_physics_for_the_longest_frame_only()
+    {
+        var clocks = new GameObject("clocks").AddComponent<Clocks>();
+        m_Host.Step(0.02f);
+        int before = clocks.FixedSteps;
+        m_Host.Step(5f);
+        int steps = clocks.FixedSteps - before;
+        float longest = m_Host.World.Time.MaximumDeltaTime;
+        Assert.InRange(steps * m_Host.World.Time.FixedDeltaTime, longest - 0.02f, longest + 1e-4f);
+        // Nothing of the stall is owed afterwards: the next ordinary frame runs one step.
+        m_Host.Step(0.02f);
+        Assert.Equal(before + steps + 1, clocks.FixedSteps);
+    }
+}
