@@ -22,7 +22,7 @@ public sealed class AnimationSystem : IEngineSystem
     /// How many players ahead of the one stepped their memory is asked for: a player's step reads its own
     /// object, its binder, the binder's arrays and every part it moves, all spread over the heap.
     /// </summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 

@@ -127,7 +127,7 @@ internal sealed class ComponentDispatch
     }
 
     /// <summary>How many components ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     /// <summary>
     /// Asks for the components a few places on and, once they have arrived, their transforms: a step walks

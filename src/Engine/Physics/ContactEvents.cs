@@ -163,7 +163,7 @@ internal sealed class ContactEvents
     }
 
     /// <summary>How many events ahead of the one delivered the memory it reaches is asked for.</summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     /// <summary>
     /// An event reaches both colliders, their objects and each object's components, all spread over the heap:

@@ -4,7 +4,7 @@ namespace Holdout.Engine;
 internal sealed class ParticleSimulation(RenderRegistry registry) : IEngineSystem
 {
     /// <summary>How many emitters ahead of the one stepped the next one's memory is asked for.</summary>
-    private const int LookAhead = 8;
+    private const int LookAhead = 16;
 
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
