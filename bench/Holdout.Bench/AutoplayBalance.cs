@@ -8,7 +8,7 @@ namespace Holdout.Bench;
 /// Balance check: the autoplay bot plays the onboarding levels from a fresh save, then a number of levels at
 /// a fixed difficulty, headless at 1/60 s per frame, and prints each level and a summary per difficulty.
 /// Usage: autoplay [levels at the fixed difficulty] [difficulty] [seed]
-///        autoplay --session [levels] [seed]   (see <see cref="AutoplaySession"/>)
+///        autoplay --session [levels] [seed] [--live]   (see <see cref="AutoplaySession"/>)
 /// </summary>
 public static class AutoplayBalance
 {
@@ -16,8 +16,10 @@ public static class AutoplayBalance
     {
         if (args.Length > 0 && args[0] == "--session")
         {
+            bool live = Array.IndexOf(args, "--live") > 0;
+            if (live) args = Array.FindAll(args, a => a != "--live");
             if (!TryNumber(args, 1, 120, "levels", out int sessionLevels) || !TryNumber(args, 2, 1, "seed", out int sessionSeed)) return 2;
-            return AutoplaySession.Run(sessionLevels, sessionSeed);
+            return AutoplaySession.Run(sessionLevels, sessionSeed, live);
         }
         if (!TryNumber(args, 0, 10, "levels", out int levels) || !TryNumber(args, 1, 5, "difficulty", out int difficulty) || !TryNumber(args, 2, 1, "seed", out int seed)) return 2;
         string folder = Path.Combine(Path.GetTempPath(), "holdout-balance-" + seed);
@@ -51,7 +53,7 @@ public static class AutoplayBalance
         if (args.Length <= index) return true;
         if (int.TryParse(args[index], System.Globalization.NumberStyles.Integer, Invariant.Culture, out value) && value >= 0) return true;
         Console.Error.WriteLine($"autoplay: the {what} must be a whole number of 0 or more, not \"{args[index]}\".");
-        Console.Error.WriteLine("usage: autoplay [levels] [difficulty] [seed]  |  autoplay --session [levels] [seed]");
+        Console.Error.WriteLine("usage: autoplay [levels] [difficulty] [seed]  |  autoplay --session [levels] [seed] [--live]");
         return false;
     }
 

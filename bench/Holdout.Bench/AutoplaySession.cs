@@ -9,15 +9,18 @@ namespace Holdout.Bench;
 /// game's own difficulty rules, headless at 1/60 s per frame. Prints each level with its result, the live
 /// components and whether it stalled, then the totals: levels, wins, stalls, the longest run of losses on
 /// one level, the live components of the first ten levels against the last, and resident memory at the end of
-/// each level against the end of the first (with the C heap and the managed heap beside it).
-/// Usage: autoplay --session [levels] [seed]
+/// each level against the end of the first (with the C heap, the managed heap and the pooled copies beside it).
+/// The managed heap's oldest generation, as the last collection left it, holds garbage until the next full
+/// collection; with <c>--live</c> each level ends with a full, compacting collection and the line shows what is
+/// still reachable, so growth that is not garbage stands out (the collections then are the probe's, not the game's).
+/// Usage: autoplay --session [levels] [seed] [--live]
 /// </summary>
 public static class AutoplaySession
 {
     /// <summary>Game seconds one level may take before the session gives up on the whole run.</summary>
     private const float LevelTimeout = 3600f;
 
-    public static int Run(int levels, int seed)
+    public static int Run(int levels, int seed, bool live = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "holdout-session-" + seed);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -26,7 +29,7 @@ public static class AutoplaySession
         using var run = new AutoplayRun(seed, new FileStore(folder));
         SessionProbe probe = new GameObject("SessionProbe").AddComponent<SessionProbe>();
         probe.GameObject.DontDestroyOnLoad();
-        Console.WriteLine($"session: {levels} levels, seed {seed}");
+        Console.WriteLine($"session: {levels} levels, seed {seed}{(live ? ", a full collection at each level's end" : "")}");
 
         int won = 0, stalled = 0;
         int streakLevel = -1, streak = 0, longestStreak = 0, longestStreakLevel = -1;
@@ -61,10 +64,18 @@ public static class AutoplaySession
             }
             streakLevel = r.LevelIndex;
             quietLive.Add(probe.LiveAtStart);
+            string reachable = "";
+            if (live)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                reachable = $", reachable {GC.GetTotalMemory(false) / 1048576f:0.0}";
+            }
             Holdout.Desktop.MemorySample m = memory.Read();
             resident.Add(m.ResidentMiB);
             Console.WriteLine($"  {i + 1,4}.  level {r.LevelIndex + 1,3}  {r.LevelType,-10} difficulty {r.Difficulty,2}  {(r.Won ? "won " : "lost")}  {r.Seconds,6:0.0} s  kills {r.Kills,3}  live {probe.LiveAtStart,4} at start, {probe.PeakLive,4} at most{(stall ? "  STALLED" : "")}"
-                + $"  resident {m.ResidentMiB:0.0} MiB, C heap {m.MallocUsedMiB + m.MallocMappedMiB:0.0} used {m.MallocFreeMiB:0.0} free, managed {m.ManagedMiB:0.0}, oldest generation {OldestGenerationMiB():0.0}");
+                + $"  resident {m.ResidentMiB:0.0} MiB, C heap {m.MallocUsedMiB + m.MallocMappedMiB:0.0} used {m.MallocFreeMiB:0.0} free, managed {m.ManagedMiB:0.0}, oldest generation {OldestGenerationMiB():0.0}{reachable}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576f:0.0}, pooled {PooledCopies()}");
         }
 
         int played = run.Bot?.m_Results.Count ?? 0;
@@ -104,6 +115,15 @@ public static class AutoplaySession
         long bytes = 0;
         for (int g = 2; g < generations.Length; g++) bytes += generations[g].SizeAfterBytes;
         return bytes / 1048576f;
+    }
+
+    /// <summary>Copies the object pools and the enemy pools hold, idle or lent: they grow to the busiest fight met so far.</summary>
+    private static int PooledCopies()
+    {
+        int copies = 0;
+        foreach (Transform holder in Core.ObjectDataManager.m_Pool.m_TypeToHolder.Values) copies += holder.ChildCount;
+        foreach (cObjectPool pool in Core.Pooling.GameObject.GetComponentsInChildren<cObjectPool>(includeInactive: true)) copies += pool.Transform.ChildCount;
+        return copies;
     }
 
     private static int Max(List<int> values, int from, int to)

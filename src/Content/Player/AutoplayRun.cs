@@ -40,7 +40,17 @@ public sealed class AutoplayRun : IDisposable
 
     public AutoplayRun(int seed = 1, FileStore? files = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Files = files, Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)), Prefs = files != null ? new Preferences(files) : null, CaptureLog = true });
+        // Debug lines stay out of the capture: every hit writes one (its haptics), hundreds a level, and a session
+        // of a few hundred levels would keep them all.
+        Host = new HeadlessHost(new WorldOptions
+        {
+            Seed = seed,
+            Files = files,
+            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+            Prefs = files != null ? new Preferences(files) : null,
+            CaptureLog = true,
+            CaptureLogFrom = LogLevel.Info,
+        });
         World world = Host.World;
         world.SetService(new LaunchOptions { Autoplay = true, Seed = seed });
         InputState.Of(world).Source = new ScriptedInput(540, 960);

@@ -18,6 +18,12 @@ public sealed class AnimationSystem : IEngineSystem
         m_World = world;
     }
 
+    /// <summary>
+    /// How many players ahead of the one stepped their memory is asked for: a player's step reads its own
+    /// object, its binder, the binder's arrays and every part it moves, all spread over the heap.
+    /// </summary>
+    private const int Ahead = 8;
+
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
     /// <summary>Players registered now.</summary>
@@ -40,6 +46,10 @@ public sealed class AnimationSystem : IEngineSystem
         // Index loop to the end as it grows: players registered during the step run in this step too.
         for (int i = 0; i < m_End; i++)
         {
+            // Three stages ahead: the player, then what it holds (its binder), then what that holds.
+            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead]);
+            if (i + Ahead / 2 < m_End) m_Players[i + Ahead / 2]?.PrefetchParts(0);
+            if (i + Ahead / 4 < m_End) m_Players[i + Ahead / 4]?.PrefetchParts(1);
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.Advance(p.UsesUnscaledTime ? unscaled : deltaTime);
@@ -78,6 +88,10 @@ public sealed class AnimationSystem : IEngineSystem
         int to = 0;
         for (int i = 0; i < m_End; i++)
         {
+            // Three stages ahead: the player, then what it holds (its binder), then what that holds.
+            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead]);
+            if (i + Ahead / 2 < m_End) m_Players[i + Ahead / 2]?.PrefetchParts(0);
+            if (i + Ahead / 4 < m_End) m_Players[i + Ahead / 4]?.PrefetchParts(1);
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.AnimationSlot = to;
@@ -96,4 +110,7 @@ internal interface IAnimated
     int AnimationSlot { get; set; }
 
     void Advance(float deltaTime);
+
+    /// <summary>Asks for the memory <see cref="Advance"/> will read: stage 0 what the player holds, stage 1 what that holds.</summary>
+    void PrefetchParts(int stage);
 }

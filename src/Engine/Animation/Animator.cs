@@ -174,6 +174,20 @@ public sealed class Animator : Component, IAnimated
         ApplyPose();
     }
 
+    void IAnimated.PrefetchParts(int stage)
+    {
+        if (stage == 0)
+        {
+            Prefetch.Object(m_Binder);
+            Prefetch.Object(m_Values);
+            Prefetch.Object(m_State);
+        }
+        else
+        {
+            m_Binder?.PrefetchParts();
+        }
+    }
+
     protected override void OnEnable()
     {
         if (!KeepStateOnDisable)

@@ -55,6 +55,12 @@ public sealed class ClipPlayer : Component, IAnimated
         Sample();
     }
 
+    void IAnimated.PrefetchParts(int stage)
+    {
+        if (stage == 0) Prefetch.Object(m_Binder);
+        else m_Binder?.PrefetchParts();
+    }
+
     protected override void OnEnable()
     {
         AnimationSystem.Get(GameObject.World).Add(this);

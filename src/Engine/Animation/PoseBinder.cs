@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine;
 
@@ -115,13 +116,28 @@ internal sealed class PoseBinder
         }
     }
 
+    /// <summary>The most cache lines of an array asked for ahead of a pose: a soldier's fit in them.</summary>
+    private const int PrefetchLines = 16;
+    /// <summary>How many parts ahead of the one posed its transform is asked for.</summary>
+    private const int PartsAhead = 3;
+
+    /// <summary>Asks for the arrays a pose reads and writes (see <see cref="AnimationSystem"/>).</summary>
+    public void PrefetchParts()
+    {
+        Prefetch.Object(m_Targets, Math.Min(PrefetchLines, 1 + m_Targets.Length * Unsafe.SizeOf<Target>() / 64));
+        Prefetch.Object(m_Values, Math.Min(PrefetchLines, 1 + m_Values.Length * Unsafe.SizeOf<ChannelValue>() / 64));
+    }
+
     public void Apply()
     {
         if (!m_Resolved) Resolve();
         Target[] targets = m_Targets;
         PoseLayout.Part[] parts = m_Layout.Parts;
-        for (int t = 0; t < m_Layout.PartCount; t++)
+        int count = m_Layout.PartCount;
+        for (int t = 0; t < PartsAhead && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
+        for (int t = 0; t < count; t++)
         {
+            if (t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
             ref Target target = ref targets[t];
             if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
             ApplyTarget(ref target, ref parts[t]);

@@ -25,6 +25,8 @@ public abstract class Component
 
     public GameObject GameObject => m_GameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => m_Transform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    /// <summary>The transform, or null before the component is attached: for walks that only look ahead.</summary>
+    internal Transform? AttachedTransform => m_Transform;
     public string Name => m_GameObject?.Name ?? GetType().Name;
     public bool IsDestroyed => m_Destroyed;
     public bool IsAlive => !m_Destroyed;

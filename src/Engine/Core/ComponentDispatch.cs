@@ -69,6 +69,7 @@ internal sealed class ComponentDispatch
         List<Component> items = m_Fixed.Items;
         for (int i = 0; i < items.Count; i++)
         {
+            LookAhead(items, i);
             Component c = items[i];
             if (c.IsActiveAndEnabled && c.Started) c.FixedUpdate();
         }
@@ -81,6 +82,7 @@ internal sealed class ComponentDispatch
         List<Component> items = m_Update.Items;
         for (int i = 0; i < items.Count; i++)
         {
+            LookAhead(items, i);
             Component c = items[i];
             if (c.IsActiveAndEnabled && c.Started) c.Update();
         }
@@ -93,6 +95,7 @@ internal sealed class ComponentDispatch
         List<Component> items = m_Late.Items;
         for (int i = 0; i < items.Count; i++)
         {
+            LookAhead(items, i);
             Component c = items[i];
             if (c.IsActiveAndEnabled && c.Started) c.LateUpdate();
         }
@@ -110,6 +113,19 @@ internal sealed class ComponentDispatch
             if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
         }
         Compact(m_Pause);
+    }
+
+    /// <summary>How many components ahead of the one stepped the next ones' memory is asked for.</summary>
+    private const int Ahead = 8;
+
+    /// <summary>
+    /// Asks for the components a few places on and, once they have arrived, their transforms: a step walks
+    /// thousands of them spread over the heap, and most steps move or read their object.
+    /// </summary>
+    private static void LookAhead(List<Component> items, int i)
+    {
+        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead], 4);
+        if (i + Ahead / 2 < items.Count) Prefetch.Object(items[i + Ahead / 2].AttachedTransform, 3);
     }
 
     private void Prepare()

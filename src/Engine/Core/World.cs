@@ -30,6 +30,9 @@ public sealed class WorldOptions
 
     /// <summary>Keep the world's log lines in memory (tests read them back).</summary>
     public bool CaptureLog { get; init; }
+
+    /// <summary>The lowest level the capture keeps; a long run leaves out the debug lines that come every frame.</summary>
+    public LogLevel CaptureLogFrom { get; init; } = LogLevel.Debug;
 }
 
 /// <summary>
@@ -64,7 +67,7 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? new SystemClock();
         Prefs = options.Prefs ?? new Preferences();
         Files = options.Files;
-        LogCapture = options.CaptureLog ? new LogCapture() : null;
+        LogCapture = options.CaptureLog ? new LogCapture(options.CaptureLogFrom) : null;
         Dispatch = new ComponentDispatch();
         Delayed = new DelayedCalls(() => Time.Time);
         Routines = new RoutineRunner(Time);

@@ -409,6 +409,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         for (int i = 0; i < m_Colliders.End; i++)
         {
+            LookAhead(m_Colliders, i);
             Collider? c = m_Colliders[i];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
@@ -425,6 +426,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Vector3 gravity = Gravity;
         for (int i = 0; i < m_Bodies.End; i++)
         {
+            LookAhead(m_Bodies, i);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             Transform t = b.Pose;
@@ -473,6 +475,30 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.InvMass = 0f;
             }
         }
+    }
+
+    /// <summary>How many members ahead of the one stepped the next ones' memory is asked for.</summary>
+    private const int Ahead = 8;
+
+    /// <summary>
+    /// The walks over bodies and colliders visit thousands of objects spread over the heap: ask for the ones a
+    /// few places on, and for the transform of those half as far on, which have arrived by then.
+    /// </summary>
+    private static void LookAhead(SlotList<Rigidbody> bodies, int i)
+    {
+        // A body's step state spans most of its object (about six cache lines); a transform's, three.
+        if (i + Ahead < bodies.End) Prefetch.Object(bodies[i + Ahead], 6);
+        if (i + Ahead / 2 < bodies.End) Prefetch.Object(bodies[i + Ahead / 2]?.Pose, 3);
+    }
+
+    private static void LookAhead(SlotList<Collider> colliders, int i)
+    {
+        if (i + Ahead < colliders.End) Prefetch.Object(colliders[i + Ahead], 4);
+        if (i + Ahead / 2 >= colliders.End) return;
+        Collider? c = colliders[i + Ahead / 2];
+        if (c == null) return;
+        Prefetch.Object(c.AttachedTransform, 3);
+        Prefetch.Object(c.Body, 6);
     }
 
     /// <summary>Centre of mass, inverse inertia and sweep radius from the body's colliders (volume weighted).</summary>
@@ -578,6 +604,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var visitor = new PairVisitor { World = this, Dt = dt };
         for (int i = 0; i < m_Colliders.End; i++)
         {
+            LookAhead(m_Colliders, i);
             Collider? c = m_Colliders[i];
             if (c == null) continue;
             Rigidbody? b = c.Body;
@@ -669,6 +696,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         for (int i = 0; i < m_Bodies.End; i++)
         {
+            LookAhead(m_Bodies, i);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             Transform t = b.Pose;

@@ -104,6 +104,15 @@ public sealed class TrailRenderer : Component, IRegistered
         m_Count++;
     }
 
+    /// <summary>Asks for the memory <see cref="Simulate"/> reads besides the trail itself: its transform and both ends of the ring.</summary>
+    internal void PrefetchParts()
+    {
+        Prefetch.Object(AttachedTransform, 3);
+        Prefetch.Element(m_Points, m_Start);
+        int newest = m_Start + m_Count;
+        Prefetch.Element(m_Points, newest >= m_Points.Length ? newest - m_Points.Length : newest);
+    }
+
     /// <summary>Moves the clock and every birth back by the oldest point's birth; the ages stay as they were.</summary>
     private void Rewind()
     {

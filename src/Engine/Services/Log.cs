@@ -29,15 +29,19 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     }
 }
 
-/// <summary>Keeps every entry in memory, for tests.</summary>
-public sealed class LogCapture : ILogSink
+/// <summary>Keeps every entry from <see cref="Minimum"/> up in memory, for tests and headless runs.</summary>
+public sealed class LogCapture(LogLevel minimum = LogLevel.Debug) : ILogSink
 {
     private readonly List<LogEntry> m_Entries = new();
+
+    /// <summary>Entries below this level are not kept.</summary>
+    public LogLevel Minimum { get; } = minimum;
 
     public IReadOnlyList<LogEntry> Entries => m_Entries;
 
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < Minimum) return;
         lock (m_Entries) m_Entries.Add(entry);
     }
 

@@ -186,6 +186,8 @@ public class cGameManager : Component
         }
         m_EndGameTimer = 0f;
         ShowResults();
+        // Paid and saved now, but seen only when the player is back: until then the window shows the level's end.
+        Core.UIManager?.PoseTransitionsNow();
     }
 
     private void ShowResultsCamera()

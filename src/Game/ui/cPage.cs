@@ -146,6 +146,12 @@ public class cPage : Component
         Core.UIManager?.TryShowQueuedPage();
     }
 
+    /// <summary>Brings a page that is moving to the pose its move has reached, without moving it further.</summary>
+    public void PoseTransitionNow()
+    {
+        if (IsInTransition()) m_Animator?.Advance(0f);
+    }
+
     public bool IsInTransition() => m_bIsTransitioningIN || m_bIsTransitioningOUT;
 
     public bool IsPageActive() => m_PageObject != null && m_PageObject.ActiveInHierarchy;

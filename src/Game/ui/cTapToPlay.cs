@@ -3,7 +3,12 @@ using Holdout.Engine;
 
 namespace Holdout.Game;
 
-/// <summary>Starts the very first level on the first valid tap; the game manager enables it only while it waits.</summary>
+/// <summary>
+/// Starts the very first level on the first valid tap; the game manager enables it only while it waits.
+/// The prompt is on screen from the frame the wait begins, while taps are only taken after a quarter second and
+/// once the pages have finished fading: a tap that begins in between is kept and taken then, so a player who
+/// taps the prompt as soon as it shows is never ignored.
+/// </summary>
 public class cTapToPlay : Component
 {
     public const float INPUT_DELAY = 0.25f;
@@ -12,17 +17,40 @@ public class cTapToPlay : Component
     public RectTransform?[]? m_ButtonRect;
     public float m_Timer;
 
+    /// <summary>A press began while taps were not taken yet; <see cref="m_PendingPosition"/> is where it was last seen.</summary>
+    public bool m_bTapPending;
+    public Vector2 m_PendingPosition;
+
+    private bool m_bWasPressed;
+
+    protected override void OnEnable()
+    {
+        // A finger already down when the prompt appears did not tap the prompt.
+        m_bWasPressed = Core.InputManager?.m_bPressed ?? false;
+        m_bTapPending = false;
+    }
+
     protected override void Update()
     {
         m_Timer += Time.DeltaTime;
+        cInputManager? input = Core.InputManager;
+        Vector2 position = Vector2.Zero;
+        bool pressed = input != null && input.IsPressed(out position);
+        if (pressed)
+        {
+            if (!m_bWasPressed) m_bTapPending = true;
+            if (m_bTapPending) m_PendingPosition = position;
+        }
+        m_bWasPressed = pressed;
         if (m_Timer < INPUT_DELAY) return;
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;
-        cInputManager? input = Core.InputManager;
-        if (input == null || !input.IsPressed(out Vector2 position)) return;
+        if (!pressed && !m_bTapPending) return;
+        Vector2 at = pressed ? position : m_PendingPosition;
+        m_bTapPending = false;
         if (GDPRPopupMarker.Instance != null) return;
         if (ui != null && ui.IsPageActive(cPage.ePage.SETTINGS_SCREEN)) return;
-        if (CheckInput(position)) Core.GameManager.StartFirstLevel();
+        if (CheckInput(at)) Core.GameManager.StartFirstLevel();
     }
 
     public bool CheckInput(Vector2 inputPos)

@@ -111,6 +111,15 @@ public class cUIManager : Component
         return false;
     }
 
+    /// <summary>
+    /// Puts every moving page in the first pose of its move now. The window keeps drawing, without stepping, while
+    /// it is away: a page set moving in that moment would otherwise be drawn as its last move left it.
+    /// </summary>
+    public void PoseTransitionsNow()
+    {
+        for (int i = 0; i < m_PageList.Count; i++) m_PageList[i].PoseTransitionNow();
+    }
+
     public cPage? TryGetPage(cPage.ePage page) => m_Pages.TryGetValue(page, out cPage? p) ? p : null;
 
     public void RefreshPage(cPage.ePage page)

@@ -127,6 +127,45 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(0f, m_Host.World.Time.TimeScale);
     }
 
+    private static float DrawnAlpha(cPage.ePage page)
+    {
+        cPage p = Core.UIManager.TryGetPage(page)!;
+        return p.IsPageActive() ? p.m_PageObject!.GetComponent<CanvasGroup>()!.Alpha : 0f;
+    }
+
+    /// <summary>
+    /// Going away between the end of a level and its results pays the level at once, but the window, which draws
+    /// without stepping while it is away, keeps the end of the level on screen; the results rise in once it is back.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Losing_focus_before_the_results_settles_them_at_once_and_shows_them_when_focus_returns(bool won)
+    {
+        var save = Core.SaveDataManager.m_SaveData;
+        int coins = save.m_CurrencyCoins;
+        if (won) Game.SetState(eState.LEVEL_COMPLETE);
+        else Core.Player.m_HP.DecreaseHP(Core.Player.m_HP.m_HP);
+        m_Host.RunSeconds(1f);
+        float hud = DrawnAlpha(cPage.ePage.GAMEPLAY_SCREEN);
+
+        m_Host.World.SetPaused(true);
+        int paid = save.m_CurrencyCoins;
+        Assert.True(paid > coins, $"coins {paid}, before the level {coins}");
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.RESULTS_SCREEN));
+        Assert.Equal(0f, DrawnAlpha(cPage.ePage.RESULTS_SCREEN));
+        Assert.Equal(hud, DrawnAlpha(cPage.ePage.GAMEPLAY_SCREEN));
+        Assert.False(PauseShown);
+
+        m_Host.World.SetPaused(false);
+        m_Host.Step();
+        Assert.True(DrawnAlpha(cPage.ePage.RESULTS_SCREEN) < 0.5f, "the results jumped in instead of rising");
+        m_Host.RunSeconds(1f);
+        Assert.Equal(1f, DrawnAlpha(cPage.ePage.RESULTS_SCREEN));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.GAMEPLAY_SCREEN));
+        Assert.Equal(paid, save.m_CurrencyCoins);
+    }
+
     [Fact]
     public void Settings_open_over_the_pause_page_and_their_back_key_returns_to_it()
     {

@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object's memory ahead of its use. The per-step walks visit
+/// thousands of small objects spread over the heap, one after the other; left alone, each visit waits for
+/// its own load. Asking a few members ahead lets those loads overlap. A hint only: it changes no value, it
+/// cannot fault (a stale address, after the collector moved the object, only wastes the load), and where
+/// the processor offers no such hint it does nothing.
+/// </summary>
+internal static class Prefetch
+{
+    /// <summary>The first two cache lines of <paramref name="target"/> (header and leading fields).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? target)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + 64);
+    }
+
+    /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="target"/>, for a large object or an array walked whole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? target, int lines)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(address + i * 64);
+    }
+
+    /// <summary>The cache line holding element <paramref name="index"/> of <paramref name="array"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Element<T>(T[]? array, int index) where T : struct
+    {
+        if (!Sse.IsSupported || array is null || (uint)index >= (uint)array.Length) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
+    }
+}
