@@ -52,14 +52,14 @@ public sealed class FiringTests : IDisposable
 
     /// <summary>
     /// A slow machine fires as often as a quick one: three seconds held give the twenty shots they give at sixty
-    /// frames a second, until the frames grow longer than the cooldown and a frame holds one shot at most.
+    /// frames a second, and a quarter-second frame, longer than the cooldown, fires the two shots it may hold.
     /// </summary>
     [Theory]
     [InlineData(1f / 60f, 20)]
     [InlineData(1f / 30f, 20)]
     [InlineData(0.05f, 20)]
     [InlineData(0.1f, 20)]
-    [InlineData(0.25f, 12)]
+    [InlineData(0.25f, 20)]
     public void Held_fire_keeps_its_rate_on_long_frames(float frameTime, int shots)
     {
         PutWallAhead();
