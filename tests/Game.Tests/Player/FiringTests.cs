@@ -71,6 +71,20 @@ public sealed class FiringTests : IDisposable
         Assert.InRange(m_World.Player.m_ShotsFired, shots - 1, shots);
     }
 
+    [Theory]
+    [InlineData(1f / 40f)]
+    [InlineData(0f)] // no cooldown at all
+    public void A_long_frame_fires_three_shots_at_most(float cooldown)
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Player.m_FireCooldownDuration = cooldown;
+        m_World.Press(0.5f, 0.5f);
+        int before = m_World.Player.m_ShotsFired;
+        m_World.Host.RunFrames(4, 0.25f);
+        Assert.Equal(before + 4 * cPlayer.MAX_SHOTS_PER_FRAME, m_World.Player.m_ShotsFired);
+    }
+
     [Fact]
     public void After_a_slow_stretch_the_fire_rate_comes_back_without_a_burst()
     {
