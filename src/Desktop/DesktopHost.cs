@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_WasFocused;
     private readonly SceneChangeWatch m_SceneChanges = new();
     private readonly FramePace m_Pace = new();
+    private bool m_AutomaticQuality;
 
     public DesktopHost(HostOptions options, World world)
     {
@@ -112,7 +113,7 @@ public sealed class DesktopHost : IDisposable
             GameIcon.ApplyToWindow();
         }
         // The shaders compile while the set-up may still be running.
-        return new OpenedWindow(quality, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
+        return new OpenedWindow(quality, request.Automatic, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
     }
 
     /// <summary>Takes over the window <see cref="OpenWindow(HostOptions, WindowRequest)"/> opened on this thread, once the set-up is done.</summary>
@@ -120,6 +121,7 @@ public sealed class DesktopHost : IDisposable
     {
         m_Renderer = window.Renderer;
         Quality = window.Quality;
+        m_AutomaticQuality = window.Automatic;
         GlRenderer = window.GlRenderer;
         if (window.ChosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, World.Prefs);
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
@@ -219,6 +221,7 @@ public sealed class DesktopHost : IDisposable
             if (!m_Options.FixedStep) TrackPlacement();
             m_FrameLog?.StepDone();
 
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             DrawFrame();
             m_FrameLog?.DrawDone();
@@ -228,15 +231,26 @@ public sealed class DesktopHost : IDisposable
             else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
                 && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
+            if (!m_Options.FixedStep && !paused) m_Pace.Drawn((float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds);
             m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount, m_Renderer.MainTriangles, m_Renderer.ShadowTriangles);
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep && m_Pace.Summary() is string pace) Log.Info(pace);
+        if (!m_Options.FixedStep) LowerQualityAfterSlowDrawing();
         if (!m_Options.FixedStep) SavePlacement();
         // A session ended by hand still leaves its last picture behind when one was asked for.
         string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
         if (!EndSession(lastPicture == null ? null : () => DrawLastPicture(lastPicture))) exitCode = 1;
         return exitCode;
+    }
+
+    /// <summary>An automatic level whose drawing held the frames under 25 a second is lowered for the next start.</summary>
+    private void LowerQualityAfterSlowDrawing()
+    {
+        float ms = m_Pace.MedianDrawMs;
+        if (RenderQualityLevels.LowerAfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms) is not RenderQuality lower) return;
+        Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(lower)} quality.");
+        RenderQualityLevels.Remember(lower, GlRenderer, World.Prefs);
     }
 
     /// <summary>A played frame's step: as long as it took, up to the longest step, with a note once if frames come slowly.</summary>
