@@ -30,13 +30,13 @@ public sealed class DesktopHost : IDisposable
     private bool m_WasFocused;
     private readonly SceneChangeWatch m_SceneChanges = new();
     private readonly FramePace m_Pace = new();
+    private bool m_AutomaticQuality;
 
     public DesktopHost(HostOptions options, World world)
     {
         m_Options = options;
         World = world;
         m_Input = new DesktopInput(m_RaylibInput);
-        NativeHeap.Configure(); // before the graphics driver's first buffers
         InputState.Of(world).Source = m_Input;
         m_ScreenSaver = new ScreenSaverGuard(m_X11ScreenSaver);
         // Ctrl+C in the terminal, or the desktop logging out, ends the session like closing the window: the game
@@ -81,28 +81,49 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Open(Action? alongside)
     {
-        Preferences prefs = World.Prefs;
-        bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
-        RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
         // The set-up reads and writes the preferences until it is done: what the window's side needs is read now.
-        string detectedFor = prefs.GetString(RenderQualityLevels.DetectedRendererKey);
+        var request = WindowRequest.From(m_Options, World.Prefs);
         Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
-        OpenWindow(msaa: before == RenderQuality.High);
-        GlRenderer = GlInfo.Renderer();
+        OpenedWindow window = OpenWindow(m_Options, request);
+        setUp?.GetAwaiter().GetResult();
+        Adopt(window);
+    }
+
+    /// <summary>
+    /// Opens the window, shows a cleared frame at once and compiles the shaders: all the window's side of the start,
+    /// which needs no world, so the game can be built on another core meanwhile (and this host with it). The window
+    /// belongs to the calling thread, which must be the one that later runs <see cref="Run"/>.
+    /// </summary>
+    internal static OpenedWindow OpenWindow(HostOptions options, WindowRequest request)
+    {
+        NativeHeap.Configure(); // before the graphics driver's first buffers
+        OpenWindow(options, msaa: request.Before == RenderQuality.High);
+        string? glRenderer = GlInfo.Renderer();
         // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
+        // The icon is drawn after it: the window's title bar may wait a few milliseconds for it, its picture not.
         TimeSpan shown = ShowClearedFrame();
-        Quality = RenderQualityLevels.Choose(before, automatic, GlRenderer, detectedFor, out bool chosenAnew);
-        if (before == null && Quality == RenderQuality.High)
+        GameIcon.ApplyToWindow();
+        RenderQuality quality = RenderQualityLevels.Choose(request.Before, request.Automatic, glRenderer, request.DetectedFor, out bool chosenAnew);
+        if (request.Before == null && quality == RenderQuality.High)
         {
             // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
             Raylib.CloseWindow();
-            OpenWindow(msaa: true);
+            OpenWindow(options, msaa: true);
             shown = ShowClearedFrame();
+            GameIcon.ApplyToWindow();
         }
         // The shaders compile while the set-up may still be running.
-        m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
-        setUp?.GetAwaiter().GetResult();
-        if (chosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, prefs);
+        return new OpenedWindow(quality, request.Automatic, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
+    }
+
+    /// <summary>Takes over the window <see cref="OpenWindow(HostOptions, WindowRequest)"/> opened on this thread, once the set-up is done.</summary>
+    internal void Adopt(OpenedWindow window)
+    {
+        m_Renderer = window.Renderer;
+        Quality = window.Quality;
+        m_AutomaticQuality = window.Automatic;
+        GlRenderer = window.GlRenderer;
+        if (window.ChosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, World.Prefs);
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
         if (!m_Options.FixedStep) RestorePlacement();
@@ -118,7 +139,7 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
-        m_FrameLog?.WindowShown(shown);
+        m_FrameLog?.WindowShown(window.Shown);
     }
 
     private static TimeSpan ShowClearedFrame()
@@ -129,14 +150,13 @@ public sealed class DesktopHost : IDisposable
         return FrameLog.SinceStart();
     }
 
-    private void OpenWindow(bool msaa)
+    private static void OpenWindow(HostOptions options, bool msaa)
     {
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
-        GameIcon.ApplyToWindow();
+        Raylib.InitWindow(options.Width, options.Height, "Holdout");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 
@@ -201,6 +221,7 @@ public sealed class DesktopHost : IDisposable
             if (!m_Options.FixedStep) TrackPlacement();
             m_FrameLog?.StepDone();
 
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             DrawFrame();
             m_FrameLog?.DrawDone();
@@ -210,15 +231,26 @@ public sealed class DesktopHost : IDisposable
             else if (m_Options.ScreenshotEvery > 0 && FrameCount % m_Options.ScreenshotEvery == 0
                 && !WriteScreenshot(m_Options.NumberedScreenshotPath(FrameCount))) exitCode = 1;
             Raylib.EndDrawing();
+            if (!m_Options.FixedStep && !paused) m_Pace.Drawn((float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds);
             m_FrameLog?.EndFrame(m_Renderer!.GpuObjectCount, m_Renderer.MainTriangles, m_Renderer.ShadowTriangles);
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep && m_Pace.Summary() is string pace) Log.Info(pace);
+        if (!m_Options.FixedStep) LowerQualityAfterSlowDrawing();
         if (!m_Options.FixedStep) SavePlacement();
         // A session ended by hand still leaves its last picture behind when one was asked for.
         string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
         if (!EndSession(lastPicture == null ? null : () => DrawLastPicture(lastPicture))) exitCode = 1;
         return exitCode;
+    }
+
+    /// <summary>An automatic level whose drawing held the frames under 25 a second is lowered for the next start.</summary>
+    private void LowerQualityAfterSlowDrawing()
+    {
+        float ms = m_Pace.MedianDrawMs;
+        if (RenderQualityLevels.LowerAfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms) is not RenderQuality lower) return;
+        Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(lower)} quality.");
+        RenderQualityLevels.Remember(lower, GlRenderer, World.Prefs);
     }
 
     /// <summary>A played frame's step: as long as it took, up to the longest step, with a note once if frames come slowly.</summary>

@@ -27,8 +27,14 @@ internal sealed class FramePace
     private int m_StretchFrames;
     private float m_StretchSeconds;
     private bool m_Noted;
+    // Drawing times in whole milliseconds, the last bucket holding everything slower: the middle one without sorting.
+    private readonly int[] m_DrawMs = new int[256];
+    private int m_Drawn;
 
     public int Frames => m_Frames;
+
+    /// <summary>Seconds of played frames, as the clock counted them.</summary>
+    public double Seconds => m_Seconds;
 
     /// <summary>Seconds the game fell behind the clock because frames were cut short.</summary>
     public double HeldBack => m_HeldBack;
@@ -67,6 +73,30 @@ internal sealed class FramePace
             m_StretchSeconds = 0f;
         }
         return step;
+    }
+
+    /// <summary>A played frame took <paramref name="seconds"/> to draw and show.</summary>
+    public void Drawn(float seconds)
+    {
+        float ms = seconds * 1000f;
+        int bucket = ms > 0f ? Math.Min((int)ms, m_DrawMs.Length - 1) : 0;
+        m_DrawMs[bucket]++;
+        m_Drawn++;
+    }
+
+    /// <summary>The middle of the played frames' drawing times, in milliseconds (to the millisecond); 0 before any.</summary>
+    public float MedianDrawMs
+    {
+        get
+        {
+            int half = (m_Drawn + 1) / 2, seen = 0;
+            for (int i = 0; i < m_DrawMs.Length && m_Drawn > 0; i++)
+            {
+                seen += m_DrawMs[i];
+                if (seen >= half) return i + 0.5f;
+            }
+            return 0f;
+        }
     }
 
     /// <summary>One line on the session's frames, or null when none were played.</summary>

@@ -106,6 +106,23 @@ public static class RenderQualityLevels
         return !(prefs.HasKey(SettingKey) && TryParse(prefs.GetString(SettingKey), out RenderQuality? s) && s != null);
     }
 
+    /// <summary>A frame that takes longer than this to draw and show holds the game under 25 frames a second.</summary>
+    public const float SlowDrawMs = 40f;
+
+    /// <summary>Seconds of play before a session's drawing pace says anything about the machine.</summary>
+    public const float JudgedAfterSeconds = 60f;
+
+    /// <summary>
+    /// After a session at an automatically chosen level: one level lower for the next start when drawing alone held the
+    /// frames under 25 a second (the middle frame took longer than <see cref="SlowDrawMs"/> to draw and show), else null.
+    /// A level the player chose is theirs; low is as low as it goes; a short session proves nothing.
+    /// </summary>
+    public static RenderQuality? LowerAfterSession(RenderQuality drawn, bool automatic, double playedSeconds, float medianDrawMs)
+    {
+        if (!automatic || drawn == RenderQuality.Low || playedSeconds < JudgedAfterSeconds || !(medianDrawMs > SlowDrawMs)) return null;
+        return drawn - 1;
+    }
+
     private static RenderQuality? Cached(Preferences prefs) =>
         TryParse(prefs.GetString(DetectedKey), out RenderQuality? level) ? level : null;
 }

@@ -63,4 +63,16 @@ public sealed class FramePaceTests
         Assert.Equal(1.5, pace.HeldBack, 4);
         Assert.Equal("Frames: 122 in 4.0 s, 30.5 a second, the slowest 1.25 s. 2 frames longer than 0.25 s held the game 1.5 s behind the clock.", pace.Summary());
     }
+
+    [Fact]
+    public void The_middle_drawing_time_ignores_the_odd_slow_frame()
+    {
+        var pace = new FramePace();
+        Assert.Equal(0f, pace.MedianDrawMs);
+        for (int i = 0; i < 90; i++) pace.Drawn(0.012f);
+        for (int i = 0; i < 10; i++) pace.Drawn(2f); // level loads, far past the last bucket
+        Assert.Equal(12.5f, pace.MedianDrawMs);
+        for (int i = 0; i < 200; i++) pace.Drawn(0.061f);
+        Assert.Equal(61.5f, pace.MedianDrawMs);
+    }
 }

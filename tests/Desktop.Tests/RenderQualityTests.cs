@@ -36,6 +36,29 @@ public sealed class RenderQualityTests
         Assert.Equal(RenderQuality.High, RenderQualityLevels.Before(false, null, prefs));
     }
 
+    /// <summary>A session whose drawing held the frames under 25 a second lowers an automatic level for the next start, once per session.</summary>
+    [Theory]
+    [InlineData(RenderQuality.High, true, 300.0, 55f, RenderQuality.Medium)]
+    [InlineData(RenderQuality.Medium, true, 300.0, 55f, RenderQuality.Low)]
+    [InlineData(RenderQuality.Low, true, 300.0, 120f, null)]     // as low as it goes
+    [InlineData(RenderQuality.High, false, 300.0, 55f, null)]    // the player's own choice
+    [InlineData(RenderQuality.High, true, 30.0, 55f, null)]      // too short to judge
+    [InlineData(RenderQuality.High, true, 300.0, 16.5f, null)]   // sixty frames a second
+    [InlineData(RenderQuality.High, true, 300.0, float.NaN, null)]
+    public void Slow_drawing_lowers_an_automatic_level_for_the_next_start(RenderQuality drawn, bool automatic, double seconds, float medianMs, RenderQuality? expected) =>
+        Assert.Equal(expected, RenderQualityLevels.LowerAfterSession(drawn, automatic, seconds, medianMs));
+
+    [Fact]
+    public void A_lowered_level_is_what_the_next_start_opens_with_on_the_same_driver()
+    {
+        var prefs = new Preferences();
+        Assert.Equal(RenderQuality.High, RenderQualityLevels.After(null, true, "Mesa Intel(R) HD Graphics 2000", prefs));
+        RenderQualityLevels.Remember(RenderQualityLevels.LowerAfterSession(RenderQuality.High, true, 600.0, 70f)!.Value, "Mesa Intel(R) HD Graphics 2000", prefs);
+        RenderQuality? before = RenderQualityLevels.Before(false, null, prefs);
+        Assert.Equal(RenderQuality.Medium, before);
+        Assert.Equal(RenderQuality.Medium, RenderQualityLevels.After(before, true, "Mesa Intel(R) HD Graphics 2000", prefs));
+    }
+
     /// <summary>The choice made while the game's set-up still holds the preferences: only asking whether to remember it.</summary>
     [Theory]
     [InlineData(RenderQuality.Low, true, "llvmpipe", "llvmpipe", RenderQuality.Low, false)]       // remembered for this driver

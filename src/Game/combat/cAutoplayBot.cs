@@ -46,6 +46,10 @@ public class cAutoplayBot : Component
     private float m_ReactionTimer;
     private float m_LiftTimer;
 
+    /// <summary>The buildings of the stage the bot last looked at, for a helicopter flight's targets.</summary>
+    private cStage? m_TargetsStage;
+    private readonly List<cStructure> m_StageTargets = new(8);
+
     private float m_LevelSeconds;
     private int m_LevelIndex;
     private int m_LevelDifficulty;
@@ -317,19 +321,52 @@ public class cAutoplayBot : Component
                 Score(s, VisibleAimPoint(s, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
             }
         }
+        List<cStructure> targets = StageTargets();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            cStructure s = targets[i];
+            if (s == null || s.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.m_HP == null || s.m_HP.m_HP <= 0) continue;
+            // Anything that shoots back comes first; a building is for the moments between.
+            Score(s, VisibleAimPoint(s, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore, STAGE_TARGET_PATIENCE);
+        }
         return best;
+    }
+
+    /// <summary>How much further off the crosshair an enemy may be and still be taken before a building, in degrees.</summary>
+    private const float STAGE_TARGET_PATIENCE = 25f;
+
+    /// <summary>
+    /// The buildings a helicopter flight passes to shoot down (watch towers without a crew, fuel depots): the stage's
+    /// own, not a wave's, so no wave lists them, yet each one down counts on the results. Gathered once per stage.
+    /// </summary>
+    private List<cStructure> StageTargets()
+    {
+        cLevel? level = Core.Level;
+        cStage? stage = level?.m_CurrentStage;
+        if (stage == m_TargetsStage) return m_StageTargets;
+        m_TargetsStage = stage;
+        m_StageTargets.Clear();
+        if (stage == null || level!.m_LevelData?.m_LevelType != eLevelType.HELICOPTER) return m_StageTargets;
+        stage.GameObject.GetComponentsInChildren(m_StageTargets);
+        List<cStructure>? waves = Core.WaveManager?.m_Structures;
+        for (int i = m_StageTargets.Count - 1; i >= 0; i--)
+        {
+            cStructure s = m_StageTargets[i];
+            if (s == stage.m_WatchTower || (waves != null && waves.Contains(s))) m_StageTargets.RemoveAt(i);
+        }
+        return m_StageTargets;
     }
 
     /// <summary>
     /// Closest to the crosshair first, then nearest: what a person under fire would turn to. One hidden behind
     /// cover waits its turn unless nothing else is in sight.
     /// </summary>
-    private static void Score(Component c, Vector3 toTarget, Vector3 forward, bool hidden, ref Component? best, ref float bestScore)
+    private static void Score(Component c, Vector3 toTarget, Vector3 forward, bool hidden, ref Component? best, ref float bestScore, float patience = 0f)
     {
         float distance = toTarget.Length();
         if (distance < 0.5f || distance > 400f) return;
         float angle = Vec.Angle(forward, toTarget);
-        float score = angle + distance * 0.15f + (hidden ? 120f : 0f);
+        float score = angle + distance * 0.15f + (hidden ? 120f : 0f) + patience;
         if (score < bestScore)
         {
             bestScore = score;
@@ -366,7 +403,12 @@ public class cAutoplayBot : Component
     {
         Vector3 p = target.Transform.Position;
         if (target is cEnemy enemy && enemy.IsGroundUnit()) return p + new Vector3(0f, m_AimHeight, 0f);
-        if (target is cStructure) return p + new Vector3(0f, 4f, 0f);
+        if (target is cStructure building)
+        {
+            // A flight's target is aimed at the middle of what still stands; a crewed tower at its platform.
+            if (m_StageTargets.Contains(building) && building.GameObject.GetComponentInChildren<Collider>() is Collider body) return body.Bounds.Center;
+            return p + new Vector3(0f, 4f, 0f);
+        }
         return p;
     }
 

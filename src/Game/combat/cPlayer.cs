@@ -19,6 +19,8 @@ public class cPlayer : Component
     public const float AIM_RAY_LENGTH = 2000f;
     /// <summary>The most a shot may lose to landing on a whole frame: a sixtieth of a second, and a hair for rounding.</summary>
     public const float FIRE_ROUNDING = 1f / 60f + 1e-5f;
+    /// <summary>The most shots one frame fires: a quarter-second frame at ten shots a second holds two and a half.</summary>
+    public const int MAX_SHOTS_PER_FRAME = 3;
 
     /// <summary>A stick pushed all the way (or an arrow key held) turns like a finger crossing 0.9 screens a second.</summary>
     public const float STICK_SCREENS_PER_SECOND = 0.9f;
@@ -427,11 +429,7 @@ public class cPlayer : Component
     {
         m_FireCooldown -= dt;
         if (m_FireCooldown > 0f) return;
-        // Shots land on whole frames: up to a sixtieth of a second of overshoot is dropped, as it always is at sixty
-        // frames a second. On longer frames the rest is kept, so ten frames a second fire as often as sixty do and
-        // not a quarter less; never more than one shot a frame, and no debt carried into the frames after.
-        float late = -m_FireCooldown - FIRE_ROUNDING;
-        m_FireCooldown = late > 0f ? MathF.Max(0f, m_FireCooldownDuration - late) : m_FireCooldownDuration;
+        int shots = ShotsDue();
         cCameraManager? cameras = Core.CameraManager;
         if (cameras == null || m_Stage == null) return;
         m_Ray = cameras.GetCamera().ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
@@ -439,12 +437,36 @@ public class cPlayer : Component
 
         Transform muzzle = m_Stage.BulletSpawn;
         muzzle.LookAt(m_Hit.Point);
-        GameObject? bullet = Core.ObjectDataManager?.m_Pool.Pop(m_BulletType);
-        bullet?.GetComponent<cBullet>()?.Spawn(muzzle.Position, muzzle.Rotation, m_BulletDamage, null, null, null);
-        m_ShotsFired++;
-        Core.GameplayScreen?.SquashCrosshair();
-        Core.AudioManager?.PlaySound2D(m_LevelType == eLevelType.NORMAL ? cAudioManager.Sound.MACHINE_GUN : cAudioManager.Sound.GUN_SNIPER);
-        m_Stage.WeaponFired();
+        for (int i = 0; i < shots; i++)
+        {
+            GameObject? bullet = Core.ObjectDataManager?.m_Pool.Pop(m_BulletType);
+            bullet?.GetComponent<cBullet>()?.Spawn(muzzle.Position, muzzle.Rotation, m_BulletDamage, null, null, null);
+            m_ShotsFired++;
+            Core.GameplayScreen?.SquashCrosshair();
+            Core.AudioManager?.PlaySound2D(m_LevelType == eLevelType.NORMAL ? cAudioManager.Sound.MACHINE_GUN : cAudioManager.Sound.GUN_SNIPER);
+            m_Stage.WeaponFired();
+        }
+    }
+
+    /// <summary>
+    /// The shots the run-out cooldown owes this frame, and the cooldown started again. Shots land on whole frames: up
+    /// to a sixtieth of a second of overshoot is dropped, as it always is at sixty frames a second. On longer frames
+    /// the rest is kept, so ten frames a second fire as often as sixty do and not a quarter less, and a frame longer
+    /// than the cooldown fires the shots it held (up to <see cref="MAX_SHOTS_PER_FRAME"/>). No debt is carried into
+    /// the frames after.
+    /// </summary>
+    private int ShotsDue()
+    {
+        float late = -m_FireCooldown - FIRE_ROUNDING;
+        if (late <= 0f)
+        {
+            m_FireCooldown = m_FireCooldownDuration;
+            return 1;
+        }
+        int extra = m_FireCooldownDuration > 0f ? (int)MathF.Min(late / m_FireCooldownDuration, MAX_SHOTS_PER_FRAME - 1) : MAX_SHOTS_PER_FRAME - 1;
+        late -= extra * m_FireCooldownDuration;
+        m_FireCooldown = MathF.Max(0f, m_FireCooldownDuration - late);
+        return 1 + extra;
     }
 
     private void Regenerate(float dt)

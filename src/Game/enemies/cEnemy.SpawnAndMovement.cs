@@ -202,11 +202,26 @@ public partial class cEnemy
             }
         }
         Vector3 towards = NormalizedOrZero(m_TargetPosition - position);
+        Vector3 before = m_Direction;
         m_Direction = new Vector3(
             Mathf.MoveTowards(m_Direction.X, towards.X, dt),
             Mathf.MoveTowards(m_Direction.Y, towards.Y, dt),
             Mathf.MoveTowards(m_Direction.Z, towards.Z, dt));
         m_Direction = NormalizedOrZero(m_Direction);
+        // Heading away from the target with no sideways part to turn through (past it along the centre line, as over
+        // a helicopter flying on), the step of each part is undone by making the heading a unit long again, and the
+        // plane would fly off for good. It comes round through a turn at the same rate instead.
+        float after = Vector3.Dot(m_Direction, towards);
+        if (after < 0f && after <= Vector3.Dot(before, towards) + 1e-6f) m_Direction = TurnedTowards(before, towards, dt);
+    }
+
+    /// <summary><paramref name="from"/> turned towards <paramref name="to"/> by <paramref name="radians"/>, sideways when they are opposite.</summary>
+    private static Vector3 TurnedTowards(Vector3 from, Vector3 to, float radians)
+    {
+        Vector3 axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(from, Vec.Up);
+        if (axis.LengthSquared() < 1e-8f) axis = Vec.Right;
+        return NormalizedOrZero(Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians)));
     }
 
     /// <summary>Approach the arena edge on the own side, wait, then cross to the other edge firing, and so on.</summary>

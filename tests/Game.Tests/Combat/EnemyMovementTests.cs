@@ -268,6 +268,29 @@ public sealed class EnemyMovementTests
         Assert.True(plane.Transform.Position.X < 8f);
     }
 
+    /// <summary>
+    /// A plane that has flown past its swoop target along the centre line (over a helicopter that flew on towards it)
+    /// comes round and back. Turning each part of its heading a little and keeping the heading a unit long could never
+    /// reverse a heading with no sideways part: it flew off for good, and its wave, and the flight, never ended.
+    /// </summary>
+    [Fact]
+    public void A_swooping_plane_heading_straight_away_from_its_target_comes_round()
+    {
+        using var w = new CombatWorld();
+        cEnemy plane = EnemyFromTemplate(eEnemyType.PLANE);
+        plane.Spawn(new Vector3(0f, plane.m_SwoopHeight, 100f), new Vector3(0f, plane.m_SwoopHeight, 60f));
+        plane.m_TargetPosition = new Vector3(0f, plane.m_SwoopHeight, 60f);
+        plane.m_Direction = Vec.Forward;
+        float farthest = 0f;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, plane.Transform.Position.Z);
+            return plane.m_Velocity.Z < 0f && plane.Transform.Position.Z < 100f;
+        }, 750, CombatWorld.Step), $"still heading away at z {plane.Transform.Position.Z:0}");
+        Assert.InRange(farthest, 100f, 160f);
+        Assert.Equal(plane.m_SwoopSpeed, Horizontal(plane.m_Velocity), 2);
+    }
+
     [Fact]
     public void A_drone_holds_its_edge_above_the_target_height_and_leans_into_its_motion()
     {

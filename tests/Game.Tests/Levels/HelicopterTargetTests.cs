@@ -210,6 +210,27 @@ public sealed class HelicopterTargetTests : IDisposable
         }
     }
 
+    /// <summary>The autoplay bot flies the first helicopter level as a player would: between the planes it shoots the route's buildings too.</summary>
+    [Fact]
+    public void The_bot_shoots_down_the_routes_targets_on_its_flight()
+    {
+        const int helicopterLevel = 7;
+        string root = Path.Combine(Path.GetTempPath(), "holdout-bot-targets-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new AutoplayRun(seed: 4, new FileStore(RealGame.SaveAt(root, helicopterLevel, 2, "bot")));
+            Assert.True(run.PlayLevels(1, 200f), "the flight never ended");
+            Assert.Equal(eLevelType.HELICOPTER, run.Bot!.m_Results[0].LevelType);
+            Assert.True(run.Bot.m_Results[0].Won);
+            Assert.InRange(Core.Level.m_StructuresDestroyed, 2, int.MaxValue);
+        }
+        finally
+        {
+            Core.ClearRegistry();
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+
     /// <summary>One of the player's bullets, from the gunner's eye at the middle of the target's body.</summary>
     private static void Shoot(cStructure target)
     {

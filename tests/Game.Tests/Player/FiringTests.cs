@@ -52,14 +52,14 @@ public sealed class FiringTests : IDisposable
 
     /// <summary>
     /// A slow machine fires as often as a quick one: three seconds held give the twenty shots they give at sixty
-    /// frames a second, until the frames grow longer than the cooldown and a frame holds one shot at most.
+    /// frames a second, and a quarter-second frame, longer than the cooldown, fires the two shots it may hold.
     /// </summary>
     [Theory]
     [InlineData(1f / 60f, 20)]
     [InlineData(1f / 30f, 20)]
     [InlineData(0.05f, 20)]
     [InlineData(0.1f, 20)]
-    [InlineData(0.25f, 12)]
+    [InlineData(0.25f, 20)]
     public void Held_fire_keeps_its_rate_on_long_frames(float frameTime, int shots)
     {
         PutWallAhead();
@@ -69,6 +69,20 @@ public sealed class FiringTests : IDisposable
         int frames = (int)MathF.Round(3f / frameTime);
         m_World.Host.RunFrames(frames, frameTime);
         Assert.InRange(m_World.Player.m_ShotsFired, shots - 1, shots);
+    }
+
+    [Theory]
+    [InlineData(1f / 40f)]
+    [InlineData(0f)] // no cooldown at all
+    public void A_long_frame_fires_three_shots_at_most(float cooldown)
+    {
+        PutWallAhead();
+        m_World.StartGameplay();
+        m_World.Player.m_FireCooldownDuration = cooldown;
+        m_World.Press(0.5f, 0.5f);
+        int before = m_World.Player.m_ShotsFired;
+        m_World.Host.RunFrames(4, 0.25f);
+        Assert.Equal(before + 4 * cPlayer.MAX_SHOTS_PER_FRAME, m_World.Player.m_ShotsFired);
     }
 
     [Fact]
