@@ -5,13 +5,15 @@ namespace Holdout.Content.Player;
 
 /// <summary>
 /// The other half of <see cref="FirstPersonHide"/>: the stage's gun hangs under the aim pivot at the soldier's
-/// eyes, and a camera filming him from outside would see it float beside his head, so it shows just while the
-/// camera is as close to the eyes as the soldier himself is hidden. Seen from outside he carries his own rifle.
+/// eyes, and a camera filming him from outside would see it float beside his head, so it shows only once the
+/// camera is at the eyes. Seen from outside he carries his own rifle. Between the two ranges neither is drawn: a
+/// camera coming in from behind him would otherwise show the gun alone in mid-air, standing on its two grips.
 /// </summary>
 public sealed class FirstPersonOnly : Component, CameraRangeSwitches.ISwitch
 {
-    /// <summary>Closer than this to the eye, in metres, the gun is drawn; the soldier's own model goes at the same range.</summary>
-    public float m_ShowDistance = FirstPersonHide.NearHead;
+    /// <summary>Closer than this to the eye, in metres, the gun is drawn: behind its grips, where the shooting view sees it from.</summary>
+    public float m_ShowDistance = NearEyes;
+    public const float NearEyes = 1f;
     public Transform? m_Eye;
 
     private MeshRenderer[] m_Renderers = [];

@@ -47,7 +47,8 @@ public sealed class FirstPersonViewTests
 
     /// <summary>
     /// A level started from the title opens on the title camera filming the soldier from outside, then swings to
-    /// his eyes. The stage's gun belongs to the view from the eyes: drawn from outside it floated beside his head.
+    /// his eyes. The stage's gun belongs to the view from the eyes: drawn from outside it floated beside his head, and
+    /// drawn while the camera was still coming in it stood alone in mid-air where the hidden soldier had been.
     /// </summary>
     [Fact]
     public void The_stage_gun_is_drawn_only_while_the_camera_is_at_the_soldiers_eyes()
@@ -67,7 +68,7 @@ public sealed class FirstPersonViewTests
                 float distance = Vector3.Distance(Camera.MainOf(run.Host.World)!.Transform.Position, eye.Position);
                 bool drawn = false;
                 foreach (MeshRenderer r in gun) drawn |= r.Enabled && r.GameObject.ActiveInHierarchy;
-                if (distance >= FirstPersonHide.NearHead)
+                if (distance >= FirstPersonOnly.NearEyes)
                 {
                     outside++;
                     Assert.False(drawn, $"frame {frame}: the gun is drawn with the camera {distance:0.0} m from the eyes");
