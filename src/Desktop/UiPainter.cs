@@ -139,16 +139,22 @@ public sealed class UiPainter : IScreenPainter, IDisposable
         else Raylib.DrawRectangleRec(rec, color);
     }
 
+    /// <summary>
+    /// Where a sprite is drawn inside its rectangle: all of it when stretched, else the centred square. The vignette
+    /// always stretches to frame the screen; the scope never does, as a lens is round whatever the window's shape.
+    /// </summary>
+    internal static Rectangle SpriteArea(Holdout.Engine.Image image, Rectangle rec)
+    {
+        bool stretch = image.Sprite != SpriteNames.Scope && (!image.PreserveAspect || image.Sprite == SpriteNames.Vignette);
+        if (stretch) return rec;
+        float side = MathF.Min(rec.Width, rec.Height);
+        return new Rectangle(rec.X + (rec.Width - side) * 0.5f, rec.Y + (rec.Height - side) * 0.5f, side, side);
+    }
+
     private static void DrawSprite(Holdout.Engine.Image image, Texture2D texture, Rectangle rec, RlColor color)
     {
         bool scope = image.Sprite == SpriteNames.Scope;
-        bool stretch = !image.PreserveAspect || image.Sprite == SpriteNames.Vignette;
-        Rectangle dest = rec;
-        if (!stretch)
-        {
-            float side = MathF.Min(rec.Width, rec.Height);
-            dest = new Rectangle(rec.X + (rec.Width - side) * 0.5f, rec.Y + (rec.Height - side) * 0.5f, side, side);
-        }
+        Rectangle dest = SpriteArea(image, rec);
         if (scope)
         {
             // The scope's circle keeps its shape; the rest of the rectangle is the dark tube.

@@ -36,7 +36,7 @@ public static class GameplayPage
 
         // Back to front: scope and flashes first so the numbers stay readable over them.
         RectTransform scope = Stretch(content, "Scope");
-        scope.GameObject.AddComponent(new Image { Sprite = SpriteNames.Scope, Color = ScopeBlack, RaycastTarget = false, PreserveAspect = false });
+        scope.GameObject.AddComponent(new Image { Sprite = SpriteNames.Scope, Color = ScopeBlack, RaycastTarget = false, PreserveAspect = true });
         hud.m_Scope = Group(scope.GameObject, 0f);
 
         Image hitOverlay = FullScreenImage(content, "HitOverlay", HitFlash, SpriteNames.Vignette);
