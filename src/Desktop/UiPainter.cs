@@ -148,7 +148,24 @@ public sealed class UiPainter : IScreenPainter, IDisposable
         bool stretch = image.Sprite != SpriteNames.Scope && (!image.PreserveAspect || image.Sprite == SpriteNames.Vignette);
         if (stretch) return rec;
         float side = MathF.Min(rec.Width, rec.Height);
-        return new Rectangle(rec.X + (rec.Width - side) * 0.5f, rec.Y + (rec.Height - side) * 0.5f, side, side);
+        // On whole pixels, so whatever is drawn round the square meets its edges exactly.
+        return new Rectangle(rec.X + MathF.Round((rec.Width - side) * 0.5f), rec.Y + MathF.Round((rec.Height - side) * 0.5f), side, side);
+    }
+
+    /// <summary>
+    /// The strips of <paramref name="rec"/> that the scope's lens leaves, edge to edge with it and with each other:
+    /// the tube is see-through a little, and a strip laid over the lens's edge or over another strip showed as a
+    /// darker line across the screen.
+    /// </summary>
+    internal static int ScopeTube(Rectangle rec, Rectangle lens, Span<Rectangle> strips)
+    {
+        int n = 0;
+        float right = lens.X + lens.Width, top = lens.Y + lens.Height;
+        if (lens.X > rec.X) strips[n++] = new Rectangle(rec.X, rec.Y, lens.X - rec.X, rec.Height);
+        if (right < rec.X + rec.Width) strips[n++] = new Rectangle(right, rec.Y, rec.X + rec.Width - right, rec.Height);
+        if (lens.Y > rec.Y) strips[n++] = new Rectangle(lens.X, rec.Y, lens.Width, lens.Y - rec.Y);
+        if (top < rec.Y + rec.Height) strips[n++] = new Rectangle(lens.X, top, lens.Width, rec.Y + rec.Height - top);
+        return n;
     }
 
     private static void DrawSprite(Holdout.Engine.Image image, Texture2D texture, Rectangle rec, RlColor color)
@@ -158,10 +175,9 @@ public sealed class UiPainter : IScreenPainter, IDisposable
         if (scope)
         {
             // The scope's circle keeps its shape; the rest of the rectangle is the dark tube.
-            if (dest.X > rec.X) Raylib.DrawRectangleRec(new Rectangle(rec.X, rec.Y, dest.X - rec.X + 1f, rec.Height), color);
-            if (dest.X + dest.Width < rec.X + rec.Width) Raylib.DrawRectangleRec(new Rectangle(dest.X + dest.Width - 1f, rec.Y, rec.X + rec.Width - dest.X - dest.Width + 1f, rec.Height), color);
-            if (dest.Y > rec.Y) Raylib.DrawRectangleRec(new Rectangle(rec.X, rec.Y, rec.Width, dest.Y - rec.Y + 1f), color);
-            if (dest.Y + dest.Height < rec.Y + rec.Height) Raylib.DrawRectangleRec(new Rectangle(rec.X, dest.Y + dest.Height - 1f, rec.Width, rec.Y + rec.Height - dest.Y - dest.Height + 1f), color);
+            Span<Rectangle> tube = stackalloc Rectangle[4];
+            int strips = ScopeTube(rec, dest, tube);
+            for (int i = 0; i < strips; i++) Raylib.DrawRectangleRec(tube[i], color);
         }
         var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
         if (image.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical)

@@ -40,6 +40,42 @@ public sealed class ScopeShapeTests : IDisposable
         Assert.Equal(height * 0.5f, lens.Y + lens.Height * 0.5f);
     }
 
+    /// <summary>The tube is a little see-through: where two of its strips or a strip and the lens overlapped, a darker line ran across.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(541, 961)]
+    [InlineData(1080, 1080)]
+    [InlineData(1600, 900)]
+    [InlineData(1601, 900)]
+    public void The_lens_and_the_tube_cover_the_screen_once(int width, int height)
+    {
+        var screen = new Rectangle(0f, 0f, width, height);
+        Rectangle lens = UiPainter.SpriteArea(new Holdout.Engine.Image { Sprite = SpriteNames.Scope }, screen);
+        Span<Rectangle> tube = stackalloc Rectangle[4];
+        int strips = UiPainter.ScopeTube(screen, lens, tube);
+        var parts = new List<Rectangle> { lens };
+        for (int i = 0; i < strips; i++) parts.Add(tube[i]);
+
+        float covered = 0f;
+        foreach (Rectangle part in parts)
+        {
+            Assert.True(part.Width > 0f && part.Height > 0f && part.X >= 0f && part.Y >= 0f && part.X + part.Width <= width && part.Y + part.Height <= height, $"{part} is empty or off the screen");
+            covered += part.Width * part.Height;
+        }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            for (int j = i + 1; j < parts.Count; j++) Assert.Equal(0f, Overlap(parts[i], parts[j]));
+        }
+        Assert.Equal((float)width * height, covered);
+    }
+
+    private static float Overlap(Rectangle a, Rectangle b)
+    {
+        float w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
     [Fact]
     public void The_vignette_still_frames_the_whole_screen()
     {
