@@ -137,7 +137,12 @@ internal static class DesktopBenchmark
         for (int run = 0; run < runs; run++)
         {
             if (FirstFrame(bare, ["bare-window"], out double b)) bareFirst.Add(b);
-            for (int g = 0; g < games.Length; g++) starts[g].Measure(games[g], scratch, $"{g}-{run}", qualityArgs);
+            // Every other round the other build goes first, so neither always runs straight after the bare window.
+            for (int k = 0; k < games.Length; k++)
+            {
+                int g = run % 2 == 0 ? k : games.Length - 1 - k;
+                starts[g].Measure(games[g], scratch, $"{g}-{run}", qualityArgs);
+            }
         }
         Console.WriteLine($"Start-up figures: {runs} runs, min / median, 540x960");
         Row("Bare raylib window, start -> first frame (s)", bareFirst, "F3");
@@ -150,6 +155,7 @@ internal static class DesktopBenchmark
             Row("First start -> first level loading (s)", f.FirstStartLoading, "F3");
             Row("Returning player -> first frame (s)", f.ReturningFirst, "F3");
             Row("Returning player -> game started (splash fades in) (s)", f.ReturningStarted, "F3");
+            Row("  game started - first frame (set-up after the window)", f.WindowToStarted, "F3");
             Row("Returning player -> title (s)", f.ReturningTitle, "F3");
             Row("  title - game started (the splash itself: ~1.17 s)", f.SplashToTitle, "F3");
         }
@@ -163,6 +169,7 @@ internal static class DesktopBenchmark
         public readonly string Returning = returning;
         public readonly List<double> FirstStart = new(), FirstStartGame = new(), FirstStartLoading = new();
         public readonly List<double> ReturningFirst = new(), ReturningStarted = new(), ReturningTitle = new(), SplashToTitle = new();
+        public readonly List<double> WindowToStarted = new();
 
         public void Measure(string game, string scratch, string tag, string[] qualityArgs)
         {
@@ -183,6 +190,7 @@ internal static class DesktopBenchmark
                 ReturningStarted.Add(back[1]);
                 ReturningTitle.Add(back[2]);
                 SplashToTitle.Add(back[2] - back[1]);
+                WindowToStarted.Add(back[1] - back[0]);
             }
         }
     }

@@ -37,7 +37,6 @@ public sealed class DesktopHost : IDisposable
         m_Options = options;
         World = world;
         m_Input = new DesktopInput(m_RaylibInput);
-        NativeHeap.Configure(); // before the graphics driver's first buffers
         InputState.Of(world).Source = m_Input;
         m_ScreenSaver = new ScreenSaverGuard(m_X11ScreenSaver);
         // Ctrl+C in the terminal, or the desktop logging out, ends the session like closing the window: the game
@@ -82,29 +81,50 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Open(Action? alongside)
     {
-        Preferences prefs = World.Prefs;
-        bool automatic = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, prefs);
-        m_AutomaticQuality = automatic;
-        RenderQuality? before = RenderQualityLevels.Before(m_Options.QualityGiven, m_Options.Quality, prefs);
         // The set-up reads and writes the preferences until it is done: what the window's side needs is read now.
-        string detectedFor = prefs.GetString(RenderQualityLevels.DetectedRendererKey);
+        var request = WindowRequest.From(m_Options, World.Prefs);
         Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
-        OpenWindow(msaa: before == RenderQuality.High);
-        GlRenderer = GlInfo.Renderer();
+        OpenedWindow window = OpenWindow(m_Options, request);
+        setUp?.GetAwaiter().GetResult();
+        Adopt(window);
+    }
+
+    /// <summary>
+    /// Opens the window, shows a cleared frame at once and compiles the shaders: all the window's side of the start,
+    /// which needs no world, so the game can be built on another core meanwhile (and this host with it). The window
+    /// belongs to the calling thread, which must be the one that later runs <see cref="Run"/>.
+    /// </summary>
+    internal static OpenedWindow OpenWindow(HostOptions options, WindowRequest request)
+    {
+        NativeHeap.Configure(); // before the graphics driver's first buffers
+        OpenWindow(options, msaa: request.Before == RenderQuality.High);
+        string? glRenderer = GlInfo.Renderer();
         // Something on screen at once, while the game's set-up may still be running; its own first picture follows.
+        // The icon is drawn after it: the window's title bar may wait a few milliseconds for it, its picture not.
         TimeSpan shown = ShowClearedFrame();
-        Quality = RenderQualityLevels.Choose(before, automatic, GlRenderer, detectedFor, out bool chosenAnew);
-        if (before == null && Quality == RenderQuality.High)
+        GameIcon.ApplyToWindow();
+        RenderQuality quality = RenderQualityLevels.Choose(request.Before, request.Automatic, glRenderer, request.DetectedFor, out bool chosenAnew);
+        if (request.Before == null && quality == RenderQuality.High)
         {
             // First start on a real graphics card: smoothed edges belong to the window, so it opens once more with them.
             Raylib.CloseWindow();
-            OpenWindow(msaa: true);
+            OpenWindow(options, msaa: true);
             shown = ShowClearedFrame();
+            GameIcon.ApplyToWindow();
         }
         // The shaders compile while the set-up may still be running.
-        m_Renderer = new SceneRenderer(QualitySettings.For(Quality));
-        setUp?.GetAwaiter().GetResult();
-        if (chosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, prefs);
+        return new OpenedWindow(quality, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
+    }
+
+    /// <summary>Takes over the window <see cref="OpenWindow(HostOptions, WindowRequest)"/> opened on this thread, once the set-up is done.</summary>
+    internal void Adopt(OpenedWindow window)
+    {
+        m_Renderer = window.Renderer;
+        Quality = window.Quality;
+        GlRenderer = window.GlRenderer;
+        // Read once the set-up is done with the preferences: whether a slow session may lower the level later.
+        m_AutomaticQuality = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, World.Prefs);
+        if (window.ChosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, World.Prefs);
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
         if (!m_Options.FixedStep) RestorePlacement();
@@ -120,7 +140,7 @@ public sealed class DesktopHost : IDisposable
                 Renderer = GlRenderer ?? "",
             };
         }
-        m_FrameLog?.WindowShown(shown);
+        m_FrameLog?.WindowShown(window.Shown);
     }
 
     private static TimeSpan ShowClearedFrame()
@@ -131,14 +151,13 @@ public sealed class DesktopHost : IDisposable
         return FrameLog.SinceStart();
     }
 
-    private void OpenWindow(bool msaa)
+    private static void OpenWindow(HostOptions options, bool msaa)
     {
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Holdout");
-        GameIcon.ApplyToWindow();
+        Raylib.InitWindow(options.Width, options.Height, "Holdout");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 

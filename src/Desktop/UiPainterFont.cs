@@ -60,9 +60,9 @@ internal sealed class UiPainterFont : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Starts finding the fonts and rasterising their glyphs into atlases on the thread pool, so the first frame
-    /// only uploads the atlases. Returns at once; the painter's font waits for it.
+    /// only uploads the atlases. Returns at once, with the work; the painter's font waits for it.
     /// </summary>
-    public static void Start() => Prepare();
+    public static Task Start() => Prepare();
 
     private static Task<Prepared?> Prepare()
     {

@@ -117,6 +117,34 @@ public sealed class DispatchOrderTests : IDisposable
         return calls;
     }
 
+    [Theory]
+    [InlineData(3, 100)]   // a few leave: they linger in the list, skipped, until more follow
+    [InlineData(40, 60)]   // many leave: the list lets them go after the step
+    [InlineData(100, 0)]
+    public void Components_that_leave_are_skipped_at_once_and_dropped_from_the_list_once_many_have_left(int leaving, int listedAfter)
+    {
+        var probes = new List<Probe>();
+        for (int i = 0; i < 100; i++)
+        {
+            Probe p = new GameObject("p" + i).AddComponent<UpdateOnly>();
+            p.Number = i;
+            probes.Add(p);
+        }
+        m_Host.Step(0.02f);
+
+        for (int i = 0; i < leaving; i++)
+        {
+            if (i % 2 == 0) probes[i * 97 % 100].GameObject.Destroy();
+            else probes[i * 97 % 100].Enabled = false;
+        }
+        s_Calls.Clear();
+        m_Host.Step(0.02f);
+
+        Assert.Equal(100 - leaving, s_Calls.Count);
+        Assert.True(Expected(probes).SequenceEqual(s_Calls));
+        Assert.Equal(listedAfter, m_Host.World.Dispatch.UpdateListLength);
+    }
+
     [Fact]
     public void A_component_switched_off_in_one_step_and_on_in_another_keeps_its_place_in_both()
     {

@@ -1,6 +1,7 @@
 using Holdout.Content;
 using Holdout.Engine;
 using Holdout.Game;
+using Holdout.Game.SaveData;
 
 namespace Holdout.Game.Tests;
 
@@ -105,6 +106,29 @@ public sealed class BootTests : IDisposable
         Assert.Equal(16, FramesUntilGameStarts(40));
     }
 
+    /// <summary>A player on the keyboard or a gamepad alone can answer too: the back key says no thanks.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_back_key_answers_the_first_launch_question_with_no_thanks(bool gamepad)
+    {
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        cSplashScreen splash = Boot(returning: false);
+        RunToStartGame(splash);
+        m_Host.RunSeconds(1f, Frame);
+        Assert.NotNull(GDPRPopupMarker.Instance);
+
+        if (gamepad) input.Gamepad().PadTap(GamepadButton.East);
+        else input.Tap(KeyCode.Escape);
+        m_Host.Step(Frame);
+
+        Assert.Equal(AnalyticsConsent.Denied, m_Analytics.Consent);
+        Assert.Null(GDPRPopupMarker.Instance);
+        Assert.Equal(cGameManager.eState.LOADING, Core.GameManager.m_State);
+        Assert.NotEqual(-1, FramesUntilGameStarts(40));
+    }
+
     /// <summary>The first-launch question in a very narrow window: both answers whole on screen, the player can give either.</summary>
     [Theory]
     [InlineData(180, 900)]
@@ -151,6 +175,73 @@ public sealed class BootTests : IDisposable
 
         Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State == cGameManager.eState.TITLE_SCREEN, 120));
         Assert.Null(m_Host.World.Scenes.GetSceneByName("SplashScreen"));
+    }
+
+    /// <summary>
+    /// The boot puts the title under the splash before it fades: a tap on the splash, while it still hides the
+    /// title or fades off it, does not start a level in the middle of the boot; the title takes taps once it is up.
+    /// </summary>
+    [Theory]
+    [InlineData(20)] // the splash still fully up
+    [InlineData(40)] // the splash fading off the title
+    public void A_tap_on_the_splash_does_not_start_a_level_before_the_title_is_up(int framesIntoTheFade)
+    {
+        const float frame = 1f / 60f;
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        RunToStartGame(splash);
+        Core.SaveDataManager.m_SaveData.m_Level = 2;
+        Core.LevelManager.m_Level = 2;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 100, frame));
+        m_Host.RunFrames(framesIntoTheFade, frame);
+        Assert.Equal(cGameManager.eState.START_GAME, Core.GameManager.m_State);
+
+        input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(6, frame);
+        input.Lift(0);
+        m_Host.RunSeconds(2f, frame);
+
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Core.GameManager.m_State);
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.TITLE_SCREEN));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.LOADING_SCREEN));
+
+        input.Touch(0, 270f, 480f);
+        m_Host.RunFrames(6, frame);
+        input.Lift(0);
+        m_Host.Step(frame);
+        Assert.Equal(cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+    }
+
+    /// <summary>
+    /// The time-away page opens under the splash on a returning player's launch: the back key, which claims it,
+    /// does nothing until the splash is gone, so the player sees the page they are paid by.
+    /// </summary>
+    [Fact]
+    public void The_back_key_does_not_claim_the_time_away_page_while_the_splash_hides_it()
+    {
+        const float frame = 1f / 60f;
+        var input = new ScriptedInput();
+        InputState.Of(m_Host.World).Source = input;
+        m_Host.World.Prefs.SetInt(cSaveDataManager.PREFS_SESSIONS_OVERALL, 5);
+        cSplashScreen splash = Boot(returning: true, consent: false);
+        Assert.True(m_Host.RunUntil(() => Core.SaveDataManager != null && Core.LevelManager != null, 100, frame));
+        Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours = 6;
+        Core.LevelManager.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.FADE_OUT, 100, frame));
+        Assert.True(Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN));
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 30, frame));
+        Assert.True(splash.m_Alpha >= 1f, "the splash should still cover the pages");
+
+        input.Tap(KeyCode.Escape);
+        m_Host.RunFrames(2, frame);
+        Assert.Equal(6.0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours, 2);
+
+        Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State == cGameManager.eState.TITLE_SCREEN, 120, frame));
+        input.Tap(KeyCode.Escape);
+        m_Host.RunFrames(2, frame);
+        Assert.Equal(0.0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
     }
 
     /// <summary>

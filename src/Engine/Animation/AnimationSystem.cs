@@ -22,7 +22,7 @@ public sealed class AnimationSystem : IEngineSystem
     /// How many players ahead of the one stepped their memory is asked for: a player's step reads its own
     /// object, its binder, the binder's arrays and every part it moves, all spread over the heap.
     /// </summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
@@ -46,10 +46,12 @@ public sealed class AnimationSystem : IEngineSystem
         // Index loop to the end as it grows: players registered during the step run in this step too.
         for (int i = 0; i < m_End; i++)
         {
-            // Three stages ahead: the player, then what it holds (its binder), then what that holds.
-            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead]);
+            // Stages ahead: the player, then what it holds (its binder), then what that holds (the binder's
+            // arrays), then the first parts those arrays name.
+            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead], 3);
             if (i + Ahead / 2 < m_End) m_Players[i + Ahead / 2]?.PrefetchParts(0);
             if (i + Ahead / 4 < m_End) m_Players[i + Ahead / 4]?.PrefetchParts(1);
+            if (i + 1 < m_End) m_Players[i + 1]?.PrefetchParts(2);
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.Advance(p.UsesUnscaledTime ? unscaled : deltaTime);
@@ -88,10 +90,6 @@ public sealed class AnimationSystem : IEngineSystem
         int to = 0;
         for (int i = 0; i < m_End; i++)
         {
-            // Three stages ahead: the player, then what it holds (its binder), then what that holds.
-            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead]);
-            if (i + Ahead / 2 < m_End) m_Players[i + Ahead / 2]?.PrefetchParts(0);
-            if (i + Ahead / 4 < m_End) m_Players[i + Ahead / 4]?.PrefetchParts(1);
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.AnimationSlot = to;
@@ -111,6 +109,6 @@ internal interface IAnimated
 
     void Advance(float deltaTime);
 
-    /// <summary>Asks for the memory <see cref="Advance"/> will read: stage 0 what the player holds, stage 1 what that holds.</summary>
+    /// <summary>Asks for the memory <see cref="Advance"/> will read: stage 0 what the player holds, 1 what that holds, 2 the first parts it moves.</summary>
     void PrefetchParts(int stage);
 }

@@ -182,9 +182,13 @@ public sealed class Animator : Component, IAnimated
             Prefetch.Object(m_Values);
             Prefetch.Object(m_State);
         }
-        else
+        else if (stage == 1)
         {
             m_Binder?.PrefetchParts();
+        }
+        else
+        {
+            m_Binder?.PrefetchFirstTargets();
         }
     }
 

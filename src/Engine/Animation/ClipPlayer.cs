@@ -58,7 +58,8 @@ public sealed class ClipPlayer : Component, IAnimated
     void IAnimated.PrefetchParts(int stage)
     {
         if (stage == 0) Prefetch.Object(m_Binder);
-        else m_Binder?.PrefetchParts();
+        else if (stage == 1) m_Binder?.PrefetchParts();
+        else m_Binder?.PrefetchFirstTargets();
     }
 
     protected override void OnEnable()

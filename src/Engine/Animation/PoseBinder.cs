@@ -128,13 +128,20 @@ internal sealed class PoseBinder
         Prefetch.Object(m_Values, Math.Min(PrefetchLines, 1 + m_Values.Length * Unsafe.SizeOf<ChannelValue>() / 64));
     }
 
+    /// <summary>Asks for the transforms of the first parts <see cref="Apply"/> moves; it asks for the later ones itself as it goes.</summary>
+    public void PrefetchFirstTargets()
+    {
+        Target[] targets = m_Targets;
+        int count = Math.Min(m_Layout.PartCount, targets.Length);
+        for (int t = 0; t < PartsAhead && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
+    }
+
     public void Apply()
     {
         if (!m_Resolved) Resolve();
         Target[] targets = m_Targets;
         PoseLayout.Part[] parts = m_Layout.Parts;
         int count = m_Layout.PartCount;
-        for (int t = 0; t < PartsAhead && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
         for (int t = 0; t < count; t++)
         {
             if (t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);

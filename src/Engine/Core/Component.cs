@@ -27,6 +27,8 @@ public abstract class Component
     public Transform Transform => m_Transform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     /// <summary>The transform, or null before the component is attached: for walks that only look ahead.</summary>
     internal Transform? AttachedTransform => m_Transform;
+    /// <summary>The object, or null before the component is attached: for walks that only look ahead.</summary>
+    internal GameObject? AttachedObject => m_GameObject;
     public string Name => m_GameObject?.Name ?? GetType().Name;
     public bool IsDestroyed => m_Destroyed;
     public bool IsAlive => !m_Destroyed;

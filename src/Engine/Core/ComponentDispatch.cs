@@ -3,19 +3,27 @@ namespace Holdout.Engine;
 /// <summary>
 /// Update Method pattern: the live components that override a step, one list per step (fixed, per-frame, late,
 /// pause), each kept sorted by execution order and then creation order, so a step walks only the components
-/// that take it. Additions wait until the next phase; removals only clear a flag and a list is compacted after
-/// its own phase, so components may switch each other on and off from inside a step.
+/// that take it. Additions wait until the next phase; removals only clear a flag, so components may switch each
+/// other on and off from inside a step. A list is compacted after its own phase once an eighth of it may have
+/// left: compacting reads every member behind the first that left, and with thousands of shots coming and going
+/// some member leaves almost every frame, so compacting at each removal would cost a walk of the list each time.
+/// The members that left and linger meanwhile are skipped as before, and one that comes back keeps its place.
 /// </summary>
 internal sealed class ComponentDispatch
 {
-    /// <summary>The components of one step, and whether some of them have left since it was last compacted.</summary>
+    /// <summary>The components of one step, and how many left it since it was last compacted.</summary>
     private sealed class StepList(byte bit)
     {
         public readonly List<Component> Items = new(256);
         /// <summary>This list's bit in <see cref="Component.DispatchLists"/>.</summary>
         public readonly byte Bit = bit;
-        public bool HasRemovals;
+        /// <summary>Removals since the last compaction (one that came back since is still counted).</summary>
+        public int Removals;
     }
+
+    /// <summary>A list is compacted once this share of it (one in N) may have left, and never for fewer than <see cref="MinRemovals"/>.</summary>
+    private const int CompactShare = 8;
+    private const int MinRemovals = 16;
 
     private readonly StepList m_Fixed = new(1), m_Update = new(2), m_Late = new(4), m_Pause = new(8);
     private readonly List<Component> m_Pending = new(64);
@@ -23,6 +31,9 @@ internal sealed class ComponentDispatch
     private int m_LiveCount;
 
     public int LiveCount => m_LiveCount;
+
+    /// <summary>Entries in the per-frame list, those that left and still linger among them.</summary>
+    internal int UpdateListLength => m_Update.Items.Count;
 
     /// <summary>The bits of the lists a component of this kind belongs in.</summary>
     private static byte ListsOf(ComponentInfo info) =>
@@ -46,10 +57,10 @@ internal sealed class ComponentDispatch
         component.Dispatched = false;
         m_LiveCount--;
         byte listed = component.DispatchLists;
-        if ((listed & m_Fixed.Bit) != 0) m_Fixed.HasRemovals = true;
-        if ((listed & m_Update.Bit) != 0) m_Update.HasRemovals = true;
-        if ((listed & m_Late.Bit) != 0) m_Late.HasRemovals = true;
-        if ((listed & m_Pause.Bit) != 0) m_Pause.HasRemovals = true;
+        if ((listed & m_Fixed.Bit) != 0) m_Fixed.Removals++;
+        if ((listed & m_Update.Bit) != 0) m_Update.Removals++;
+        if ((listed & m_Late.Bit) != 0) m_Late.Removals++;
+        if ((listed & m_Pause.Bit) != 0) m_Pause.Removals++;
     }
 
     /// <summary>Calls Start on every component that became live since the last call and has not started.</summary>
@@ -116,7 +127,7 @@ internal sealed class ComponentDispatch
     }
 
     /// <summary>How many components ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     /// <summary>
     /// Asks for the components a few places on and, once they have arrived, their transforms: a step walks
@@ -165,9 +176,9 @@ internal sealed class ComponentDispatch
 
     private static void Compact(StepList list)
     {
-        if (!list.HasRemovals) return;
-        list.HasRemovals = false;
         List<Component> items = list.Items;
+        if (list.Removals == 0 || list.Removals < Math.Max(MinRemovals, items.Count / CompactShare)) return;
+        list.Removals = 0;
         // Everything before the first that left stays where it is: no need to store it again.
         int write = 0;
         while (write < items.Count && items[write].Dispatched) write++;

@@ -194,6 +194,15 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component) => m_Components.Remove(component);
 
+    /// <summary>Asks for the memory a walk over this object's components reads: the list's array and the first components.</summary>
+    internal void PrefetchComponents()
+    {
+        ReadOnlySpan<Component> components = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Components);
+        if (components.Length == 0) return;
+        Prefetch.Span(components);
+        for (int i = 0; i < components.Length && i < 4; i++) Prefetch.Object(components[i]);
+    }
+
     private void Attach(Component component)
     {
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");

@@ -31,11 +31,21 @@ internal static class Prefetch
         for (int i = 0; i < lines; i++) Sse.Prefetch0(address + i * 64);
     }
 
-    /// <summary>The cache line holding element <paramref name="index"/> of <paramref name="array"/>.</summary>
+    /// <summary>The cache line holding the start of <paramref name="items"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Span<T>(ReadOnlySpan<T> items)
+    {
+        if (!Sse.IsSupported || items.IsEmpty) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in items[0])));
+    }
+
+    /// <summary>The cache lines holding element <paramref name="index"/> of <paramref name="array"/> (its first and last byte).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Element<T>(T[]? array, int index) where T : struct
     {
         if (!Sse.IsSupported || array is null || (uint)index >= (uint)array.Length) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
+        byte* address = (byte*)Unsafe.AsPointer(ref array[index]);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + Unsafe.SizeOf<T>() - 1);
     }
 }

@@ -148,6 +148,7 @@ internal sealed class ContactEvents
         {
             for (int i = 0; i < m_EventCount; i++)
             {
+                LookAhead(i);
                 PhysicsEvent e = m_Events[i];
                 m_Events[i] = default;
                 Deliver(in e);
@@ -158,6 +159,38 @@ internal sealed class ContactEvents
             m_EventCount = 0;
             m_EventPointCount = 0;
             m_Dispatching = false;
+        }
+    }
+
+    /// <summary>How many events ahead of the one delivered the memory it reaches is asked for.</summary>
+    private const int Ahead = 16;
+
+    /// <summary>
+    /// An event reaches both colliders, their objects and each object's components, all spread over the heap:
+    /// ask for the colliders a few events on, then for the objects (and bodies) of the events half as far on,
+    /// whose colliders have arrived by then, then for those objects' component lists.
+    /// </summary>
+    private void LookAhead(int i)
+    {
+        if (i + Ahead < m_EventCount)
+        {
+            ref PhysicsEvent far = ref m_Events[i + Ahead];
+            Prefetch.Object(far.A);
+            Prefetch.Object(far.B);
+        }
+        if (i + Ahead / 2 < m_EventCount)
+        {
+            ref PhysicsEvent near = ref m_Events[i + Ahead / 2];
+            Prefetch.Object(near.A?.AttachedObject);
+            Prefetch.Object(near.B?.AttachedObject);
+            Prefetch.Object(near.BodyA);
+            Prefetch.Object(near.BodyB);
+        }
+        if (i + 1 < m_EventCount)
+        {
+            ref PhysicsEvent next = ref m_Events[i + 1];
+            next.A?.AttachedObject?.PrefetchComponents();
+            next.B?.AttachedObject?.PrefetchComponents();
         }
     }
 

@@ -478,7 +478,7 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>How many members ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int Ahead = 8;
+    private const int Ahead = 16;
 
     /// <summary>
     /// The walks over bodies and colliders visit thousands of objects spread over the heap: ask for the ones a

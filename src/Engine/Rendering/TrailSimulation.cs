@@ -4,7 +4,7 @@ namespace Holdout.Engine;
 internal sealed class TrailSimulation(RenderRegistry registry) : IEngineSystem
 {
     /// <summary>How many trails ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int LookAhead = 8;
+    private const int LookAhead = 16;
 
     public EnginePhase Phase => EnginePhase.AfterLateUpdate;
 

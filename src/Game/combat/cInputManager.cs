@@ -94,6 +94,9 @@ public class cInputManager : Component
     public void TryPressBackButton()
     {
         cGameManager? game = Core.GameManager;
+        // Until the boot is over the splash covers the pages opened under it (the time-away page, say): none of them
+        // answers a key the player pressed at the splash.
+        if (game != null && (game.m_State == cGameManager.eState.LOADING || game.m_State == cGameManager.eState.START_GAME)) return;
         if (game != null && (game.PauseGame() || game.TryResumeFromBackKey())) return;
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;

@@ -91,6 +91,9 @@ public class cTitleScreen : Component, IAwake
         if (m_PlayMethod == ePlayMethod.PLAY_BUTTON) return;
         m_Timer += Time.DeltaTime;
         if (m_Timer < INPUT_DELAY) return;
+        // The boot shows the title under the splash before the game reaches the title: a tap on the splash would
+        // start loading a level that the end of the boot then sends back to the title, pages and all.
+        if (Core.GameManager?.m_State != cGameManager.eState.TITLE_SCREEN) return;
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;
         cInputManager? input = Core.InputManager;

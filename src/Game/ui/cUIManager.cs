@@ -112,8 +112,8 @@ public class cUIManager : Component
     }
 
     /// <summary>
-    /// Puts every moving page in the first pose of its move now. The window keeps drawing, without stepping, while
-    /// it is away: a page set moving in that moment would otherwise be drawn as its last move left it.
+    /// Puts every moving page in the pose its move has reached, the first one for a move begun this moment. The window
+    /// keeps drawing, without stepping, while it is away: a page set moving then would be drawn as its last move left it.
     /// </summary>
     public void PoseTransitionsNow()
     {

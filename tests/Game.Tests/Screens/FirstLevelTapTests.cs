@@ -117,4 +117,25 @@ public sealed class FirstLevelTapTests : IDisposable
         Assert.Equal(eState.FIRST_LEVEL_START, State);
         Assert.False(Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
     }
+
+    [Fact]
+    public void The_settings_opened_from_the_prompt_close_without_starting_play_and_the_next_tap_starts_it()
+    {
+        AnswerTheQuestion();
+        RunUntilThePromptShows();
+        Assert.True(m_Host.RunUntil(() => !Core.UIManager.IsTransitioning(), 60));
+        Tap(Core.GameplayScreen.m_SettingsButton!.GetComponent<RectTransform>()!.ScreenPosition);
+        Assert.True(m_Host.RunUntil(() => Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN) && !Core.UIManager.IsTransitioning(), 60));
+
+        Transform back = Core.UIManager.TryGetPage(cPage.ePage.SETTINGS_SCREEN)!.Transform.Find("BackButton")!;
+        Tap(back.GameObject.GetComponent<RectTransform>()!.ScreenPosition);
+        // The settings slide away; the tap that closed them is not a tap on the prompt.
+        Assert.True(Core.UIManager.IsTransitioning());
+        m_Host.RunSeconds(1f);
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.SETTINGS_SCREEN));
+        Assert.Equal(eState.FIRST_LEVEL_START, State);
+
+        Tap(new Vector2(270f, 480f));
+        Assert.True(m_Host.RunUntil(() => State == eState.GAMEPLAY, 30));
+    }
 }
