@@ -113,7 +113,7 @@ public sealed class DesktopHost : IDisposable
             GameIcon.ApplyToWindow();
         }
         // The shaders compile while the set-up may still be running.
-        return new OpenedWindow(quality, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
+        return new OpenedWindow(quality, request.Automatic, glRenderer, chosenAnew, shown, new SceneRenderer(QualitySettings.For(quality)));
     }
 
     /// <summary>Takes over the window <see cref="OpenWindow(HostOptions, WindowRequest)"/> opened on this thread, once the set-up is done.</summary>
@@ -121,6 +121,7 @@ public sealed class DesktopHost : IDisposable
     {
         m_Renderer = window.Renderer;
         Quality = window.Quality;
+        m_AutomaticQuality = window.Automatic;
         GlRenderer = window.GlRenderer;
         // Read once the set-up is done with the preferences: whether a slow session may lower the level later.
         m_AutomaticQuality = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, World.Prefs);

@@ -13,4 +13,4 @@ internal readonly record struct WindowRequest(bool Automatic, RenderQuality? Bef
 /// A window opened and cleared, its drawing quality settled and its shaders compiled, waiting for a host to take it
 /// over: the window comes up while the game is still being built.
 /// </summary>
-internal sealed record OpenedWindow(RenderQuality Quality, string? GlRenderer, bool ChosenAnew, TimeSpan Shown, SceneRenderer Renderer);
+internal sealed record OpenedWindow(RenderQuality Quality, bool Automatic, string? GlRenderer, bool ChosenAnew, TimeSpan Shown, SceneRenderer Renderer);

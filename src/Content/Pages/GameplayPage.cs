@@ -70,7 +70,8 @@ public static class GameplayPage
         hud.m_FTUEHandAnimator.Controller = HintHandAnimation.Controller();
         Label(hand.Transform, "Hint", Centre, new Vector2(0f, -120f), new Vector2(600f, 90f), "HOLD & DRAG TO AIM", 56f);
 
-        hud.m_TapToPlayText = Label(content, "TapToPlay", Centre, new Vector2(0f, -480f), new Vector2(900f, 120f), "TAP TO PLAY", 90f, Accent).GameObject;
+        // Above the hint, in clear sky: lower down it lay across the soldier's chest on the opening shot.
+        hud.m_TapToPlayText = Label(content, "TapToPlay", Centre, new Vector2(0f, TapToPlayHeight), new Vector2(900f, 120f), "TAP TO PLAY", 90f, Accent).GameObject;
         hud.m_SettingsButton = SettingsButton(content);
 
         var hint = Rect(content, "Hand", new Vector2(0f, 0f), Vector2.Zero, new Vector2(120f, 120f));
@@ -90,6 +91,9 @@ public static class GameplayPage
         content.GameObject.SetActive(false);
         content.GameObject.AddComponent(hud);
     }
+
+    /// <summary>Height of the first level's "TAP TO PLAY" above the screen centre, in canvas units.</summary>
+    private const float TapToPlayHeight = 620f;
 
     /// <summary>Distance of the hit-direction arrow from the screen centre, in canvas units.</summary>
     public const float HitArrowRadius = 380f;
