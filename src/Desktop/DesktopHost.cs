@@ -123,8 +123,6 @@ public sealed class DesktopHost : IDisposable
         Quality = window.Quality;
         m_AutomaticQuality = window.Automatic;
         GlRenderer = window.GlRenderer;
-        // Read once the set-up is done with the preferences: whether a slow session may lower the level later.
-        m_AutomaticQuality = RenderQualityLevels.IsAutomatic(m_Options.QualityGiven, m_Options.Quality, World.Prefs);
         if (window.ChosenAnew) RenderQualityLevels.Remember(Quality, GlRenderer, World.Prefs);
         // A scripted, recorded or replayed run opens exactly as asked, every time; a played session opens where
         // the last one closed.
