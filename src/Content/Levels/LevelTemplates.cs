@@ -19,8 +19,11 @@ public static class LevelTemplates
     /// </summary>
     public const float HelicopterHeight = 15f;
 
-    /// <summary>Out on the right-hand skid, ahead of the cabin, so the fuselage stays out of the gunner's view.</summary>
-    public static readonly Vector3 GunnerSeat = new(1.8f, -1.0f, 2.6f);
+    /// <summary>
+    /// Out to the right and half a metre ahead of the glass nose: every look within the aiming limits, even hard
+    /// left across the cabin or down past the skids, goes forward of the fuselage, so it never fills the view.
+    /// </summary>
+    public static readonly Vector3 GunnerSeat = new(1.8f, -1.0f, 4.2f);
 
     /// <summary>The gunner's eye, where the aim pivots ride, relative to the helicopter.</summary>
     public static readonly Vector3 GunnerEye = GunnerSeat + new Vector3(0.4f, StageSceneBuilder.EyeHeight, 0f);
