@@ -20,6 +20,9 @@ public static class CacheFile
     /// <summary>Where an entry's bytes go: a span of exactly <c>byteLength</c> bytes, or empty to refuse the entry.</summary>
     public delegate Span<byte> EntryTarget(string name, int byteLength);
 
+    /// <summary>The bytes to write for an entry: read while writing, so a maker need not copy its data into blobs first.</summary>
+    public delegate ReadOnlySpan<byte> EntrySource(string name);
+
     /// <summary>A key naming this build of the game's code, to add to a maker's own version.</summary>
     public static string BuildKey => typeof(CacheFile).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
@@ -94,7 +97,15 @@ public static class CacheFile
     }
 
     /// <summary>Writes the blobs under the key, atomically (a temporary file, then a rename). Failure is logged, not thrown.</summary>
-    public static void Save(string path, string key, IReadOnlyDictionary<string, byte[]> blobs)
+    public static void Save(string path, string key, IReadOnlyDictionary<string, byte[]> blobs) =>
+        Save(path, key, blobs.Count, blobs.Keys, name => blobs[name]);
+
+    /// <summary>
+    /// Writes <paramref name="count"/> entries named <paramref name="names"/>, their bytes read from
+    /// <paramref name="bytesOf"/> as they are written, atomically (a temporary file, then a rename). Failure is
+    /// logged, not thrown.
+    /// </summary>
+    public static void Save(string path, string key, int count, IEnumerable<string> names, EntrySource bytesOf)
     {
         try
         {
@@ -103,7 +114,7 @@ public static class CacheFile
             string temp = path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Write(stream, key, blobs);
+                Write(stream, key, count, names, bytesOf);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -117,20 +128,23 @@ public static class CacheFile
     public static byte[] Encode(string key, IReadOnlyDictionary<string, byte[]> blobs)
     {
         using var stream = new MemoryStream();
-        Write(stream, key, blobs);
+        Write(stream, key, blobs.Count, blobs.Keys, name => blobs[name]);
         return stream.ToArray();
     }
 
-    private static void Write(Stream s, string key, IReadOnlyDictionary<string, byte[]> blobs)
+    private static void Write(Stream s, string key, int count, IEnumerable<string> names, EntrySource bytesOf)
     {
         s.Write(Magic);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
         WriteInt(s, keyBytes.Length);
         s.Write(keyBytes);
-        WriteInt(s, blobs.Count);
+        WriteInt(s, count);
         ulong hash = Checksum([]);
-        foreach ((string name, byte[] blob) in blobs)
+        int written = 0;
+        foreach (string name in names)
         {
+            ReadOnlySpan<byte> blob = bytesOf(name);
+            written++;
             byte[] nameBytes = Encoding.UTF8.GetBytes(name);
             WriteInt(s, nameBytes.Length);
             s.Write(nameBytes);
@@ -138,6 +152,7 @@ public static class CacheFile
             s.Write(blob);
             hash = Mix(Mix(hash, Checksum(nameBytes)), Checksum(blob));
         }
+        if (written != count) throw new ArgumentException($"{count} entries were announced but {written} were given.", nameof(count));
         Span<byte> sum = stackalloc byte[8];
         BinaryPrimitives.WriteUInt64LittleEndian(sum, hash);
         s.Write(sum);

@@ -33,16 +33,18 @@ public static class SynthCache
         return clips;
     }
 
+    /// <summary>
+    /// Writes the clips' samples straight from their arrays: copying them into blobs first made megabytes of
+    /// short-lived large objects on every first start.
+    /// </summary>
     public static void Save(string path, string key, IReadOnlyDictionary<string, float[]> clips)
     {
-        var blobs = new Dictionary<string, byte[]>(clips.Count, StringComparer.Ordinal);
-        foreach ((string name, float[] samples) in clips)
+        CacheFile.Save(path, key, clips.Count, clips.Keys, name =>
         {
-            float[] copy = samples;
-            if (!BitConverter.IsLittleEndian) Swap(copy = (float[])samples.Clone());
-            blobs[name] = MemoryMarshal.AsBytes(copy.AsSpan()).ToArray();
-        }
-        CacheFile.Save(path, key, blobs);
+            float[] samples = clips[name];
+            if (!BitConverter.IsLittleEndian) Swap(samples = (float[])samples.Clone());
+            return MemoryMarshal.AsBytes(samples.AsSpan());
+        });
     }
 
     private static void Swap(float[] samples)

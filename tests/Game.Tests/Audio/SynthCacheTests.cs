@@ -29,6 +29,22 @@ public sealed class SynthCacheTests : IDisposable
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void Writing_the_clips_does_not_copy_their_samples()
+    {
+        // A first start writes megabytes of samples: copies of them are large objects, swept up only by a full
+        // collection.
+        var clips = new Dictionary<string, float[]>(StringComparer.Ordinal) { ["music"] = new float[1 << 20], ["shot"] = new float[1 << 18] };
+        clips["music"][12345] = 0.5f;
+        string path = Path.Combine(m_Folder, "cache", SynthCache.FileName);
+        SynthCache.Save(path, "warm-up", clips);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SynthCache.Save(path, "k1", clips);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated to write 5 MiB of samples");
+        Assert.Equal(0.5f, SynthCache.Load(path, "k1")!["music"][12345]);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "another key", b => CacheFile.Encode("k2", Blobs()) },
