@@ -71,23 +71,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The graphics driver's name, when it could be read.</summary>
     public string? GlRenderer { get; private set; }
 
-    /// <summary>Opens the window. Separate from <see cref="Run"/> so scenes can be installed with a GPU present.</summary>
-    public void Open() => Open(null);
-
     /// <summary>
-    /// Opens the window while <paramref name="alongside"/> runs on another core: set-up that needs no window (the
-    /// game's installation, its first loading frames), so neither waits for the other. The world is the other
-    /// thread's until it is done; the window's side touches only raylib meanwhile.
+    /// Opens the window on this thread and takes it over. Separate from <see cref="Run"/> so scenes can be installed
+    /// with a GPU present; a played start instead opens it with <see cref="OpenWindow(HostOptions, WindowRequest)"/>
+    /// while the game is built on another core, then hands it to <see cref="Adopt"/>.
     /// </summary>
-    public void Open(Action? alongside)
-    {
-        // The set-up reads and writes the preferences until it is done: what the window's side needs is read now.
-        var request = WindowRequest.From(m_Options, World.Prefs);
-        Task? setUp = alongside == null ? null : Task.Factory.StartNew(alongside, TaskCreationOptions.LongRunning);
-        OpenedWindow window = OpenWindow(m_Options, request);
-        setUp?.GetAwaiter().GetResult();
-        Adopt(window);
-    }
+    public void Open() => Adopt(OpenWindow(m_Options, WindowRequest.From(m_Options, World.Prefs)));
 
     /// <summary>
     /// Opens the window, shows a cleared frame at once and compiles the shaders: all the window's side of the start,
