@@ -18,12 +18,6 @@ public sealed class AnimationSystem : IEngineSystem
         m_World = world;
     }
 
-    /// <summary>
-    /// How many players ahead of the one stepped their memory is asked for: a player's step reads its own
-    /// object, its binder, the binder's arrays and every part it moves, all spread over the heap.
-    /// </summary>
-    private const int Ahead = 16;
-
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
     /// <summary>Players registered now.</summary>
@@ -48,9 +42,9 @@ public sealed class AnimationSystem : IEngineSystem
         {
             // Stages ahead: the player, then what it holds (its binder), then what that holds (the binder's
             // arrays), then the first parts those arrays name.
-            if (i + Ahead < m_End) Prefetch.Object(m_Players[i + Ahead], 3);
-            if (i + Ahead / 2 < m_End) m_Players[i + Ahead / 2]?.PrefetchParts(0);
-            if (i + Ahead / 4 < m_End) m_Players[i + Ahead / 4]?.PrefetchParts(1);
+            if (i + Prefetch.Distance < m_End) Prefetch.Object(m_Players[i + Prefetch.Distance], 3);
+            if (i + Prefetch.Distance / 2 < m_End) m_Players[i + Prefetch.Distance / 2]?.PrefetchParts(0);
+            if (i + Prefetch.Distance / 4 < m_End) m_Players[i + Prefetch.Distance / 4]?.PrefetchParts(1);
             if (i + 1 < m_End) m_Players[i + 1]?.PrefetchParts(2);
             IAnimated? p = m_Players[i];
             if (p == null) continue;

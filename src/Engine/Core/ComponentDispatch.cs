@@ -126,17 +126,14 @@ internal sealed class ComponentDispatch
         Compact(m_Pause);
     }
 
-    /// <summary>How many components ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int Ahead = 16;
-
     /// <summary>
     /// Asks for the components a few places on and, once they have arrived, their transforms: a step walks
     /// thousands of them spread over the heap, and most steps move or read their object.
     /// </summary>
     private static void LookAhead(List<Component> items, int i)
     {
-        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead], 4);
-        if (i + Ahead / 2 < items.Count) Prefetch.Object(items[i + Ahead / 2].AttachedTransform, 3);
+        if (i + Prefetch.Distance < items.Count) Prefetch.Object(items[i + Prefetch.Distance], 4);
+        if (i + Prefetch.Distance / 2 < items.Count) Prefetch.Object(items[i + Prefetch.Distance / 2].AttachedTransform, 3);
     }
 
     private void Prepare()

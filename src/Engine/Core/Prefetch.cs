@@ -12,6 +12,12 @@ namespace Holdout.Engine;
 /// </summary>
 internal static class Prefetch
 {
+    /// <summary>
+    /// How many members ahead of the one being stepped a walk asks for (what they point to at half that): at a
+    /// thousand enemies a member's step is short beside a load from memory, and eight ahead left the loads late.
+    /// </summary>
+    public const int Distance = 16;
+
     /// <summary>The first two cache lines of <paramref name="target"/> (header and leading fields).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? target)

@@ -162,9 +162,6 @@ internal sealed class ContactEvents
         }
     }
 
-    /// <summary>How many events ahead of the one delivered the memory it reaches is asked for.</summary>
-    private const int Ahead = 16;
-
     /// <summary>
     /// An event reaches both colliders, their objects and each object's components, all spread over the heap:
     /// ask for the colliders a few events on, then for the objects (and bodies) of the events half as far on,
@@ -172,15 +169,15 @@ internal sealed class ContactEvents
     /// </summary>
     private void LookAhead(int i)
     {
-        if (i + Ahead < m_EventCount)
+        if (i + Prefetch.Distance < m_EventCount)
         {
-            ref PhysicsEvent far = ref m_Events[i + Ahead];
+            ref PhysicsEvent far = ref m_Events[i + Prefetch.Distance];
             Prefetch.Object(far.A);
             Prefetch.Object(far.B);
         }
-        if (i + Ahead / 2 < m_EventCount)
+        if (i + Prefetch.Distance / 2 < m_EventCount)
         {
-            ref PhysicsEvent near = ref m_Events[i + Ahead / 2];
+            ref PhysicsEvent near = ref m_Events[i + Prefetch.Distance / 2];
             Prefetch.Object(near.A?.AttachedObject);
             Prefetch.Object(near.B?.AttachedObject);
             Prefetch.Object(near.BodyA);

@@ -477,9 +477,6 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
-    /// <summary>How many members ahead of the one stepped the next ones' memory is asked for.</summary>
-    private const int Ahead = 16;
-
     /// <summary>
     /// The walks over bodies and colliders visit thousands of objects spread over the heap: ask for the ones a
     /// few places on, and for the transform of those half as far on, which have arrived by then.
@@ -487,15 +484,15 @@ public sealed class PhysicsWorld : IEngineSystem
     private static void LookAhead(SlotList<Rigidbody> bodies, int i)
     {
         // A body's step state spans most of its object (about six cache lines); a transform's, three.
-        if (i + Ahead < bodies.End) Prefetch.Object(bodies[i + Ahead], 6);
-        if (i + Ahead / 2 < bodies.End) Prefetch.Object(bodies[i + Ahead / 2]?.Pose, 3);
+        if (i + Prefetch.Distance < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance], 6);
+        if (i + Prefetch.Distance / 2 < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance / 2]?.Pose, 3);
     }
 
     private static void LookAhead(SlotList<Collider> colliders, int i)
     {
-        if (i + Ahead < colliders.End) Prefetch.Object(colliders[i + Ahead], 4);
-        if (i + Ahead / 2 >= colliders.End) return;
-        Collider? c = colliders[i + Ahead / 2];
+        if (i + Prefetch.Distance < colliders.End) Prefetch.Object(colliders[i + Prefetch.Distance], 4);
+        if (i + Prefetch.Distance / 2 >= colliders.End) return;
+        Collider? c = colliders[i + Prefetch.Distance / 2];
         if (c == null) return;
         Prefetch.Object(c.AttachedTransform, 3);
         Prefetch.Object(c.Body, 6);

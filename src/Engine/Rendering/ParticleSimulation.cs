@@ -3,9 +3,6 @@ namespace Holdout.Engine;
 /// <summary>Steps every enabled particle emitter once a frame, after the per-frame step and routines.</summary>
 internal sealed class ParticleSimulation(RenderRegistry registry) : IEngineSystem
 {
-    /// <summary>How many emitters ahead of the one stepped the next one's memory is asked for.</summary>
-    private const int LookAhead = 16;
-
     public EnginePhase Phase => EnginePhase.AfterUpdate;
 
     public void Step(float deltaTime)
@@ -15,7 +12,7 @@ internal sealed class ParticleSimulation(RenderRegistry registry) : IEngineSyste
         for (int i = 0; i < emitters.Count; i++)
         {
             // Most emitters hold no particles between bursts: the emitter itself is most of what a step reads.
-            if (i + LookAhead < emitters.Count) Prefetch.Object(emitters[i + LookAhead], 4);
+            if (i + Prefetch.Distance < emitters.Count) Prefetch.Object(emitters[i + Prefetch.Distance], 4);
             ParticleEmitter e = emitters[i];
             e.Simulate(e.UnscaledTime ? unscaled : deltaTime);
         }
