@@ -71,6 +71,22 @@ public class cGameplayScreen : Component, IAwake
 
     private Action? m_DisableSpecialWaveHolder;
 
+    // The off-screen arrows placed so far this frame, in viewport units, so that each next one keeps off them.
+    private readonly List<Vector2> m_ArrowsPlaced = new(64);
+    private int m_ArrowsPlacedFrame = -1;
+
+    /// <summary>The arrows placed so far this frame (emptied on the first call of each frame); an arrow adds its own.</summary>
+    public List<Vector2> ArrowsPlacedThisFrame()
+    {
+        int frame = Time.FrameCount;
+        if (frame != m_ArrowsPlacedFrame)
+        {
+            m_ArrowsPlacedFrame = frame;
+            m_ArrowsPlaced.Clear();
+        }
+        return m_ArrowsPlaced;
+    }
+
     public void OnAwake()
     {
         Core.GameplayScreen = this;
