@@ -225,7 +225,7 @@ public sealed class DesktopHost : IDisposable
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep && m_Pace.Summary() is string pace) Log.Info(pace);
-        if (!m_Options.FixedStep) LowerQualityAfterSlowDrawing();
+        if (!m_Options.FixedStep) AdjustQualityAfterSession();
         if (!m_Options.FixedStep) SavePlacement();
         // A session ended by hand still leaves its last picture behind when one was asked for.
         string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
@@ -233,13 +233,24 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
-    /// <summary>An automatic level whose drawing held the frames under 25 a second is lowered for the next start.</summary>
-    private void LowerQualityAfterSlowDrawing()
+    /// <summary>
+    /// An automatic level whose drawing held the frames under 25 a second is lowered for the next start; one lowered
+    /// that has drawn with room to spare for a few sessions is tried one level higher again.
+    /// </summary>
+    private void AdjustQualityAfterSession()
     {
         float ms = m_Pace.MedianDrawMs;
-        if (RenderQualityLevels.LowerAfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms) is not RenderQuality lower) return;
-        Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(lower)} quality.");
-        RenderQualityLevels.Remember(lower, GlRenderer, World.Prefs);
+        RenderQuality? next = RenderQualityLevels.AfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms, GlRenderer, World.Prefs);
+        if (next is not RenderQuality level)
+        {
+            if (m_AutomaticQuality) World.Prefs.Save();
+            return;
+        }
+        if (level < Quality)
+            Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(level)} quality.");
+        else
+            Log.Info($"Drawing has taken about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality for a few sessions; the next start tries {RenderQualityLevels.Name(level)} quality again.");
+        RenderQualityLevels.Remember(level, GlRenderer, World.Prefs);
     }
 
     /// <summary>A played frame's step: as long as it took, up to the longest step, with a note once if frames come slowly.</summary>

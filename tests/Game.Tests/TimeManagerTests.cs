@@ -28,10 +28,15 @@ public sealed class TimeManagerTests : IDisposable
         public float Interval = interval;
         public readonly List<int> CalledInFrames = new();
         public int Removed;
+        public Action? OnRemoved;
 
         public void ProcessInterval() => CalledInFrames.Add(Time.FrameCount);
         public float GetInterval() => Interval;
-        public void RemovedFromIntervals() => Removed++;
+        public void RemovedFromIntervals()
+        {
+            Removed++;
+            OnRemoved?.Invoke();
+        }
     }
 
     private sealed class EventTarget(string name, List<string> calls) : IGlobalEvent
@@ -163,6 +168,24 @@ public sealed class TimeManagerTests : IDisposable
         // r[1] reached 0.25 > 0.2 and kept the surplus; r[3] carried its own timer across the removal.
         Assert.Equal([0.05f, 0.25f], time.m_IntervalTimers.ToArray(), new FloatTolerance());
         Assert.Equal([1, 0, 1, 0], r.Select(x => x.Removed).ToArray());
+    }
+
+    [Fact]
+    public void A_removal_asked_for_while_receivers_are_dropped_happens_at_the_next_frame_step()
+    {
+        cTimeManager time = m_World.StartedTimeManager();
+        var first = new IntervalReceiver(10f);
+        var second = new IntervalReceiver(10f);
+        first.OnRemoved = () => time.RemoveFromIntervals(second);
+        time.RegisterForIntervals(first);
+        time.RegisterForIntervals(second);
+        time.RemoveFromIntervals(first);
+        m_World.Host.Step(0.1f);
+        Assert.Equal([second], time.m_IntervalReceivers);
+        m_World.Host.Step(0.1f);
+        Assert.Equal(1, second.Removed);
+        Assert.Empty(time.m_IntervalReceivers);
+        Assert.Empty(time.m_IntervalTimers);
     }
 
     [Fact]
