@@ -504,6 +504,14 @@ public sealed class PhysicsWorld : IEngineSystem
             LookAhead(m_Bodies, i);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
+            if (!b.IsDynamic && b.Colliders.Count == 0 && !b.HasMovePosition && !b.HasMoveRotation)
+            {
+                // A kinematic body with no collider in the world (a wreck's parts, a ragdoll, before they are let
+                // go) meets nothing and nobody moves it: its pose, deep in an animated model, is not worth reading.
+                b.SolverV = b.SolverW = Vector3.Zero;
+                b.InvMass = 0f;
+                continue;
+            }
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
