@@ -187,7 +187,14 @@ public static class AutoplaySession
             + $"; boosts left: damage {save.m_IncrementalDamageActiveLeft}, anti-air {save.m_IncrementalHelperAntiAirActiveLeft}, rifleman {save.m_IncrementalHelperRifleActiveLeft}");
         Console.WriteLine($"headshots: {headshots} over {kills} kills ({(kills > 0 ? headshots * 100f / kills : 0f):0.0} per 100 kills), {(shots > 0 ? headshots * 100f / shots : 0f):0.0} % of {shots} shots; tokens collected: {pickups}");
         Console.WriteLine($"helper checks: {s_Checks} stage arrivals looked at, {s_Problems.Count} problems");
-        for (int i = 0; i < Math.Min(12, s_Problems.Count); i++) Console.WriteLine("  " + s_Problems[i]);
+        // One line per kind of problem (the words without the numbers), with how often it came and its first case.
+        var kinds = new Dictionary<string, (int count, string first)>();
+        foreach (string problem in s_Problems)
+        {
+            string kind = System.Text.RegularExpressions.Regex.Replace(problem, @"[-+<>(),.\d]+", " ");
+            kinds[kind] = kinds.TryGetValue(kind, out var k) ? (k.count + 1, k.first) : (1, problem);
+        }
+        foreach (var (_, k) in kinds) Console.WriteLine($"  {k.count,4} x  {k.first}");
         if (quietLive.Count > 0)
         {
             int firstTen = Max(quietLive, 0, Math.Min(10, quietLive.Count));
@@ -348,7 +355,7 @@ public static class AutoplaySession
 
         private static void Problem(string text)
         {
-            if (s_Problems.Count < 200) s_Problems.Add(text);
+            if (s_Problems.Count < 5000) s_Problems.Add(text);
         }
     }
 }
