@@ -21,16 +21,28 @@ public static class GameDataLoader
     public const int MaxWavesOrStages = 100;
     public const float MaxSpawnRate = 1000f;
 
+    /// <summary>The data files are some kilobytes; one far larger is not one of them.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     /// <summary>Loads from a folder of data files (the game's data folder by default).</summary>
     public static GameData Load(string folder)
     {
+        // Read like the save: a folder, a pipe or a device in a file's place, or a file far too large, is named, not waited on.
+        var files = new FileStore(folder);
         return Load(name =>
         {
-            string path = Path.Combine(folder, name);
-            if (!File.Exists(path)) throw new DataFileException(name, "$", "the file in " + folder, "no such file");
-            return File.ReadAllText(path);
+            FileRead read = files.Read(name, MaxFileBytes);
+            if (read.IsRead) return read.Text!;
+            throw new DataFileException(name, "$", "the file in " + folder, read.Status == FileReadStatus.Absent ? "no such file" : read.Reason);
         });
     }
+
+    /// <summary>The name under which each data file the game ships with is also built into it.</summary>
+    public static string BuiltInName(string file) => "data/" + file;
+
+    /// <summary>The data files built into the game: the same files it is installed with.</summary>
+    public static GameData LoadBuiltIn() => Load(name =>
+        TextResources.Read(BuiltInName(name)) ?? throw new DataFileException(name, "$", "the file built into the game", "none"));
 
     /// <summary>Loads from any source of file texts by name (tests hand in small fixtures).</summary>
     public static GameData Load(Func<string, string> readFile)
@@ -102,14 +114,24 @@ public static class GameDataLoader
         return false;
     }
 
-    /// <summary>Every key of the curve within [min, max]; with straight or flat keys the curve then stays within too.</summary>
+    /// <summary>
+    /// Every key of the curve within [min, max], and the curve itself at every difficulty level, where the game reads
+    /// it: keys given their own tangents can swing it far beyond its keys in between.
+    /// </summary>
     private static void RequireValues(DataNode node, Curve curve, float min, float max, string expected)
     {
         foreach (Keyframe key in curve.Keys)
         {
-            if (key.Value < min || key.Value > max) throw node.Error(expected + $" (a key at {key.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)} is {key.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            if (key.Value < min || key.Value > max) throw node.Error(expected + $" (a key at {Invariant(key.Time)} is {Invariant(key.Value)})");
+        }
+        for (int level = -1; level <= Holdout.Game.SaveData.cSaveData.MAX_DIFFICULTY_LEVEL; level++)
+        {
+            float value = curve.Evaluate(level);
+            if (!(value >= min && value <= max)) throw node.Error(expected + $" (at difficulty {level} the curve gives {Invariant(value)})");
         }
     }
+
+    private static string Invariant(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static Curve CurveOrReference(GameData data, DataNode node)
     {

@@ -24,6 +24,8 @@ internal sealed class PoseBinder
     private ChannelValue[] m_Values = [];
     private int m_Pose = 1;
     private bool m_Resolved;
+    /// <summary>How many cache lines of each array a look ahead asks for, kept here: reading an array's length waits for the array.</summary>
+    private int m_TargetLines, m_ValueLines;
 
     private struct ChannelValue
     {
@@ -80,6 +82,8 @@ internal sealed class PoseBinder
     {
         if (m_Targets.Length < m_Layout.PartCount) Array.Resize(ref m_Targets, m_Layout.PartCount);
         if (m_Values.Length < m_Layout.ChannelCount) Array.Resize(ref m_Values, m_Layout.ChannelCount);
+        m_TargetLines = Math.Min(PrefetchLines, 1 + m_Targets.Length * Unsafe.SizeOf<Target>() / 64);
+        m_ValueLines = Math.Min(PrefetchLines, 1 + m_Values.Length * Unsafe.SizeOf<ChannelValue>() / 64);
         m_Resolved = false;
     }
 
@@ -124,8 +128,8 @@ internal sealed class PoseBinder
     /// <summary>Asks for the arrays a pose reads and writes (see <see cref="AnimationSystem"/>).</summary>
     public void PrefetchParts()
     {
-        Prefetch.Object(m_Targets, Math.Min(PrefetchLines, 1 + m_Targets.Length * Unsafe.SizeOf<Target>() / 64));
-        Prefetch.Object(m_Values, Math.Min(PrefetchLines, 1 + m_Values.Length * Unsafe.SizeOf<ChannelValue>() / 64));
+        Prefetch.Object(m_Targets, m_TargetLines);
+        Prefetch.Object(m_Values, m_ValueLines);
     }
 
     /// <summary>Asks for the transforms of the first parts <see cref="Apply"/> moves; it asks for the later ones itself as it goes.</summary>
