@@ -25,6 +25,13 @@ public sealed class CameraClearance : Component
     /// <summary>How fast the camera closes in on a prop that is still ahead, and moves back out, in shares per second.</summary>
     public float EaseRate { get; init; } = 0.6f;
 
+    /// <summary>
+    /// The point the line of sight is tested from and the camera draws in towards; the camera's look-at point when
+    /// not set. The results cameras look at a point that moves to frame the soldier, but it is the soldier they keep
+    /// in sight of.
+    /// </summary>
+    public Transform? Sight { get; init; }
+
     private const int LookAheadSteps = 6;
 
     private VirtualCamera m_Camera = null!;
@@ -93,7 +100,7 @@ public sealed class CameraClearance : Component
         return look + (m_Authored - look) * share;
     }
 
-    private Vector3 LookPoint(Transform follow) => m_Camera.LookAt != null ? m_Camera.LookAt.Position : follow.Position;
+    private Vector3 LookPoint(Transform follow) => Sight != null ? Sight.Position : m_Camera.LookAt != null ? m_Camera.LookAt.Position : follow.Position;
 
     /// <summary>The frame the offset is given in, as the virtual camera turns it, at the orbit angle.</summary>
     private Quaternion Frame(Transform follow, float angle)
