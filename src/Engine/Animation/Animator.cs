@@ -30,6 +30,18 @@ public sealed class Animator : Component, IAnimated
     private float m_TransitionDuration;
     private bool m_NeedsDefaultState = true;
 
+    /// <summary>Counts writes of the parameter values; with the state and the transition edits it keys <see cref="m_NoWayOut"/>.</summary>
+    private int m_ParameterWrites;
+    /// <summary>
+    /// The state whose ways out were all found closed, none of them waiting on an exit time, at those parameter
+    /// writes and transition edits: until one of the three changes, looking again would find them closed again.
+    /// A soldier runs for seconds between changes of his flags; his six ways out from any state are not tested
+    /// again every frame.
+    /// </summary>
+    private AnimatorState? m_NoWayOut;
+    private int m_NoWayOutWrites;
+    private int m_NoWayOutEdits;
+
     private readonly struct EventReceiver(Delegate call, int kind)
     {
         public readonly Delegate Call = call;
@@ -218,6 +230,7 @@ public sealed class Animator : Component, IAnimated
 
     private void Bind()
     {
+        m_NoWayOut = null;
         m_State = null;
         m_Previous = null;
         m_NeedsDefaultState = true;
@@ -257,6 +270,7 @@ public sealed class Animator : Component, IAnimated
         if (m_Controller == null) return;
         if (m_Values.Length != m_Controller.Parameters.Count) m_Values = new float[m_Controller.Parameters.Count];
         for (int i = 0; i < m_Values.Length; i++) m_Values[i] = m_Controller.Parameters[i].DefaultValue;
+        m_ParameterWrites++;
     }
 
     private void EnsureState()
@@ -332,17 +346,25 @@ public sealed class Animator : Component, IAnimated
     {
         AnimatorController c = m_Controller!;
         AnimatorState current = m_State!;
+        int edits = AnimatorTransition.Edits;
+        if (ReferenceEquals(m_NoWayOut, current) && m_NoWayOutWrites == m_ParameterWrites && m_NoWayOutEdits == edits) return;
+        bool timed = false;
         for (int i = 0; i < c.AnyStateTransitions.Count; i++)
         {
             AnimatorTransition t = c.AnyStateTransitions[i];
             if (t.Destination == current && !t.CanTransitionToSelf) continue;
+            timed |= t.HasExitTime;
             if (Holds(t, current, dt)) { Take(t); return; }
         }
         for (int i = 0; i < current.Transitions.Count; i++)
         {
             AnimatorTransition t = current.Transitions[i];
+            timed |= t.HasExitTime;
             if (Holds(t, current, dt)) { Take(t); return; }
         }
+        m_NoWayOut = timed ? null : current;
+        m_NoWayOutWrites = m_ParameterWrites;
+        m_NoWayOutEdits = edits;
     }
 
     private bool Holds(AnimatorTransition t, AnimatorState state, float dt)
@@ -394,6 +416,7 @@ public sealed class Animator : Component, IAnimated
             int index = m_Controller!.IndexOfParameter(t.Conditions[i].ParameterId);
             if (index >= 0 && m_Controller.Parameters[index].Type == AnimatorParameterType.Trigger) m_Values[index] = 0f;
         }
+        m_ParameterWrites++;
         AnimatorState from = m_State!;
         float fromTime = m_StateTime;
         AnimatorState to = t.Destination;
@@ -452,6 +475,7 @@ public sealed class Animator : Component, IAnimated
             return;
         }
         m_Values[index] = value;
+        m_ParameterWrites++;
     }
 
     private float Read(int id)

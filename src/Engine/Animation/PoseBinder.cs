@@ -156,8 +156,10 @@ internal sealed class PoseBinder
 
     /// <summary>The most cache lines of an array asked for ahead of a pose: a soldier's fit in them.</summary>
     private const int PrefetchLines = 16;
-    /// <summary>How many parts ahead of the one posed its transform is asked for.</summary>
+    /// <summary>How many parts ahead of the one posed its transform is asked for, on rigs longer than <see cref="PartsAskedFirst"/>.</summary>
     private const int PartsAhead = 3;
+    /// <summary>The parts whose transforms are asked for a pose ahead: a whole soldier, most of a vehicle.</summary>
+    private const int PartsAskedFirst = 12;
 
     /// <summary>Asks for the arrays a pose reads and writes (see <see cref="AnimationSystem"/>).</summary>
     public void PrefetchParts()
@@ -165,12 +167,15 @@ internal sealed class PoseBinder
         Prefetch.Object(m_Targets, m_TargetLines);
     }
 
-    /// <summary>Asks for the transforms of the first parts <see cref="Apply"/> moves; it asks for the later ones itself as it goes.</summary>
+    /// <summary>
+    /// Asks for the transforms of the parts <see cref="Apply"/> moves, a player ahead: asked for only a few parts
+    /// ahead, inside the pose, they came too late in a large fight. Longer rigs ask for the rest as they go.
+    /// </summary>
     public void PrefetchFirstTargets()
     {
         Target[] targets = m_Targets;
         int count = Math.Min(m_Layout.PartCount, targets.Length);
-        for (int t = 0; t < PartsAhead && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
+        for (int t = 0; t < PartsAskedFirst && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
     }
 
     /// <summary>Sets every part's properties from the channels written since <see cref="BeginPose"/>, and ends the pose.</summary>
@@ -184,7 +189,7 @@ internal sealed class PoseBinder
             int count = m_Layout.PartCount;
             for (int t = 0; t < count; t++)
             {
-                if (t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
+                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
                 ref Target target = ref targets[t];
                 if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
                 ApplyTarget(ref target, ref parts[t]);

@@ -11,7 +11,7 @@ namespace Holdout.Engine;
 /// cannot fault (a stale address, after the collector moved the object, only wastes the load), and where
 /// the processor offers no such hint it does nothing.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     /// <summary>
     /// How many members ahead of the one being stepped a walk asks for (what they point to at half that): at a

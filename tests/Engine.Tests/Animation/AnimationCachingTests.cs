@@ -209,6 +209,37 @@ public sealed class AnimationCachingTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData("a way out added to the state")]
+    [InlineData("a way out added from any state")]
+    [InlineData("an exit time given")]
+    [InlineData("a parameter set")]
+    public void A_state_found_with_no_way_out_is_looked_at_again_once_something_could_open_one(string change)
+    {
+        var controller = new AnimatorController("c");
+        controller.AddParameter("Go", AnimatorParameterType.Bool, defaultValue: 1f);
+        controller.AddParameter("Far", AnimatorParameterType.Float);
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState jump = controller.AddState("Jump");
+        idle.AddTransition(jump).When("Far", AnimatorConditionMode.Greater, 1f);
+        var go = new GameObject("jumper");
+        Animator animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        m_Host.RunFrames(3, 0.1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+
+        switch (change)
+        {
+            case "a way out added to the state": idle.AddTransition(jump).When("Go"); break;
+            case "a way out added from any state": controller.AddAnyStateTransition(jump).When("Go"); break;
+            case "an exit time given": idle.AddTransition(jump).When("Go").AtExitTime(0.5f); break;
+            default: animator.SetFloat("Far", 2f); break;
+        }
+        m_Host.RunFrames(12, 0.1f);
+
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"), change);
+    }
+
     [Fact]
     public void A_condition_on_a_parameter_added_to_the_controller_later_starts_to_count()
     {
