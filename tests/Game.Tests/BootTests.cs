@@ -178,6 +178,30 @@ public sealed class BootTests : IDisposable
     }
 
     /// <summary>
+    /// The start's full collection runs while the splash image holds still, once the pools and the first pages are
+    /// made: the frame the boot moves on to its hold is the one that collects, the frames before it do not.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_boot_collects_the_whole_heap_when_the_splash_holds(bool returning)
+    {
+        cSplashScreen splash = Boot(returning, consent: false);
+        RunToStartGame(splash);
+        if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.START_FADE, 400));
+        int full = GC.CollectionCount(2);
+        while (splash.m_State == cSplashScreen.eLoadingState.START_FADE)
+        {
+            Assert.Equal(full, GC.CollectionCount(2));
+            m_Host.Step();
+        }
+
+        Assert.Equal(cSplashScreen.eLoadingState.FADE_OUT, splash.m_State);
+        Assert.True(GC.CollectionCount(2) > full, "no full collection as the splash began to hold");
+    }
+
+    /// <summary>
     /// Once the splash is gone, what the boot made and let go is collected at once, but only from the young
     /// generations: a full collection there ran beside the first level's load on a first start and gave back
     /// nothing more. This assembly's tests run one at a time, so no other test collects meanwhile.

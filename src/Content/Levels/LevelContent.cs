@@ -13,6 +13,20 @@ public static class LevelContent
 {
     private static readonly Vector3 SunEuler = new(42f, 55f, 0f);
 
+    private static Task? s_Prebaked;
+
+    /// <summary>
+    /// Bakes the stages' landscapes ahead of their first loads; the installation runs it once per process on the
+    /// thread pool, so it is done while the splash shows. Baked at their first loads instead, the stages' megabytes of
+    /// vertex arrays were the large allocations of play, and sooner or later one load paid for a full collection;
+    /// baked up front they are part of the heap the start's one full collection sees. A bake that fails here is
+    /// simply tried again at its load.
+    /// </summary>
+    public static void PrebakeStages(IReadOnlyList<StageLayout> layouts)
+    {
+        for (int i = 0; i < layouts.Count; i++) StageSceneBuilder.Prebake(layouts[i]);
+    }
+
     /// <summary>The one material of the levels' props: white, painted by vertex colours.</summary>
     public static Material CreatePropMaterial() => new(Shader.Lit, Color.White, "LevelProps");
 
@@ -54,6 +68,7 @@ public static class LevelContent
             StageLayout l = layout;
             world.Scenes.Register(l.SceneName, _ => StageSceneBuilder.Build(l, material, templates));
         }
+        s_Prebaked ??= Task.Run(() => PrebakeStages(StageCatalog.All));
     }
 
     /// <summary>Checks the data against the scenes and templates (throwing before anything is changed), then hands it to the world.</summary>

@@ -134,12 +134,29 @@ public static class StageSceneBuilder
         }
     }
 
+    /// <summary>
+    /// Bakes the stage's landscape (its ground and its scenery, megabytes of vertex arrays) ahead of its first load,
+    /// for <see cref="BakedMeshes"/> to hand to every load. Safe on any thread, and beside a load of the same stage.
+    /// </summary>
+    public static void Prebake(StageLayout layout)
+    {
+        ZoneLook z = ZoneLook.For(layout.Zone);
+        BakedGround(layout, z);
+        BakedScenery(layout, z);
+    }
+
+    private static float GroundWidth(StageLayout layout) => layout.HalfWidth * 2f + 70f;
+
+    private static Mesh BakedGround(StageLayout layout, ZoneLook z) => BakedMeshes.GetOrBake(layout, "Ground", () => GroundMesh(layout, z, GroundWidth(layout)));
+
+    private static BakedProps BakedScenery(StageLayout layout, ZoneLook z) => BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+
     private static void BuildGround(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        float width = layout.HalfWidth * 2f + 70f;
+        float width = GroundWidth(layout);
         var ground = new GameObject("Ground", root) { Layer = GroundLayer };
         ground.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length * 0.5f);
-        Mesh mesh = BakedMeshes.GetOrBake(layout, "Ground", () => GroundMesh(layout, z, width));
+        Mesh mesh = BakedGround(layout, z);
         ground.AddComponent(new MeshRenderer(mesh, material));
         AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
 
@@ -177,7 +194,7 @@ public static class StageSceneBuilder
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+        BakedProps scenery = BakedScenery(layout, z);
         scenery.Place(root, "Scenery", material).GameObject.AddComponent(new PropBulk(scenery.Shapes));
         scenery.BuildSolids(root, "SceneryColliders");
 
