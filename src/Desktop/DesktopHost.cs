@@ -139,10 +139,21 @@ public sealed class DesktopHost : IDisposable
         return FrameLog.SinceStart();
     }
 
+    /// <summary>
+    /// The window's flags. It keeps running while minimised: raylib otherwise waits inside the frame for the window to
+    /// come back, so the game never saw itself minimised (no pause, no save on the way down) and a request to stop
+    /// (the desktop logging out, Ctrl+C) waited until someone restored the window.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(bool msaa)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
+    }
+
     private static void OpenWindow(HostOptions options, bool msaa)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = WindowFlags(msaa);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Holdout");
@@ -212,7 +223,8 @@ public sealed class DesktopHost : IDisposable
 
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            DrawFrame();
+            // Nobody sees a minimised window: its frames only keep the events coming, ten a second.
+            if (!Raylib.IsWindowMinimized() || m_Options.FixedStep) DrawFrame();
             m_FrameLog?.DrawDone();
             FrameCount++;
             bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
