@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
                 m_StopAsked = true;
             }));
         }
+
     }
 
     public World World { get; }
@@ -203,6 +204,8 @@ public sealed class DesktopHost : IDisposable
             if (FrameLimit > 0 && FrameCount >= FrameLimit) break;
 
             m_FrameLog?.BeginFrame();
+            // Started again while this one runs: the new start asked this window to come forward.
+            if (InstanceLock.TakeRaiseRequest()) Raise();
             // A recorded or replayed run holds every frame: it does not stop for the focus either.
             bool paused = !m_Options.FixedStep && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
@@ -370,6 +373,13 @@ public sealed class DesktopHost : IDisposable
         if (!ok) Log.Error($"Could not write the screenshot to '{path}'.");
         else Log.Info($"Screenshot written to {path}");
         return ok;
+    }
+
+    /// <summary>Out of the taskbar if minimised, and in front with the keyboard.</summary>
+    private static void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>F11 fills the screen or gives the window back; read from the engine's key queue, so a quick tap counts.</summary>
