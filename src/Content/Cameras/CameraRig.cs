@@ -86,10 +86,12 @@ public static class CameraRig
         // Each results camera looks at a point of its own, which the framing moves so the soldier sits clear of the page.
         Transform framed = new GameObject("ResultsLookPoint_" + type, rig).Transform;
         framed.Position = lookAt.Position;
+        Transform middle = new GameObject("ResultsSubject_" + type, rig).Transform;
+        middle.Position = lookAt.Position;
         cVCam vCam = Add(rig, type, RESULTS_FOV, player, framed, CameraBody.Orbital, FollowBinding.WorldSpace, offset, new CameraBlend(BlendStyle.EaseInOut, 1.5f));
         vCam.GameObject.AddComponent(new cResultsCamera { m_VCam = vCam.GetCamera() });
-        vCam.GameObject.AddComponent(new ResultsFraming { Target = framed, Fallback = lookAt });
-        vCam.GameObject.AddComponent(new CameraClearance { Sight = lookAt });
+        vCam.GameObject.AddComponent(new ResultsFraming { Target = framed, Fallback = lookAt, Middle = middle });
+        vCam.GameObject.AddComponent(new CameraClearance { Sight = lookAt, Subject = middle });
         return vCam;
     }
 }

@@ -21,6 +21,9 @@ public sealed class ResultsFraming : Component
     /// <summary>Where the camera looks when nothing of the subject is drawn (the soldier's own look point).</summary>
     public Transform? Fallback { get; init; }
 
+    /// <summary>Kept at the middle of the subject's parts: the point the camera keeps in sight (see <see cref="CameraClearance.Subject"/>).</summary>
+    public Transform? Middle { get; init; }
+
     private readonly List<MeshRenderer> m_Parts = new(64);
     private VirtualCamera m_Camera = null!;
     private float m_BandBottom = 0.16f, m_BandTop = 0.48f;
@@ -82,6 +85,7 @@ public sealed class ResultsFraming : Component
         if (min.X > max.X) return false;
 
         Vector3 centre = (min + max) * 0.5f;
+        if (Middle != null) Middle.Position = centre;
         Vector2 across = new(centre.X - eye.X, centre.Z - eye.Z);
         float distance = across.Length();
         if (distance < 0.1f) return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Levels;
 using Holdout.Content.Player;
 using Holdout.Engine;
 using Holdout.Game.Tests.Levels;
@@ -52,11 +53,31 @@ public sealed class ResultsFramingTests : IDisposable
             Assert.True(soldier.X >= 0f && soldier.XMax <= screen.X && soldier.Y >= 0f && soldier.YMax <= screen.Y,
                 $"frame {frame}: the soldier {soldier} runs off the screen");
             Assert.False(soldier.Overlaps(panel.ScreenBounds), $"frame {frame}: the panel {panel.ScreenBounds} lies over the soldier {soldier}");
+            Vector3 eye = Camera.MainOf(run.Host.World)!.Transform.Position;
+            // Up to half a metre from his middle: what he lies on or against is no cover.
+            Vector3 middle = Middle(model);
+            float reach = 1f - 0.5f / Vector3.Distance(eye, middle);
+            float clear = PropBulks.Of(run.Host.World).FirstHit(eye, middle, 0f);
+            Assert.True(clear >= reach, $"frame {frame}: a prop stands between the camera and the soldier, {clear:P0} of the way to him");
             if (prompt.GameObject.ActiveInHierarchy)
                 Assert.False(soldier.Overlaps(prompt.ScreenBounds), $"frame {frame}: the prompt {prompt.ScreenBounds} lies over the soldier {soldier}");
             looked++;
         }
         Assert.True(looked >= 20, $"the page was looked at in {looked} frames only");
+    }
+
+    /// <summary>The middle of the box round the soldier's parts, in the world.</summary>
+    private static Vector3 Middle(GameObject model)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (MeshRenderer r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null) continue;
+            Vector3 centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, r.Transform.LocalToWorld);
+            min = Vector3.Min(min, centre);
+            max = Vector3.Max(max, centre);
+        }
+        return (min + max) * 0.5f;
     }
 
     /// <summary>The screen box, in pixels with y up, of the soldier's drawn parts; false if none is drawn or one reaches behind the lens.</summary>
