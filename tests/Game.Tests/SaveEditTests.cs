@@ -53,4 +53,26 @@ public sealed class SaveEditTests : IDisposable
         Assert.Equal((7, 0), (record.m_Level, record.m_IncrementalDamage_Level));
         Assert.Empty(Directory.GetFiles(world.Folder, "savedata.sav.unreadable-*"));
     }
+
+    [Theory]
+    [InlineData("   \t\n")]
+    [InlineData(" \r\nsecond line")]
+    [InlineData("\t")]
+    public void A_key_file_with_spaces_after_the_key_still_opens_the_save(string after)
+    {
+        const string Key = "another key of thirty-two chars!";
+        var files = new FileStore(GameWorld.NewFolder());
+        Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key + after));
+        try
+        {
+            Assert.Equal(Key, cSaveDataKey.Resolve(files, _ => null));
+            // A key that itself ends in a space is kept whole.
+            Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key[..31] + " \n"));
+            Assert.Equal(Key[..31] + " ", cSaveDataKey.Resolve(files, _ => null));
+        }
+        finally
+        {
+            Directory.Delete(files.Folder, true);
+        }
+    }
 }
