@@ -138,12 +138,14 @@ public static class AutoplaySession
                 TallyPurchases(run.Bot!, ref botPurchasesSeen, purchases, ref spent, ref maxPrice);
                 refused += run.Bot!.m_RefusedClicks;
                 int before = Core.SaveDataManager.GetCurrency(eCurrency.COINS);
-                double hours = Math.Round(0.1 + away.NextDouble() * 15.9, 2);
+                // Whole seconds, as the save's time stamp keeps them: the time away the game measures is exactly this.
+                TimeSpan gone = TimeSpan.FromSeconds(Math.Round((0.1 + away.NextDouble() * 15.9) * 3600.0));
+                double hours = gone.TotalHours;
                 double stored = Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours;
                 int expected = cOfflineEarningsScreen.GetEarnings(stored + hours);
                 if (expected < 1) expected = 0;
                 run.Dispose();
-                clock += TimeSpan.FromHours(hours);
+                clock += gone;
                 run = Open();
                 botPurchasesSeen = 0;
                 // Claimed before the first level of the new launch begins; purchases on the title come off after it.
@@ -332,7 +334,6 @@ public static class AutoplaySession
             }
             if (out_.Count != expected) Problem($"{where}: {out_.Count} helpers out, {expected} expected");
             Vector3 player = Core.Player.Transform.Position;
-            const int ground = (1 << 11) | (1 << 15) | (1 << 20) | (1 << 21) | (1 << 22) | (1 << 23) | (1 << 24) | (1 << 25);
             for (int i = 0; i < out_.Count; i++)
             {
                 cHelper h = out_[i];
@@ -345,13 +346,57 @@ public static class AutoplaySession
                     if (apart < 0.9f) Problem($"{where}: the {h.m_Type} and {out_[j].m_Type} helpers stand {apart:0.00} m apart");
                     if (out_[j].m_Type == h.m_Type) Problem($"{where}: two {h.m_Type} helpers out");
                 }
-                if (!Physics.Raycast(at + new Vector3(0f, 1.5f, 0f), new Vector3(0f, -1f, 0f), out RaycastHit hit, 6f, ground)) Problem($"{where}: nothing under the {h.m_Type} helper at {at}");
-                else if (MathF.Abs(hit.Distance - 1.5f) > 0.35f) Problem($"{where}: the {h.m_Type} helper's feet are {1.5f - hit.Distance:+0.00;-0.00} m off the ground ({hit.GameObject?.Name})");
+                // What is drawn under the feet, not what collides: rocks and decks carry no colliders.
+                float drop = DropToSurface(level.m_CurrentStage.Transform, at, out string under);
+                if (float.IsNaN(drop)) Problem($"{where}: nothing drawn under the {h.m_Type} helper at {at}");
+                else if (drop > 0.3f) Problem($"{where}: the {h.m_Type} helper stands {drop:0.00} m above {under}");
             }
             return out_.Count;
         }
 
         private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+        /// <summary>
+        /// How far below <paramref name="feet"/> the highest drawn surface of the stage lies (within half a metre above
+        /// the feet and ten below), leaving out the helpers and their posts (a post is a plank on the ground, and must stand on it too); NaN when nothing is drawn there.
+        /// </summary>
+        private static float DropToSurface(Transform stage, Vector3 feet, out string under)
+        {
+            under = "";
+            float best = float.NaN;
+            foreach (MeshRenderer r in stage.GameObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.Mesh == null || r.GameObject.Name == "Post" || r.GetComponentInParent<cHelper>(true) != null) continue;
+                Matrix4x4 world = r.Transform.LocalToWorld;
+                Vector3[] v = r.Mesh.Vertices;
+                int[] index = r.Mesh.Indices;
+                for (int t = 0; t + 2 < index.Length; t += 3)
+                {
+                    Vector3 a = Vector3.Transform(v[index[t]], world), b = Vector3.Transform(v[index[t + 1]], world), c = Vector3.Transform(v[index[t + 2]], world);
+                    if (!HeightAt(a, b, c, feet.X, feet.Z, out float y) || y > feet.Y + 0.5f || y < feet.Y - 10f) continue;
+                    if (float.IsNaN(best) || y > best)
+                    {
+                        best = y;
+                        under = r.GameObject.Name;
+                    }
+                }
+            }
+            return float.IsNaN(best) ? float.NaN : feet.Y - best;
+        }
+
+        /// <summary>The height of the triangle's plane over (x, z), when (x, z) lies inside the triangle seen from above.</summary>
+        private static bool HeightAt(Vector3 a, Vector3 b, Vector3 c, float x, float z, out float y)
+        {
+            y = 0f;
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            if (MathF.Abs(d) < 1e-9f) return false;
+            float l1 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+            float l2 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+            float l3 = 1f - l1 - l2;
+            if (l1 < 0f || l2 < 0f || l3 < 0f) return false;
+            y = l1 * a.Y + l2 * b.Y + l3 * c.Y;
+            return true;
+        }
 
         private static void Problem(string text)
         {
