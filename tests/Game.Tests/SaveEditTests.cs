@@ -37,4 +37,42 @@ public sealed class SaveEditTests : IDisposable
         // The file as it was is kept until the next save writes the record with the new game's value in its place.
         Assert.Equal(written, File.ReadAllText(Assert.Single(Directory.GetFiles(world.Folder, "savedata.sav.unusable-*"))));
     }
+
+    [Fact]
+    public void A_member_nested_as_deep_as_the_file_allows_is_skipped_and_the_rest_loads()
+    {
+        using GameWorld world = SavePropertyTests.SeenBefore();
+        // Eleven thousand levels of arrays, twice: about the most a file of the largest size holds, once encrypted.
+        string json = "{\"m_Level\":7,\"m_Deep\":" + new string('[', 11000) + new string(']', 11000) + ",\"m_IncrementalDamage_Level\":" + new string('[', 11000) + new string(']', 11000) + "}";
+        string written = cEncryption.EncryptString(json);
+        Assert.True(written.Length <= cSaveDataModule.MAX_FILE_BYTES);
+        File.WriteAllText(Path.Combine(world.Folder, cSaveData.FILE_NAME), written);
+
+        cSaveData record = world.AddSaveDataManager().m_SaveData;
+
+        Assert.Equal((7, 0), (record.m_Level, record.m_IncrementalDamage_Level));
+        Assert.Empty(Directory.GetFiles(world.Folder, "savedata.sav.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("   \t\n")]
+    [InlineData(" \r\nsecond line")]
+    [InlineData("\t")]
+    public void A_key_file_with_spaces_after_the_key_still_opens_the_save(string after)
+    {
+        const string Key = "another key of thirty-two chars!";
+        var files = new FileStore(GameWorld.NewFolder());
+        Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key + after));
+        try
+        {
+            Assert.Equal(Key, cSaveDataKey.Resolve(files, _ => null));
+            // A key that itself ends in a space is kept whole.
+            Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key[..31] + " \n"));
+            Assert.Equal(Key[..31] + " ", cSaveDataKey.Resolve(files, _ => null));
+        }
+        finally
+        {
+            Directory.Delete(files.Folder, true);
+        }
+    }
 }

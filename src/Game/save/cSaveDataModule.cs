@@ -29,6 +29,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         WriteIndented = false,
     };
 
+    /// <summary>
+    /// The record is flat, but a member it does not read may nest as deep as a file of the largest size allows: such a
+    /// member is skipped like any other, and does not cost the rest of the record.
+    /// </summary>
+    private static readonly JsonDocumentOptions s_Document = new() { MaxDepth = MAX_FILE_BYTES };
+
     [JsonIgnore]
     public string m_SaveDataPath;
 
@@ -190,7 +196,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             if (json.StartsWith('\uFEFF')) json = json[1..];
             JsonObject members;
             var skipped = new List<string>();
-            using (JsonDocument doc = JsonDocument.Parse(json))
+            using (JsonDocument doc = JsonDocument.Parse(json, s_Document))
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
