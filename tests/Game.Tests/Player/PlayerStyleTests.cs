@@ -90,6 +90,29 @@ public sealed class PlayerStyleTests : IDisposable
         Assert.Equal(first, Play());
     }
 
+    [Fact]
+    public void A_small_sum_paid_silently_on_coming_back_to_the_title_shows_on_its_cards_at_once()
+    {
+        using AutoplayRun run = RealGame.Launch(SaveWithCoins(4, 98, "silent"));
+        cIncrementalUpgradeCard? found = null;
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.TITLE_SCREEN, 30f));
+        foreach (IRefresh card in Core.TitleScreen.m_IncrementalButtons)
+        {
+            if (card is cIncrementalUpgradeCard c && c.m_IncrementalUpgrade == eIncrementalUpgrade.DAMAGE) found = c;
+        }
+        cIncrementalUpgradeCard damage = found!;
+        Assert.True(damage.m_DisabledOverlay!.ActiveSelf, "98 coins do not reach the price of 100");
+
+        // Away a quarter of an hour: 5 coins at 20 an hour, too few for the welcome back page, paid at once.
+        run.Host.World.SetPaused(true);
+        ((ManualClock)run.Host.World.Clock).Advance(TimeSpan.FromMinutes(15));
+        run.Host.World.SetPaused(false);
+        run.Host.Step(AutoplayRun.FrameTime);
+        Assert.Equal(103, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN));
+        Assert.False(damage.m_DisabledOverlay.ActiveSelf);
+    }
+
     // 3 hours at the base rate of 20 an hour buy nothing; 6 hours pay for the anti-air gunner, whose card the claim
     // has to show as affordable again (the title drew its cards when it opened, with no coins).
     [Theory]
