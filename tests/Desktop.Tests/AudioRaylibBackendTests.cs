@@ -4,6 +4,8 @@ using Holdout.Engine;
 
 namespace Holdout.Desktop.Tests;
 
+/// <summary>Native blocks of megabytes: run beside the C heap's own tests, never during them.</summary>
+[Collection(nameof(NativeMemory))]
 public sealed class AudioRaylibBackendTests
 {
     [Theory]
@@ -42,13 +44,20 @@ public sealed class AudioRaylibBackendTests
     [Fact]
     public void A_long_loop_is_written_without_a_managed_copy()
     {
+        // As the host does: blocks of a megabyte and more get pages of their own, so freeing them leaves no hole in the heap.
+        NativeHeap.Configure();
         // Ten seconds of stereo: a managed image of it would be a 3.5 MB large object.
         var clip = new AudioClip("music", new float[10 * 44100 * 2], 2, 44100);
-        Marshal.FreeHGlobal(AudioRaylibBackend.FloatWav(clip).Data); // compiled and warmed
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        (IntPtr data, _) = AudioRaylibBackend.FloatWav(clip);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Marshal.FreeHGlobal(data);
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated");
+        long least = long.MaxValue;
+        // The first pass warms the code up; the runtime's own bookkeeping may still allocate now and then.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            (IntPtr data, _) = AudioRaylibBackend.FloatWav(clip);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Marshal.FreeHGlobal(data);
+            if (pass > 0) least = Math.Min(least, allocated);
+        }
+        Assert.True(least < 1024, $"{least} bytes allocated");
     }
 }

@@ -34,6 +34,40 @@ public sealed class InstanceLockTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_running_copy_of_the_game_is_asked_to_show_its_window()
+    {
+        Directory.CreateDirectory(m_Folder);
+        // A process number that now belongs to another program: the signal would end it, so it is not sent.
+        using var other = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            File.WriteAllText(Path.Combine(m_Folder, InstanceLock.ProcessFileName), other.Id.ToString());
+            Assert.False(InstanceLock.TryRaiseRunning(m_Folder));
+            Assert.False(other.WaitForExit(200));
+            // Nor is this process asked, nor anything from a file that names no process.
+            File.WriteAllText(Path.Combine(m_Folder, InstanceLock.ProcessFileName), Environment.ProcessId.ToString());
+            Assert.False(InstanceLock.TryRaiseRunning(m_Folder));
+            File.WriteAllText(Path.Combine(m_Folder, InstanceLock.ProcessFileName), "not a number");
+            Assert.False(InstanceLock.TryRaiseRunning(m_Folder));
+        }
+        finally
+        {
+            other.Kill();
+        }
+        Assert.False(InstanceLock.TakeRaiseRequest());
+    }
+
+    [Fact]
+    public void The_process_file_goes_with_the_lock()
+    {
+        using (InstanceLock? held = InstanceLock.TryTake(m_Folder, out _))
+        {
+            Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(Path.Combine(m_Folder, InstanceLock.ProcessFileName)));
+        }
+        Assert.False(File.Exists(Path.Combine(m_Folder, InstanceLock.ProcessFileName)));
+    }
+
+    [Fact]
     public void A_folder_the_lock_cannot_be_made_in_still_lets_the_game_play()
     {
         // A file where the folder should be: the lock cannot be taken, and that is no reason to refuse.

@@ -15,6 +15,7 @@ public sealed class SaveEditTests : IDisposable
     [InlineData("{\"m_Level\":7,\"m_CurrencyCoins\":40,\"m_TimeStamp\":\"\\ud800\"}", 7, 40, "m_TimeStamp")]
     [InlineData("{\"m_Level\":[7],\"m_CurrencyCoins\":40,\"m_TimeStamp\":12}", 0, 40, "m_Level")]
     [InlineData("\uFEFF{\"m_Level\":7,\"m_CurrencyCoins\":40}", 7, 40, "")]
+    [InlineData("{\"m_Level\":7e0,\"m_CurrencyCoins\":4.0E1}", 7, 40, "")]
     public void A_member_named_twice_takes_the_last_and_one_of_the_wrong_kind_alone_starts_over(string json, int level, int coins, string skipped)
     {
         using GameWorld world = SavePropertyTests.SeenBefore();

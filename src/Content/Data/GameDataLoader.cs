@@ -273,10 +273,13 @@ public static class GameDataLoader
                 group.Levels.Add(new cLevelManager.sLevel(LevelByName(data, levelNode["LevelData"]), levelNode["LevelTitle"].String()));
             }
             if (group.Levels.Count == 0) throw groupNode["Levels"].Error("at least one level");
+            if (group.Levels.Count > MaxWavesOrStages) throw groupNode["Levels"].Error($"at most {MaxWavesOrStages} levels");
             anyRepeating |= !group.Onboarding;
             list.LevelGroups.Add(group);
         }
         if (list.LevelGroups.Count == 0) throw root["m_LevelGroups"].Error("at least one level group");
+        // The chapters walk every group in every zone: the lists are held short enough for the start to check them all.
+        if (list.LevelGroups.Count > MaxWavesOrStages) throw root["m_LevelGroups"].Error($"at most {MaxWavesOrStages} level groups");
         if (!anyRepeating) throw root["m_LevelGroups"].Error("at least one group that is not onboarding (the groups that repeat)");
 
         foreach (DataNode zone in root["m_ZoneOrder"].Items("an array of zones"))
@@ -285,6 +288,7 @@ public static class GameDataLoader
             list.ZoneNodes.Add(zone);
         }
         if (list.ZoneOrder.Count == 0) throw root["m_ZoneOrder"].Error("at least one zone");
+        if (list.ZoneOrder.Count > MaxWavesOrStages) throw root["m_ZoneOrder"].Error($"at most {MaxWavesOrStages} zones");
 
         foreach (DataNode template in root["m_Levels"].Items("an array of level template names"))
         {
@@ -358,15 +362,22 @@ public static class GameDataLoader
         }
         int zones = list.ZoneOrder.Count;
         int chapters = groups.Count + repeating.Count * zones;
+        // Each zone and each zone with a level type is looked up once: the walk meets them thousands of times.
+        var found = new HashSet<(string Zone, eLevelType Type)>();
         for (int chapter = 0; chapter < chapters; chapter++)
         {
             int group = chapter < groups.Count ? chapter : repeating[(chapter - groups.Count) % repeating.Count];
             int zoneIndex = chapter % zones;
             string zone = list.ZoneOrder[zoneIndex].Zone.ToString();
-            if (!HasTemplate(list, zone)) throw list.ZoneNodes[zoneIndex].Error($"a zone with a level template whose name holds {zone} (in m_Levels)");
+            if (!found.Contains((zone, (eLevelType)(-1))))
+            {
+                if (!HasTemplate(list, zone)) throw list.ZoneNodes[zoneIndex].Error($"a zone with a level template whose name holds {zone} (in m_Levels)");
+                found.Add((zone, (eLevelType)(-1)));
+            }
             foreach (cLevelManager.sLevel level in groups[group].Levels)
             {
                 eLevelType type = level.LevelData.m_LevelType;
+                if (!found.Add((zone, type))) continue;
                 if (!HasStage(list, zone, type))
                     throw list.ZoneNodes[zoneIndex].Error($"a zone with a stage scene for {type} levels whose name holds {zone} (in m_Stages): chapter {chapter + 1} plays {level.LevelData.name} there");
             }

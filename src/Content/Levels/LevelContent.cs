@@ -32,7 +32,7 @@ public static class LevelContent
         }
         catch (DataFileException e)
         {
-            Log.Error($"The game's data in {folder} is broken: {e.Message}. The game starts with the data built into it.");
+            Log.Error($"The game's data in {folder} is broken: {e.Message.TrimEnd('.')}. The game starts with the data built into it.");
         }
         Use(world, GameDataLoader.LoadBuiltIn());
     }

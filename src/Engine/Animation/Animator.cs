@@ -17,6 +17,8 @@ public sealed class Animator : Component, IAnimated
     /// <summary>The controller's shared layout as bound: per state, the clip it had then and that clip's number.</summary>
     private PoseLayout.ForController? m_Bound;
     private StateMachineBehaviour[][] m_Behaviours = [];
+    /// <summary>Whether any state has behaviours: most controllers have none, and their step need not look.</summary>
+    private bool m_AnyBehaviours;
     private readonly Dictionary<string, EventReceiver[]> m_EventReceivers = new();
     private readonly HashSet<int> m_WarnedParameters = new();
 
@@ -166,10 +168,13 @@ public sealed class Animator : Component, IAnimated
         if (m_Previous == null) TryTransition(dt);
 
         // Behaviours may disable this animator or switch its object off: stop as soon as that happens.
-        AnimatorState state = m_State!;
-        StateMachineBehaviour[] behaviours = m_Behaviours[state.Index];
-        for (int i = 0; i < behaviours.Length && IsActiveAndEnabled && m_State == state; i++)
-            behaviours[i].OnStateUpdate(this, StateInfo(state, m_StateTime));
+        if (m_AnyBehaviours)
+        {
+            AnimatorState state = m_State!;
+            StateMachineBehaviour[] behaviours = m_Behaviours[state.Index];
+            for (int i = 0; i < behaviours.Length && IsActiveAndEnabled && m_State == state; i++)
+                behaviours[i].OnStateUpdate(this, StateInfo(state, m_StateTime));
+        }
 
         ApplyPose();
     }
@@ -222,6 +227,7 @@ public sealed class Animator : Component, IAnimated
         {
             m_Values = [];
             m_Behaviours = [];
+            m_AnyBehaviours = false;
             if (IsActiveAndEnabled) AnimationSystem.Get(GameObject.World).Remove(this);
             return;
         }
@@ -230,6 +236,7 @@ public sealed class Animator : Component, IAnimated
         m_Bound = m_Controller.SharedPoseLayout();
         m_Binder = new PoseBinder(GameObject, m_Bound.Layout);
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
+        m_AnyBehaviours = false;
         for (int s = 0; s < m_Controller.States.Count; s++)
         {
             AnimatorState state = m_Controller.States[s];
@@ -240,6 +247,7 @@ public sealed class Animator : Component, IAnimated
             StateMachineBehaviour[] list = count == 0 ? [] : new StateMachineBehaviour[count];
             for (int b = 0; b < list.Length; b++) list[b] = state.BehaviourFactories[b]();
             m_Behaviours[s] = list;
+            m_AnyBehaviours |= count > 0;
         }
         if (IsActiveAndEnabled) AnimationSystem.Get(GameObject.World).Add(this);
     }

@@ -38,6 +38,15 @@ internal static class Prefetch
         for (int i = 0; i < lines; i++) Sse.Prefetch0(address + i * 64);
     }
 
+    /// <summary>Cache lines <paramref name="from"/> up to <paramref name="to"/> (not included) of <paramref name="target"/>: the rest of a large object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? target, int from, int to)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        for (int i = from; i < to; i++) Sse.Prefetch0(address + i * 64);
+    }
+
     /// <summary>The cache line holding the start of <paramref name="items"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Span<T>(ReadOnlySpan<T> items)

@@ -50,6 +50,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private int m_SyncedFrame = -1;
     private int m_SyncedStep = -1;
     private uint m_SyncedLayers;
+    /// <summary>Layers a query asked for since the last step: the step keeps their boxes grown ahead of their motion too.</summary>
+    private uint m_QueriedLayers;
 
     private const byte NoTree = 0xFF;
 
@@ -408,12 +410,17 @@ public sealed class PhysicsWorld : IEngineSystem
 
         PrepareBodies(deltaTime);
         uint meeting = MeetingLayers();
-        GatherWalk(meeting);
+        // Layers the queries keep asking for (the targets of the shots' sweeps) are brought up to date here as
+        // well: synced only by the queries, with no motion to grow their boxes by, moving ones would be
+        // re-filed in their trees at every query.
+        uint synced = meeting | (m_QueriedLayers & m_OccupiedLayers);
+        m_QueriedLayers = 0;
+        GatherWalk(synced);
         SyncShapes(deltaTime);
         m_SyncedFrame = m_World.Time.FrameCount;
         m_SyncedStep = m_StepCount;
-        m_SyncedLayers = meeting;
-        FindContacts(deltaTime);
+        m_SyncedLayers = synced;
+        FindContacts(deltaTime, meeting);
         m_Solver.Solve(Math.Max(1, SolverIterations));
         for (int i = 0; i < m_Solver.ManifoldCount; i++)
         {
@@ -450,6 +457,7 @@ public sealed class PhysicsWorld : IEngineSystem
             m_SyncedStep = m_StepCount;
             m_SyncedLayers = 0;
         }
+        m_QueriedLayers |= mask;
         uint stale = mask & m_OccupiedLayers & ~m_SyncedLayers;
         if (stale == 0) return;
         GatherWalk(stale);
@@ -504,6 +512,14 @@ public sealed class PhysicsWorld : IEngineSystem
             LookAhead(m_Bodies, i);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
+            if (!b.IsDynamic && b.Colliders.Count == 0 && !b.HasMovePosition && !b.HasMoveRotation)
+            {
+                // A kinematic body with no collider in the world (a wreck's parts, a ragdoll, before they are let
+                // go) meets nothing and nobody moves it: its pose, deep in an animated model, is not worth reading.
+                b.SolverV = b.SolverW = Vector3.Zero;
+                b.InvMass = 0f;
+                continue;
+            }
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -670,12 +686,13 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---- Contacts --------------------------------------------------------------------------------------
 
-    private void FindContacts(float dt)
+    private void FindContacts(float dt, uint meeting)
     {
         m_Events.Stamp++;
         m_Solver.Clear();
         var visitor = new PairVisitor { World = this, Dt = dt };
-        // The walk gathered for this step's sync: the colliders on layers that meet another.
+        // The walk gathered for this step's sync, less the layers that meet none (those only queries look at).
+        if (meeting != m_SyncedLayers) GatherWalk(meeting);
         for (int k = 0; k < m_WalkCount; k++)
         {
             LookAhead(k);

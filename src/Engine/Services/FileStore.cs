@@ -212,7 +212,7 @@ public sealed class FileStore
     {
         if (m_FailingWrites.TryGetValue(fileName, out string? last) && last == reason) return;
         m_FailingWrites[fileName] = reason;
-        Log.Error($"Could not write {path}: {reason}. Until it can be written, what it holds is kept only while the game runs.");
+        Log.Error($"Could not write {path}: {reason.TrimEnd('.')}. Until it can be written, what it holds is kept only while the game runs.");
     }
 
     /// <summary>The durable write: the file at <paramref name="path"/> is the old one or the new one, whole, whenever the power goes.</summary>

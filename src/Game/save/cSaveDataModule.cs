@@ -289,7 +289,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             if (infinite) d = d > 0 ? double.MaxValue : double.MinValue;
             if (field.FieldType == typeof(int))
             {
-                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d) && value.TryGetValue(out int _)) continue;
+                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d))
+                {
+                    // A whole number written another way ("7e0", "40.0") is the same number, not one held at a limit.
+                    if (!value.TryGetValue(out int _)) members[field.Name] = (int)d;
+                    continue;
+                }
                 members[field.Name] = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
             }
             else if (field.FieldType == typeof(float))

@@ -108,4 +108,27 @@ public sealed class DataFileFallbackTests : IDisposable
         Assert.Equal("$.waves.Swing.WaveEnemies[0].m_MaxSpawnCount", e.JsonPath);
         Assert.Contains("at difficulty", e.Message);
     }
+
+    [Theory]
+    [InlineData("\"m_ZoneOrder\": [", "zones")]
+    [InlineData("\"m_LevelGroups\": [", "level groups")]
+    public void A_list_the_chapter_walk_would_take_ages_to_check_is_refused(string list, string what)
+    {
+        string Text(string f) => File.ReadAllText(System.IO.Path.Combine(ContentInfo.DataFolder, f));
+        string levelList = Text(GameDataLoader.LevelListFile);
+        int at = levelList.IndexOf(list, StringComparison.Ordinal) + list.Length;
+        Assert.True(at > list.Length, "the level list has " + list);
+        // The list's first entry, a hundred times more, in front of the rest.
+        int depth = 0, end = at;
+        for (; end < levelList.Length; end++)
+        {
+            if (levelList[end] is '{' or '[') depth++;
+            else if (levelList[end] is '}' or ']' && --depth == 0) break;
+        }
+        string first = levelList[at..(end + 1)];
+        string grown = levelList[..at] + string.Concat(Enumerable.Repeat(first + ",", GameDataLoader.MaxWavesOrStages)) + levelList[at..];
+
+        DataFileException e = Assert.Throws<DataFileException>(() => GameDataLoader.Load(f => f == GameDataLoader.LevelListFile ? grown : Text(f)));
+        Assert.Contains($"at most {GameDataLoader.MaxWavesOrStages} {what}", e.Expected);
+    }
 }

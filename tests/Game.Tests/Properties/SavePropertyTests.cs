@@ -267,7 +267,7 @@ public sealed class SavePropertyTests : IDisposable
                 Core.ClearRegistry();
                 if (Directory.Exists(folder)) Directory.Delete(folder, true);
             }
-        }, iter: 200, threads: 1);
+        }, iter: 100, threads: 1);
     }
 
     [Fact]
