@@ -61,7 +61,7 @@ public static class AutoplaySession
         int won = 0, stalled = 0, played = 0;
         int streakLevel = -1, streak = 0, longestStreak = 0, longestStreakLevel = -1;
         long earned = 0, offlinePaid = 0, spent = 0;
-        int headshots = 0, kills = 0, shots = 0, pickups = 0, unmatchedResults = 0, offlineMismatches = 0, refused = 0;
+        int headshots = 0, kills = 0, shots = 0, pickups = 0, unmatchedResults = 0, offlineMismatches = 0, refused = 0, reopenLosses = 0;
         var purchases = new int[5];
         int maxPrice = 0;
         var difficulties = new SortedDictionary<int, (int played, int won)>();
@@ -144,6 +144,7 @@ public static class AutoplaySession
                 double stored = Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours;
                 int expected = cOfflineEarningsScreen.GetEarnings(stored + hours);
                 if (expected < 1) expected = 0;
+                Kept kept = Kept.Of(Core.SaveDataManager.m_SaveData);
                 run.Dispose();
                 clock += gone;
                 run = Open();
@@ -151,6 +152,18 @@ public static class AutoplaySession
                 // Claimed before the first level of the new launch begins; purchases on the title come off after it.
                 run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 120f);
                 cAutoplayBot again = run.Host.World.FindObjectOfType<cAutoplayBot>()!;
+                // Everything the save held, back as it was (the upgrades bought since come off again).
+                Kept after = Kept.Of(Core.SaveDataManager.m_SaveData);
+                foreach (cAutoplayBot.sPurchase p in again.m_Purchases)
+                {
+                    after = after.Without(p.Upgrade);
+                    kept = kept.Blank(p.Upgrade);
+                }
+                if (after != kept)
+                {
+                    reopenLosses++;
+                    Console.WriteLine($"        REOPEN CHANGED THE SAVE: {kept} before, {after} after");
+                }
                 int bought = 0;
                 foreach (cAutoplayBot.sPurchase p in again.m_Purchases) bought += p.Price;
                 int paid = Core.SaveDataManager.GetCurrency(eCurrency.COINS) - before + bought;
@@ -184,7 +197,7 @@ public static class AutoplaySession
         Console.WriteLine($"; difficulty at the end {save.m_DifficultyLevel} (rest levels owed {save.m_DifficultyReplaceLeft})");
         Console.WriteLine($"coins: earned in levels {earned}, offline {offlinePaid}, spent {spent} on {Sum(purchases)} upgrades (dearest {maxPrice}), left {left}"
             + (earned + offlinePaid - spent == left ? " (the books balance)" : $" (the books are {left - (earned + offlinePaid - spent):+0;-0} off)"));
-        Console.WriteLine($"results pages whose amount differed from the coins paid: {unmatchedResults}; welcome back payments off: {offlineMismatches}; card taps that bought nothing: {refused}");
+        Console.WriteLine($"results pages whose amount differed from the coins paid: {unmatchedResults}; welcome back payments off: {offlineMismatches}; reopenings that changed the save: {reopenLosses}; card taps that bought nothing: {refused}");
         Console.WriteLine($"upgrade levels: income {save.m_IncrementalOfflineEarnings_Level}, damage {save.m_IncrementalDamage_Level}, grenadier {save.m_IncrementalHelperExplosive_Level}, anti-air {save.m_IncrementalHelperAntiAir_Level}, rifleman {save.m_IncrementalHelperRifle_Level}"
             + $"; boosts left: damage {save.m_IncrementalDamageActiveLeft}, anti-air {save.m_IncrementalHelperAntiAirActiveLeft}, rifleman {save.m_IncrementalHelperRifleActiveLeft}");
         Console.WriteLine($"headshots: {headshots} over {kills} kills ({(kills > 0 ? headshots * 100f / kills : 0f):0.0} per 100 kills), {(shots > 0 ? headshots * 100f / shots : 0f):0.0} % of {shots} shots; tokens collected: {pickups}");
@@ -219,6 +232,33 @@ public static class AutoplaySession
         run.Dispose();
         RunReport.PrintMemory();
         return 0;
+    }
+
+    /// <summary>What a closed game must find again when it opens: the level reached, the difficulty, the upgrades and their boosts.</summary>
+    private readonly record struct Kept(int Level, int Difficulty, int RestOwed, int Income, int Damage, int Grenadier, int AntiAir, int Rifleman, int DamageBoost, int AntiAirBoost, int RifleBoost)
+    {
+        public static Kept Of(Holdout.Game.SaveData.cSaveData s) => new(s.m_Level, s.m_DifficultyLevel, s.m_DifficultyReplaceLeft, s.m_IncrementalOfflineEarnings_Level,
+            s.m_IncrementalDamage_Level, s.m_IncrementalHelperExplosive_Level, s.m_IncrementalHelperAntiAir_Level, s.m_IncrementalHelperRifle_Level,
+            s.m_IncrementalDamageActiveLeft, s.m_IncrementalHelperAntiAirActiveLeft, s.m_IncrementalHelperRifleActiveLeft);
+
+        /// <summary>As it was before one purchase of <paramref name="upgrade"/>; the purchase restarted its boost, which is left out.</summary>
+        public Kept Without(eIncrementalUpgrade upgrade) => (upgrade switch
+        {
+            eIncrementalUpgrade.OFFLINE_EARNINGS => this with { Income = Income - 1 },
+            eIncrementalUpgrade.DAMAGE => this with { Damage = Damage - 1 },
+            eIncrementalUpgrade.HELPER_EXPLOSIVE => this with { Grenadier = Grenadier - 1 },
+            eIncrementalUpgrade.HELPER_ANTI_AIR => this with { AntiAir = AntiAir - 1 },
+            _ => this with { Rifleman = Rifleman - 1 },
+        }).Blank(upgrade);
+
+        /// <summary>The boost a purchase of <paramref name="upgrade"/> restarts, left out of the comparison.</summary>
+        public Kept Blank(eIncrementalUpgrade upgrade) => upgrade switch
+        {
+            eIncrementalUpgrade.DAMAGE => this with { DamageBoost = int.MinValue },
+            eIncrementalUpgrade.HELPER_ANTI_AIR => this with { AntiAirBoost = int.MinValue },
+            eIncrementalUpgrade.HELPER_RIFLE => this with { RifleBoost = int.MinValue },
+            _ => this,
+        };
     }
 
     private static void TallyPurchases(cAutoplayBot bot, ref int seen, int[] purchases, ref long spent, ref int maxPrice)
