@@ -61,7 +61,7 @@ public static class AutoplaySession
         int won = 0, stalled = 0, played = 0;
         int streakLevel = -1, streak = 0, longestStreak = 0, longestStreakLevel = -1;
         long earned = 0, offlinePaid = 0, spent = 0;
-        int headshots = 0, kills = 0, shots = 0, pickups = 0, unmatchedResults = 0, offlineMismatches = 0, refused = 0;
+        int headshots = 0, kills = 0, shots = 0, pickups = 0, unmatchedResults = 0, offlineMismatches = 0, refused = 0, reopenLosses = 0;
         var purchases = new int[5];
         int maxPrice = 0;
         var difficulties = new SortedDictionary<int, (int played, int won)>();
@@ -138,17 +138,32 @@ public static class AutoplaySession
                 TallyPurchases(run.Bot!, ref botPurchasesSeen, purchases, ref spent, ref maxPrice);
                 refused += run.Bot!.m_RefusedClicks;
                 int before = Core.SaveDataManager.GetCurrency(eCurrency.COINS);
-                double hours = Math.Round(0.1 + away.NextDouble() * 15.9, 2);
+                // Whole seconds, as the save's time stamp keeps them: the time away the game measures is exactly this.
+                TimeSpan gone = TimeSpan.FromSeconds(Math.Round((0.1 + away.NextDouble() * 15.9) * 3600.0));
+                double hours = gone.TotalHours;
                 double stored = Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours;
                 int expected = cOfflineEarningsScreen.GetEarnings(stored + hours);
                 if (expected < 1) expected = 0;
+                Kept kept = Kept.Of(Core.SaveDataManager.m_SaveData);
                 run.Dispose();
-                clock += TimeSpan.FromHours(hours);
+                clock += gone;
                 run = Open();
                 botPurchasesSeen = 0;
                 // Claimed before the first level of the new launch begins; purchases on the title come off after it.
                 run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 120f);
                 cAutoplayBot again = run.Host.World.FindObjectOfType<cAutoplayBot>()!;
+                // Everything the save held, back as it was (the upgrades bought since come off again).
+                Kept after = Kept.Of(Core.SaveDataManager.m_SaveData);
+                foreach (cAutoplayBot.sPurchase p in again.m_Purchases)
+                {
+                    after = after.Without(p.Upgrade);
+                    kept = kept.Blank(p.Upgrade);
+                }
+                if (after != kept)
+                {
+                    reopenLosses++;
+                    Console.WriteLine($"        REOPEN CHANGED THE SAVE: {kept} before, {after} after");
+                }
                 int bought = 0;
                 foreach (cAutoplayBot.sPurchase p in again.m_Purchases) bought += p.Price;
                 int paid = Core.SaveDataManager.GetCurrency(eCurrency.COINS) - before + bought;
@@ -182,12 +197,19 @@ public static class AutoplaySession
         Console.WriteLine($"; difficulty at the end {save.m_DifficultyLevel} (rest levels owed {save.m_DifficultyReplaceLeft})");
         Console.WriteLine($"coins: earned in levels {earned}, offline {offlinePaid}, spent {spent} on {Sum(purchases)} upgrades (dearest {maxPrice}), left {left}"
             + (earned + offlinePaid - spent == left ? " (the books balance)" : $" (the books are {left - (earned + offlinePaid - spent):+0;-0} off)"));
-        Console.WriteLine($"results pages whose amount differed from the coins paid: {unmatchedResults}; welcome back payments off: {offlineMismatches}; card taps that bought nothing: {refused}");
+        Console.WriteLine($"results pages whose amount differed from the coins paid: {unmatchedResults}; welcome back payments off: {offlineMismatches}; reopenings that changed the save: {reopenLosses}; card taps that bought nothing: {refused}");
         Console.WriteLine($"upgrade levels: income {save.m_IncrementalOfflineEarnings_Level}, damage {save.m_IncrementalDamage_Level}, grenadier {save.m_IncrementalHelperExplosive_Level}, anti-air {save.m_IncrementalHelperAntiAir_Level}, rifleman {save.m_IncrementalHelperRifle_Level}"
             + $"; boosts left: damage {save.m_IncrementalDamageActiveLeft}, anti-air {save.m_IncrementalHelperAntiAirActiveLeft}, rifleman {save.m_IncrementalHelperRifleActiveLeft}");
         Console.WriteLine($"headshots: {headshots} over {kills} kills ({(kills > 0 ? headshots * 100f / kills : 0f):0.0} per 100 kills), {(shots > 0 ? headshots * 100f / shots : 0f):0.0} % of {shots} shots; tokens collected: {pickups}");
         Console.WriteLine($"helper checks: {s_Checks} stage arrivals looked at, {s_Problems.Count} problems");
-        for (int i = 0; i < Math.Min(12, s_Problems.Count); i++) Console.WriteLine("  " + s_Problems[i]);
+        // One line per kind of problem (the words without the numbers), with how often it came and its first case.
+        var kinds = new Dictionary<string, (int count, string first)>();
+        foreach (string problem in s_Problems)
+        {
+            string kind = System.Text.RegularExpressions.Regex.Replace(problem, @"[-+<>(),.\d]+", " ");
+            kinds[kind] = kinds.TryGetValue(kind, out var k) ? (k.count + 1, k.first) : (1, problem);
+        }
+        foreach (var (_, k) in kinds) Console.WriteLine($"  {k.count,4} x  {k.first}");
         if (quietLive.Count > 0)
         {
             int firstTen = Max(quietLive, 0, Math.Min(10, quietLive.Count));
@@ -210,6 +232,33 @@ public static class AutoplaySession
         run.Dispose();
         RunReport.PrintMemory();
         return 0;
+    }
+
+    /// <summary>What a closed game must find again when it opens: the level reached, the difficulty, the upgrades and their boosts.</summary>
+    private readonly record struct Kept(int Level, int Difficulty, int RestOwed, int Income, int Damage, int Grenadier, int AntiAir, int Rifleman, int DamageBoost, int AntiAirBoost, int RifleBoost)
+    {
+        public static Kept Of(Holdout.Game.SaveData.cSaveData s) => new(s.m_Level, s.m_DifficultyLevel, s.m_DifficultyReplaceLeft, s.m_IncrementalOfflineEarnings_Level,
+            s.m_IncrementalDamage_Level, s.m_IncrementalHelperExplosive_Level, s.m_IncrementalHelperAntiAir_Level, s.m_IncrementalHelperRifle_Level,
+            s.m_IncrementalDamageActiveLeft, s.m_IncrementalHelperAntiAirActiveLeft, s.m_IncrementalHelperRifleActiveLeft);
+
+        /// <summary>As it was before one purchase of <paramref name="upgrade"/>; the purchase restarted its boost, which is left out.</summary>
+        public Kept Without(eIncrementalUpgrade upgrade) => (upgrade switch
+        {
+            eIncrementalUpgrade.OFFLINE_EARNINGS => this with { Income = Income - 1 },
+            eIncrementalUpgrade.DAMAGE => this with { Damage = Damage - 1 },
+            eIncrementalUpgrade.HELPER_EXPLOSIVE => this with { Grenadier = Grenadier - 1 },
+            eIncrementalUpgrade.HELPER_ANTI_AIR => this with { AntiAir = AntiAir - 1 },
+            _ => this with { Rifleman = Rifleman - 1 },
+        }).Blank(upgrade);
+
+        /// <summary>The boost a purchase of <paramref name="upgrade"/> restarts, left out of the comparison.</summary>
+        public Kept Blank(eIncrementalUpgrade upgrade) => upgrade switch
+        {
+            eIncrementalUpgrade.DAMAGE => this with { DamageBoost = int.MinValue },
+            eIncrementalUpgrade.HELPER_ANTI_AIR => this with { AntiAirBoost = int.MinValue },
+            eIncrementalUpgrade.HELPER_RIFLE => this with { RifleBoost = int.MinValue },
+            _ => this,
+        };
     }
 
     private static void TallyPurchases(cAutoplayBot bot, ref int seen, int[] purchases, ref long spent, ref int maxPrice)
@@ -325,7 +374,6 @@ public static class AutoplaySession
             }
             if (out_.Count != expected) Problem($"{where}: {out_.Count} helpers out, {expected} expected");
             Vector3 player = Core.Player.Transform.Position;
-            const int ground = (1 << 11) | (1 << 15) | (1 << 20) | (1 << 21) | (1 << 22) | (1 << 23) | (1 << 24) | (1 << 25);
             for (int i = 0; i < out_.Count; i++)
             {
                 cHelper h = out_[i];
@@ -338,17 +386,61 @@ public static class AutoplaySession
                     if (apart < 0.9f) Problem($"{where}: the {h.m_Type} and {out_[j].m_Type} helpers stand {apart:0.00} m apart");
                     if (out_[j].m_Type == h.m_Type) Problem($"{where}: two {h.m_Type} helpers out");
                 }
-                if (!Physics.Raycast(at + new Vector3(0f, 1.5f, 0f), new Vector3(0f, -1f, 0f), out RaycastHit hit, 6f, ground)) Problem($"{where}: nothing under the {h.m_Type} helper at {at}");
-                else if (MathF.Abs(hit.Distance - 1.5f) > 0.35f) Problem($"{where}: the {h.m_Type} helper's feet are {1.5f - hit.Distance:+0.00;-0.00} m off the ground ({hit.GameObject?.Name})");
+                // What is drawn under the feet, not what collides: rocks and decks carry no colliders.
+                float drop = DropToSurface(level.m_CurrentStage.Transform, at, out string under);
+                if (float.IsNaN(drop)) Problem($"{where}: nothing drawn under the {h.m_Type} helper at {at}");
+                else if (drop > 0.3f) Problem($"{where}: the {h.m_Type} helper stands {drop:0.00} m above {under}");
             }
             return out_.Count;
         }
 
         private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
+        /// <summary>
+        /// How far below <paramref name="feet"/> the highest drawn surface of the stage lies (within half a metre above
+        /// the feet and ten below), leaving out the helpers and their posts (a post is a plank on the ground, and must stand on it too); NaN when nothing is drawn there.
+        /// </summary>
+        private static float DropToSurface(Transform stage, Vector3 feet, out string under)
+        {
+            under = "";
+            float best = float.NaN;
+            foreach (MeshRenderer r in stage.GameObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.Mesh == null || r.GameObject.Name == "Post" || r.GetComponentInParent<cHelper>(true) != null) continue;
+                Matrix4x4 world = r.Transform.LocalToWorld;
+                Vector3[] v = r.Mesh.Vertices;
+                int[] index = r.Mesh.Indices;
+                for (int t = 0; t + 2 < index.Length; t += 3)
+                {
+                    Vector3 a = Vector3.Transform(v[index[t]], world), b = Vector3.Transform(v[index[t + 1]], world), c = Vector3.Transform(v[index[t + 2]], world);
+                    if (!HeightAt(a, b, c, feet.X, feet.Z, out float y) || y > feet.Y + 0.5f || y < feet.Y - 10f) continue;
+                    if (float.IsNaN(best) || y > best)
+                    {
+                        best = y;
+                        under = r.GameObject.Name;
+                    }
+                }
+            }
+            return float.IsNaN(best) ? float.NaN : feet.Y - best;
+        }
+
+        /// <summary>The height of the triangle's plane over (x, z), when (x, z) lies inside the triangle seen from above.</summary>
+        private static bool HeightAt(Vector3 a, Vector3 b, Vector3 c, float x, float z, out float y)
+        {
+            y = 0f;
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            if (MathF.Abs(d) < 1e-9f) return false;
+            float l1 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+            float l2 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+            float l3 = 1f - l1 - l2;
+            if (l1 < 0f || l2 < 0f || l3 < 0f) return false;
+            y = l1 * a.Y + l2 * b.Y + l3 * c.Y;
+            return true;
+        }
+
         private static void Problem(string text)
         {
-            if (s_Problems.Count < 200) s_Problems.Add(text);
+            if (s_Problems.Count < 5000) s_Problems.Add(text);
         }
     }
 }

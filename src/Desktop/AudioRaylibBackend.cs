@@ -138,7 +138,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         if (setPitch) v.Pitch = pitch;
     }
 
-    /// <summary>Streams are fed once a frame.</summary>
+    /// <summary>Streams are fed once a frame; their buffers last a slow frame (<see cref="MusicStreamBuffer"/>).</summary>
     public void Update()
     {
         for (int i = 0; i < m_Streams.Count; i++) Raylib.UpdateMusicStream(m_Streams[i].Music);
@@ -234,7 +234,10 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
             m_Wavs[clip] = wav;
         }
         sbyte* type = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        // Halves long enough to last from one frame's refill to the next, however slowly frames come.
+        Raylib.SetAudioStreamBufferSizeDefault(MusicStreamBuffer.HalfFrames(clip.SampleRate));
         Music music = Raylib.LoadMusicStreamFromMemory(type, (byte*)wav.Data, wav.Size);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         music.Looping = true;
         return music;
     }

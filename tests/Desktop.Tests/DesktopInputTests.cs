@@ -292,6 +292,11 @@ public sealed class DesktopInputTests : IDisposable
         {
             m_Raylib.Tap(KeyboardKey.F1);
             m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            m_Raylib.Press(KeyboardKey.A, "a");
+            m_Raylib.Tap(KeyboardKey.Backspace);
+            m_Raylib.Press(KeyboardKey.B, "b");
+            m_Raylib.Type("é");
+            m_Raylib.Repeat(KeyboardKey.Right);
             Frame();
         }
 
@@ -300,6 +305,12 @@ public sealed class DesktopInputTests : IDisposable
         {
             m_Raylib.Tap(KeyboardKey.F1);
             m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            // Typing, edit keys and a held key's repeat, put in order with the characters.
+            m_Raylib.Press(KeyboardKey.A, "a");
+            m_Raylib.Tap(KeyboardKey.Backspace);
+            m_Raylib.Press(KeyboardKey.B, "b");
+            m_Raylib.Type("é");
+            m_Raylib.Repeat(KeyboardKey.Right);
             Frame();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

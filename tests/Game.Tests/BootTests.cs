@@ -378,7 +378,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(0.5f - 1f / 6f, splash.m_FadeOutDelay, 1e-5f);
 
         // A third of a second of hold is left, then 5/12 s of fading.
-        m_Host.Step(0.75f);
+        m_Host.World.Step(0.75f); // the world itself: a host cuts a frame this long
         Assert.Equal(2f - 5f / 12f * 4f, splash.m_Alpha, 1e-5f);
     }
 

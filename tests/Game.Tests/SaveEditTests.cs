@@ -15,6 +15,7 @@ public sealed class SaveEditTests : IDisposable
     [InlineData("{\"m_Level\":7,\"m_CurrencyCoins\":40,\"m_TimeStamp\":\"\\ud800\"}", 7, 40, "m_TimeStamp")]
     [InlineData("{\"m_Level\":[7],\"m_CurrencyCoins\":40,\"m_TimeStamp\":12}", 0, 40, "m_Level")]
     [InlineData("\uFEFF{\"m_Level\":7,\"m_CurrencyCoins\":40}", 7, 40, "")]
+    [InlineData("{\"m_Level\":7e0,\"m_CurrencyCoins\":4.0E1}", 7, 40, "")]
     public void A_member_named_twice_takes_the_last_and_one_of_the_wrong_kind_alone_starts_over(string json, int level, int coins, string skipped)
     {
         using GameWorld world = SavePropertyTests.SeenBefore();
@@ -35,5 +36,43 @@ public sealed class SaveEditTests : IDisposable
         Assert.True(world.Log.Contains(LogLevel.Warning, $"The save data's {skipped} is not"));
         // The file as it was is kept until the next save writes the record with the new game's value in its place.
         Assert.Equal(written, File.ReadAllText(Assert.Single(Directory.GetFiles(world.Folder, "savedata.sav.unusable-*"))));
+    }
+
+    [Fact]
+    public void A_member_nested_as_deep_as_the_file_allows_is_skipped_and_the_rest_loads()
+    {
+        using GameWorld world = SavePropertyTests.SeenBefore();
+        // Eleven thousand levels of arrays, twice: about the most a file of the largest size holds, once encrypted.
+        string json = "{\"m_Level\":7,\"m_Deep\":" + new string('[', 11000) + new string(']', 11000) + ",\"m_IncrementalDamage_Level\":" + new string('[', 11000) + new string(']', 11000) + "}";
+        string written = cEncryption.EncryptString(json);
+        Assert.True(written.Length <= cSaveDataModule.MAX_FILE_BYTES);
+        File.WriteAllText(Path.Combine(world.Folder, cSaveData.FILE_NAME), written);
+
+        cSaveData record = world.AddSaveDataManager().m_SaveData;
+
+        Assert.Equal((7, 0), (record.m_Level, record.m_IncrementalDamage_Level));
+        Assert.Empty(Directory.GetFiles(world.Folder, "savedata.sav.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("   \t\n")]
+    [InlineData(" \r\nsecond line")]
+    [InlineData("\t")]
+    public void A_key_file_with_spaces_after_the_key_still_opens_the_save(string after)
+    {
+        const string Key = "another key of thirty-two chars!";
+        var files = new FileStore(GameWorld.NewFolder());
+        Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key + after));
+        try
+        {
+            Assert.Equal(Key, cSaveDataKey.Resolve(files, _ => null));
+            // A key that itself ends in a space is kept whole.
+            Assert.True(files.WriteText(cSaveDataKey.CONFIG_FILE, Key[..31] + " \n"));
+            Assert.Equal(Key[..31] + " ", cSaveDataKey.Resolve(files, _ => null));
+        }
+        finally
+        {
+            Directory.Delete(files.Folder, true);
+        }
     }
 }

@@ -207,7 +207,7 @@ public sealed class TimeManagerTests : IDisposable
         cTimeManager time = m_World.StartedTimeManager();
         var r = new IntervalReceiver(0.5f);
         time.RegisterForIntervals(r);
-        m_World.Host.Step(2f);
+        m_World.Host.World.Step(2f); // the world itself: a host cuts a frame this long
         Assert.Single(r.CalledInFrames);
         Assert.Equal(1.5f, time.m_IntervalTimers[0], 1e-5f);
         m_World.Host.RunFrames(3, 0.01f);
@@ -227,7 +227,7 @@ public sealed class TimeManagerTests : IDisposable
         var timer = new cTimer();
         timer.SetTimeRemaining(1f);
         timer.ActivateTimer(null);
-        m_World.Host.Step(0.5f);
+        m_World.Host.World.Step(0.5f); // longer than a host hands over
         Assert.Equal(expected, timer.GetPorgress(), 1e-5f);
     }
 

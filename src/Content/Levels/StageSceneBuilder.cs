@@ -76,12 +76,23 @@ public static class StageSceneBuilder
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
         cHelpersManager helpersManager = helpers.AddComponent<cHelpersManager>();
-        // Ahead of the gun and just off the middle, so the helpers stand at the edges of the narrow view; on a
-        // sniper's outcrop they keep to the rock.
-        bool onRock = layout.IsSniper;
-        HelperPost(helpers.Transform, "HelperPost_Rifle", onRock ? new Vector3(-2.4f, 0f, 3f) : new Vector3(-2.2f, 0f, 7.5f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_AntiAir", onRock ? new Vector3(2.6f, 0f, 3.2f) : new Vector3(2.4f, 0f, 8.5f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_Explosive", onRock ? new Vector3(-4.2f, 0f, 1.5f) : new Vector3(-3.4f, 0f, 12f), z, material);
+        // Ahead of the gun and just off the middle, so the helpers stand at the edges of the narrow view. On a
+        // sniper's perch the rock falls away a metre or more beyond the deck, so they share the deck: two beside the
+        // player behind the parapet, the grenadier back on the right, clear of the crate, of the way up at the back
+        // and of the walk off to the right; and they come up the way the player did.
+        if (layout.IsSniper)
+        {
+            Vector3 rampTop = RampUp.Top;
+            HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-1.9f, 0f, 0.6f), z, material, rampTop);
+            HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(1.9f, 0f, 0.6f), z, material, rampTop);
+            HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(1.9f, 0f, -1.6f), z, material, rampTop);
+        }
+        else
+        {
+            HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-2.2f, 0f, 7.5f), z, material);
+            HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(2.4f, 0f, 8.5f), z, material);
+            HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(-3.4f, 0f, 12f), z, material);
+        }
         if (!layout.IsHelicopter) HelperTemplates.Populate(helpersManager);
 
         var navLinks = new GameObject("NavLinks", root.Transform);
@@ -449,10 +460,15 @@ public static class StageSceneBuilder
         return go.AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = types, m_SpawnArea = area, m_TargetArea = box, m_Weighting = weighting });
     }
 
-    private static void HelperPost(Transform parent, string name, Vector3 position, ZoneLook z, Material material)
+    /// <summary>
+    /// A helper's post: a plank with sandbags in front. <paramref name="introFrom"/>, when given, is where the helper
+    /// starts its walk in (relative to the firing position), for a post that cannot be reached from its default side.
+    /// </summary>
+    private static void HelperPost(Transform parent, string name, Vector3 position, ZoneLook z, Material material, Vector3? introFrom = null)
     {
         var post = new GameObject(name, parent);
         post.Transform.LocalPosition = position;
+        if (introFrom is Vector3 from) new GameObject(HelperTemplates.IntroFrom, post.Transform).Transform.LocalPosition = from - position;
         PropKit.Place(post.Transform, "Post", material, BakedMeshes.GetOrBake(z, name, () =>
         {
             var k = new PropKit(name.Length);

@@ -32,16 +32,34 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly ContactSolver m_Solver = new();
     private readonly ContactEvents m_Events = new();
 
+    /// <summary>
+    /// The tree layer of the collider in each slot of <see cref="m_Colliders"/> (<see cref="NoTree"/> for an
+    /// empty slot), beside the list so a walk can pass over the layers it leaves alone without loading their
+    /// colliders.
+    /// </summary>
+    private byte[] m_SlotTree = new byte[256];
+    /// <summary>The slots a walk visits, gathered from <see cref="m_SlotTree"/> before it starts.</summary>
+    private int[] m_Walk = new int[256];
+    private int m_WalkCount;
+
     private int m_NextColliderId;
     private int m_NextBodyId;
     private int m_StepCount;
+    // Shapes and trees are brought up to date layer by layer, as a step or a query needs them: these say which
+    // layers are current for the frame and step below.
     private int m_SyncedFrame = -1;
     private int m_SyncedStep = -1;
+    private uint m_SyncedLayers;
+    /// <summary>Layers a query asked for since the last step: the step keeps their boxes grown ahead of their motion too.</summary>
+    private uint m_QueriedLayers;
+
+    private const byte NoTree = 0xFF;
 
     private PhysicsWorld(World world)
     {
         m_World = world;
         for (int i = 0; i < m_LayerCollides.Length; i++) m_LayerCollides[i] = uint.MaxValue;
+        Array.Fill(m_SlotTree, NoTree);
     }
 
     public EnginePhase Phase => EnginePhase.AfterFixedStep;
@@ -158,7 +176,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        EnsureSynced();
+        EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
         var visitor = new OverlapVisitor
@@ -176,7 +194,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        EnsureSynced();
+        EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
         var visitor = new OverlapVisitor { World = this, Probe = probe, Mask = layerMask, Triggers = HitsTriggers(triggers) };
@@ -192,7 +210,7 @@ public sealed class PhysicsWorld : IEngineSystem
         hit = default;
         Vector3 dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
-        EnsureSynced();
+        EnsureSynced((uint)layerMask);
         var visitor = new CastVisitor
         {
             World = this,
@@ -277,6 +295,14 @@ public sealed class PhysicsWorld : IEngineSystem
         c.TreeLayer = layer;
         c.Proxy = TreeFor(layer).CreateProxy(c.Shape.Min, c.Shape.Max, c.Slot);
         m_OccupiedLayers |= 1u << layer;
+        if (c.Slot >= m_SlotTree.Length)
+        {
+            int old = m_SlotTree.Length;
+            Array.Resize(ref m_SlotTree, Math.Max(old * 2, c.Slot + 1));
+            Array.Fill(m_SlotTree, NoTree, old, m_SlotTree.Length - old);
+            m_Walk = new int[m_SlotTree.Length];
+        }
+        m_SlotTree[c.Slot] = (byte)layer;
     }
 
     private void RemoveProxy(Collider c)
@@ -285,6 +311,7 @@ public sealed class PhysicsWorld : IEngineSystem
         tree.DestroyProxy(c.Proxy);
         if (tree.Count == 0) m_OccupiedLayers &= ~(1u << c.TreeLayer);
         c.Proxy = -1;
+        m_SlotTree[c.Slot] = NoTree;
     }
 
     /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
@@ -294,6 +321,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Layer = c.GameObject.Layer;
         if (c.TreeLayer == TreeOf(c.Layer)) return;
         RemoveProxy(c);
+        // Its old layer may not have been brought up to date lately; its new one may be.
+        c.RefreshShape();
         InsertProxy(c);
     }
 
@@ -380,10 +409,18 @@ public sealed class PhysicsWorld : IEngineSystem
         m_Events.Dispatch();
 
         PrepareBodies(deltaTime);
+        uint meeting = MeetingLayers();
+        // Layers the queries keep asking for (the targets of the shots' sweeps) are brought up to date here as
+        // well: synced only by the queries, with no motion to grow their boxes by, moving ones would be
+        // re-filed in their trees at every query.
+        uint synced = meeting | (m_QueriedLayers & m_OccupiedLayers);
+        m_QueriedLayers = 0;
+        GatherWalk(synced);
         SyncShapes(deltaTime);
         m_SyncedFrame = m_World.Time.FrameCount;
         m_SyncedStep = m_StepCount;
-        FindContacts(deltaTime);
+        m_SyncedLayers = synced;
+        FindContacts(deltaTime, meeting);
         m_Solver.Solve(Math.Max(1, SolverIterations));
         for (int i = 0; i < m_Solver.ManifoldCount; i++)
         {
@@ -395,22 +432,68 @@ public sealed class PhysicsWorld : IEngineSystem
         m_Events.Dispatch();
     }
 
-    /// <summary>Brings every collider's shape and broad-phase box up to date with the transforms.</summary>
-    private void EnsureSynced()
+    /// <summary>
+    /// The occupied layers that meet some occupied layer: the only ones pair finding looks at. The others (shots,
+    /// say, when nothing they pass through is about) are brought up to date only when a query asks for them.
+    /// </summary>
+    private uint MeetingLayers()
     {
-        int frame = m_World.Time.FrameCount;
-        if (m_SyncedFrame == frame && m_SyncedStep == m_StepCount) return;
-        SyncShapes(0f);
-        m_SyncedFrame = frame;
-        m_SyncedStep = m_StepCount;
+        uint meeting = 0;
+        for (uint layers = m_OccupiedLayers; layers != 0;)
+        {
+            int layer = NextLayer(ref layers);
+            if ((m_LayerCollides[layer] & m_OccupiedLayers) != 0) meeting |= 1u << layer;
+        }
+        return meeting;
     }
 
+    /// <summary>Brings the shapes and broad-phase boxes of the colliders on <paramref name="mask"/>'s layers up to date with the transforms.</summary>
+    private void EnsureSynced(uint mask)
+    {
+        int frame = m_World.Time.FrameCount;
+        if (m_SyncedFrame != frame || m_SyncedStep != m_StepCount)
+        {
+            m_SyncedFrame = frame;
+            m_SyncedStep = m_StepCount;
+            m_SyncedLayers = 0;
+        }
+        m_QueriedLayers |= mask;
+        uint stale = mask & m_OccupiedLayers & ~m_SyncedLayers;
+        if (stale == 0) return;
+        GatherWalk(stale);
+        SyncShapes(0f);
+        m_SyncedLayers |= stale;
+    }
+
+    /// <summary>Lists the slots of the colliders in the trees of <paramref name="layers"/>, in slot order.</summary>
+    private void GatherWalk(uint layers)
+    {
+        // Every slot in use had its proxy filed when it was given out, so both arrays reach the end of the list.
+        byte[] trees = m_SlotTree;
+        int end = Math.Min(m_Colliders.End, trees.Length);
+        int n = 0;
+        if (layers == m_OccupiedLayers)
+        {
+            for (int i = 0; i < end; i++) if (trees[i] != NoTree) m_Walk[n++] = i;
+        }
+        else
+        {
+            for (int i = 0; i < end; i++)
+            {
+                byte tree = trees[i];
+                if (tree != NoTree && (layers & (1u << tree)) != 0) m_Walk[n++] = i;
+            }
+        }
+        m_WalkCount = n;
+    }
+
+    /// <summary>Brings the colliders of the gathered walk up to date.</summary>
     private void SyncShapes(float dt)
     {
-        for (int i = 0; i < m_Colliders.End; i++)
+        for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(m_Colliders, i);
-            Collider? c = m_Colliders[i];
+            LookAhead(k);
+            Collider? c = m_Colliders[m_Walk[k]];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
             Rigidbody? b = c.Body;
@@ -429,6 +512,14 @@ public sealed class PhysicsWorld : IEngineSystem
             LookAhead(m_Bodies, i);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
+            if (!b.IsDynamic && b.Colliders.Count == 0 && !b.HasMovePosition && !b.HasMoveRotation)
+            {
+                // A kinematic body with no collider in the world (a wreck's parts, a ragdoll, before they are let
+                // go) meets nothing and nobody moves it: its pose, deep in an animated model, is not worth reading.
+                b.SolverV = b.SolverW = Vector3.Zero;
+                b.InvMass = 0f;
+                continue;
+            }
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -488,11 +579,12 @@ public sealed class PhysicsWorld : IEngineSystem
         if (i + Prefetch.Distance / 2 < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance / 2]?.Pose, 3);
     }
 
-    private static void LookAhead(SlotList<Collider> colliders, int i)
+    /// <summary>The same for the walk over colliders, by place in the gathered walk.</summary>
+    private void LookAhead(int k)
     {
-        if (i + Prefetch.Distance < colliders.End) Prefetch.Object(colliders[i + Prefetch.Distance], 4);
-        if (i + Prefetch.Distance / 2 >= colliders.End) return;
-        Collider? c = colliders[i + Prefetch.Distance / 2];
+        if (k + Prefetch.Distance < m_WalkCount) Prefetch.Object(m_Colliders[m_Walk[k + Prefetch.Distance]], 4);
+        if (k + Prefetch.Distance / 2 >= m_WalkCount) return;
+        Collider? c = m_Colliders[m_Walk[k + Prefetch.Distance / 2]];
         if (c == null) return;
         Prefetch.Object(c.AttachedTransform, 3);
         Prefetch.Object(c.Body, 6);
@@ -594,15 +686,17 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---- Contacts --------------------------------------------------------------------------------------
 
-    private void FindContacts(float dt)
+    private void FindContacts(float dt, uint meeting)
     {
         m_Events.Stamp++;
         m_Solver.Clear();
         var visitor = new PairVisitor { World = this, Dt = dt };
-        for (int i = 0; i < m_Colliders.End; i++)
+        // The walk gathered for this step's sync, less the layers that meet none (those only queries look at).
+        if (meeting != m_SyncedLayers) GatherWalk(meeting);
+        for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(m_Colliders, i);
-            Collider? c = m_Colliders[i];
+            LookAhead(k);
+            Collider? c = m_Colliders[m_Walk[k]];
             if (c == null) continue;
             Rigidbody? b = c.Body;
             if (b == null || !b.DetectCollisions) continue;

@@ -58,10 +58,16 @@ public class cTimeManager : Component
         DropPendingIntervalReceivers();
 
         // Lengths are read again at every index: receivers registered during a pass are called in that pass.
-        for (int i = 0; i < m_UpdateReceivers.Count; i++) m_UpdateReceivers[i].ProcessUpdate(dt);
+        // Each call reads its receiver, one of thousands of shots spread over the heap: they are asked for ahead.
+        for (int i = 0; i < m_UpdateReceivers.Count; i++)
+        {
+            if (i + Prefetch.Distance < m_UpdateReceivers.Count) Prefetch.Object(m_UpdateReceivers[i + Prefetch.Distance]);
+            m_UpdateReceivers[i].ProcessUpdate(dt);
+        }
 
         for (int i = 0; i < m_IntervalReceivers.Count; i++)
         {
+            if (i + Prefetch.Distance < m_IntervalReceivers.Count) Prefetch.Object(m_IntervalReceivers[i + Prefetch.Distance], 4);
             float timer = m_IntervalTimers[i] + dt;
             float interval = m_IntervalReceivers[i].GetInterval();
             // Strictly greater: a timer that just reaches the interval waits one more frame. The surplus carries over.
@@ -239,6 +245,8 @@ public class cTimeManager : Component
         {
             saveData.AddCurrency(eCurrency.COINS, amount);
             saveData.SaveGame();
+            // Back on the title, its cards show what the coins reach now.
+            Core.TitleScreen?.RefreshIncrementalUpgradeCards();
         }
     }
 

@@ -29,6 +29,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         WriteIndented = false,
     };
 
+    /// <summary>
+    /// The record is flat, but a member it does not read may nest as deep as a file of the largest size allows: such a
+    /// member is skipped like any other, and does not cost the rest of the record.
+    /// </summary>
+    private static readonly JsonDocumentOptions s_Document = new() { MaxDepth = MAX_FILE_BYTES };
+
     [JsonIgnore]
     public string m_SaveDataPath;
 
@@ -190,7 +196,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             if (json.StartsWith('\uFEFF')) json = json[1..];
             JsonObject members;
             var skipped = new List<string>();
-            using (JsonDocument doc = JsonDocument.Parse(json))
+            using (JsonDocument doc = JsonDocument.Parse(json, s_Document))
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
@@ -289,7 +295,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             if (infinite) d = d > 0 ? double.MaxValue : double.MinValue;
             if (field.FieldType == typeof(int))
             {
-                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d) && value.TryGetValue(out int _)) continue;
+                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d))
+                {
+                    // A whole number written another way ("7e0", "40.0") is the same number, not one held at a limit.
+                    if (!value.TryGetValue(out int _)) members[field.Name] = (int)d;
+                    continue;
+                }
                 members[field.Name] = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
             }
             else if (field.FieldType == typeof(float))

@@ -109,6 +109,32 @@ public sealed class LayeredBroadPhaseTests : IDisposable
         Assert.True(PhysicsApi.CheckSphere(new Vector3(0f, 0f, 10f), 0.5f, 1 << 14));
     }
 
+    [Fact]
+    public void Shots_on_a_layer_that_meets_nothing_here_are_still_found_where_they_are_now()
+    {
+        // Layer 8 meets only layer 26, and nothing is on 26 yet: the step leaves layer 8 alone.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++) PhysicsApi.IgnoreLayerCollision(8, layer, layer != 26);
+        Rigidbody shot = PhysicsFixture.Ball(new Vector3(0f, 0f, 0f), 0.2f, layer: 8, "shot");
+        shot.GameObject.GetComponent<SphereCollider>()!.IsTrigger = true;
+        shot.UseGravity = false;
+        shot.Velocity = new Vector3(0f, 0f, 50f);
+        m_Host.RunFrames(10, Step);
+        float z = shot.Position.Z;
+        Assert.InRange(z, 9.9f, 10.1f);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, z), Vec.Down, out RaycastHit hit, 10f, 1 << 8));
+        Assert.Same(shot.GameObject, hit.GameObject);
+        Assert.False(PhysicsApi.CheckSphere(Vector3.Zero, 1f, 1 << 8));
+
+        // A zone on 26 ahead of it: from the next step on the shot's layer meets it, and the shot flies in.
+        BoxCollider zone = PhysicsFixture.Box(new Vector3(0f, 0f, z + 4f), new Vector3(4f, 4f, 1f), 26, "zone");
+        zone.IsTrigger = true;
+        ContactRecorder seen = zone.GameObject.AddComponent<ContactRecorder>();
+        m_Host.RunFrames(5, Step);
+        Assert.Equal(1, seen.TriggerEnters);
+        Assert.True(PhysicsApi.CheckSphere(shot.Position, 0.5f, 1 << 8));
+    }
+
     [Theory]
     [InlineData(1 << 3, "layer3 near")]
     [InlineData(1 << 7, "layer7 near")]

@@ -74,6 +74,34 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(new Vector3(1f, 3f, 0f), body.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_without_colliders_moved_about_meets_things_where_it_is_once_its_collider_is_on(bool byMovePosition)
+    {
+        // A wreck's part: a kinematic body whose collider waits switched off while its model moves it about.
+        var zone = PhysicsFixture.Box(new Vector3(10f, 1f, 0f), new Vector3(2f, 2f, 2f), 0, "zone");
+        zone.IsTrigger = true;
+        ContactRecorder seen = zone.GameObject.AddComponent<ContactRecorder>();
+        BoxCollider part = PhysicsFixture.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), 0, "part");
+        part.Enabled = false;
+        Rigidbody body = part.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        for (int i = 1; i <= 10; i++)
+        {
+            if (byMovePosition) body.MovePosition(new Vector3(i, 1f, 0f));
+            else part.Transform.Position = new Vector3(i, 1f, 0f);
+            m_Host.Step(Step);
+        }
+        Assert.Equal(new Vector3(10f, 1f, 0f), body.Position);
+        Assert.Equal(0, seen.TriggerEnters);
+
+        part.Enabled = true;
+        m_Host.Step(Step);
+        Assert.Equal(1, seen.TriggerEnters);
+        Assert.Same(part, seen.LastOther);
+    }
+
     [Fact]
     public void A_kinematic_platform_pushes_a_dynamic_body_without_being_pushed_back()
     {

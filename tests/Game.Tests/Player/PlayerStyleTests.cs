@@ -91,22 +91,46 @@ public sealed class PlayerStyleTests : IDisposable
     }
 
     [Fact]
-    public void Reopened_hours_later_the_player_claims_the_welcome_back_and_the_coins_are_what_the_page_showed()
+    public void A_small_sum_paid_silently_on_coming_back_to_the_title_shows_on_its_cards_at_once()
     {
-        string folder = SaveWithCoins(4, 0, "away");
-        using (var run = new AutoplayRun(seed: 3, new FileStore(folder), Player(), AutoplayRun.DefaultClock.AddHours(3)))
+        using AutoplayRun run = RealGame.Launch(SaveWithCoins(4, 98, "silent"));
+        cIncrementalUpgradeCard? found = null;
+        Assert.True(run.RunUntil(() => run.State == cGameManager.eState.TITLE_SCREEN, 30f));
+        foreach (IRefresh card in Core.TitleScreen.m_IncrementalButtons)
         {
-            cAutoplayBot bot = BotOf(run);
-            Assert.True(run.RunUntil(() => Core.UIManager?.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN) == true, 30f));
-            // 3 hours at the base rate of 20 an hour.
-            Assert.Equal(Core.LargeNumber(60, "+", true, false), Core.UIManager.TryGetPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN)!
-                .GetComponentInChildren<cOfflineEarningsScreen>(true)!.m_RewardText!.Text);
-            Assert.True(run.RunUntil(() => !Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN), 30f));
-            Assert.Equal(0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
-            // The claim is not a tap on the cards: 60 coins buy nothing, so they are all still there.
-            Assert.True(run.RunUntil(() => bot.IsDoneShopping, 30f));
-            Assert.Equal(60, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
-            Assert.Empty(bot.m_Purchases);
+            if (card is cIncrementalUpgradeCard c && c.m_IncrementalUpgrade == eIncrementalUpgrade.DAMAGE) found = c;
         }
+        cIncrementalUpgradeCard damage = found!;
+        Assert.True(damage.m_DisabledOverlay!.ActiveSelf, "98 coins do not reach the price of 100");
+
+        // Away a quarter of an hour: 5 coins at 20 an hour, too few for the welcome back page, paid at once.
+        run.Host.World.SetPaused(true);
+        ((ManualClock)run.Host.World.Clock).Advance(TimeSpan.FromMinutes(15));
+        run.Host.World.SetPaused(false);
+        run.Host.Step(AutoplayRun.FrameTime);
+        Assert.Equal(103, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
+        Assert.False(Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN));
+        Assert.False(damage.m_DisabledOverlay.ActiveSelf);
+    }
+
+    // 3 hours at the base rate of 20 an hour buy nothing; 6 hours pay for the anti-air gunner, whose card the claim
+    // has to show as affordable again (the title drew its cards when it opened, with no coins).
+    [Theory]
+    [InlineData(3, 60, "", 60)]
+    [InlineData(6, 120, "HELPER_ANTI_AIR", 20)]
+    public void Reopened_hours_later_the_player_claims_the_welcome_back_and_spends_it_on_the_cards(int hours, int paid, string bought, int left)
+    {
+        string folder = SaveWithCoins(4, 0, "away-" + hours);
+        using var run = new AutoplayRun(seed: 3, new FileStore(folder), Player(), AutoplayRun.DefaultClock.AddHours(hours));
+        cAutoplayBot bot = BotOf(run);
+        Assert.True(run.RunUntil(() => Core.UIManager?.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN) == true, 30f));
+        Assert.Equal(Core.LargeNumber(paid, "+", true, false), Core.UIManager.TryGetPage(cPage.ePage.OFFLINE_EARNINGS_SCREEN)!
+            .GetComponentInChildren<cOfflineEarningsScreen>(true)!.m_RewardText!.Text);
+        Assert.True(run.RunUntil(() => !Core.UIManager.IsPageActive(cPage.ePage.OFFLINE_EARNINGS_SCREEN), 30f));
+        Assert.Equal(0, Core.SaveDataManager.m_SaveData.m_OfflineEarningsHours);
+        Assert.True(run.RunUntil(() => bot.IsDoneShopping, 30f));
+        // The claim is not also a tap on a card.
+        Assert.Equal(bought, string.Join(' ', bot.m_Purchases.Select(p => p.Upgrade.ToString())));
+        Assert.Equal(left, Core.SaveDataManager.GetCurrency(eCurrency.COINS));
     }
 }

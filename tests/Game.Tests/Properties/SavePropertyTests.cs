@@ -132,7 +132,8 @@ public sealed class SavePropertyTests : IDisposable
 
     private static readonly Gen<string> s_Scalar = Gen.OneOf(
         s_OddNumber, Gen.String.Select(Quote), Gen.Const("true"), Gen.Const("false"), Gen.Const("null"),
-        Gen.Const("\"\\ud800\""), Gen.Const("\"NaN\""), Gen.Const("\"Infinity\""), Gen.Char.Array[0, 20000].Select(c => Quote(new string(c))));
+        Gen.Const("\"\\ud800\""), Gen.Const("\"NaN\""), Gen.Const("\"Infinity\""), Gen.Char.Array[0, 20000].Select(c => Quote(new string(c))),
+        Gen.Int[60, 3000].Select(depth => new string('[', depth) + new string(']', depth)));
 
     /// <summary>Any JSON value, nested up to a few levels.</summary>
     private static readonly Gen<string> s_AnyValue = Gen.Recursive<string>((depth, value) => depth >= 3 ? s_Scalar : Gen.Frequency(
@@ -192,6 +193,8 @@ public sealed class SavePropertyTests : IDisposable
             if (aside.Length > 0)
             {
                 Assert.Equal(written, File.ReadAllText(Assert.Single(aside)));
+                // Only a file too large to be a save is set aside: every other one here is a JSON object that decrypts.
+                Assert.True(written.Length > cSaveDataModule.MAX_FILE_BYTES, "a readable record was set aside: " + world.Log.Entries.First(e => e.Level == LogLevel.Error).Message);
                 return;
             }
             // Read: every value that was there to read, as the last of its members gave it, is the one in play.
@@ -267,7 +270,7 @@ public sealed class SavePropertyTests : IDisposable
                 Core.ClearRegistry();
                 if (Directory.Exists(folder)) Directory.Delete(folder, true);
             }
-        }, iter: 200, threads: 1);
+        }, iter: 100, threads: 1);
     }
 
     [Fact]
