@@ -312,14 +312,16 @@ public class cLevelManager : Component
 
     /// <summary>
     /// The old level is gone and the new one not yet built, behind the loading page: the moment to collect what the
-    /// old level was. The young generations only, at once: a level lives a few minutes and made nearly all its
-    /// objects itself, so they die young here instead of piling up until a collection in the middle of the next fight,
-    /// and the little that survives (the pools grown in the fight) is kept for good.
+    /// old level was. The youngest generation only, at once: a level lives a few minutes and made nearly all its
+    /// objects after the last swap's collection, so they die young here instead of piling up until a collection in
+    /// the middle of the next fight; the little that survives (the pools grown in the fight) moves up a generation.
+    /// Collecting the next generation too promoted that little into the oldest one at every swap, and by the third
+    /// level's load the runtime raised the collection to a full one.
     /// </summary>
     private void CollectOldLevel()
     {
         m_CollectOldLevel = false;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static bool PagesMoving() => Core.UIManager is { } ui && ui.IsTransitioning();

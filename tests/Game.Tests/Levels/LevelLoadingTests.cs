@@ -221,10 +221,11 @@ public sealed class LevelLoadingTests : IDisposable
         new GameObject("UI").AddComponent<cUIManager>();
         cLevelData data = LevelData(StageData());
         data.StageCount = new Vector2Int(2, 2);
+        // From a settled heap, so the swap's collection is not raised to a full one by what came before the test; the
+        // level is made after it, as a level in play is made after the last swap's collection.
+        GC.Collect();
         WeakReference[] old = LoadAndWatch(data);
         m_World.Record.m_Level = 4;
-        // From a settled heap, so the young collection is not raised to a full one by what came before the test.
-        GC.Collect();
         int full = GC.CollectionCount(2);
 
         m_Manager.TrySpawnLevel();
