@@ -8,7 +8,7 @@ namespace Holdout.Bench;
 /// Balance check: the autoplay bot plays the onboarding levels from a fresh save, then a number of levels at
 /// a fixed difficulty, headless at 1/60 s per frame, and prints each level and a summary per difficulty.
 /// Usage: autoplay [levels at the fixed difficulty] [difficulty] [seed]
-///        autoplay --session [levels] [seed] [--live]   (see <see cref="AutoplaySession"/>)
+///        autoplay --session [levels] [seed] [--live] [--steady] [--reopen-every N] [--lose-every N]   (see <see cref="AutoplaySession"/>)
 /// </summary>
 public static class AutoplayBalance
 {
@@ -16,10 +16,11 @@ public static class AutoplayBalance
     {
         if (args.Length > 0 && args[0] == "--session")
         {
-            bool live = Array.IndexOf(args, "--live") > 0;
-            if (live) args = Array.FindAll(args, a => a != "--live");
+            bool live = TakeFlag(ref args, "--live");
+            bool steady = TakeFlag(ref args, "--steady");
+            if (!TakeNumber(ref args, "--reopen-every", out int reopenEvery) || !TakeNumber(ref args, "--lose-every", out int loseEvery)) return 2;
             if (!TryNumber(args, 1, 120, "levels", out int sessionLevels) || !TryNumber(args, 2, 1, "seed", out int sessionSeed)) return 2;
-            return AutoplaySession.Run(sessionLevels, sessionSeed, live);
+            return AutoplaySession.Run(sessionLevels, sessionSeed, new AutoplaySession.Plan(live, steady, reopenEvery, loseEvery));
         }
         if (!TryNumber(args, 0, 10, "levels", out int levels) || !TryNumber(args, 1, 5, "difficulty", out int difficulty) || !TryNumber(args, 2, 1, "seed", out int seed)) return 2;
         string folder = Path.Combine(Path.GetTempPath(), "holdout-balance-" + seed);
@@ -46,6 +47,30 @@ public static class AutoplayBalance
         return 0;
     }
 
+    private static bool TakeFlag(ref string[] args, string flag)
+    {
+        if (Array.IndexOf(args, flag) < 0) return false;
+        args = Array.FindAll(args, a => a != flag);
+        return true;
+    }
+
+    /// <summary>A flag with a whole number after it, taken out of the arguments; 0 when it is not given.</summary>
+    private static bool TakeNumber(ref string[] args, string flag, out int value)
+    {
+        value = 0;
+        int at = Array.IndexOf(args, flag);
+        if (at < 0) return true;
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], System.Globalization.NumberStyles.Integer, Invariant.Culture, out value) || value < 1)
+        {
+            Console.Error.WriteLine($"autoplay: {flag} wants a whole number of 1 or more after it.");
+            return false;
+        }
+        var rest = new List<string>(args);
+        rest.RemoveRange(at, 2);
+        args = rest.ToArray();
+        return true;
+    }
+
     /// <summary>The argument at <paramref name="index"/> as a whole number, or the fallback when it is not given.</summary>
     private static bool TryNumber(string[] args, int index, int fallback, string what, out int value)
     {
@@ -53,7 +78,7 @@ public static class AutoplayBalance
         if (args.Length <= index) return true;
         if (int.TryParse(args[index], System.Globalization.NumberStyles.Integer, Invariant.Culture, out value) && value >= 0) return true;
         Console.Error.WriteLine($"autoplay: the {what} must be a whole number of 0 or more, not \"{args[index]}\".");
-        Console.Error.WriteLine("usage: autoplay [levels] [difficulty] [seed]  |  autoplay --session [levels] [seed] [--live]");
+        Console.Error.WriteLine("usage: autoplay [levels] [difficulty] [seed]  |  autoplay --session [levels] [seed] [--live] [--steady] [--reopen-every N] [--lose-every N]");
         return false;
     }
 

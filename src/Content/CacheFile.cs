@@ -41,9 +41,14 @@ public static class CacheFile
     {
         try
         {
-            if (!File.Exists(path)) return false;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            if (Read(stream, key, target, out string? problem)) return true;
+            // A pipe in the file's place would hold the start for ever, and a device would never end: only a plain file is read.
+            using FileStream? stream = FileStore.OpenPlainFile(path, out bool absent, out string? problem);
+            if (stream == null)
+            {
+                if (!absent) Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
+                return false;
+            }
+            if (Read(stream, key, target, out problem)) return true;
             Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
             return false;
         }

@@ -56,7 +56,7 @@ public static class GameInstaller
         EffectTemplates.Register(world.Templates);
         PickupTemplates.Register(world.Templates);
         CombatLayers.Apply(PhysicsWorld.For(world));
-        LevelContent.Install(world, GameDataLoader.Load(ContentInfo.DataFolder));
+        LevelContent.Install(world, ContentInfo.DataFolder);
 
         world.Scenes.Register(SplashScreenScene.Name, SplashScreenScene.Build);
         world.Scenes.Register(BaseSystemsScene.Name, BaseSystemsScene.Build);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Holdout.Engine;
 using Raylib_cs;
@@ -137,7 +138,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         if (setPitch) v.Pitch = pitch;
     }
 
-    /// <summary>Streams are fed once a frame.</summary>
+    /// <summary>Streams are fed once a frame; their buffers last a slow frame (<see cref="MusicStreamBuffer"/>).</summary>
     public void Update()
     {
         for (int i = 0; i < m_Streams.Count; i++) Raylib.UpdateMusicStream(m_Streams[i].Music);
@@ -229,37 +230,49 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     {
         if (!m_Wavs.TryGetValue(clip, out (IntPtr Data, int Size) wav))
         {
-            byte[] bytes = FloatWav(clip);
-            IntPtr data = Marshal.AllocHGlobal(bytes.Length);
-            Marshal.Copy(bytes, 0, data, bytes.Length);
-            wav = (data, bytes.Length);
+            wav = FloatWav(clip);
             m_Wavs[clip] = wav;
         }
         sbyte* type = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        // Halves long enough to last from one frame's refill to the next, however slowly frames come.
+        Raylib.SetAudioStreamBufferSizeDefault(MusicStreamBuffer.HalfFrames(clip.SampleRate));
         Music music = Raylib.LoadMusicStreamFromMemory(type, (byte*)wav.Data, wav.Size);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         music.Looping = true;
         return music;
     }
 
-    /// <summary>A 32-bit float WAV file of the clip.</summary>
-    private static byte[] FloatWav(AudioClip clip)
+    private const int WavHeaderBytes = 44;
+
+    /// <summary>
+    /// A 32-bit float WAV file of the clip, written straight into native memory (free it with
+    /// <see cref="Marshal.FreeHGlobal"/>). A loop runs to megabytes: built as a managed array first, as it once was,
+    /// each loop's first play left a large object behind, and enough of them cost a full collection in play.
+    /// </summary>
+    internal static unsafe (IntPtr Data, int Size) FloatWav(AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 4;
-        var bytes = new byte[44 + dataBytes];
-        using var w = new BinaryWriter(new MemoryStream(bytes));
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)3); // IEEE float
-        w.Write((short)clip.Channels);
-        w.Write(clip.SampleRate);
-        w.Write(clip.SampleRate * clip.Channels * 4);
-        w.Write((short)(clip.Channels * 4));
-        w.Write((short)32);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (float s in clip.Samples) w.Write(s);
-        return bytes;
+        int dataBytes = clip.Samples.Length * sizeof(float);
+        int size = WavHeaderBytes + dataBytes;
+        IntPtr data = Marshal.AllocHGlobal(size);
+        var bytes = new Span<byte>((void*)data, size);
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(bytes[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[20..], 3); // IEEE float
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[22..], (short)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[28..], clip.SampleRate * clip.Channels * sizeof(float));
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[32..], (short)(clip.Channels * sizeof(float)));
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[34..], 32);
+        "data"u8.CopyTo(bytes[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[40..], dataBytes);
+        Span<byte> samples = bytes[WavHeaderBytes..];
+        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(clip.Samples.AsSpan()).CopyTo(samples);
+        else
+        {
+            for (int i = 0; i < clip.Samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(samples[(i * sizeof(float))..], clip.Samples[i]);
+        }
+        return (data, size);
     }
 }

@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
                 m_StopAsked = true;
             }));
         }
+
     }
 
     public World World { get; }
@@ -139,10 +140,21 @@ public sealed class DesktopHost : IDisposable
         return FrameLog.SinceStart();
     }
 
+    /// <summary>
+    /// The window's flags. It keeps running while minimised: raylib otherwise waits inside the frame for the window to
+    /// come back, so the game never saw itself minimised (no pause, no save on the way down) and a request to stop
+    /// (the desktop logging out, Ctrl+C) waited until someone restored the window.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(bool msaa)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
+    }
+
     private static void OpenWindow(HostOptions options, bool msaa)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = WindowFlags(msaa);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Holdout");
@@ -192,6 +204,8 @@ public sealed class DesktopHost : IDisposable
             if (FrameLimit > 0 && FrameCount >= FrameLimit) break;
 
             m_FrameLog?.BeginFrame();
+            // Started again while this one runs: the new start asked this window to come forward.
+            if (InstanceLock.TakeRaiseRequest()) Raise();
             // A recorded or replayed run holds every frame: it does not stop for the focus either.
             bool paused = !m_Options.FixedStep && UpdatePause();
             if (!Scripted) ApplyFrameRequests();
@@ -212,7 +226,8 @@ public sealed class DesktopHost : IDisposable
 
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            DrawFrame();
+            // Nobody sees a minimised window: its frames only keep the events coming, ten a second.
+            if (!Raylib.IsWindowMinimized() || m_Options.FixedStep) DrawFrame();
             m_FrameLog?.DrawDone();
             FrameCount++;
             bool last = FrameLimit > 0 && FrameCount >= FrameLimit;
@@ -225,7 +240,7 @@ public sealed class DesktopHost : IDisposable
         }
         m_FrameLog?.Write();
         if (!m_Options.FixedStep && m_Pace.Summary() is string pace) Log.Info(pace);
-        if (!m_Options.FixedStep) LowerQualityAfterSlowDrawing();
+        if (!m_Options.FixedStep) AdjustQualityAfterSession();
         if (!m_Options.FixedStep) SavePlacement();
         // A session ended by hand still leaves its last picture behind when one was asked for.
         string? lastPicture = !Scripted && !(FrameLimit > 0 && FrameCount >= FrameLimit) ? m_Options.ScreenshotPath : null;
@@ -233,13 +248,24 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
-    /// <summary>An automatic level whose drawing held the frames under 25 a second is lowered for the next start.</summary>
-    private void LowerQualityAfterSlowDrawing()
+    /// <summary>
+    /// An automatic level whose drawing held the frames under 25 a second is lowered for the next start; one lowered
+    /// that has drawn with room to spare for a few sessions is tried one level higher again.
+    /// </summary>
+    private void AdjustQualityAfterSession()
     {
         float ms = m_Pace.MedianDrawMs;
-        if (RenderQualityLevels.LowerAfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms) is not RenderQuality lower) return;
-        Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(lower)} quality.");
-        RenderQualityLevels.Remember(lower, GlRenderer, World.Prefs);
+        RenderQuality? next = RenderQualityLevels.AfterSession(Quality, m_AutomaticQuality, m_Pace.Seconds, ms, GlRenderer, World.Prefs);
+        if (next is not RenderQuality level)
+        {
+            if (m_AutomaticQuality) World.Prefs.Save();
+            return;
+        }
+        if (level < Quality)
+            Log.Info($"Drawing took about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality, too slow for 25 frames a second; the next start draws at {RenderQualityLevels.Name(level)} quality.");
+        else
+            Log.Info($"Drawing has taken about {ms:0} ms a frame at {RenderQualityLevels.Name(Quality)} quality for a few sessions; the next start tries {RenderQualityLevels.Name(level)} quality again.");
+        RenderQualityLevels.Remember(level, GlRenderer, World.Prefs);
     }
 
     /// <summary>A played frame's step: as long as it took, up to the longest step, with a note once if frames come slowly.</summary>
@@ -347,6 +373,13 @@ public sealed class DesktopHost : IDisposable
         if (!ok) Log.Error($"Could not write the screenshot to '{path}'.");
         else Log.Info($"Screenshot written to {path}");
         return ok;
+    }
+
+    /// <summary>Out of the taskbar if minimised, and in front with the keyboard.</summary>
+    private static void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>F11 fills the screen or gives the window back; read from the engine's key queue, so a quick tap counts.</summary>

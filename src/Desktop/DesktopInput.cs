@@ -12,7 +12,8 @@ namespace Holdout.Desktop;
 /// The window's mouse, keyboard and gamepad as the engine's input. The left mouse button is also the first
 /// finger, so the game's touch controls work with a mouse. Raylib's y grows downwards; the engine's grows upwards.
 /// Key presses come from raylib's queue as well as the held state, so a key tapped between two frames is not
-/// lost; typed characters are taken here, once, and handed to whoever reads the engine's typed text.
+/// lost; typed characters are taken here, once, with Backspace and Enter in their places among them, and handed to
+/// whoever reads the engine's typed text.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
@@ -42,6 +43,9 @@ internal sealed class DesktopInput : IInputSource
     ];
 
     private readonly IRaylibInput m_Raylib;
+    // Raylib queues at most 16 of each a frame; the rest of a longer burst is lost before it reaches us.
+    private readonly int[] m_KeyQueue = new int[64];
+    private readonly int[] m_CharQueue = new int[64];
     private int m_Gamepad = -1;
 
     public DesktopInput(IRaylibInput raylib) => m_Raylib = raylib;
@@ -81,20 +85,89 @@ internal sealed class DesktopInput : IInputSource
         }
 
         foreach ((KeyCode key, KeyboardKey rl) in s_Keys) snapshot.SetKey(key, m_Raylib.IsKeyDown(rl));
+        ReadKeysAndText(snapshot);
+        PollGamepad(snapshot);
+    }
+
+    /// <summary>
+    /// The frame's key presses and typed characters as one stream, in the order they came. Raylib keeps them in two
+    /// queues, keys and characters, and the order between the two is lost: each key that types (a letter, a digit,
+    /// Space...) is given the next character, so Backspace, Enter and Ctrl+V land between the right characters.
+    /// Characters no key accounts for (a held key's repeats, a dead key's accent) follow at the end. Ctrl makes
+    /// letters shortcuts, which type nothing; AltGr still types.
+    /// </summary>
+    private void ReadKeysAndText(InputSnapshot snapshot)
+    {
+        int keys = 0, chars = 0;
         for (int k = m_Raylib.GetKeyPressed(); k != 0; k = m_Raylib.GetKeyPressed())
         {
-            if ((uint)k < (uint)s_ByRaylibKey.Length && s_ByRaylibKey[k] != KeyCode.None) snapshot.PressKey(s_ByRaylibKey[k]);
+            if (keys < m_KeyQueue.Length) m_KeyQueue[keys++] = k;
         }
         for (int c = m_Raylib.GetCharPressed(); c != 0; c = m_Raylib.GetCharPressed())
         {
-            if (c > 0 && c < 0x10000 && !char.IsControl((char)c)) snapshot.AddTyped((char)c);
+            if (chars < m_CharQueue.Length) m_CharQueue[chars++] = c;
         }
+
+        // Ctrl held from an earlier frame counts from the start; one pressed in this frame from its press on: to the
+        // frame's end when it is still held, else (pressed and let go within the frame) for the next key only.
+        bool ctrlHeld = m_Raylib.IsKeyDown(KeyboardKey.LeftControl) || m_Raylib.IsKeyDown(KeyboardKey.RightControl);
+        int lastCtrl = -1;
+        for (int i = 0; i < keys; i++) if (IsControl(m_KeyQueue[i])) lastCtrl = i;
+        bool ctrl = ctrlHeld && lastCtrl < 0, chordOnly = false;
+        int nextChar = 0;
+        for (int i = 0; i < keys; i++)
+        {
+            int k = m_KeyQueue[i];
+            if ((uint)k < (uint)s_ByRaylibKey.Length && s_ByRaylibKey[k] != KeyCode.None) snapshot.PressKey(s_ByRaylibKey[k]);
+            if (IsControl(k))
+            {
+                ctrl = true;
+                chordOnly = !(ctrlHeld && i == lastCtrl);
+                continue;
+            }
+            if (IsModifier(k)) continue;
+            if (k == (int)KeyboardKey.Backspace) snapshot.AddTyped(InputSnapshot.BackspaceMark);
+            else if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter)
+            {
+                snapshot.PressKey(KeyCode.Return);
+                snapshot.AddTyped(InputSnapshot.ReturnMark);
+            }
+            else if (ctrl && k == (int)KeyboardKey.V) Paste(snapshot, m_Raylib.GetClipboardText());
+            else if (!ctrl && TypesText(k) && nextChar < chars) AddCharacter(snapshot, m_CharQueue[nextChar++]);
+            if (ctrl && chordOnly) ctrl = false;
+        }
+        while (nextChar < chars) AddCharacter(snapshot, m_CharQueue[nextChar++]);
         // A held Backspace repeats, as in any text box.
-        if (m_Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) snapshot.PressKey(KeyCode.Backspace);
-        if (snapshot.KeyPresses[(int)KeyCode.V] && (snapshot.Keys[(int)KeyCode.LeftControl] || snapshot.Keys[(int)KeyCode.RightControl]))
-            Paste(snapshot, m_Raylib.GetClipboardText());
-        PollGamepad(snapshot);
+        if (m_Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            snapshot.PressKey(KeyCode.Backspace);
+            snapshot.AddTyped(InputSnapshot.BackspaceMark);
+        }
     }
+
+    private static void AddCharacter(InputSnapshot snapshot, int c)
+    {
+        if (c > 0 && c < 0x10000 && !char.IsControl((char)c) && !char.IsSurrogate((char)c)) snapshot.AddTyped((char)c);
+    }
+
+    private static bool IsControl(int key) => key == (int)KeyboardKey.LeftControl || key == (int)KeyboardKey.RightControl;
+
+    /// <summary>Shift, Alt and the system keys: held with Ctrl they are part of its shortcut, and they type nothing.</summary>
+    private static bool IsModifier(int key) => key is >= (int)KeyboardKey.LeftShift and <= (int)KeyboardKey.KeyboardMenu;
+
+    /// <summary>Keys that type a character on their own: the main block's letters, digits, punctuation and Space, and the keypad's.</summary>
+    private static bool TypesText(int key) =>
+        key == (int)KeyboardKey.Space || key == (int)KeyboardKey.Apostrophe
+        || (key >= (int)KeyboardKey.Comma && key <= (int)KeyboardKey.Nine)
+        || key == (int)KeyboardKey.Semicolon || key == (int)KeyboardKey.Equal
+        || (key >= (int)KeyboardKey.A && key <= (int)KeyboardKey.RightBracket)
+        || key == (int)KeyboardKey.Grave
+        || key == WorldKey1 || key == WorldKey2
+        || (key >= (int)KeyboardKey.Kp0 && key <= (int)KeyboardKey.KpAdd)
+        || key == (int)KeyboardKey.KpEqual;
+
+    /// <summary>The two keys of non-US layouts that raylib passes on without naming them (beside the left Shift, and so on).</summary>
+    private const int WorldKey1 = 161, WorldKey2 = 162;
 
     /// <summary>
     /// Ctrl+V types the clipboard's first line, as the keyboard would have: control characters and characters the

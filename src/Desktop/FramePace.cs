@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdout.Engine;
 
 namespace Holdout.Desktop;
 
@@ -10,8 +11,8 @@ namespace Holdout.Desktop;
 /// </summary>
 internal sealed class FramePace
 {
-    /// <summary>The longest step a frame hands to the game, in seconds.</summary>
-    public const float LongestFrame = 0.25f;
+    /// <summary>The longest step a frame hands to the game, in seconds: the same for the window as for the headless host.</summary>
+    public const float LongestFrame = HeadlessHost.LongestFrame;
 
     /// <summary>Fewer frames a second than this over a whole <see cref="Stretch"/> is worth a note.</summary>
     public const float SlowRate = 10f;
@@ -50,12 +51,11 @@ internal sealed class FramePace
         m_Frames++;
         m_Seconds += frameTime;
         if (frameTime > m_Slowest) m_Slowest = frameTime;
-        float step = frameTime;
+        float step = HeadlessHost.FrameStep(frameTime);
         if (frameTime > LongestFrame)
         {
             m_Cut++;
             m_HeldBack += frameTime - LongestFrame;
-            step = LongestFrame;
         }
 
         m_StretchFrames++;

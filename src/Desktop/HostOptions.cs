@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Holdout.Desktop;
 
@@ -118,7 +119,8 @@ public sealed class HostOptions
             bool NeedValue(out string v)
             {
                 if (value != null) { v = value; return true; }
-                if (i + 1 < args.Length) { v = args[++i]; return true; }
+                // "--screenshot --frames 60" has lost its path: the next flag is not taken for it.
+                if (i + 1 < args.Length && !IsFlag(args[i + 1])) { v = args[++i]; return true; }
                 v = "";
                 return false;
             }
@@ -164,7 +166,7 @@ public sealed class HostOptions
                 case "--analytics":
                     if (!NeedValue(out string answer) || answer is not ("allow" or "deny"))
                     {
-                        error = $"--analytics needs allow or deny, not '{answer}'.";
+                        error = $"--analytics needs allow or deny, not '{Shown(answer)}'.";
                         return null;
                     }
                     o.AnalyticsConsent = answer == "allow";
@@ -183,7 +185,7 @@ public sealed class HostOptions
                 case "--quality":
                     if (!NeedValue(out string quality) || !RenderQualityLevels.TryParse(quality, out RenderQuality? level))
                     {
-                        error = $"--quality needs low, medium, high or auto, not '{quality}'.";
+                        error = $"--quality needs low, medium, high or auto, not '{Shown(quality)}'.";
                         return null;
                     }
                     o.Quality = level;
@@ -196,7 +198,7 @@ public sealed class HostOptions
                 case "--seed":
                     if (!NeedValue(out string seed) || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
                     {
-                        error = $"--seed needs a whole number, not '{seed}'.";
+                        error = $"--seed needs a whole number, not '{Shown(seed)}'.";
                         return null;
                     }
                     o.Seed = s;
@@ -205,7 +207,7 @@ public sealed class HostOptions
                 case "--screenshot-every":
                     if (!NeedValue(out string every) || !int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int e) || e <= 0)
                     {
-                        error = $"--screenshot-every needs a positive whole number, not '{every}'.";
+                        error = $"--screenshot-every needs a positive whole number, not '{Shown(every)}'.";
                         return null;
                     }
                     o.ScreenshotEvery = e;
@@ -213,7 +215,7 @@ public sealed class HostOptions
                 case "--frames":
                     if (!NeedValue(out string frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
-                        error = $"--frames needs a positive whole number, not '{frames}'.";
+                        error = $"--frames needs a positive whole number, not '{Shown(frames)}'.";
                         return null;
                     }
                     o.Frames = n;
@@ -221,7 +223,7 @@ public sealed class HostOptions
                 case "--window":
                     if (!NeedValue(out string size) || !TryParseSize(size, out int w, out int h))
                     {
-                        error = $"--window needs a size like 540x960 (each side 64 to 8192 pixels), not '{size}'.";
+                        error = $"--window needs a size like 540x960 (each side 64 to 8192 pixels), not '{Shown(size)}'.";
                         return null;
                     }
                     o.Width = w;
@@ -229,7 +231,7 @@ public sealed class HostOptions
                     o.WindowGiven = true;
                     break;
                 default:
-                    error = $"Unknown option '{args[i]}'.";
+                    error = $"Unknown option '{Shown(args[i])}'.";
                     return null;
             }
         }
@@ -272,6 +274,37 @@ public sealed class HostOptions
         if (SeedGiven) return null;
         Seed = random.Next(1, MaxDrawnSeed + 1);
         return $"seed {Seed} — repeat with --seed {Seed}";
+    }
+
+    private static readonly string[] s_Flags =
+    [
+        "--help", "-h", "--version", "--write-icon", "--demo", "--smoke-marker", "--autoplay", "--data-dir", "--screenshot",
+        "--render-sounds", "--scene", "--analytics", "--record", "--replay", "--headless", "--quality", "--frame-log", "--seed",
+        "--screenshot-every", "--frames", "--window",
+    ];
+
+    private static bool IsFlag(string arg)
+    {
+        int eq = arg.IndexOf('=');
+        return Array.IndexOf(s_Flags, arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? arg[..eq] : arg) >= 0;
+    }
+
+    /// <summary>A value as a message shows it: control characters written as escapes, so the message stays one line; long values cut.</summary>
+    private static string Shown(string value)
+    {
+        const int Longest = 64;
+        var shown = new StringBuilder(Math.Min(value.Length, Longest) + 8);
+        foreach (char c in value)
+        {
+            if (shown.Length >= Longest)
+            {
+                shown.Append('…');
+                break;
+            }
+            if (char.IsControl(c)) shown.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else shown.Append(c);
+        }
+        return shown.ToString();
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -64,6 +64,13 @@ public static class Program
         if (recorded?.Recording != null && options.Headless) return recorded.RunHeadless();
 
         var files = new FileStore(recorded?.Folder ?? DataFolder.Resolve(options.DataDir));
+        // A second copy playing from the same save would overwrite what this one earns.
+        using InstanceLock? running = InstanceLock.TryTake(files.Folder, out string? lockProblem);
+        if (running == null)
+        {
+            Console.Error.WriteLine($"holdout: {lockProblem}");
+            return 1;
+        }
         // A scripted run with a seed must repeat exactly, and some draws are seeded by the time of day: such a
         // run gets a clock that stands still at a fixed instant.
         IClock? clock = options.Frames > 0 && options.SeedGiven ? new ManualClock(ScriptedRunStart) : null;

@@ -123,6 +123,62 @@ public static class RenderQualityLevels
         return drawn - 1;
     }
 
+    /// <summary>The middle frame drawn in less than this leaves room for the level above: under half the slow mark.</summary>
+    public const float RoomyDrawMs = SlowDrawMs / 2f;
+
+    /// <summary>Roomy sessions in a row at a lowered level before the level above is tried again.</summary>
+    public const int RoomySessionsToRaise = 3;
+
+    /// <summary>Each try of the level above that turned out slow doubles the wait before the next, up to this many doublings.</summary>
+    public const int MostWaitDoublings = 4;
+
+    public const string RoomySessionsKey = "render_quality_roomy_sessions";
+    public const string FailedRaisesKey = "render_quality_failed_raises";
+    public const string RaisedKey = "render_quality_raised";
+
+    /// <summary>
+    /// After a session at an automatically chosen level, the level for the next start, or null to keep it, with what it
+    /// takes to decide kept in <paramref name="prefs"/>. Slow drawing lowers a level (<see cref="LowerAfterSession"/>).
+    /// A machine slow once because it was busy should not draw at a low level for ever: after
+    /// <see cref="RoomySessionsToRaise"/> sessions in a row that drew with room to spare, the level above is tried
+    /// again, never above what the driver was given at first. A try that turns out slow goes back down and doubles
+    /// the wait before the next, so a machine on the edge does not swing between two levels every other start.
+    /// A level the player chose, and a session too short to judge, change nothing.
+    /// </summary>
+    public static RenderQuality? AfterSession(RenderQuality drawn, bool automatic, double playedSeconds, float medianDrawMs, string? renderer, Preferences prefs)
+    {
+        if (!automatic || playedSeconds < JudgedAfterSeconds || !float.IsFinite(medianDrawMs) || medianDrawMs <= 0f) return null;
+        int roomy = prefs.GetInt(RoomySessionsKey);
+        int failed = prefs.GetInt(FailedRaisesKey);
+        bool raised = prefs.GetInt(RaisedKey) == 1;
+        RenderQuality? next = null;
+        if (medianDrawMs > SlowDrawMs)
+        {
+            roomy = 0;
+            if (raised) failed++;
+            raised = false;
+            next = LowerAfterSession(drawn, automatic, playedSeconds, medianDrawMs);
+        }
+        else
+        {
+            // The level tried again holds 25 frames a second: it stays, and the next slip waits the shortest time again.
+            if (raised) failed = 0;
+            raised = false;
+            RenderQuality ceiling = FromRenderer(renderer);
+            if (medianDrawMs >= RoomyDrawMs || drawn >= ceiling) roomy = 0;
+            else if (++roomy >= RoomySessionsToRaise << Math.Min(failed, MostWaitDoublings))
+            {
+                roomy = 0;
+                raised = true;
+                next = drawn + 1;
+            }
+        }
+        prefs.SetInt(RoomySessionsKey, roomy);
+        prefs.SetInt(FailedRaisesKey, failed);
+        prefs.SetInt(RaisedKey, raised ? 1 : 0);
+        return next;
+    }
+
     private static RenderQuality? Cached(Preferences prefs) =>
         TryParse(prefs.GetString(DetectedKey), out RenderQuality? level) ? level : null;
 }

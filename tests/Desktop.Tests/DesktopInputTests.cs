@@ -111,6 +111,79 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal("Private Ryanthe 2ndv", field.Text);
     }
 
+    /// <summary>
+    /// Plays <paramref name="script"/> as keys pressed inside one frame: a letter or a space is its key with its
+    /// character, &lt; Backspace, &gt; Enter, ^ Ctrl+V (the clipboard holds "XY").
+    /// </summary>
+    private void PlayInOneFrame(string script)
+    {
+        m_Raylib.Clipboard = "XY";
+        foreach (char c in script)
+        {
+            switch (c)
+            {
+                case '<': m_Raylib.Tap(KeyboardKey.Backspace); break;
+                case '>': m_Raylib.Tap(KeyboardKey.Enter); break;
+                case '^':
+                    m_Raylib.Hold(KeyboardKey.LeftControl);
+                    m_Raylib.Tap(KeyboardKey.V);
+                    m_Raylib.Hold(KeyboardKey.LeftControl, down: false);
+                    break;
+                case ' ': m_Raylib.Press(KeyboardKey.Space, " "); break;
+                default: m_Raylib.Press(KeyboardKey.A + (char.ToLowerInvariant(c) - 'a'), c.ToString()); break;
+            }
+        }
+        Frame();
+    }
+
+    [Theory]
+    [InlineData("ab<c", "ac", true)]
+    [InlineData("<<a", "a", true)]
+    [InlineData("abc<<d", "ad", true)]
+    [InlineData("a^b", "aXYb", true)]
+    [InlineData("a^<", "aX", true)]
+    [InlineData("ab>cd", "ab", false)]   // Enter ends the edit; what follows is not the field's
+    [InlineData("a b<<c", "ac", true)]
+    public void Keys_and_characters_typed_inside_one_frame_edit_in_the_order_they_came(string script, string text, bool focused)
+    {
+        InputField field = FocusedField();
+        PlayInOneFrame(script);
+        Assert.Equal(text, field.Text);
+        Assert.Equal(focused, field.IsFocused);
+    }
+
+    [Fact]
+    public void A_ctrl_held_from_before_the_frame_makes_letters_shortcuts_but_not_the_letters_typed_before_it_went_down()
+    {
+        InputField field = FocusedField();
+        m_Raylib.Clipboard = "XY";
+        // Ctrl went down in this frame, after the a: the a types, the V pastes.
+        m_Raylib.Press(KeyboardKey.A, "a");
+        m_Raylib.Hold(KeyboardKey.LeftControl);
+        m_Raylib.Tap(KeyboardKey.V);
+        m_Raylib.Press(KeyboardKey.B, "b"); // a layout that still types with Ctrl: the b comes at the end
+        Frame();
+        Assert.Equal("aXYb", field.Text);
+        // Still held in the next frame: V pastes again; let go, C types.
+        m_Raylib.Tap(KeyboardKey.V);
+        Frame();
+        m_Raylib.Hold(KeyboardKey.LeftControl, down: false);
+        m_Raylib.Press(KeyboardKey.C, "c");
+        Frame();
+        Assert.Equal("aXYbXYc", field.Text);
+    }
+
+    [Fact]
+    public void An_arrow_tapped_between_two_frames_turns_the_view_for_one_frame()
+    {
+        Frame();
+        m_Raylib.Tap(KeyboardKey.Right);
+        Frame();
+        Assert.Equal(new Vector2(1f, 0f), EngineInput.AimAxis);
+        Frame();
+        Assert.Equal(Vector2.Zero, EngineInput.AimAxis);
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]
@@ -219,6 +292,11 @@ public sealed class DesktopInputTests : IDisposable
         {
             m_Raylib.Tap(KeyboardKey.F1);
             m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            m_Raylib.Press(KeyboardKey.A, "a");
+            m_Raylib.Tap(KeyboardKey.Backspace);
+            m_Raylib.Press(KeyboardKey.B, "b");
+            m_Raylib.Type("é");
+            m_Raylib.Repeat(KeyboardKey.Right);
             Frame();
         }
 
@@ -227,6 +305,12 @@ public sealed class DesktopInputTests : IDisposable
         {
             m_Raylib.Tap(KeyboardKey.F1);
             m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+            // Typing, edit keys and a held key's repeat, put in order with the characters.
+            m_Raylib.Press(KeyboardKey.A, "a");
+            m_Raylib.Tap(KeyboardKey.Backspace);
+            m_Raylib.Press(KeyboardKey.B, "b");
+            m_Raylib.Type("é");
+            m_Raylib.Repeat(KeyboardKey.Right);
             Frame();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -21,6 +21,10 @@ public sealed class FramePaceTests
     {
         var pace = new FramePace();
         Assert.Equal(step, pace.Step(frameTime, out _));
+        // The headless host hands the world the same frame as the window does.
+        using var host = new Holdout.Engine.HeadlessHost();
+        host.Step(frameTime);
+        Assert.Equal(step, host.World.Time.UnscaledDeltaTime);
     }
 
     [Fact]

@@ -59,6 +59,58 @@ public sealed class RenderQualityTests
         Assert.Equal(RenderQuality.Medium, RenderQualityLevels.After(before, true, "Mesa Intel(R) HD Graphics 2000", prefs));
     }
 
+    /// <summary>
+    /// Sessions one after another on a graphics card that gets high quality: <paramref name="script"/> has one letter a
+    /// session, s slow (50 ms a frame), r roomy (10 ms), o ordinary (30 ms), m a minute too short to judge;
+    /// <paramref name="levels"/> the level each session leaves for the next start (L, M, H).
+    /// </summary>
+    [Theory]
+    [InlineData("s", "M")]
+    [InlineData("srrr", "MMMH")]               // slow once (a busy machine): back up after three roomy sessions
+    [InlineData("ssrrrrrr", "MLLLMMMH")]       // one level at a time
+    [InlineData("srrorrr", "MMMMMMH")]         // an ordinary session starts the count again
+    [InlineData("srrsrrrr", "MMMLLLMM")]       // and a slow one lowers as well
+    [InlineData("srrrsrrrrrrrr", "MMMHMMMMMMHHH")] // the level above was slow again: twice as long before the next try
+    [InlineData("srrrsrrrrrrosrrr", "MMMHMMMMMMHHMMMH")] // it held this time: the next slip waits the shortest time again
+    [InlineData("srrmrrr", "MMMMHHH")]         // a session too short to judge counts for nothing
+    [InlineData("rrrrr", "HHHHH")]             // never above what the card was given
+    public void A_lowered_automatic_level_is_tried_higher_again_after_roomy_sessions_without_swinging(string script, string levels)
+    {
+        var prefs = new Preferences();
+        const string card = "NVIDIA GeForce GTX 1060";
+        RenderQuality level = RenderQualityLevels.After(null, true, card, prefs);
+        var left = new System.Text.StringBuilder();
+        foreach (char session in script)
+        {
+            float ms = session switch { 's' => 50f, 'r' => 10f, _ => 30f };
+            double seconds = session == 'm' ? 50.0 : 600.0;
+            if (RenderQualityLevels.AfterSession(level, true, seconds, ms, card, prefs) is RenderQuality next)
+            {
+                RenderQualityLevels.Remember(next, card, prefs);
+                level = RenderQualityLevels.After(RenderQualityLevels.Before(false, null, prefs), true, card, prefs);
+                Assert.Equal(next, level);
+            }
+            left.Append("LMH"[(int)level]);
+        }
+        Assert.Equal(levels, left.ToString());
+    }
+
+    [Theory]
+    [InlineData("low")]
+    [InlineData("medium")]
+    public void A_level_the_player_chose_is_never_raised_or_lowered(string setting)
+    {
+        var prefs = new Preferences();
+        prefs.SetString(RenderQualityLevels.SettingKey, setting);
+        bool automatic = RenderQualityLevels.IsAutomatic(false, null, prefs);
+        RenderQuality level = RenderQualityLevels.After(RenderQualityLevels.Before(false, null, prefs), automatic, "NVIDIA RTX", prefs);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Null(RenderQualityLevels.AfterSession(level, automatic, 600.0, i < 5 ? 50f : 5f, "NVIDIA RTX", prefs));
+        }
+        Assert.Equal(setting, RenderQualityLevels.Name(level));
+    }
+
     /// <summary>The choice made while the game's set-up still holds the preferences: only asking whether to remember it.</summary>
     [Theory]
     [InlineData(RenderQuality.Low, true, "llvmpipe", "llvmpipe", RenderQuality.Low, false)]       // remembered for this driver

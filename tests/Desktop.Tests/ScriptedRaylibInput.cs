@@ -31,6 +31,16 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
     /// <summary>The system repeats a held key this frame.</summary>
     public void Repeat(KeyboardKey key) => m_Repeating.Add(key);
 
+    /// <summary>A key held since an earlier frame that the system repeats this frame.</summary>
+    public void HeldAndRepeating(KeyboardKey key)
+    {
+        m_Held.Add(key);
+        m_Repeating.Add(key);
+    }
+
+    /// <summary>One character as raylib hands it over: a whole codepoint, never 0.</summary>
+    public void TypeCodepoint(int codepoint) => m_CharQueue.Enqueue(codepoint);
+
     public void Hold(KeyboardKey key, bool down = true)
     {
         if (down && m_Held.Add(key)) m_KeyQueue.Enqueue((int)key);
@@ -39,6 +49,13 @@ internal sealed class ScriptedRaylibInput : IRaylibInput
 
     /// <summary>Down and up again between two frames: only raylib's queue remembers it.</summary>
     public void Tap(KeyboardKey key) => m_KeyQueue.Enqueue((int)key);
+
+    /// <summary>A key that types: its press goes into the key queue, its characters into the character queue.</summary>
+    public void Press(KeyboardKey key, string typed)
+    {
+        Tap(key);
+        Type(typed);
+    }
 
     public void Type(string text)
     {

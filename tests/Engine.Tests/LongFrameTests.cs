@@ -24,7 +24,8 @@ public sealed class LongFrameTests : IDisposable
     [InlineData(0.05f)]
     [InlineData(0.1f)]
     [InlineData(0.25f)]   // the longest frame the window hands over
-    [InlineData(1f / 3f)] // the longest the world itself takes
+    [InlineData(1f / 3f)] // cut to the longest frame by the host
+    [InlineData(5f)]
     public void The_physics_steps_keep_pace_with_the_frames(float frameTime)
     {
         var clocks = new GameObject("clocks").AddComponent<Clocks>();
@@ -33,13 +34,26 @@ public sealed class LongFrameTests : IDisposable
         Assert.InRange(clocks.FrameSeconds - physicsSeconds, 0.0, m_Host.World.Time.FixedDeltaTime + 1e-4);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(0.4f, 0.25f)]
+    [InlineData(5f, 0.25f)]
+    [InlineData(-1f, 0f)]
+    public void The_headless_host_cuts_a_long_frame_as_the_window_does(float frameTime, float stepped)
+    {
+        var clocks = new GameObject("clocks").AddComponent<Clocks>();
+        m_Host.Step(frameTime);
+        Assert.Equal(stepped, clocks.FrameSeconds, 5);
+        Assert.Equal(stepped, m_Host.World.Time.Time, 5);
+    }
+
     [Fact]
     public void A_stall_longer_than_the_longest_frame_steps_the_physics_for_the_longest_frame_only()
     {
         var clocks = new GameObject("clocks").AddComponent<Clocks>();
         m_Host.Step(0.02f);
         int before = clocks.FixedSteps;
-        m_Host.Step(5f);
+        m_Host.World.Step(5f); // the world itself, past the hosts' cut
         int steps = clocks.FixedSteps - before;
         float longest = m_Host.World.Time.MaximumDeltaTime;
         Assert.InRange(steps * m_Host.World.Time.FixedDeltaTime, longest - 0.02f, longest + 1e-4f);

@@ -31,6 +31,23 @@ public sealed class MathTests : IDisposable
         Assert.InRange(e.Y, 0f, 360f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-62f, 0f, 0f)]
+    [InlineData(0f, 6f, 0f)]
+    [InlineData(0f, 0f, -28f)]
+    [InlineData(14f, -6f, 0f)]
+    [InlineData(-72f, 0f, 24f)]
+    [InlineData(0f, 20f, 86f)]
+    [InlineData(-150.25f, 33.5f, -10.125f)]
+    [InlineData(360f, -720f, 1e-3f)]
+    public void Euler_is_exactly_the_product_of_its_three_turns(float x, float y, float z)
+    {
+        Quaternion product = Quat.AngleAxis(y, Vec.Up) * Quat.AngleAxis(x, Vec.Right) * Quat.AngleAxis(z, Vec.Forward);
+        Quaternion euler = Quat.Euler(x, y, z);
+        Assert.True(euler == product, $"{euler} is not {product}");
+    }
+
     [Fact]
     public void Euler_angles_apply_z_then_x_then_y()
     {
@@ -80,6 +97,26 @@ public sealed class MathTests : IDisposable
         Assert.Equal(0.5f, eased.Evaluate(0.5f), 4);
         Assert.True(eased.Evaluate(0.1f) < 0.1f);
         Assert.Equal(0f, new Curve().Evaluate(3f));
+    }
+
+    [Theory]
+    [InlineData(0.95f)]
+    [InlineData(-62f)]
+    [InlineData(14f)]
+    [InlineData(0.52f)]
+    public void A_level_curve_holds_its_value_exactly_between_its_keys(float value)
+    {
+        Curve level = AnimationClip.Smooth(new Keyframe(0f, value), new Keyframe(0.6f, value), new Keyframe(1.6f, value));
+        Curve edited = Curve.Linear(0f, 1f, 1f, 2f);
+        edited.SetKeys(new Keyframe(0f, value), new Keyframe(1f, value));
+        for (int i = 0; i <= 160; i++)
+        {
+            float t = i * 0.01f;
+            Assert.Equal(value, level.Evaluate(t));
+            Assert.Equal(value, edited.Evaluate(t));
+        }
+        edited.AddKey(new Keyframe(2f, value + 1f));
+        Assert.NotEqual(value, edited.Evaluate(1.5f));
     }
 
     [Fact]

@@ -178,6 +178,52 @@ public sealed class BootTests : IDisposable
     }
 
     /// <summary>
+    /// The start's full collection runs while the splash image holds still, once the pools and the first pages are
+    /// made: the frame the boot moves on to its hold is the one that collects, the frames before it do not.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_boot_collects_the_whole_heap_when_the_splash_holds(bool returning)
+    {
+        cSplashScreen splash = Boot(returning, consent: false);
+        RunToStartGame(splash);
+        if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.START_FADE, 400));
+        int full = GC.CollectionCount(2);
+        while (splash.m_State == cSplashScreen.eLoadingState.START_FADE)
+        {
+            Assert.Equal(full, GC.CollectionCount(2));
+            m_Host.Step();
+        }
+
+        Assert.Equal(cSplashScreen.eLoadingState.FADE_OUT, splash.m_State);
+        Assert.True(GC.CollectionCount(2) > full, "no full collection as the splash began to hold");
+    }
+
+    /// <summary>
+    /// Once the splash is gone, what the boot made and let go is collected at once, but only from the young
+    /// generations: a full collection there ran beside the first level's load on a first start and gave back
+    /// nothing more. This assembly's tests run one at a time, so no other test collects meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_splash_unload_collects_the_young_generations_only(bool returning)
+    {
+        cSplashScreen splash = Boot(returning, consent: false);
+        RunToStartGame(splash);
+        if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
+        Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.UNLOAD, 400));
+        int young = GC.CollectionCount(1), full = GC.CollectionCount(2);
+
+        Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State != cGameManager.eState.START_GAME, 10));
+        Assert.Equal(returning ? cGameManager.eState.TITLE_SCREEN : cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
+        Assert.True(GC.CollectionCount(1) > young, "no collection after the splash was unloaded");
+        Assert.Equal(full, GC.CollectionCount(2));
+    }
+
+    /// <summary>
     /// The boot puts the title under the splash before it fades: a tap on the splash, while it still hides the
     /// title or fades off it, does not start a level in the middle of the boot; the title takes taps once it is up.
     /// </summary>
@@ -333,7 +379,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(0.5f - 1f / 6f, splash.m_FadeOutDelay, 1e-5f);
 
         // A third of a second of hold is left, then 5/12 s of fading.
-        m_Host.Step(0.75f);
+        m_Host.World.Step(0.75f); // the world itself: a host cuts a frame this long
         Assert.Equal(2f - 5f / 12f * 4f, splash.m_Alpha, 1e-5f);
     }
 

@@ -68,6 +68,7 @@ public sealed class SaveFuzzTests
     {
         public Dictionary<string, string>? Values;
         public bool SaveKeptAside;
+        public bool SaveCopied;
         public bool PrefsKeptAside;
     }
 
@@ -164,6 +165,11 @@ public sealed class SaveFuzzTests
                     {
                         notKept++;
                         problem ??= "the bad save was not kept aside";
+                    }
+                    if (expect.SaveCopied && Directory.GetFileSystemEntries(folder, "savedata.sav.unusable-*").Length == 0)
+                    {
+                        notKept++;
+                        problem ??= "the save with a member of the wrong kind was not copied before its correction";
                     }
                     if (expect.PrefsKeptAside && Directory.GetFileSystemEntries(folder, "prefs.json.unreadable-*").Length == 0)
                     {
@@ -315,7 +321,9 @@ public sealed class SaveFuzzTests
                 string wrong = s_WrongTypes[r.Next(s_WrongTypes.Length)];
                 if (target.Kind == Kind.Text && wrong is "null" or "\"5\"" or "\"\"") wrong = "[]";
                 File.WriteAllText(save, cEncryption.EncryptString(RecordJson(r, values, m => m == target ? wrong : null)));
-                expect.SaveKeptAside = true;
+                // The member of the wrong kind is left at a new game's value; the rest of the record is read.
+                expect.Values = values;
+                expect.SaveCopied = true;
                 break;
             }
             case "not an object":

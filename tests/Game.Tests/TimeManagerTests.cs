@@ -28,10 +28,15 @@ public sealed class TimeManagerTests : IDisposable
         public float Interval = interval;
         public readonly List<int> CalledInFrames = new();
         public int Removed;
+        public Action? OnRemoved;
 
         public void ProcessInterval() => CalledInFrames.Add(Time.FrameCount);
         public float GetInterval() => Interval;
-        public void RemovedFromIntervals() => Removed++;
+        public void RemovedFromIntervals()
+        {
+            Removed++;
+            OnRemoved?.Invoke();
+        }
     }
 
     private sealed class EventTarget(string name, List<string> calls) : IGlobalEvent
@@ -166,6 +171,24 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_removal_asked_for_while_receivers_are_dropped_happens_at_the_next_frame_step()
+    {
+        cTimeManager time = m_World.StartedTimeManager();
+        var first = new IntervalReceiver(10f);
+        var second = new IntervalReceiver(10f);
+        first.OnRemoved = () => time.RemoveFromIntervals(second);
+        time.RegisterForIntervals(first);
+        time.RegisterForIntervals(second);
+        time.RemoveFromIntervals(first);
+        m_World.Host.Step(0.1f);
+        Assert.Equal([second], time.m_IntervalReceivers);
+        m_World.Host.Step(0.1f);
+        Assert.Equal(1, second.Removed);
+        Assert.Empty(time.m_IntervalReceivers);
+        Assert.Empty(time.m_IntervalTimers);
+    }
+
+    [Fact]
     public void Interval_calls_come_only_once_the_timer_exceeds_the_interval()
     {
         cTimeManager time = m_World.StartedTimeManager();
@@ -184,7 +207,7 @@ public sealed class TimeManagerTests : IDisposable
         cTimeManager time = m_World.StartedTimeManager();
         var r = new IntervalReceiver(0.5f);
         time.RegisterForIntervals(r);
-        m_World.Host.Step(2f);
+        m_World.Host.World.Step(2f); // the world itself: a host cuts a frame this long
         Assert.Single(r.CalledInFrames);
         Assert.Equal(1.5f, time.m_IntervalTimers[0], 1e-5f);
         m_World.Host.RunFrames(3, 0.01f);
@@ -204,7 +227,7 @@ public sealed class TimeManagerTests : IDisposable
         var timer = new cTimer();
         timer.SetTimeRemaining(1f);
         timer.ActivateTimer(null);
-        m_World.Host.Step(0.5f);
+        m_World.Host.World.Step(0.5f); // longer than a host hands over
         Assert.Equal(expected, timer.GetPorgress(), 1e-5f);
     }
 

@@ -25,7 +25,7 @@ public static class CameraRig
     public static readonly Vector3 TitleOffset = new(3.2f, 1.9f, 5.5f);
     public static readonly Vector3 TitleFirstLevelOffset = new(-2.4f, 1.6f, 4.2f);
     public static readonly Vector3 RunningOffset = new(0.9f, 2.4f, -5.5f);
-    public static readonly Vector3 ResultsOffset = new(0f, 2.2f, 6.5f);
+    public static readonly Vector3 ResultsOffset = new(0f, 2.4f, 7.4f);
     /// <summary>
     /// The results camera's circle starts behind the soldier's left shoulder (the orbit turns from there to his
     /// left side and on to his face); the helicopter's keep their start ahead of the helicopter.
@@ -83,9 +83,15 @@ public static class CameraRig
 
     private static cVCam AddResults(Transform rig, cCameraManager.eCameraType type, Transform player, Transform lookAt, Vector3 offset)
     {
-        cVCam vCam = Add(rig, type, RESULTS_FOV, player, lookAt, CameraBody.Orbital, FollowBinding.WorldSpace, offset, new CameraBlend(BlendStyle.EaseInOut, 1.5f));
+        // Each results camera looks at a point of its own, which the framing moves so the soldier sits clear of the page.
+        Transform framed = new GameObject("ResultsLookPoint_" + type, rig).Transform;
+        framed.Position = lookAt.Position;
+        Transform middle = new GameObject("ResultsSubject_" + type, rig).Transform;
+        middle.Position = lookAt.Position;
+        cVCam vCam = Add(rig, type, RESULTS_FOV, player, framed, CameraBody.Orbital, FollowBinding.WorldSpace, offset, new CameraBlend(BlendStyle.EaseInOut, 1.5f));
         vCam.GameObject.AddComponent(new cResultsCamera { m_VCam = vCam.GetCamera() });
-        vCam.GameObject.AddComponent(new CameraClearance());
+        vCam.GameObject.AddComponent(new ResultsFraming { Target = framed, Fallback = lookAt, Middle = middle });
+        vCam.GameObject.AddComponent(new CameraClearance { Sight = lookAt, Subject = middle });
         return vCam;
     }
 }

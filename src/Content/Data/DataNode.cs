@@ -87,14 +87,26 @@ public readonly struct DataNode
     {
         RequireObject();
         var members = new List<(string, DataNode)>();
-        foreach (JsonProperty p in m_Element.EnumerateObject()) members.Add((p.Name, new DataNode(File, Path + "." + p.Name, p.Value)));
+        foreach (JsonProperty p in m_Element.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new DataFileException(File, Path, "member names of valid Unicode text", "a name with half a surrogate pair");
+            }
+            members.Add((name, new DataNode(File, Path + "." + name, p.Value)));
+        }
         return members;
     }
 
     public string String()
     {
-        if (m_Element.ValueKind != JsonValueKind.String) throw Error("a string");
-        return m_Element.GetString()!;
+        if (m_Element.ValueKind != JsonValueKind.String || !TryText(m_Element, out string text)) throw Error("a string of valid Unicode text");
+        return text;
     }
 
     public bool Bool()
@@ -138,7 +150,7 @@ public readonly struct DataNode
     /// <summary>A value of the enumeration by name; <paramref name="refused"/> values are neither accepted nor offered.</summary>
     public T Enum<T>(params T[] refused) where T : struct, Enum
     {
-        if (m_Element.ValueKind == JsonValueKind.String && System.Enum.TryParse(m_Element.GetString(), false, out T value) && System.Enum.IsDefined(value)
+        if (m_Element.ValueKind == JsonValueKind.String && TryText(m_Element, out string name) && System.Enum.TryParse(name, false, out T value) && System.Enum.IsDefined(value)
             && Array.IndexOf(refused, value) < 0)
             return value;
         var offered = new List<string>();
@@ -190,7 +202,7 @@ public readonly struct DataNode
     {
         if (m_Element.ValueKind == JsonValueKind.String)
         {
-            if (Holdout.Engine.Color.TryParseHex(m_Element.GetString(), out Color c)) return c;
+            if (TryText(m_Element, out string hex) && Holdout.Engine.Color.TryParseHex(hex, out Color c)) return c;
             throw Error("a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
         List<DataNode> items = Items("a colour \"#RRGGBB\" or an array [r, g, b] or [r, g, b, a]");
@@ -235,6 +247,21 @@ public readonly struct DataNode
 
     private static float Slope(Keyframe a, Keyframe b) => (b.Value - a.Value) / (b.Time - a.Time);
 
+    /// <summary>The text of a string value; false for one whose escapes leave half a surrogate pair, which no text can hold.</summary>
+    private static bool TryText(JsonElement e, out string text)
+    {
+        try
+        {
+            text = e.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private void RequireObject()
     {
         if (m_Element.ValueKind != JsonValueKind.Object) throw Error("an object");
@@ -253,7 +280,7 @@ public readonly struct DataNode
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
+        JsonValueKind.String => TryText(e, out string text) ? $"the string \"{text}\"" : "a string with half a surrogate pair",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
         JsonValueKind.Null => "null",

@@ -21,16 +21,28 @@ public static class GameDataLoader
     public const int MaxWavesOrStages = 100;
     public const float MaxSpawnRate = 1000f;
 
+    /// <summary>The data files are some kilobytes; one far larger is not one of them.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     /// <summary>Loads from a folder of data files (the game's data folder by default).</summary>
     public static GameData Load(string folder)
     {
+        // Read like the save: a folder, a pipe or a device in a file's place, or a file far too large, is named, not waited on.
+        var files = new FileStore(folder);
         return Load(name =>
         {
-            string path = Path.Combine(folder, name);
-            if (!File.Exists(path)) throw new DataFileException(name, "$", "the file in " + folder, "no such file");
-            return File.ReadAllText(path);
+            FileRead read = files.Read(name, MaxFileBytes);
+            if (read.IsRead) return read.Text!;
+            throw new DataFileException(name, "$", "the file in " + folder, read.Status == FileReadStatus.Absent ? "no such file" : read.Reason);
         });
     }
+
+    /// <summary>The name under which each data file the game ships with is also built into it.</summary>
+    public static string BuiltInName(string file) => "data/" + file;
+
+    /// <summary>The data files built into the game: the same files it is installed with.</summary>
+    public static GameData LoadBuiltIn() => Load(name =>
+        TextResources.Read(BuiltInName(name)) ?? throw new DataFileException(name, "$", "the file built into the game", "none"));
 
     /// <summary>Loads from any source of file texts by name (tests hand in small fixtures).</summary>
     public static GameData Load(Func<string, string> readFile)
@@ -102,14 +114,24 @@ public static class GameDataLoader
         return false;
     }
 
-    /// <summary>Every key of the curve within [min, max]; with straight or flat keys the curve then stays within too.</summary>
+    /// <summary>
+    /// Every key of the curve within [min, max], and the curve itself at every difficulty level, where the game reads
+    /// it: keys given their own tangents can swing it far beyond its keys in between.
+    /// </summary>
     private static void RequireValues(DataNode node, Curve curve, float min, float max, string expected)
     {
         foreach (Keyframe key in curve.Keys)
         {
-            if (key.Value < min || key.Value > max) throw node.Error(expected + $" (a key at {key.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)} is {key.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            if (key.Value < min || key.Value > max) throw node.Error(expected + $" (a key at {Invariant(key.Time)} is {Invariant(key.Value)})");
+        }
+        for (int level = -1; level <= Holdout.Game.SaveData.cSaveData.MAX_DIFFICULTY_LEVEL; level++)
+        {
+            float value = curve.Evaluate(level);
+            if (!(value >= min && value <= max)) throw node.Error(expected + $" (at difficulty {level} the curve gives {Invariant(value)})");
         }
     }
+
+    private static string Invariant(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static Curve CurveOrReference(GameData data, DataNode node)
     {
@@ -251,10 +273,13 @@ public static class GameDataLoader
                 group.Levels.Add(new cLevelManager.sLevel(LevelByName(data, levelNode["LevelData"]), levelNode["LevelTitle"].String()));
             }
             if (group.Levels.Count == 0) throw groupNode["Levels"].Error("at least one level");
+            if (group.Levels.Count > MaxWavesOrStages) throw groupNode["Levels"].Error($"at most {MaxWavesOrStages} levels");
             anyRepeating |= !group.Onboarding;
             list.LevelGroups.Add(group);
         }
         if (list.LevelGroups.Count == 0) throw root["m_LevelGroups"].Error("at least one level group");
+        // The chapters walk every group in every zone: the lists are held short enough for the start to check them all.
+        if (list.LevelGroups.Count > MaxWavesOrStages) throw root["m_LevelGroups"].Error($"at most {MaxWavesOrStages} level groups");
         if (!anyRepeating) throw root["m_LevelGroups"].Error("at least one group that is not onboarding (the groups that repeat)");
 
         foreach (DataNode zone in root["m_ZoneOrder"].Items("an array of zones"))
@@ -263,6 +288,7 @@ public static class GameDataLoader
             list.ZoneNodes.Add(zone);
         }
         if (list.ZoneOrder.Count == 0) throw root["m_ZoneOrder"].Error("at least one zone");
+        if (list.ZoneOrder.Count > MaxWavesOrStages) throw root["m_ZoneOrder"].Error($"at most {MaxWavesOrStages} zones");
 
         foreach (DataNode template in root["m_Levels"].Items("an array of level template names"))
         {
@@ -336,15 +362,22 @@ public static class GameDataLoader
         }
         int zones = list.ZoneOrder.Count;
         int chapters = groups.Count + repeating.Count * zones;
+        // Each zone and each zone with a level type is looked up once: the walk meets them thousands of times.
+        var found = new HashSet<(string Zone, eLevelType Type)>();
         for (int chapter = 0; chapter < chapters; chapter++)
         {
             int group = chapter < groups.Count ? chapter : repeating[(chapter - groups.Count) % repeating.Count];
             int zoneIndex = chapter % zones;
             string zone = list.ZoneOrder[zoneIndex].Zone.ToString();
-            if (!HasTemplate(list, zone)) throw list.ZoneNodes[zoneIndex].Error($"a zone with a level template whose name holds {zone} (in m_Levels)");
+            if (!found.Contains((zone, (eLevelType)(-1))))
+            {
+                if (!HasTemplate(list, zone)) throw list.ZoneNodes[zoneIndex].Error($"a zone with a level template whose name holds {zone} (in m_Levels)");
+                found.Add((zone, (eLevelType)(-1)));
+            }
             foreach (cLevelManager.sLevel level in groups[group].Levels)
             {
                 eLevelType type = level.LevelData.m_LevelType;
+                if (!found.Add((zone, type))) continue;
                 if (!HasStage(list, zone, type))
                     throw list.ZoneNodes[zoneIndex].Error($"a zone with a stage scene for {type} levels whose name holds {zone} (in m_Stages): chapter {chapter + 1} plays {level.LevelData.name} there");
             }

@@ -8,7 +8,7 @@ using Holdout.Game.SaveData;
 namespace Holdout.Content.Debug;
 
 /// <summary>
-/// The debug options panel over the game: F1 opens and closes it. While it is open a readout shows the values
+/// The debug options panel over the game: F1 opens and closes it, Escape closes it. While it is open a readout shows the values
 /// its actions change (coins, unclaimed offline hours, the offline cap), rewritten only when one of them moves.
 /// </summary>
 public sealed class DebugPanel : Component
@@ -47,6 +47,8 @@ public sealed class DebugPanel : Component
     protected override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
+        // The panel lies over everything: Escape closes it first, and the game under it does not also pause or go back.
+        else if (IsOpen && Input.TakeBackPress()) SetOpen(false);
         if (!IsOpen) return;
         RefreshReadout();
         // The camera fields show the live camera's values: a new shot (title, gameplay, scope) brings new ones.

@@ -53,7 +53,7 @@ public static class DebugPanelBuilder
 
         float y = -Margin;
         float inner = Width - 2f * Margin;
-        UiKit.Text(box.Transform, "Title", "DEBUG OPTIONS  (F1 closes)", 54f, UiKit.TextColor, UiKit.Top, new Vector2(0f, y), new Vector2(inner, TitleHeight - 20f), bold: true);
+        UiKit.Text(box.Transform, "Title", "DEBUG OPTIONS  (F1 or Esc closes)", 54f, UiKit.TextColor, UiKit.Top, new Vector2(0f, y), new Vector2(inner, TitleHeight - 20f), bold: true);
         y -= TitleHeight;
         panel.m_Readout = UiKit.Text(box.Transform, "Readout", "", 38f, UiKit.Muted, UiKit.Top, new Vector2(0f, y), new Vector2(inner, ReadoutHeight - 10f));
         y -= ReadoutHeight;

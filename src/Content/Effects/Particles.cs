@@ -125,4 +125,60 @@ public static class Particles
         fire.ColorOverLifetime = Gradient.Fade(Color.White, new Color(0.8f, 0.2f, 0f, 0f));
         return smoke;
     }
+
+    /// <summary>
+    /// Spent cases thrown out of a gun's port on each shot. Each is drawn lengthwise along its flight and shaded as
+    /// a brass tube: a bright band along it, darker flanks, a rim at the base and the dark mouth at the front. Drawn
+    /// as flat squares of one colour they showed as paper chips where they passed close before the lens.
+    /// </summary>
+    public static ParticleEmitter Casings(GameObject go, Color brass)
+    {
+        ParticleEmitter e = go.AddComponent<ParticleEmitter>();
+        e.PlayOnEnable = false;
+        e.MaxParticles = 40;
+        e.StartLifetime = new FloatRange(0.5f, 0.7f);
+        e.StartSpeed = new FloatRange(2f, 3f);
+        e.StartSize = new FloatRange(0.07f, 0.09f);
+        // The texture's mid-tone carries the brass; its band rises above it towards white.
+        e.StartColor = new Color(MathF.Min(1f, brass.R * 1.25f), MathF.Min(1f, brass.G * 1.25f), MathF.Min(1f, brass.B * 1.25f));
+        e.GravityModifier = 1f;
+        e.Shape = EmitterShape.Cone;
+        e.ShapeAngle = 15f;
+        e.Look = ParticleLook.Streak;
+        // Drawn at their own length whatever their speed: a case is not a spark.
+        e.StreakLength = 0f;
+        e.Texture = CasingTexture;
+        e.BlendMode = RenderMode.Transparent;
+        return e;
+    }
+
+    /// <summary>One spent case seen from its side: u runs from the base (0) to the mouth (1), v across the tube.</summary>
+    public static readonly Texture2D CasingTexture = BuildCasingTexture(32, 12);
+
+    private static Texture2D BuildCasingTexture(int width, int height)
+    {
+        var texture = new Texture2D("Casing", width, height);
+        for (int y = 0; y < height; y++)
+        {
+            // Across the tube, -1..1; the light comes from one side, so the band sits off the middle.
+            float t = ((y + 0.5f) / height - 0.5f) * 2f;
+            float round = MathF.Sqrt(MathF.Max(0f, 1f - t * t));
+            float band = MathF.Exp(-((t - 0.35f) * (t - 0.35f)) / (0.2f * 0.2f));
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width;
+                float shade = 0.35f + 0.45f * round + 0.45f * band;
+                if (u < 0.1f) shade *= 0.85f;                      // the base's rim
+                else if (u < 0.16f) shade *= 0.55f;                // the groove above it
+                if (u > 0.9f) shade = 0.18f + 0.12f * round;       // the open mouth
+                // Rounded corners: the ends are discs seen edge on, narrower than the tube.
+                float end = MathF.Min(u, 1f - u) * width / (height * 0.5f);
+                bool cut = end < 1f && t * t + (1f - end) * (1f - end) > 1f;
+                float s = MathF.Min(1f, shade);
+                texture.SetPixel(x, y, new Color(s, s, s, cut ? 0f : 1f));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
 }

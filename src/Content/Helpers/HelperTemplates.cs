@@ -22,6 +22,9 @@ public static class HelperTemplates
     /// <summary>Where a helper starts its walk in, from its post: behind the firing line and further out.</summary>
     public static readonly Vector3 IntroOffset = new(2.5f, 0f, -5.5f);
 
+    /// <summary>A post's child of this name says where its helper starts the walk in instead.</summary>
+    public const string IntroFrom = "IntroFrom";
+
     public static readonly Color Sand = Color.FromBytes(186, 160, 110);
     public static readonly Color SandDark = Color.FromBytes(124, 104, 70);
     public static readonly Color SkyBlue = Color.FromBytes(70, 150, 230);
@@ -45,7 +48,8 @@ public static class HelperTemplates
         }
         Vector3 at = post.LocalPosition;
         var intro = new GameObject("HelperIntro_" + type, manager.Transform);
-        intro.Transform.LocalPosition = at + new Vector3(at.X < 0f ? -IntroOffset.X : IntroOffset.X, IntroOffset.Y, IntroOffset.Z);
+        Transform? from = post.Find(IntroFrom);
+        intro.Transform.LocalPosition = from != null ? at + from.LocalPosition : at + new Vector3(at.X < 0f ? -IntroOffset.X : IntroOffset.X, IntroOffset.Y, IntroOffset.Z);
         return Build(type, manager.Transform, at, intro.Transform, manager).GameObject;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Effects;
 using Holdout.Content.Player;
 using Holdout.Engine;
 using Holdout.Game;
@@ -81,20 +82,7 @@ public static class GatlingGun
         var shellPort = new GameObject("ShellPort", body.Transform);
         shellPort.Transform.LocalPosition = new Vector3(0.2f, 0.05f, 0.05f);
         shellPort.Transform.LocalRotation = Quat.Euler(-35f, 80f, 0f);
-        ParticleEmitter shells = shellPort.AddComponent(new ParticleEmitter
-        {
-            PlayOnEnable = false,
-            MaxParticles = 40,
-            StartLifetime = new FloatRange(0.5f, 0.7f),
-            StartSpeed = new FloatRange(2f, 3f),
-            StartSize = new FloatRange(0.05f, 0.07f),
-            StartColor = Brass,
-            GravityModifier = 1f,
-            Shape = EmitterShape.Cone,
-            ShapeAngle = 15f,
-            Look = ParticleLook.Square,
-            BlendMode = RenderMode.Opaque,
-        });
+        ParticleEmitter shells = Particles.Casings(shellPort, Brass);
 
         ParticleEmitter smoke = new GameObject("Smoke", muzzle.Transform).AddComponent(new ParticleEmitter
         {

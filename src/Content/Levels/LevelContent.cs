@@ -13,12 +13,52 @@ public static class LevelContent
 {
     private static readonly Vector3 SunEuler = new(42f, 55f, 0f);
 
+    private static Task? s_Prebaked;
+
+    /// <summary>
+    /// Bakes the stages' landscapes ahead of their first loads; the installation runs it once per process on the
+    /// thread pool, so it is done while the splash shows. Baked at their first loads instead, the stages' megabytes of
+    /// vertex arrays were the large allocations of play, and sooner or later one load paid for a full collection;
+    /// baked up front they are part of the heap the start's one full collection sees. A bake that fails here is
+    /// simply tried again at its load.
+    /// </summary>
+    public static void PrebakeStages(IReadOnlyList<StageLayout> layouts)
+    {
+        for (int i = 0; i < layouts.Count; i++) StageSceneBuilder.Prebake(layouts[i]);
+    }
+
     /// <summary>The one material of the levels' props: white, painted by vertex colours.</summary>
     public static Material CreatePropMaterial() => new(Shader.Lit, Color.White, "LevelProps");
 
+    /// <summary>
+    /// Installs the levels from the data files in <paramref name="folder"/>. Files that cannot be read, or that do not
+    /// say what the game needs (a hand edit, a damaged copy), are named in one error line and the game starts with the
+    /// data built into it instead.
+    /// </summary>
+    public static void Install(World world, string folder)
+    {
+        Register(world);
+        try
+        {
+            GameData installed = GameDataLoader.Load(folder);
+            Use(world, installed);
+            return;
+        }
+        catch (DataFileException e)
+        {
+            Log.Error($"The game's data in {folder} is broken: {e.Message.TrimEnd('.')}. The game starts with the data built into it.");
+        }
+        Use(world, GameDataLoader.LoadBuiltIn());
+    }
+
     public static void Install(World world, GameData data)
     {
-        world.SetService(data);
+        Register(world);
+        Use(world, data);
+    }
+
+    private static void Register(World world)
+    {
         Material material = CreatePropMaterial();
         TemplateCatalog templates = world.Templates;
         ObstacleSets.Register(templates, material);
@@ -28,7 +68,15 @@ public static class LevelContent
             StageLayout l = layout;
             world.Scenes.Register(l.SceneName, _ => StageSceneBuilder.Build(l, material, templates));
         }
+        s_Prebaked ??= Task.Run(() => PrebakeStages(StageCatalog.All));
+    }
+
+    /// <summary>Checks the data against the scenes and templates (throwing before anything is changed), then hands it to the world.</summary>
+    private static void Use(World world, GameData data)
+    {
+        TemplateCatalog templates = world.Templates;
         GameDataLoader.CheckReferences(data, world.Scenes.Has, name => templates.Get(name) != null);
+        world.SetService(data);
         foreach (KeyValuePair<cStageData, string> forced in data.ForcedObstacleSets) forced.Key.ObstacleSet = templates.Get(forced.Value);
     }
 

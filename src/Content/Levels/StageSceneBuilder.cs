@@ -76,12 +76,23 @@ public static class StageSceneBuilder
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.Transform.LocalPosition = playerTarget.Transform.LocalPosition;
         cHelpersManager helpersManager = helpers.AddComponent<cHelpersManager>();
-        // Ahead of the gun and just off the middle, so the helpers stand at the edges of the narrow view; on a
-        // sniper's outcrop they keep to the rock.
-        bool onRock = layout.IsSniper;
-        HelperPost(helpers.Transform, "HelperPost_Rifle", onRock ? new Vector3(-2.4f, 0f, 3f) : new Vector3(-2.2f, 0f, 7.5f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_AntiAir", onRock ? new Vector3(2.6f, 0f, 3.2f) : new Vector3(2.4f, 0f, 8.5f), z, material);
-        HelperPost(helpers.Transform, "HelperPost_Explosive", onRock ? new Vector3(-4.2f, 0f, 1.5f) : new Vector3(-3.4f, 0f, 12f), z, material);
+        // Ahead of the gun and just off the middle, so the helpers stand at the edges of the narrow view. On a
+        // sniper's perch the rock falls away a metre or more beyond the deck, so they share the deck: two beside the
+        // player behind the parapet, the grenadier back on the right, clear of the crate, of the way up at the back
+        // and of the walk off to the right; and they come up the way the player did.
+        if (layout.IsSniper)
+        {
+            Vector3 rampTop = RampUp.Top;
+            HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-1.9f, 0f, 0.6f), z, material, rampTop);
+            HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(1.9f, 0f, 0.6f), z, material, rampTop);
+            HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(1.9f, 0f, -1.6f), z, material, rampTop);
+        }
+        else
+        {
+            HelperPost(helpers.Transform, "HelperPost_Rifle", new Vector3(-2.2f, 0f, 7.5f), z, material);
+            HelperPost(helpers.Transform, "HelperPost_AntiAir", new Vector3(2.4f, 0f, 8.5f), z, material);
+            HelperPost(helpers.Transform, "HelperPost_Explosive", new Vector3(-3.4f, 0f, 12f), z, material);
+        }
         if (!layout.IsHelicopter) HelperTemplates.Populate(helpersManager);
 
         var navLinks = new GameObject("NavLinks", root.Transform);
@@ -123,12 +134,29 @@ public static class StageSceneBuilder
         }
     }
 
+    /// <summary>
+    /// Bakes the stage's landscape (its ground and its scenery, megabytes of vertex arrays) ahead of its first load,
+    /// for <see cref="BakedMeshes"/> to hand to every load. Safe on any thread, and beside a load of the same stage.
+    /// </summary>
+    public static void Prebake(StageLayout layout)
+    {
+        ZoneLook z = ZoneLook.For(layout.Zone);
+        BakedGround(layout, z);
+        BakedScenery(layout, z);
+    }
+
+    private static float GroundWidth(StageLayout layout) => layout.HalfWidth * 2f + 70f;
+
+    private static Mesh BakedGround(StageLayout layout, ZoneLook z) => BakedMeshes.GetOrBake(layout, "Ground", () => GroundMesh(layout, z, GroundWidth(layout)));
+
+    private static BakedProps BakedScenery(StageLayout layout, ZoneLook z) => BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+
     private static void BuildGround(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        float width = layout.HalfWidth * 2f + 70f;
+        float width = GroundWidth(layout);
         var ground = new GameObject("Ground", root) { Layer = GroundLayer };
         ground.Transform.LocalPosition = new Vector3(0f, 0f, layout.Length * 0.5f);
-        Mesh mesh = BakedMeshes.GetOrBake(layout, "Ground", () => GroundMesh(layout, z, width));
+        Mesh mesh = BakedGround(layout, z);
         ground.AddComponent(new MeshRenderer(mesh, material));
         AddBoxCollider(ground, new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, layout.Length), GroundLayer, false);
 
@@ -166,7 +194,7 @@ public static class StageSceneBuilder
 
     private static void BuildScenery(Transform root, StageLayout layout, ZoneLook z, Material material)
     {
-        BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", () => SceneryProps(layout, z));
+        BakedProps scenery = BakedScenery(layout, z);
         scenery.Place(root, "Scenery", material).GameObject.AddComponent(new PropBulk(scenery.Shapes));
         scenery.BuildSolids(root, "SceneryColliders");
 
@@ -432,10 +460,15 @@ public static class StageSceneBuilder
         return go.AddComponent(new cEnemySpawnPoint { m_EnemiesTypes = types, m_SpawnArea = area, m_TargetArea = box, m_Weighting = weighting });
     }
 
-    private static void HelperPost(Transform parent, string name, Vector3 position, ZoneLook z, Material material)
+    /// <summary>
+    /// A helper's post: a plank with sandbags in front. <paramref name="introFrom"/>, when given, is where the helper
+    /// starts its walk in (relative to the firing position), for a post that cannot be reached from its default side.
+    /// </summary>
+    private static void HelperPost(Transform parent, string name, Vector3 position, ZoneLook z, Material material, Vector3? introFrom = null)
     {
         var post = new GameObject(name, parent);
         post.Transform.LocalPosition = position;
+        if (introFrom is Vector3 from) new GameObject(HelperTemplates.IntroFrom, post.Transform).Transform.LocalPosition = from - position;
         PropKit.Place(post.Transform, "Post", material, BakedMeshes.GetOrBake(z, name, () =>
         {
             var k = new PropKit(name.Length);

@@ -17,6 +17,11 @@ public static class CurrencyBarPage
 
     private static readonly Vector2 FlyingCoinSize = new(84f, 84f);
 
+    /// <summary>Size of the amount's figures, and so of its coin, which is as wide as the figures are high.</summary>
+    public const float AmountFontSize = 60f;
+    private const float BarCounterInset = 30f;
+    private const float BarCounterWidth = 350f;
+
     public static cPage Build(Transform parent) => PageBuilder.Create(parent, new PageLayout
     {
         Page = cPage.ePage.CURRENCY_BAR_SCREEN,
@@ -24,13 +29,18 @@ public static class CurrencyBarPage
         Transition = PageTransition.SlideDown,
     }, content =>
     {
-        // A light bar with dark figures: the amount's own coin icon is drawn black.
+        // A light bar with dark figures. The amount carries its own coin, drawn black at the start of the text: that
+        // coin is the bar's only one, and the flying coins land on it. The counter holding the amount is pivoted on
+        // the coin, so the pulse of a landing swells the whole counter from there.
         Image bar = Box(content, "Bar", Sand, TopLeft, new Vector2(40f, -40f), new Vector2(400f, 110f), corner: 55f);
-        Image coin = Icon(bar.Transform, "Coin", SpriteNames.Coin, Accent, BottomLeft, new Vector2(18f, 15f), 80f);
-        Label amount = Text(bar.Transform, "Amount", "0", 60f, Ink, BottomLeft, new Vector2(110f, 10f), new Vector2(280f, 90f), TextAnchor.MiddleLeft, bold: true);
+        RectTransform counter = new GameObject("Counter", bar.Transform).AddComponent<RectTransform>();
+        Vector2 counterSize = new(BarCounterWidth, 90f);
+        counter.Place(BottomLeft, new Vector2(AmountFontSize * 0.5f / counterSize.X, 0.5f),
+            new Vector2(BarCounterInset + AmountFontSize * 0.5f, 10f + counterSize.Y * 0.5f), counterSize);
+        Label amount = Text(counter.Transform, "Amount", "0", AmountFontSize, Ink, BottomLeft, Vector2.Zero, counterSize, TextAnchor.MiddleLeft, bold: true);
         amount.OutlineWidth = 0f;
 
-        cCollectionReactionAnim pulse = coin.GameObject.AddComponent(new cCollectionReactionAnim { m_Image = coin.RectTransform });
+        cCollectionReactionAnim pulse = counter.GameObject.AddComponent(new cCollectionReactionAnim { m_Image = counter });
 
         // The punch: a quick swell of the amount each time it is rewritten.
         cTransformAutoScale punch = amount.GameObject.AddComponent(new cTransformAutoScale
@@ -45,7 +55,7 @@ public static class CurrencyBarPage
         bar.GameObject.AddComponent(new cCurrencyScreen { m_CoinsText = amount, m_AutoScale = punch });
         bar.GameObject.AddComponent(new cCollectedCurrencyTarget
         {
-            m_Setup = [new cCollectedCurrencyTarget.cCurrencySetup { m_Currency = eCurrency.COINS, m_Target = coin.RectTransform, m_ReactionAnim = pulse }],
+            m_Setup = [new cCollectedCurrencyTarget.cCurrencySetup { m_Currency = eCurrency.COINS, m_Target = counter, m_ReactionAnim = pulse }],
         });
 
         RectTransform layer = Fill(content.Parent!, IconLayerName);

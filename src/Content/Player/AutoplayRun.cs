@@ -38,7 +38,15 @@ public sealed class AutoplayRun : IDisposable
     private int m_LastKills = -1;
     private int m_LastStage = -1;
 
-    public AutoplayRun(int seed = 1, FileStore? files = null)
+    /// <summary>The game's clock at the start, fixed for the whole run.</summary>
+    public static readonly DateTime DefaultClock = new(2026, 1, 1, 12, 0, 0);
+
+    /// <summary>
+    /// A fresh game on <paramref name="files"/> (a temporary store when none). <paramref name="bot"/> says how the bot
+    /// plays (steady when none); <paramref name="clock"/> is the fixed time of day, so a later launch on the same
+    /// files finds the time away that a player who closed the game would have had.
+    /// </summary>
+    public AutoplayRun(int seed = 1, FileStore? files = null, cAutoplayOptions? bot = null, DateTime? clock = null)
     {
         // Debug lines stay out of the capture: every hit writes one (its haptics), hundreds a level, and a session
         // of a few hundred levels would keep them all.
@@ -46,13 +54,14 @@ public sealed class AutoplayRun : IDisposable
         {
             Seed = seed,
             Files = files,
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+            Clock = new ManualClock(clock ?? DefaultClock),
             Prefs = files != null ? new Preferences(files) : null,
             CaptureLog = true,
             CaptureLogFrom = LogLevel.Info,
         });
         World world = Host.World;
         world.SetService(new LaunchOptions { Autoplay = true, Seed = seed });
+        if (bot != null) world.SetService(bot);
         InputState.Of(world).Source = new ScriptedInput(540, 960);
         Core.ClearRegistry();
         GameInstaller.Start(world, new GameInstallOptions { AnalyticsConsent = false });

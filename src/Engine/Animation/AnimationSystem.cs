@@ -41,11 +41,11 @@ public sealed class AnimationSystem : IEngineSystem
         for (int i = 0; i < m_End; i++)
         {
             // Stages ahead: the player, then what it holds (its binder), then what that holds (the binder's
-            // arrays), then the first parts those arrays name.
+            // arrays), then the parts those arrays name.
             if (i + Prefetch.Distance < m_End) Prefetch.Object(m_Players[i + Prefetch.Distance], 3);
             if (i + Prefetch.Distance / 2 < m_End) m_Players[i + Prefetch.Distance / 2]?.PrefetchParts(0);
             if (i + Prefetch.Distance / 4 < m_End) m_Players[i + Prefetch.Distance / 4]?.PrefetchParts(1);
-            if (i + 1 < m_End) m_Players[i + 1]?.PrefetchParts(2);
+            if (i + 2 < m_End) m_Players[i + 2]?.PrefetchParts(2);
             IAnimated? p = m_Players[i];
             if (p == null) continue;
             p.Advance(p.UsesUnscaledTime ? unscaled : deltaTime);

@@ -17,6 +17,8 @@ public sealed class Animator : Component, IAnimated
     /// <summary>The controller's shared layout as bound: per state, the clip it had then and that clip's number.</summary>
     private PoseLayout.ForController? m_Bound;
     private StateMachineBehaviour[][] m_Behaviours = [];
+    /// <summary>Whether any state has behaviours: most controllers have none, and their step need not look.</summary>
+    private bool m_AnyBehaviours;
     private readonly Dictionary<string, EventReceiver[]> m_EventReceivers = new();
     private readonly HashSet<int> m_WarnedParameters = new();
 
@@ -27,6 +29,18 @@ public sealed class Animator : Component, IAnimated
     private float m_TransitionTime;
     private float m_TransitionDuration;
     private bool m_NeedsDefaultState = true;
+
+    /// <summary>Counts writes of the parameter values; with the state and the transition edits it keys <see cref="m_NoWayOut"/>.</summary>
+    private int m_ParameterWrites;
+    /// <summary>
+    /// The state whose ways out were all found closed, none of them waiting on an exit time, at those parameter
+    /// writes and transition edits: until one of the three changes, looking again would find them closed again.
+    /// A soldier runs for seconds between changes of his flags; his six ways out from any state are not tested
+    /// again every frame.
+    /// </summary>
+    private AnimatorState? m_NoWayOut;
+    private int m_NoWayOutWrites;
+    private int m_NoWayOutEdits;
 
     private readonly struct EventReceiver(Delegate call, int kind)
     {
@@ -166,10 +180,13 @@ public sealed class Animator : Component, IAnimated
         if (m_Previous == null) TryTransition(dt);
 
         // Behaviours may disable this animator or switch its object off: stop as soon as that happens.
-        AnimatorState state = m_State!;
-        StateMachineBehaviour[] behaviours = m_Behaviours[state.Index];
-        for (int i = 0; i < behaviours.Length && IsActiveAndEnabled && m_State == state; i++)
-            behaviours[i].OnStateUpdate(this, StateInfo(state, m_StateTime));
+        if (m_AnyBehaviours)
+        {
+            AnimatorState state = m_State!;
+            StateMachineBehaviour[] behaviours = m_Behaviours[state.Index];
+            for (int i = 0; i < behaviours.Length && IsActiveAndEnabled && m_State == state; i++)
+                behaviours[i].OnStateUpdate(this, StateInfo(state, m_StateTime));
+        }
 
         ApplyPose();
     }
@@ -213,6 +230,7 @@ public sealed class Animator : Component, IAnimated
 
     private void Bind()
     {
+        m_NoWayOut = null;
         m_State = null;
         m_Previous = null;
         m_NeedsDefaultState = true;
@@ -222,6 +240,7 @@ public sealed class Animator : Component, IAnimated
         {
             m_Values = [];
             m_Behaviours = [];
+            m_AnyBehaviours = false;
             if (IsActiveAndEnabled) AnimationSystem.Get(GameObject.World).Remove(this);
             return;
         }
@@ -230,6 +249,7 @@ public sealed class Animator : Component, IAnimated
         m_Bound = m_Controller.SharedPoseLayout();
         m_Binder = new PoseBinder(GameObject, m_Bound.Layout);
         m_Behaviours = new StateMachineBehaviour[m_Controller.States.Count][];
+        m_AnyBehaviours = false;
         for (int s = 0; s < m_Controller.States.Count; s++)
         {
             AnimatorState state = m_Controller.States[s];
@@ -240,6 +260,7 @@ public sealed class Animator : Component, IAnimated
             StateMachineBehaviour[] list = count == 0 ? [] : new StateMachineBehaviour[count];
             for (int b = 0; b < list.Length; b++) list[b] = state.BehaviourFactories[b]();
             m_Behaviours[s] = list;
+            m_AnyBehaviours |= count > 0;
         }
         if (IsActiveAndEnabled) AnimationSystem.Get(GameObject.World).Add(this);
     }
@@ -249,6 +270,7 @@ public sealed class Animator : Component, IAnimated
         if (m_Controller == null) return;
         if (m_Values.Length != m_Controller.Parameters.Count) m_Values = new float[m_Controller.Parameters.Count];
         for (int i = 0; i < m_Values.Length; i++) m_Values[i] = m_Controller.Parameters[i].DefaultValue;
+        m_ParameterWrites++;
     }
 
     private void EnsureState()
@@ -324,17 +346,25 @@ public sealed class Animator : Component, IAnimated
     {
         AnimatorController c = m_Controller!;
         AnimatorState current = m_State!;
+        int edits = AnimatorTransition.Edits;
+        if (ReferenceEquals(m_NoWayOut, current) && m_NoWayOutWrites == m_ParameterWrites && m_NoWayOutEdits == edits) return;
+        bool timed = false;
         for (int i = 0; i < c.AnyStateTransitions.Count; i++)
         {
             AnimatorTransition t = c.AnyStateTransitions[i];
             if (t.Destination == current && !t.CanTransitionToSelf) continue;
+            timed |= t.HasExitTime;
             if (Holds(t, current, dt)) { Take(t); return; }
         }
         for (int i = 0; i < current.Transitions.Count; i++)
         {
             AnimatorTransition t = current.Transitions[i];
+            timed |= t.HasExitTime;
             if (Holds(t, current, dt)) { Take(t); return; }
         }
+        m_NoWayOut = timed ? null : current;
+        m_NoWayOutWrites = m_ParameterWrites;
+        m_NoWayOutEdits = edits;
     }
 
     private bool Holds(AnimatorTransition t, AnimatorState state, float dt)
@@ -386,6 +416,7 @@ public sealed class Animator : Component, IAnimated
             int index = m_Controller!.IndexOfParameter(t.Conditions[i].ParameterId);
             if (index >= 0 && m_Controller.Parameters[index].Type == AnimatorParameterType.Trigger) m_Values[index] = 0f;
         }
+        m_ParameterWrites++;
         AnimatorState from = m_State!;
         float fromTime = m_StateTime;
         AnimatorState to = t.Destination;
@@ -444,6 +475,7 @@ public sealed class Animator : Component, IAnimated
             return;
         }
         m_Values[index] = value;
+        m_ParameterWrites++;
     }
 
     private float Read(int id)

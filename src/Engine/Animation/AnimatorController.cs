@@ -32,6 +32,7 @@ public sealed class AnimatorController
         if (m_ParameterIndex.ContainsKey(p.Id)) throw new InvalidOperationException($"The controller '{Name}' already has a parameter '{name}'.");
         m_ParameterIndex[p.Id] = m_Parameters.Count;
         m_Parameters.Add(p);
+        AnimatorTransition.Edited();
         return this;
     }
 
@@ -58,6 +59,7 @@ public sealed class AnimatorController
     {
         var t = new AnimatorTransition(destination);
         m_AnyState.Add(t);
+        AnimatorTransition.Edited();
         return t;
     }
 

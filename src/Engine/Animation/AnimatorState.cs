@@ -39,6 +39,7 @@ public sealed class AnimatorState
     {
         var t = new AnimatorTransition(destination);
         m_Transitions.Add(t);
+        AnimatorTransition.Edited();
         return t;
     }
 

@@ -19,8 +19,26 @@ public sealed class AnimatorTransition
         Destination = destination;
     }
 
+    private static int s_Edits;
+    private bool m_HasExitTime;
+    private bool m_CanTransitionToSelf;
+
+    /// <summary>
+    /// Bumped whenever a transition, or the set of transitions or parameters of any controller, changes in a way
+    /// that could change which transition is taken: animators that found no way out remember that until then.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref s_Edits);
+
+    internal static void Edited() => Interlocked.Increment(ref s_Edits);
+
     public AnimatorState Destination { get; }
-    public bool HasExitTime { get; set; }
+
+    public bool HasExitTime
+    {
+        get => m_HasExitTime;
+        set { m_HasExitTime = value; Edited(); }
+    }
+
     public float ExitTime { get; set; } = 1f;
     public float Duration { get; set; }
 
@@ -28,7 +46,11 @@ public sealed class AnimatorTransition
     public float Offset { get; set; }
 
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => m_CanTransitionToSelf;
+        set { m_CanTransitionToSelf = value; Edited(); }
+    }
 
     public IReadOnlyList<AnimatorCondition> Conditions => m_Conditions;
 
@@ -54,6 +76,7 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
         m_Conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        Edited();
         return this;
     }
 
@@ -62,8 +85,8 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition AtExitTime(float exitTime = 1f)
     {
-        HasExitTime = true;
         ExitTime = exitTime;
+        HasExitTime = true;
         return this;
     }
 

@@ -20,10 +20,27 @@ internal sealed class PoseBinder
     /// struct per part in the layout's order, walked in order every frame.
     /// </summary>
     private Target[] m_Targets = [];
-    /// <summary>Each channel's value, and the number of the pose that wrote it (written this pose when it equals <see cref="m_Pose"/>).</summary>
+    /// <summary>
+    /// Each channel's value, and the number of the pose that wrote it (written this pose when it equals
+    /// <see cref="m_Pose"/>). The values live only from <see cref="BeginPose"/> to the end of <see cref="Apply"/>, so
+    /// the binders of a thread share one table (see <see cref="t_Shared"/>) instead of each soldier keeping his own
+    /// cold copy; this binder's own table serves only a pose begun while another is being applied.
+    /// </summary>
     private ChannelValue[] m_Values = [];
-    private int m_Pose = 1;
+    private ChannelValue[]? m_Own;
+    private bool m_UsesShared;
+    private int m_Pose;
+
+    [ThreadStatic] private static ChannelValue[]? t_Shared;
+    [ThreadStatic] private static bool t_SharedInUse;
+    /// <summary>Numbers every pose begun on this thread, so no channel looks written by another binder's pose.</summary>
+    [ThreadStatic] private static int t_Poses;
+    /// <summary>Counts the times <see cref="t_Poses"/> started again; an own table written before then is cleared before use.</summary>
+    [ThreadStatic] private static int t_PoseEra;
+    private int m_OwnEra;
     private bool m_Resolved;
+    /// <summary>How many cache lines of the parts a look ahead asks for, kept here: reading an array's length waits for the array.</summary>
+    private int m_TargetLines;
 
     private struct ChannelValue
     {
@@ -79,16 +96,37 @@ internal sealed class PoseBinder
     private void FitLayout()
     {
         if (m_Targets.Length < m_Layout.PartCount) Array.Resize(ref m_Targets, m_Layout.PartCount);
-        if (m_Values.Length < m_Layout.ChannelCount) Array.Resize(ref m_Values, m_Layout.ChannelCount);
+        m_TargetLines = Math.Min(PrefetchLines, 1 + m_Targets.Length * Unsafe.SizeOf<Target>() / 64);
         m_Resolved = false;
     }
 
     public void BeginPose()
     {
-        if (++m_Pose != int.MaxValue) return;
+        int channels = m_Layout.ChannelCount;
+        if (!t_SharedInUse)
+        {
+            if (t_Shared == null || t_Shared.Length < channels) t_Shared = new ChannelValue[Math.Max(channels, 64)];
+            t_SharedInUse = true;
+            m_UsesShared = true;
+            m_Values = t_Shared;
+        }
+        else
+        {
+            // A pose begun from inside another's (a part switched on whose own player poses it at once).
+            if (m_Own == null || m_Own.Length < channels) m_Own = new ChannelValue[channels];
+            else if (m_OwnEra != t_PoseEra) Array.Clear(m_Own);
+            m_OwnEra = t_PoseEra;
+            m_UsesShared = false;
+            m_Values = m_Own;
+        }
+        m_Pose = ++t_Poses;
+        if (m_Pose != int.MaxValue) return;
         // Once in two billion poses the numbers start again, and no channel may look written by the old ones.
-        for (int i = 0; i < m_Values.Length; i++) m_Values[i].Pose = 0;
-        m_Pose = 1;
+        Array.Clear(m_Values);
+        if (t_Shared != null && !ReferenceEquals(t_Shared, m_Values)) Array.Clear(t_Shared);
+        t_PoseEra++;
+        m_OwnEra = t_PoseEra;
+        t_Poses = m_Pose = 1;
     }
 
     /// <summary>Writes the clip at <paramref name="time"/> seconds, blended over what is already written by <paramref name="weight"/>.</summary>
@@ -118,36 +156,52 @@ internal sealed class PoseBinder
 
     /// <summary>The most cache lines of an array asked for ahead of a pose: a soldier's fit in them.</summary>
     private const int PrefetchLines = 16;
-    /// <summary>How many parts ahead of the one posed its transform is asked for.</summary>
+    /// <summary>How many parts ahead of the one posed its transform is asked for, on rigs longer than <see cref="PartsAskedFirst"/>.</summary>
     private const int PartsAhead = 3;
+    /// <summary>The parts whose transforms are asked for a pose ahead: a whole soldier, most of a vehicle.</summary>
+    private const int PartsAskedFirst = 12;
 
     /// <summary>Asks for the arrays a pose reads and writes (see <see cref="AnimationSystem"/>).</summary>
     public void PrefetchParts()
     {
-        Prefetch.Object(m_Targets, Math.Min(PrefetchLines, 1 + m_Targets.Length * Unsafe.SizeOf<Target>() / 64));
-        Prefetch.Object(m_Values, Math.Min(PrefetchLines, 1 + m_Values.Length * Unsafe.SizeOf<ChannelValue>() / 64));
+        Prefetch.Object(m_Targets, m_TargetLines);
     }
 
-    /// <summary>Asks for the transforms of the first parts <see cref="Apply"/> moves; it asks for the later ones itself as it goes.</summary>
+    /// <summary>
+    /// Asks for the transforms of the parts <see cref="Apply"/> moves, a player ahead: asked for only a few parts
+    /// ahead, inside the pose, they came too late in a large fight. Longer rigs ask for the rest as they go.
+    /// </summary>
     public void PrefetchFirstTargets()
     {
         Target[] targets = m_Targets;
         int count = Math.Min(m_Layout.PartCount, targets.Length);
-        for (int t = 0; t < PartsAhead && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
+        for (int t = 0; t < PartsAskedFirst && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
     }
 
+    /// <summary>Sets every part's properties from the channels written since <see cref="BeginPose"/>, and ends the pose.</summary>
     public void Apply()
     {
-        if (!m_Resolved) Resolve();
-        Target[] targets = m_Targets;
-        PoseLayout.Part[] parts = m_Layout.Parts;
-        int count = m_Layout.PartCount;
-        for (int t = 0; t < count; t++)
+        try
         {
-            if (t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
-            ref Target target = ref targets[t];
-            if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
-            ApplyTarget(ref target, ref parts[t]);
+            if (!m_Resolved) Resolve();
+            Target[] targets = m_Targets;
+            PoseLayout.Part[] parts = m_Layout.Parts;
+            int count = m_Layout.PartCount;
+            for (int t = 0; t < count; t++)
+            {
+                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
+                ref Target target = ref targets[t];
+                if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
+                ApplyTarget(ref target, ref parts[t]);
+            }
+        }
+        finally
+        {
+            if (m_UsesShared)
+            {
+                m_UsesShared = false;
+                t_SharedInUse = false;
+            }
         }
     }
 

@@ -164,6 +164,10 @@ internal sealed class ComponentInfo
 
     public int Order;
     public bool HasStart, HasFixedUpdate, HasUpdate, HasLateUpdate, HasPause;
+    /// <summary>About how many cache lines an instance spans (at most <see cref="MaxLines"/>), for walks that ask for it ahead.</summary>
+    public int Lines;
+
+    internal const int MaxLines = 16;
 
     public static ComponentInfo For(Type type)
     {
@@ -178,10 +182,39 @@ internal sealed class ComponentInfo
                 HasUpdate = Overrides(type, "Update", Type.EmptyTypes),
                 HasLateUpdate = Overrides(type, "LateUpdate", Type.EmptyTypes),
                 HasPause = Overrides(type, "OnApplicationPause", [typeof(bool)]),
+                Lines = Math.Min(MaxLines, (InstanceBytes(type) + 63) / 64),
             };
             s_Cache[type] = info;
             return info;
         }
+    }
+
+    /// <summary>The object header and the fields of the type and its bases, without padding: close enough to size a look ahead.</summary>
+    internal static int InstanceBytes(Type type)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        int bytes = 2 * IntPtr.Size;
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (System.Reflection.FieldInfo f in t.GetFields(flags))
+                bytes += f.FieldType.IsValueType ? ValueSize(f.FieldType) : IntPtr.Size;
+        }
+        return bytes;
+    }
+
+    private static int ValueSize(Type type)
+    {
+        if (type.IsEnum) type = Enum.GetUnderlyingType(type);
+        if (type.IsPrimitive) return System.Runtime.InteropServices.Marshal.SizeOf(type == typeof(bool) ? typeof(byte) : type == typeof(char) ? typeof(short) : type);
+        int bytes = 0;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (System.Reflection.FieldInfo f in type.GetFields(flags))
+            bytes += f.FieldType.IsValueType ? ValueSize(f.FieldType) : IntPtr.Size;
+        // An inline array declares its first element only.
+        if (Attribute.GetCustomAttribute(type, typeof(System.Runtime.CompilerServices.InlineArrayAttribute)) is System.Runtime.CompilerServices.InlineArrayAttribute inline)
+            bytes *= inline.Length;
+        return Math.Max(1, bytes);
     }
 
     private static bool Overrides(Type type, string method, Type[] parameters)

@@ -127,14 +127,24 @@ internal sealed class ComponentDispatch
     }
 
     /// <summary>
-    /// Asks for the components a few places on and, once they have arrived, their transforms: a step walks
-    /// thousands of them spread over the heap, and most steps move or read their object.
+    /// Asks for the components a few places on and, once they have arrived, their transforms and the rest of
+    /// the large ones (an enemy spans ten lines, and its steps read fields all over it): a step walks thousands
+    /// of them spread over the heap, and most steps move or read their object.
     /// </summary>
     private static void LookAhead(List<Component> items, int i)
     {
-        if (i + Prefetch.Distance < items.Count) Prefetch.Object(items[i + Prefetch.Distance], 4);
-        if (i + Prefetch.Distance / 2 < items.Count) Prefetch.Object(items[i + Prefetch.Distance / 2].AttachedTransform, 3);
+        if (i + Prefetch.Distance < items.Count) Prefetch.Object(items[i + Prefetch.Distance], FirstLines);
+        if (i + Prefetch.Distance / 2 < items.Count)
+        {
+            Component near = items[i + Prefetch.Distance / 2];
+            Prefetch.Object(near.AttachedTransform, 3);
+            int lines = near.Info.Lines;
+            if (lines > FirstLines) Prefetch.Lines(near, FirstLines, lines);
+        }
     }
+
+    /// <summary>Lines of a component asked for first, before its size can be read from it.</summary>
+    private const int FirstLines = 4;
 
     private void Prepare()
     {

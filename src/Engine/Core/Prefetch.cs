@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Holdout.Engine;
@@ -10,7 +11,7 @@ namespace Holdout.Engine;
 /// cannot fault (a stale address, after the collector moved the object, only wastes the load), and where
 /// the processor offers no such hint it does nothing.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     /// <summary>
     /// How many members ahead of the one being stepped a walk asks for (what they point to at half that): at a
@@ -37,6 +38,15 @@ internal static class Prefetch
         for (int i = 0; i < lines; i++) Sse.Prefetch0(address + i * 64);
     }
 
+    /// <summary>Cache lines <paramref name="from"/> up to <paramref name="to"/> (not included) of <paramref name="target"/>: the rest of a large object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? target, int from, int to)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        for (int i = from; i < to; i++) Sse.Prefetch0(address + i * 64);
+    }
+
     /// <summary>The cache line holding the start of <paramref name="items"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Span<T>(ReadOnlySpan<T> items)
@@ -47,10 +57,21 @@ internal static class Prefetch
 
     /// <summary>The cache lines holding element <paramref name="index"/> of <paramref name="array"/> (its first and last byte).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Element<T>(T[]? array, int index) where T : struct
+    public static void Element<T>(T[]? array, int index) where T : struct
     {
-        if (!Sse.IsSupported || array is null || (uint)index >= (uint)array.Length) return;
-        byte* address = (byte*)Unsafe.AsPointer(ref array[index]);
+        if (array is null) return;
+        Element(array, index, array.Length);
+    }
+
+    /// <summary>
+    /// As <see cref="Element{T}(T[], int)"/> for an array whose length the caller keeps beside it: reading the
+    /// length would wait for the very memory being asked for, so this reads nothing of the array at all.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Element<T>(T[]? array, int index, int length) where T : struct
+    {
+        if (!Sse.IsSupported || array is null || (uint)index >= (uint)length) return;
+        byte* address = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index));
         Sse.Prefetch0(address);
         Sse.Prefetch0(address + Unsafe.SizeOf<T>() - 1);
     }

@@ -32,6 +32,9 @@ public static class Input
     /// <summary>Escape or the gamepad's B went down this frame.</summary>
     public static bool BackPressed => State.BackPressed;
 
+    /// <summary>Takes this frame's back key for the thing on top; see <see cref="InputState.TakeBackPress"/>.</summary>
+    public static bool TakeBackPress() => State.TakeBackPress();
+
     /// <summary>The gamepad's Start went down this frame.</summary>
     public static bool PausePressed => State.PausePressed;
 

@@ -40,14 +40,33 @@ public sealed class InputRecording
 
     internal Tables Maps { get; private set; } = new([], [], []);
 
+    /// <summary>Hours of play come to some megabytes; a file far beyond this (or a device without end) is not a recording.</summary>
+    public const int MaxBytes = 256 << 20;
+
     /// <summary>Reads and checks a recording file. False with a reason a player can act on when it cannot be played.</summary>
-    public static bool TryLoad(string path, out InputRecording? recording, out string error)
+    public static bool TryLoad(string path, out InputRecording? recording, out string error) => TryLoad(path, MaxBytes, out recording, out error);
+
+    internal static bool TryLoad(string path, int maxBytes, out InputRecording? recording, out string error)
     {
         recording = null;
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // Read in pieces up to the limit, not all at once: a pipe (a recording streamed in) has no length to ask for.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var bytes = new MemoryStream();
+            byte[] piece = new byte[1 << 16];
+            int n;
+            while ((n = stream.Read(piece, 0, piece.Length)) > 0)
+            {
+                bytes.Write(piece, 0, n);
+                if (bytes.Length > maxBytes)
+                {
+                    error = $"the recording '{path}' cannot be played: it is larger than {maxBytes >> 20} MB, far more than any recording.";
+                    return false;
+                }
+            }
+            data = bytes.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

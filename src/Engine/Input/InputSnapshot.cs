@@ -12,12 +12,27 @@ public sealed class InputSnapshot
 {
     public const int MaxContacts = 10;
     public const int MouseButtonCount = 3;
-    public const int MaxTypedCharacters = 32;
+
+    /// <summary>
+    /// The typed text of one frame holds this much at first: room for a whole paste (which the desktop cuts at 256
+    /// characters) and a burst of typing beside it. A frame with more (several pastes at once) makes room, up to
+    /// <see cref="MaxTypedCharacters"/>, so an Enter after them is not lost.
+    /// </summary>
+    public const int TypedCapacity = 320;
+
+    /// <summary>A frame never holds more typed text than this; the rest is dropped.</summary>
+    public const int MaxTypedCharacters = 8192;
+
+    /// <summary>In the typed text: a Backspace, at the place among the characters where it was pressed.</summary>
+    public const char BackspaceMark = '\b';
+
+    /// <summary>In the typed text: Enter (or Return), at the place among the characters where it was pressed.</summary>
+    public const char ReturnMark = '\r';
 
     private readonly int[] m_ContactIds = new int[MaxContacts];
     private readonly Vector2[] m_ContactPositions = new Vector2[MaxContacts];
     private readonly bool[] m_ContactCanceled = new bool[MaxContacts];
-    private readonly char[] m_Typed = new char[MaxTypedCharacters];
+    private char[] m_Typed = new char[TypedCapacity];
 
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
@@ -78,13 +93,22 @@ public sealed class InputSnapshot
 
     public void ClearContacts() => ContactCount = 0;
 
-    /// <summary>Characters typed since the last frame, in order, as the keyboard layout produced them.</summary>
+    /// <summary>
+    /// Characters typed since the last frame, in order, as the keyboard layout produced them, with
+    /// <see cref="BackspaceMark"/> and <see cref="ReturnMark"/> where those keys came among them: "ab", Backspace, "c"
+    /// typed inside one frame reads "ab\bc", so a text field makes "ac" of it.
+    /// </summary>
     public ReadOnlySpan<char> TypedText => new(m_Typed, 0, TypedCount);
     public int TypedCount { get; private set; }
 
     public void AddTyped(char c)
     {
-        if (TypedCount < MaxTypedCharacters) m_Typed[TypedCount++] = c;
+        if (TypedCount == m_Typed.Length)
+        {
+            if (TypedCount >= MaxTypedCharacters) return;
+            Array.Resize(ref m_Typed, Math.Min(MaxTypedCharacters, m_Typed.Length * 2));
+        }
+        m_Typed[TypedCount++] = c;
     }
 
     public void ClearTyped() => TypedCount = 0;
@@ -120,6 +144,7 @@ public sealed class InputSnapshot
         Array.Copy(m_ContactIds, other.m_ContactIds, ContactCount);
         Array.Copy(m_ContactPositions, other.m_ContactPositions, ContactCount);
         Array.Copy(m_ContactCanceled, other.m_ContactCanceled, ContactCount);
+        if (other.m_Typed.Length < TypedCount) other.m_Typed = new char[m_Typed.Length];
         other.TypedCount = TypedCount;
         Array.Copy(m_Typed, other.m_Typed, TypedCount);
     }

@@ -52,7 +52,10 @@ public sealed class InputState
     public int ScreenHeight => m_Now.ScreenHeight;
     public Vector2 MousePosition => m_Now.MousePosition;
 
-    /// <summary>Text typed this frame (letters, digits, punctuation as the keyboard layout gives them).</summary>
+    /// <summary>
+    /// Text typed this frame (letters, digits, punctuation as the keyboard layout gives them), with Backspace and Enter
+    /// in their places as <see cref="InputSnapshot.BackspaceMark"/> and <see cref="InputSnapshot.ReturnMark"/>.
+    /// </summary>
     public ReadOnlySpan<char> TypedText => m_Now.TypedText;
 
     public int TouchCount => m_TouchCount;
@@ -85,8 +88,21 @@ public sealed class InputState
     /// <summary>The fire key (Space) or a trigger is held.</summary>
     public bool FireHeld => m_FireHeld;
 
-    /// <summary>The back key went down: Escape, or B on a gamepad.</summary>
-    public bool BackPressed => GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.East);
+    /// <summary>The back key went down: Escape, or B on a gamepad; false once something has taken it this frame.</summary>
+    public bool BackPressed => !m_BackTaken && (GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.East));
+
+    private bool m_BackTaken;
+
+    /// <summary>
+    /// For whatever lies on top (a panel over the pages): true when the back key went down this frame and nothing has
+    /// taken it yet, and then it is taken, so the pages and the game under it do not answer the same press.
+    /// </summary>
+    public bool TakeBackPress()
+    {
+        if (!BackPressed) return false;
+        m_BackTaken = true;
+        return true;
+    }
 
     /// <summary>Start on a gamepad went down.</summary>
     public bool PausePressed => GetGamepadButtonDown(GamepadButton.Start);
@@ -127,11 +143,25 @@ public sealed class InputState
         Array.Copy(m_Now.MouseButtons, m_ButtonsBefore, m_ButtonsBefore.Length);
         Array.Copy(m_Now.GamepadButtons, m_PadButtonsBefore, m_PadButtonsBefore.Length);
         m_Now.ClearEvents();
+        m_BackTaken = false;
         m_Now.RemoveContact(PadFingerId);
         Source?.Poll(m_Now);
         Tap?.Poll(m_Now);
+        PlaceEditKeys();
         ReadPad();
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// A source that reports Backspace or Enter as a key only (a script, an older recording) has them come after
+    /// the frame's typing; one that places them among the characters itself is left as it is.
+    /// </summary>
+    private void PlaceEditKeys()
+    {
+        ReadOnlySpan<char> typed = m_Now.TypedText;
+        if (GetKeyDown(KeyCode.Backspace) && !typed.Contains(InputSnapshot.BackspaceMark)) m_Now.AddTyped(InputSnapshot.BackspaceMark);
+        typed = m_Now.TypedText;
+        if (GetKeyDown(KeyCode.Return) && !typed.Contains(InputSnapshot.ReturnMark)) m_Now.AddTyped(InputSnapshot.ReturnMark);
     }
 
     /// <summary>The keyboard's and gamepad's aim and fire, and their finger while one of them presses.</summary>
@@ -166,7 +196,9 @@ public sealed class InputState
         if (m_FireHeld || tap) m_Now.AddContact(PadFingerId, new Vector2(m_Now.ScreenWidth * 0.5f, m_Now.ScreenHeight * 0.5f));
     }
 
-    private float KeyAxis(KeyCode a, KeyCode b) => m_Now.Keys[(int)a] || m_Now.Keys[(int)b] ? 1f : 0f;
+    /// <summary>A key tapped between two frames turns the view for that one frame, as a press that short would.</summary>
+    private float KeyAxis(KeyCode a, KeyCode b) =>
+        m_Now.Keys[(int)a] || m_Now.Keys[(int)b] || m_Now.KeyPresses[(int)a] || m_Now.KeyPresses[(int)b] ? 1f : 0f;
 
     private float PadAxis(GamepadButton button) => m_Now.GamepadButtons[(int)button] ? 1f : 0f;
 

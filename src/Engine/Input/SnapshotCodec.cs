@@ -81,9 +81,16 @@ internal static class SnapshotCodec
         }
         if ((flags & Typed) != 0)
         {
+            // In runs of at most 255; a full run says another follows (perhaps empty), so a long paste fits.
             ReadOnlySpan<char> typed = now.TypedText;
-            w.WriteByte((byte)typed.Length);
-            for (int i = 0; i < typed.Length; i++) w.WriteUShort(typed[i]);
+            int at = 0, run;
+            do
+            {
+                run = Math.Min(255, typed.Length - at);
+                w.WriteByte((byte)run);
+                for (int i = 0; i < run; i++) w.WriteUShort(typed[at + i]);
+                at += run;
+            } while (run == 255);
         }
         if ((flags & KeysPressed) != 0)
         {
@@ -170,12 +177,16 @@ internal static class SnapshotCodec
         }
         if ((flags & Typed) != 0)
         {
-            if (!r.TryReadByte(out byte count)) return Fail(out error, CutShort);
-            for (int i = 0; i < count; i++)
+            byte run;
+            do
             {
-                if (!r.TryReadUShort(out ushort c)) return Fail(out error, CutShort);
-                frame.AddTyped((char)c);
-            }
+                if (!r.TryReadByte(out run)) return Fail(out error, CutShort);
+                for (int i = 0; i < run; i++)
+                {
+                    if (!r.TryReadUShort(out ushort c)) return Fail(out error, CutShort);
+                    frame.AddTyped((char)c);
+                }
+            } while (run == 255);
         }
         if ((flags & KeysPressed) != 0)
         {

@@ -10,6 +10,9 @@ public sealed class Curve
 {
     private static int s_Edits;
     private Keyframe[] m_Keys;
+    /// <summary>Whether every key holds <see cref="m_FlatValue"/> with level slopes between them, so every time gives that value.</summary>
+    private bool m_Flat;
+    private float m_FlatValue;
 
     /// <summary>
     /// Bumped whenever the keys of any curve change after it was made: whoever caches something derived from
@@ -19,7 +22,7 @@ public sealed class Curve
 
     public Curve(params Keyframe[] keys)
     {
-        m_Keys = Sorted(keys);
+        SetSorted(keys);
     }
 
     public ReadOnlySpan<Keyframe> Keys => m_Keys;
@@ -27,7 +30,7 @@ public sealed class Curve
 
     public void SetKeys(params Keyframe[] keys)
     {
-        m_Keys = Sorted(keys);
+        SetSorted(keys);
         Interlocked.Increment(ref s_Edits);
     }
 
@@ -36,7 +39,7 @@ public sealed class Curve
         var keys = new Keyframe[m_Keys.Length + 1];
         m_Keys.CopyTo(keys, 0);
         keys[^1] = key;
-        m_Keys = Sorted(keys);
+        SetSorted(keys);
         Interlocked.Increment(ref s_Edits);
     }
 
@@ -55,6 +58,8 @@ public sealed class Curve
 
     public float Evaluate(float time)
     {
+        // Rigs key many angles that hold still through a clip: those cost one test, and hold their value exactly.
+        if (m_Flat) return m_FlatValue;
         var keys = m_Keys;
         if (keys.Length == 0) return 0f;
         if (keys.Length == 1 || time <= keys[0].Time) return keys[0].Value;
@@ -76,6 +81,28 @@ public sealed class Curve
         float h01 = -2f * t3 + 3f * t2;
         float h11 = t3 - t2;
         return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_Keys))]
+    private void SetSorted(Keyframe[] keys)
+    {
+        m_Keys = Sorted(keys);
+        m_Flat = IsFlat(m_Keys);
+        m_FlatValue = m_Keys.Length == 0 ? 0f : m_Keys[0].Value;
+    }
+
+    /// <summary>One value at every key, and no segment between two keys that bends away from it.</summary>
+    private static bool IsFlat(Keyframe[] keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            Keyframe a = keys[i - 1], b = keys[i];
+            if (b.Value != keys[0].Value) return false;
+            // An infinite slope makes a step, which holds the earlier key's value.
+            bool step = float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent);
+            if (!step && (a.OutTangent != 0f || b.InTangent != 0f)) return false;
+        }
+        return true;
     }
 
     private static Keyframe[] Sorted(Keyframe[] keys)

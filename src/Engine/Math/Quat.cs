@@ -11,8 +11,24 @@ public static class Quat
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(axis.Normalized(), degrees * Mathf.Deg2Rad);
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        AngleAxis(y, Vec.Up) * AngleAxis(x, Vec.Right) * AngleAxis(z, Vec.Forward);
+    /// <summary>
+    /// The turns about Y, X and Z multiplied in that order. A turn of zero is the identity and is left out of the
+    /// product, which changes no value: the animated parts of a rig mostly turn about one axis, every frame.
+    /// </summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        if (y != 0f)
+        {
+            Quaternion q = Turn(Vec.Up, y);
+            if (x != 0f) q *= Turn(Vec.Right, x);
+            return z != 0f ? q * Turn(Vec.Forward, z) : q;
+        }
+        if (x != 0f) return z != 0f ? Turn(Vec.Right, x) * Turn(Vec.Forward, z) : Turn(Vec.Right, x);
+        return z != 0f ? Turn(Vec.Forward, z) : Quaternion.Identity;
+    }
+
+    /// <summary><see cref="AngleAxis"/> about an axis that is already a unit vector.</summary>
+    private static Quaternion Turn(Vector3 unitAxis, float degrees) => Quaternion.CreateFromAxisAngle(unitAxis, degrees * Mathf.Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

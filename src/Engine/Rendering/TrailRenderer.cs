@@ -14,6 +14,8 @@ public sealed class TrailRenderer : Component, IRegistered
     /// the oldest and the newest point, however many the ribbon holds: thousands of shots trail at once.
     /// </summary>
     private Point[] m_Points = new Point[32];
+    /// <summary>The ring's length, kept here so a look ahead need not read it from the ring itself.</summary>
+    private int m_Capacity = 32;
     private int m_Start;
     private int m_Count;
     /// <summary>Seconds simulated since the trail was last empty.</summary>
@@ -48,6 +50,7 @@ public sealed class TrailRenderer : Component, IRegistered
             int n = Math.Max(2, value);
             if (n == m_Points.Length) return;
             m_Points = new Point[n];
+            m_Capacity = n;
             Clear();
         }
     }
@@ -108,9 +111,10 @@ public sealed class TrailRenderer : Component, IRegistered
     internal void PrefetchParts()
     {
         Prefetch.Object(AttachedTransform, 3);
-        Prefetch.Element(m_Points, m_Start);
+        int cap = m_Capacity;
+        Prefetch.Element(m_Points, m_Start, cap);
         int newest = m_Start + m_Count;
-        Prefetch.Element(m_Points, newest >= m_Points.Length ? newest - m_Points.Length : newest);
+        Prefetch.Element(m_Points, newest >= cap ? newest - cap : newest, cap);
     }
 
     /// <summary>Moves the clock and every birth back by the oldest point's birth; the ages stay as they were.</summary>

@@ -112,6 +112,57 @@ public sealed class FileStore
         return new FileRead(FileReadStatus.Read, s_Utf8.GetString(bytes), "");
     }
 
+    /// <summary>
+    /// Opens a plain file anywhere for reading, never waiting on a pipe: null, with <paramref name="absent"/> or the
+    /// reason in plain words ("is a named pipe, not a file"), for anything else at the path.
+    /// </summary>
+    public static FileStream? OpenPlainFile(string path, out bool absent, out string? reason)
+    {
+        absent = false;
+        reason = null;
+        try
+        {
+            if (UnixFiles.Available)
+            {
+                SafeFileHandle? handle = UnixFiles.OpenForReading(path, out absent, out string? error);
+                if (handle == null)
+                {
+                    reason = absent ? "is not there" : "cannot be opened (" + error + ")";
+                    return null;
+                }
+                if (UnixFiles.TryDescribe(handle, out UnixFiles.Kind kind, out _) && kind != UnixFiles.Kind.Regular)
+                {
+                    handle.Dispose();
+                    reason = "is " + Describe(kind) + ", not a file";
+                    return null;
+                }
+                return new FileStream(handle, FileAccess.Read, 1 << 16);
+            }
+            if (Directory.Exists(path))
+            {
+                reason = "is a folder, not a file";
+                return null;
+            }
+            if (!File.Exists(path))
+            {
+                absent = true;
+                reason = "is not there";
+                return null;
+            }
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "cannot be opened (" + e.Message + ")";
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            UnixFiles.MarkBroken();
+            return OpenPlainFile(path, out absent, out reason);
+        }
+    }
+
     private static FileRead TooLarge(long size, int maxBytes) =>
         new(FileReadStatus.TooLarge, null, $"it is larger than {maxBytes / 1024} KB ({(size > maxBytes ? "at least " : "")}{size} bytes), far more than the game ever writes");
 
@@ -161,7 +212,7 @@ public sealed class FileStore
     {
         if (m_FailingWrites.TryGetValue(fileName, out string? last) && last == reason) return;
         m_FailingWrites[fileName] = reason;
-        Log.Error($"Could not write {path}: {reason}. Until it can be written, what it holds is kept only while the game runs.");
+        Log.Error($"Could not write {path}: {reason.TrimEnd('.')}. Until it can be written, what it holds is kept only while the game runs.");
     }
 
     /// <summary>The durable write: the file at <paramref name="path"/> is the old one or the new one, whole, whenever the power goes.</summary>

@@ -134,9 +134,14 @@ public sealed class Preferences
                 using JsonDocument doc = JsonDocument.Parse(read.Text!);
                 if (doc.RootElement.ValueKind == JsonValueKind.Object)
                 {
-                    ReadSection(doc.RootElement, "ints", ReadInt);
-                    ReadSection(doc.RootElement, "floats", ReadFloat);
-                    ReadSection(doc.RootElement, "strings", ReadString);
+                    // Looked up one by one: a lookup by name stops at any name of the file that is not valid text.
+                    foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                    {
+                        if (!TryText(() => p.Name, out string section)) continue;
+                        if (section == "ints") ReadSection(p.Value, section, ReadInt);
+                        else if (section == "floats") ReadSection(p.Value, section, ReadFloat);
+                        else if (section == "strings") ReadSection(p.Value, section, ReadString);
+                    }
                     return;
                 }
                 reason = "it holds no object";
@@ -154,9 +159,8 @@ public sealed class Preferences
         Log.Warning($"The preferences file could not be read: {reason}. It was kept as {aside ?? "it is (it could not be moved, so it will not be written over)"} and the preferences start empty.");
     }
 
-    private static void ReadSection(JsonElement root, string section, Action<string, JsonElement> read)
+    private static void ReadSection(JsonElement values, string section, Action<string, JsonElement> read)
     {
-        if (!root.TryGetProperty(section, out JsonElement values)) return;
         if (values.ValueKind != JsonValueKind.Object)
         {
             Log.Warning($"The preferences section \"{section}\" is not an object and was skipped.");
@@ -165,7 +169,12 @@ public sealed class Preferences
         foreach (JsonProperty p in values.EnumerateObject())
         {
             if (p.Value.ValueKind == JsonValueKind.Null) continue;
-            read(p.Name, p.Value);
+            if (!TryText(() => p.Name, out string key))
+            {
+                Log.Warning($"A preference in \"{section}\" has a name with half a surrogate pair, which no text can hold, and was skipped.");
+                continue;
+            }
+            read(key, p.Value);
         }
     }
 
@@ -209,7 +218,27 @@ public sealed class Preferences
             Log.Warning($"The preference {key} is not a text ({value.ValueKind}) and was skipped.");
             return;
         }
-        m_Texts[key] = value.GetString()!;
+        if (!TryText(value.GetString, out string? text))
+        {
+            Log.Warning($"The preference {key} holds half a surrogate pair, which no text can hold, and was skipped.");
+            return;
+        }
+        m_Texts[key] = text!;
+    }
+
+    /// <summary>A string of the file; false when its escapes leave half a surrogate pair.</summary>
+    private static bool TryText(Func<string?> read, out string text)
+    {
+        try
+        {
+            text = read() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     /// <summary>A JSON number as a double; one too large for a double reads as the largest double of its sign.</summary>

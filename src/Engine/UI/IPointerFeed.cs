@@ -12,12 +12,10 @@ public interface IPointerFeed
     /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
     bool BackPressed { get; }
 
-    /// <summary>Characters typed this frame, for the focused input field.</summary>
+    /// <summary>
+    /// Characters typed this frame, for the focused input field, in the order they came, with Backspace (key repeats
+    /// included) as <see cref="InputSnapshot.BackspaceMark"/> and Enter as <see cref="InputSnapshot.ReturnMark"/> in
+    /// their places among them.
+    /// </summary>
     ReadOnlySpan<char> TypedText { get; }
-
-    /// <summary>Backspace presses this frame, key repeats included.</summary>
-    int Backspaces { get; }
-
-    /// <summary>Enter went down this frame.</summary>
-    bool SubmitPressed { get; }
 }

@@ -62,36 +62,81 @@ public sealed class InputField : Selectable
 
     protected override void Start() => Refresh();
 
-    /// <summary>Applies this frame's typing; the event system calls it on the focused field.</summary>
+    /// <summary>
+    /// Applies this frame's typing, in the order it came; the event system calls it on the focused field. Enter ends
+    /// the edit there, and what was typed after it goes nowhere (the field no longer has the keyboard).
+    /// </summary>
     internal void ApplyTyping(IPointerFeed feed)
     {
-        if (feed.SubmitPressed)
-        {
-            EndEdit();
-            return;
-        }
-        int backspaces = feed.Backspaces;
         ReadOnlySpan<char> typed = feed.TypedText;
-        if (backspaces == 0 && typed.IsEmpty) return;
+        if (typed.IsEmpty) return;
         m_Edit ??= new System.Text.StringBuilder();
         m_Edit.Clear().Append(m_Text);
-        if (backspaces > 0) m_Edit.Length = Math.Max(0, m_Edit.Length - backspaces);
-        for (int i = 0; i < typed.Length; i++)
+        bool submit = false;
+        foreach (char c in typed)
         {
-            if (char.IsControl(typed[i])) continue;
-            if (CharacterLimit > 0 && m_Edit.Length >= CharacterLimit) break;
-            m_Edit.Append(typed[i]);
+            if (c == InputSnapshot.BackspaceMark) RemoveLast(m_Edit);
+            else if (c == InputSnapshot.ReturnMark || c == '\n')
+            {
+                submit = true;
+                break;
+            }
+            // A character past the limit is refused, but a Backspace after it still makes room for the next one.
+            else if (IsTypeable(c) && (CharacterLimit <= 0 || m_Edit.Length < CharacterLimit)) m_Edit.Append(c);
         }
-        SetText(m_Edit.ToString(), true);
+        if (!m_Edit.Equals(m_Text.AsSpan())) SetText(m_Edit.ToString(), true);
+        if (submit) EndEdit();
+    }
+
+    /// <summary>Characters the field holds: no control characters, no half of a pair the keyboard path cannot type.</summary>
+    private static bool IsTypeable(char c) => !char.IsControl(c) && !char.IsSurrogate(c);
+
+    /// <summary>Backspace takes the last character, both halves of it when it is a pair.</summary>
+    private static void RemoveLast(System.Text.StringBuilder edit)
+    {
+        int n = edit.Length;
+        if (n == 0) return;
+        edit.Length = n >= 2 && char.IsLowSurrogate(edit[n - 1]) && char.IsHighSurrogate(edit[n - 2]) ? n - 2 : n - 1;
     }
 
     private void SetText(string value, bool notify)
     {
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        value = Clean(value);
         if (value == m_Text) return;
         m_Text = value;
         Refresh();
         if (notify) OnValueChanged.Invoke(value);
+    }
+
+    /// <summary>
+    /// Text set from outside (a saved name, a script) keeps to what typing could make: control characters and halves of
+    /// broken pairs are left out, and the limit holds without cutting a pair in two.
+    /// </summary>
+    private string Clean(string value)
+    {
+        bool clean = true;
+        for (int i = 0; i < value.Length && clean; i++) clean = Keeps(value, i);
+        if (!clean)
+        {
+            var kept = new System.Text.StringBuilder(value.Length);
+            for (int i = 0; i < value.Length; i++) if (Keeps(value, i)) kept.Append(value[i]);
+            value = kept.ToString();
+        }
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            int cut = CharacterLimit;
+            if (char.IsHighSurrogate(value[cut - 1])) cut--;
+            value = value[..cut];
+        }
+        return value;
+    }
+
+    private static bool Keeps(string value, int i)
+    {
+        char c = value[i];
+        if (char.IsHighSurrogate(c)) return i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]);
+        if (char.IsLowSurrogate(c)) return i > 0 && char.IsHighSurrogate(value[i - 1]);
+        return !char.IsControl(c);
     }
 
     private void Refresh()

@@ -2,8 +2,8 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// The widgets' view of the engine's input: touches (the desktop mouse is touch 0) become pointers, Escape is
-/// the back key (and B on a gamepad), Backspace and Return edit and submit, and the typed text is what the device
-/// reported as typed (the keyboard layout's characters). The event system uses it unless another feed is installed.
+/// the back key (and B on a gamepad), and the typed text is what the device reported as typed (the keyboard layout's
+/// characters, with Backspace and Return in their places among them). The event system uses it unless another feed is installed.
 /// </summary>
 public sealed class InputPointerFeed : IPointerFeed
 {
@@ -31,7 +31,5 @@ public sealed class InputPointerFeed : IPointerFeed
     }
 
     public bool BackPressed => m_Input.BackPressed;
-    public int Backspaces => m_Input.GetKeyDown(KeyCode.Backspace) ? 1 : 0;
-    public bool SubmitPressed => m_Input.GetKeyDown(KeyCode.Return);
     public ReadOnlySpan<char> TypedText => m_Input.TypedText;
 }

@@ -18,8 +18,6 @@ public sealed class ManualPointerFeed : IPointerFeed, IEngineSystem
     public PointerSample GetPointer(int index) => m_Pointers[index];
     public bool BackPressed { get; private set; }
     public ReadOnlySpan<char> TypedText => m_TypedBuffer.AsSpan(0, m_TypedLength);
-    public int Backspaces { get; private set; }
-    public bool SubmitPressed { get; private set; }
 
     /// <summary>Creates a feed, installs it as the world's pointer feed and ages it every frame.</summary>
     public static ManualPointerFeed Install(World world)
@@ -35,8 +33,11 @@ public sealed class ManualPointerFeed : IPointerFeed, IEngineSystem
     public void Up(Vector2 position, int id = 0) => Set(id, position, PointerPhase.Ended);
 
     public void PressBack() => BackPressed = true;
-    public void PressBackspace() => Backspaces++;
-    public void PressSubmit() => SubmitPressed = true;
+    /// <summary>Backspace, after whatever was typed before it this frame.</summary>
+    public void PressBackspace() => Type("\b");
+
+    /// <summary>Enter, after whatever was typed before it this frame.</summary>
+    public void PressSubmit() => Type("\r");
 
     public void Type(string text)
     {
@@ -54,8 +55,6 @@ public sealed class ManualPointerFeed : IPointerFeed, IEngineSystem
             else if (p.Phase != PointerPhase.Stationary) m_Pointers[i] = p with { Phase = PointerPhase.Stationary };
         }
         BackPressed = false;
-        SubmitPressed = false;
-        Backspaces = 0;
         m_TypedLength = 0;
     }
 

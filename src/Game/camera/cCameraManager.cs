@@ -95,6 +95,17 @@ public class cCameraManager : Component
         return null;
     }
 
+    /// <summary>
+    /// Whether the real camera shows the camera of <paramref name="cameraType"/> whole, its blend in finished. With no
+    /// camera of that type, or no blender, there is nothing to wait for and the answer is yes.
+    /// </summary>
+    public bool IsSettledOn(eCameraType cameraType)
+    {
+        cVCam? vCam = TryGetVCam(cameraType);
+        if (vCam == null || !vCam.IsAlive || m_Brain == null) return true;
+        return m_Brain.ActiveVirtualCamera == vCam.GetCamera() && !m_Brain.IsBlending;
+    }
+
     /// <summary>The type of the live virtual camera, for tests and the bot; null when none is live.</summary>
     public eCameraType? GetActiveCameraType()
     {

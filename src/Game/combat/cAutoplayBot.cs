@@ -9,11 +9,19 @@ namespace Holdout.Game;
 /// Plays the game through the input layer as a person would: taps to start, holds and drags towards the
 /// nearest threat with a human reaction time and a limited turning speed, lifts while running and when
 /// nothing is left to shoot, and taps through the results. For demos, soak runs and balance checks.
+/// The steady style aims at bodies and never spends; the player style goes for heads (and misses some),
+/// shoots the fire-rate tokens and buys upgrades on the title through the cards.
 /// </summary>
-public class cAutoplayBot : Component
+public partial class cAutoplayBot : Component
 {
-    /// <summary>One played level, as the balance report lists it.</summary>
-    public readonly record struct sLevelResult(int LevelIndex, int Difficulty, eLevelType LevelType, bool Won, float Seconds, int Shots, int Kills);
+    public enum ePlayStyle { STEADY = 0, PLAYER = 1 }
+
+    /// <summary>
+    /// One played level, as the balance report lists it. The coins are the change from the level's start to the
+    /// results page, and whether it is what that page said it paid.
+    /// </summary>
+    public readonly record struct sLevelResult(int LevelIndex, int Difficulty, eLevelType LevelType, bool Won, float Seconds, int Shots, int Kills,
+        int Headshots = 0, int Pickups = 0, int CoinsPaid = 0, bool PaidAsShown = true);
 
     public float m_ReactionTimeMin = 0.2f;
     public float m_ReactionTimeMax = 0.35f;
@@ -29,6 +37,15 @@ public class cAutoplayBot : Component
     public int m_Seed = 7;
     /// <summary>Never fires (for losing on purpose in tests of the failed path).</summary>
     public bool m_HoldFire;
+    public ePlayStyle m_Style = ePlayStyle.STEADY;
+    /// <summary>Player style: how near a soldier must be for the bot to go for its head, in metres.</summary>
+    public float m_HeadAimRange = 70f;
+    /// <summary>Player style: the share of soldiers in range whose head the bot goes for.</summary>
+    public float m_HeadAimChance = 0.85f;
+    /// <summary>Player style: how far off the chosen point the hand drifts, up or down, in metres (some shots miss).</summary>
+    public float m_AimWobble = 0.22f;
+    /// <summary>Player style: how much nearer the crosshair a fire-rate token counts than an enemy, in degrees.</summary>
+    public float m_PickupEagerness = 30f;
 
     public readonly List<sLevelResult> m_Results = new(64);
 
@@ -54,12 +71,25 @@ public class cAutoplayBot : Component
     private int m_LevelIndex;
     private int m_LevelDifficulty;
     private eLevelType m_LevelType;
+    private int m_LevelStartCoins;
+    private int m_LevelStartPickups;
+
+    /// <summary>Player style: whether the current target is aimed at the head, and the hand's drift off the point.</summary>
+    private bool m_GoForHead;
+    private float m_Wobble;
+    private float m_WobbleTimer;
 
     protected override void Awake()
     {
         InputState input = InputState.Of(GameObject.World);
         m_Finger = new cAutoplayInput(input.Source);
         input.Source = m_Finger;
+        cAutoplayOptions? options = GameObject.World.GetService<cAutoplayOptions>();
+        if (options != null)
+        {
+            m_Style = options.m_Style;
+            m_Seed = options.m_Seed;
+        }
         m_Random = new RandomSource(m_Seed);
         m_MenuDelay = NextMenuDelay();
     }
@@ -98,6 +128,9 @@ public class cAutoplayBot : Component
         switch (state)
         {
             case cGameManager.eState.TITLE_SCREEN:
+                if (m_Style == ePlayStyle.PLAYER && Shop(dt)) break;
+                TapAfterDelay(dt);
+                break;
             case cGameManager.eState.FIRST_LEVEL_START:
                 TapAfterDelay(dt);
                 break;
@@ -149,9 +182,13 @@ public class cAutoplayBot : Component
         m_ResultsSeen = false;
         m_Target = null;
         Lift();
+        if (to == cGameManager.eState.TITLE_SCREEN) BeginShopping();
         if (to == cGameManager.eState.GAMEPLAY)
         {
             m_LevelSeconds = 0f;
+            m_LevelStartCoins = Core.SaveDataManager?.GetCurrency(eCurrency.COINS) ?? 0;
+            // The player keeps its tokens from level to level; the result counts this level's.
+            m_LevelStartPickups = Core.Player?.m_PickupsCollected ?? 0;
             cSaveData? save = Core.SaveDataManager?.m_SaveData;
             m_LevelIndex = save?.m_Level ?? 0;
             m_LevelDifficulty = save?.GetDifficultyLevel() ?? 0;
@@ -161,7 +198,8 @@ public class cAutoplayBot : Component
         {
             cPlayer? player = Core.Player;
             m_Results.Add(new sLevelResult(m_LevelIndex, m_LevelDifficulty, m_LevelType, to == cGameManager.eState.LEVEL_COMPLETE,
-                m_LevelSeconds, player?.m_ShotsFired ?? 0, Core.Level?.GetKillCount() ?? 0));
+                m_LevelSeconds, player?.m_ShotsFired ?? 0, Core.Level?.GetKillCount() ?? 0, Core.Level?.GetHeadshotCount() ?? 0,
+                (player?.m_PickupsCollected ?? 0) - m_LevelStartPickups));
         }
     }
 
@@ -217,6 +255,7 @@ public class cAutoplayBot : Component
         {
             m_ResultsSeen = true;
             m_ResultsTime = 0f;
+            NoteWhatTheResultsPaid();
         }
         m_ResultsTime += dt;
         // Read the results for a moment, as a person would, then tap to carry on.
@@ -248,7 +287,11 @@ public class cAutoplayBot : Component
         {
             m_Target = best;
             m_ReactionTimer = m_Random.Range(m_ReactionTimeMin, m_ReactionTimeMax);
+            m_GoForHead = m_Style == ePlayStyle.PLAYER && best is cEnemy soldier && HasHead(soldier)
+                && Vector3.Distance(soldier.Transform.Position, cameras.GetCamera().Transform.Position) < HeadAimRange()
+                && m_Random.Range(0f, 1f) < m_HeadAimChance;
         }
+        if (m_Style == ePlayStyle.PLAYER) Wobble(dt);
         if (m_Target == null)
         {
             // Nothing to shoot: let go after a short while, like a person resting the thumb.
@@ -272,7 +315,9 @@ public class cAutoplayBot : Component
 
         Camera camera = cameras.GetCamera();
         Vector3 forward = camera.Transform.Forward;
-        Vector3 toTarget = VisibleAimPoint(m_Target, camera.Transform.Position, player.m_AimHitMask, out _) - camera.Transform.Position;
+        Vector3 aim = VisibleAimPoint(m_Target, camera.Transform.Position, player.m_AimHitMask, m_GoForHead, out _);
+        if (m_Style == ePlayStyle.PLAYER && m_Target is not cPickup) aim.Y += m_Wobble;
+        Vector3 toTarget = aim - camera.Transform.Position;
         float yawError = Vec.SignedAngle(Flat(forward), Flat(toTarget), Vec.Up);
         float pitchError = Elevation(toTarget) - Elevation(forward);
         Vector2 sensitivity = player.m_InputSensitivity;
@@ -308,7 +353,7 @@ public class cAutoplayBot : Component
             {
                 cEnemy? enemy = indicators[i].TrackedEnemy;
                 if (enemy == null) continue;
-                Score(enemy, VisibleAimPoint(enemy, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
+                Score(enemy, VisibleAimPoint(enemy, eye, mask, false, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
             }
         }
         List<cStructure>? structures = Core.WaveManager?.m_Structures;
@@ -318,7 +363,18 @@ public class cAutoplayBot : Component
             {
                 cStructure s = structures[i];
                 if (s == null || s.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.m_HP == null || s.m_HP.m_HP <= 0) continue;
-                Score(s, VisibleAimPoint(s, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
+                Score(s, VisibleAimPoint(s, eye, mask, false, out bool hidden) - eye, forward, hidden, ref best, ref bestScore);
+            }
+        }
+        if (m_Style == ePlayStyle.PLAYER)
+        {
+            // A token hopping near the crosshair is worth the few shots it takes, unless something is closer still.
+            List<cPickup>? pickups = Core.WaveManager?.m_ActivePickups;
+            for (int i = 0; pickups != null && i < pickups.Count; i++)
+            {
+                cPickup p = pickups[i];
+                if (p == null || !p.m_Spawned || p.m_Collected || !p.GameObject.ActiveInHierarchy) continue;
+                Score(p, AimPoint(p) - eye, forward, false, ref best, ref bestScore, -m_PickupEagerness);
             }
         }
         List<cStructure> targets = StageTargets();
@@ -327,7 +383,7 @@ public class cAutoplayBot : Component
             cStructure s = targets[i];
             if (s == null || s.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.m_HP == null || s.m_HP.m_HP <= 0) continue;
             // Anything that shoots back comes first; a building is for the moments between.
-            Score(s, VisibleAimPoint(s, eye, mask, out bool hidden) - eye, forward, hidden, ref best, ref bestScore, STAGE_TARGET_PATIENCE);
+            Score(s, VisibleAimPoint(s, eye, mask, false, out bool hidden) - eye, forward, hidden, ref best, ref bestScore, STAGE_TARGET_PATIENCE);
         }
         return best;
     }
@@ -376,12 +432,18 @@ public class cAutoplayBot : Component
 
     /// <summary>
     /// Where to put the crosshair on a target: the chest, or the head when the chest is behind cover, as a
-    /// person would try to shoot over a barricade. <paramref name="hidden"/> tells when neither is in sight.
+    /// person would try to shoot over a barricade; the head first when <paramref name="goForHead"/>.
+    /// <paramref name="hidden"/> tells when neither is in sight.
     /// </summary>
-    private Vector3 VisibleAimPoint(Component target, Vector3 eye, int mask, out bool hidden)
+    private Vector3 VisibleAimPoint(Component target, Vector3 eye, int mask, bool goForHead, out bool hidden)
     {
         Vector3 chest = AimPoint(target);
         hidden = false;
+        if (goForHead && target is cEnemy soldier && HasHead(soldier))
+        {
+            Vector3 face = HeadPoint(soldier);
+            if (InSight(target, eye, face, mask)) return face;
+        }
         if (InSight(target, eye, chest, mask)) return chest;
         Vector3 head = chest + new Vector3(0f, 0.55f, 0f);
         if (InSight(target, eye, head, mask)) return head;
@@ -399,9 +461,34 @@ public class cAutoplayBot : Component
         return struck != null && struck.Transform.IsChildOf(target.Transform.Root) ? true : hit.Distance >= distance - 0.3f;
     }
 
+    /// <summary>Through the sniper's scope a head is a fair mark from twice as far.</summary>
+    private float HeadAimRange() => m_LevelType == eLevelType.SNIPER ? m_HeadAimRange * 2f : m_HeadAimRange;
+
+    private static bool HasHead(cEnemy enemy) => enemy.m_HeadshotMarker != null && enemy.IsGroundUnit() && enemy.m_EnemyType != eEnemyType.TANK;
+
+    /// <summary>Halfway between the neck (where a headshot starts) and the top of the body.</summary>
+    private static Vector3 HeadPoint(cEnemy enemy)
+    {
+        float neck = enemy.m_HeadshotMarker!.Position.Y;
+        Collider? body = enemy.m_Collider;
+        float top = body != null && body.Enabled ? body.Bounds.Max.Y : neck + 0.3f;
+        Vector3 p = enemy.Transform.Position;
+        return new Vector3(p.X, (neck + top) * 0.5f, p.Z);
+    }
+
+    /// <summary>The hand drifts off the point it means to hit, a new way every half second or so.</summary>
+    private void Wobble(float dt)
+    {
+        m_WobbleTimer -= dt;
+        if (m_WobbleTimer > 0f) return;
+        m_WobbleTimer = m_Random.Range(0.3f, 0.7f);
+        m_Wobble = m_Random.Range(-m_AimWobble, m_AimWobble);
+    }
+
     private Vector3 AimPoint(Component target)
     {
         Vector3 p = target.Transform.Position;
+        if (target is cPickup token) return token.m_Collider != null && token.m_Collider.Enabled ? token.m_Collider.Bounds.Center : p;
         if (target is cEnemy enemy && enemy.IsGroundUnit()) return p + new Vector3(0f, m_AimHeight, 0f);
         if (target is cStructure building)
         {

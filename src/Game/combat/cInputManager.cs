@@ -107,7 +107,8 @@ public class cInputManager : Component
     protected override void Update()
     {
         ProcessTouches();
-        if (Input.BackPressed) TryPressBackButton();
+        // The debug panel over the pages answers the back key itself (it closes).
+        if (!m_DebugPanelActive && Input.BackPressed) TryPressBackButton();
         if (Input.PausePressed) Core.GameManager?.TogglePause();
     }
 

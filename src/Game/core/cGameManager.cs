@@ -338,9 +338,11 @@ public class cGameManager : Component
     {
         AsyncOperation unload = GameObject.World.Scenes.UnloadSceneAsync(SplashSceneName);
         while (!unload.IsDone) yield return null;
-        // The splash art is gone for good: give its memory back before the game proper starts. The collection is
-        // started now and runs beside the game, so the title does not wait a frame's time for it.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        // The splash art is gone for good, and what the boot made and let go is still in the young generations:
+        // collect those now, at once. A full collection would also sweep the long-lived heap, which the boot has only
+        // just built, and on a first start it runs beside the first level's load; the memory either frees stays with
+        // the process for reuse, so it gave nothing back that this one does not.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         SetState(SavedLevel() != 0 ? eState.TITLE_SCREEN : eState.LOADING_LEVEL);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Holdout.Engine;
 using Holdout.Game.Enums;
 using Holdout.Game.SaveData;
@@ -22,6 +23,15 @@ public class cTimeManager : Component
     public readonly List<float> m_IntervalTimers = new();
     public readonly HashSet<IUpdateTime> m_UpdateForRemoval = new(ReferenceEqualityComparer.Instance);
     public readonly HashSet<IUpdateIntervals> m_IntervalForRemoval = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Each listed interval receiver's registration number. The numbers rise along <see cref="m_IntervalReceivers"/>
+    /// (kept beside it in <see cref="m_IntervalNumbers"/>), so a receiver's place is found by a binary search: with
+    /// thousands of shots registered, neither a registration nor a frame with removals looks at every receiver.
+    /// </summary>
+    private readonly Dictionary<IUpdateIntervals, long> m_IntervalNumberOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<long> m_IntervalNumbers = new();
+    private readonly List<int> m_DroppedIntervals = new();
+    private long m_NextIntervalNumber;
     public readonly HashSet<IUpdateTime> m_ReceiversRegistered = new(ReferenceEqualityComparer.Instance);
     public readonly HashSet<IGlobalEvent> m_RegisteredEvents = new(ReferenceEqualityComparer.Instance);
     public readonly List<IGlobalEvent> m_GlobalEvents = new(EVENT_CAPACITY);
@@ -48,10 +58,16 @@ public class cTimeManager : Component
         DropPendingIntervalReceivers();
 
         // Lengths are read again at every index: receivers registered during a pass are called in that pass.
-        for (int i = 0; i < m_UpdateReceivers.Count; i++) m_UpdateReceivers[i].ProcessUpdate(dt);
+        // Each call reads its receiver, one of thousands of shots spread over the heap: they are asked for ahead.
+        for (int i = 0; i < m_UpdateReceivers.Count; i++)
+        {
+            if (i + Prefetch.Distance < m_UpdateReceivers.Count) Prefetch.Object(m_UpdateReceivers[i + Prefetch.Distance]);
+            m_UpdateReceivers[i].ProcessUpdate(dt);
+        }
 
         for (int i = 0; i < m_IntervalReceivers.Count; i++)
         {
+            if (i + Prefetch.Distance < m_IntervalReceivers.Count) Prefetch.Object(m_IntervalReceivers[i + Prefetch.Distance], 4);
             float timer = m_IntervalTimers[i] + dt;
             float interval = m_IntervalReceivers[i].GetInterval();
             // Strictly greater: a timer that just reaches the interval waits one more frame. The surplus carries over.
@@ -89,9 +105,17 @@ public class cTimeManager : Component
     /// <summary>A receiver already listed stays as it is: a pending removal still happens at the next frame step.</summary>
     public void RegisterForIntervals(IUpdateIntervals receiver)
     {
-        if (m_IntervalReceivers.Contains(receiver)) return;
+        if (!m_IntervalNumberOf.TryAdd(receiver, m_NextIntervalNumber)) return;
+        m_IntervalNumbers.Add(m_NextIntervalNumber++);
+        int capacity = m_IntervalReceivers.Capacity;
         m_IntervalReceivers.Add(receiver);
         m_IntervalTimers.Add(0f);
+        // The lookups grow when the list does, and as far: never at a moment the list alone would not have.
+        if (m_IntervalReceivers.Capacity != capacity)
+        {
+            m_IntervalNumberOf.EnsureCapacity(m_IntervalReceivers.Capacity);
+            m_DroppedIntervals.Capacity = Math.Max(m_DroppedIntervals.Capacity, m_IntervalReceivers.Capacity);
+        }
     }
 
     public void RemoveFromIntervals(IUpdateIntervals receiver) => m_IntervalForRemoval.Add(receiver);
@@ -221,6 +245,8 @@ public class cTimeManager : Component
         {
             saveData.AddCurrency(eCurrency.COINS, amount);
             saveData.SaveGame();
+            // Back on the title, its cards show what the coins reach now.
+            Core.TitleScreen?.RefreshIncrementalUpgradeCards();
         }
     }
 
@@ -248,28 +274,57 @@ public class cTimeManager : Component
     private void DropPendingIntervalReceivers()
     {
         if (m_IntervalForRemoval.Count == 0) return;
-        // Last to first, so each receiver hears RemovedFromIntervals in that order; the gaps are closed afterwards.
-        bool dropped = false;
-        for (int i = m_IntervalReceivers.Count - 1; i >= 0; i--)
+        List<int> dropped = m_DroppedIntervals;
+        dropped.Clear();
+        ReadOnlySpan<long> numbers = CollectionsMarshal.AsSpan(m_IntervalNumbers);
+        foreach (IUpdateIntervals receiver in m_IntervalForRemoval)
         {
-            IUpdateIntervals receiver = m_IntervalReceivers[i];
-            if (receiver == null || !m_IntervalForRemoval.Contains(receiver)) continue;
-            receiver.RemovedFromIntervals();
-            m_IntervalReceivers[i] = null!;
-            dropped = true;
+            if (m_IntervalNumberOf.TryGetValue(receiver, out long number)) dropped.Add(IndexOfNumber(numbers, number));
         }
+        // Removals asked for from inside the callbacks below wait for the next frame step.
         m_IntervalForRemoval.Clear();
-        if (!dropped) return;
+        if (dropped.Count == 0) return;
 
-        int write = 0;
-        for (int read = 0; read < m_IntervalReceivers.Count; read++)
+        // Last to first, so each receiver hears RemovedFromIntervals in that order; the gaps are closed afterwards.
+        dropped.Sort();
+        for (int k = dropped.Count - 1; k >= 0; k--)
         {
-            if (m_IntervalReceivers[read] == null) continue;
-            m_IntervalReceivers[write] = m_IntervalReceivers[read];
-            m_IntervalTimers[write] = m_IntervalTimers[read];
+            int i = dropped[k];
+            IUpdateIntervals receiver = m_IntervalReceivers[i];
+            receiver.RemovedFromIntervals();
+            m_IntervalNumberOf.Remove(receiver);
+            m_IntervalReceivers[i] = null!;
+        }
+
+        // Only what lies behind the first gap moves; receivers registered by the callbacks are at the end and move too.
+        Span<IUpdateIntervals> receivers = CollectionsMarshal.AsSpan(m_IntervalReceivers);
+        Span<float> timers = CollectionsMarshal.AsSpan(m_IntervalTimers);
+        Span<long> order = CollectionsMarshal.AsSpan(m_IntervalNumbers);
+        int write = dropped[0];
+        for (int read = write; read < receivers.Length; read++)
+        {
+            if (receivers[read] == null) continue;
+            receivers[write] = receivers[read];
+            timers[write] = timers[read];
+            order[write] = order[read];
             write++;
         }
-        m_IntervalReceivers.RemoveRange(write, m_IntervalReceivers.Count - write);
-        m_IntervalTimers.RemoveRange(write, m_IntervalTimers.Count - write);
+        int count = receivers.Length - write;
+        m_IntervalReceivers.RemoveRange(write, count);
+        m_IntervalTimers.RemoveRange(write, count);
+        m_IntervalNumbers.RemoveRange(write, count);
+    }
+
+    /// <summary>Where <paramref name="number"/> sits among the rising registration numbers (it is known to be there).</summary>
+    private static int IndexOfNumber(ReadOnlySpan<long> numbers, long number)
+    {
+        int lo = 0, hi = numbers.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (numbers[mid] < number) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }

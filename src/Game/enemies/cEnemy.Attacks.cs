@@ -155,6 +155,7 @@ public partial class cEnemy
                 break;
             default:
                 if (!m_MeleeAttackTarget) m_Animator?.SetBool(m_AnimID_Idle, true);
+                TakeStandingPlace();
                 break;
         }
     }

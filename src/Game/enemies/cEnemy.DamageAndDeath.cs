@@ -65,6 +65,7 @@ public partial class cEnemy
 
     public void Death()
     {
+        LeaveStandingPlace();
         if (m_Dead) return;
         m_Dead = true;
         Core.Player?.GetHelpersManager()?.RemoveEnemy(this);

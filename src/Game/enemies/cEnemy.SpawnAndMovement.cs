@@ -14,6 +14,7 @@ public partial class cEnemy
     {
         ID = m_IdCount;
         m_IdCount += 1;
+        LeaveStandingPlace();
 
         if (m_EnemyType == eEnemyType.PARATROOPER) position.Y += 100f;
         Transform.Position = position;
@@ -321,6 +322,7 @@ public partial class cEnemy
             m_Velocity.Y = m_SwoopVelocityCurve.Evaluate(t) * (m_TargetPosition.Y - Transform.Position.Y) * 2f;
         }
 
+        StepToStandingPlace(dt);
         m_Rigidbody.Velocity = m_Velocity;
     }
 

@@ -102,6 +102,9 @@ public class cLevelManager : Component
     public int m_CurrentZone;
     public eLoadingState m_LoadingState = eLoadingState.NONE;
 
+    // Set once the old level of a swap is destroyed: its memory is collected before the next one is built.
+    private bool m_CollectOldLevel;
+
     // Scratch list of the template and stage choices; kept to avoid a fresh list on every level swap.
     private readonly List<int> m_Candidates = new();
 
@@ -282,11 +285,16 @@ public class cLevelManager : Component
             case eLoadingState.UNLOADING_LEVEL:
                 {
                     cLevel? level = Core.Level;
-                    if (level == null) m_LoadingState = eLoadingState.LOAD_LEVEL;
+                    if (level == null)
+                    {
+                        m_LoadingState = eLoadingState.LOAD_LEVEL;
+                        m_CollectOldLevel = true;
+                    }
                     else if (level.GetLoadingState() == cLevel.eLoadingState.COMPLETE) FinishLoading(level);
                     break;
                 }
             case eLoadingState.LOAD_LEVEL:
+                if (m_CollectOldLevel) CollectOldLevel();
                 SpawnLevel();
                 m_LoadingState = eLoadingState.LOADING_LEVEL;
                 break;
@@ -300,6 +308,18 @@ public class cLevelManager : Component
                 if (!PagesMoving()) m_LoadingState = eLoadingState.NONE;
                 break;
         }
+    }
+
+    /// <summary>
+    /// The old level is gone and the new one not yet built, behind the loading page: the moment to collect what the
+    /// old level was. The young generations only, at once: a level lives a few minutes and made nearly all its
+    /// objects itself, so they die young here instead of piling up until a collection in the middle of the next fight,
+    /// and the little that survives (the pools grown in the fight) is kept for good.
+    /// </summary>
+    private void CollectOldLevel()
+    {
+        m_CollectOldLevel = false;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     private static bool PagesMoving() => Core.UIManager is { } ui && ui.IsTransitioning();

@@ -33,6 +33,13 @@ public static class cSaveDataKey
         {
             string line = FirstLine(fromFile);
             if (IsValid(line)) return line;
+            // An editor may leave spaces or a tab after the key: without them the line is the key, and the save still opens.
+            string trimmed = line.TrimEnd(' ', '\t');
+            if (IsValid(trimmed))
+            {
+                Log.Info($"{CONFIG_FILE} has spaces after its key on the first line; the key without them is used.");
+                return trimmed;
+            }
             Log.Warning($"{CONFIG_FILE} does not hold {KEY_LENGTH} printable ASCII characters on its first line; the built-in save key is used.");
         }
         return DEFAULT_KEY;

@@ -29,6 +29,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         WriteIndented = false,
     };
 
+    /// <summary>
+    /// The record is flat, but a member it does not read may nest as deep as a file of the largest size allows: such a
+    /// member is skipped like any other, and does not cost the rest of the record.
+    /// </summary>
+    private static readonly JsonDocumentOptions s_Document = new() { MaxDepth = MAX_FILE_BYTES };
+
     [JsonIgnore]
     public string m_SaveDataPath;
 
@@ -53,6 +59,10 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     /// </summary>
     [JsonIgnore]
     public string? m_LoadNotice;
+
+    /// <summary>Members of the file that were of the wrong kind and were left at the new record's values.</summary>
+    [JsonIgnore]
+    public int m_SkippedMembers;
 
     private bool m_SavingBesideReported;
 
@@ -161,9 +171,10 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     {
         loaded.SetFilePath(module.m_SaveDataPath);
         module = loaded;
-        int changed = module.CheckValues();
+        int skipped = module.m_SkippedMembers;
+        int changed = module.CheckValues() + skipped;
         // The file keeps what it said until the next save writes the corrected values: keep a copy of the original.
-        if (changed > 0) files.KeepCopy(fileName, text, "out-of-range");
+        if (changed > 0) files.KeepCopy(fileName, text, skipped > 0 ? "unusable" : "out-of-range");
         module.m_LastGoodText = changed > 0 ? cEncryption.EncryptString(module.ToJson()) : text;
         module.DataLoaded();
     }
@@ -180,11 +191,19 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         }
         try
         {
-            JsonNode? node = JsonNode.Parse(cEncryption.DecryptString(base64));
-            if (node is not JsonObject members)
+            string json = cEncryption.DecryptString(base64);
+            // A record re-encrypted after a hand edit may carry the editor's byte order mark in front.
+            if (json.StartsWith('\uFEFF')) json = json[1..];
+            JsonObject members;
+            var skipped = new List<string>();
+            using (JsonDocument doc = JsonDocument.Parse(json, s_Document))
             {
-                reason = "it holds no record";
-                return false;
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    reason = "it holds no record";
+                    return false;
+                }
+                members = OwnMembers<T>(doc.RootElement, skipped);
             }
             HashSet<string> held = HoldNumbers<T>(members);
             record = members.Deserialize<T>(s_Json);
@@ -194,6 +213,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
                 return false;
             }
             record.m_HeldMembers = held;
+            record.m_SkippedMembers = skipped.Count;
             record.SetFilePath(path);
             reason = "";
             return true;
@@ -204,6 +224,59 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         catch (JsonException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
         catch (InvalidOperationException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
         return false;
+    }
+
+    /// <summary>
+    /// The record's own members, each from its last occurrence (a hand-edited file may name one twice). A member of
+    /// the wrong kind (text where a number belongs, a number or a list for the time stamp, text that is not valid
+    /// Unicode) is left out with a warning: it keeps the new record's value and the rest of the record still loads.
+    /// </summary>
+    private static JsonObject OwnMembers<T>(JsonElement root, List<string> skipped)
+    {
+        var members = new JsonObject();
+        foreach (FieldInfo field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.IsDefined(typeof(JsonIgnoreAttribute))) continue;
+            JsonElement value = default;
+            bool found = false;
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (!p.NameEquals(field.Name)) continue;
+                value = p.Value;
+                found = true;
+            }
+            if (!found) continue;
+            if (!Fits(field.FieldType, value, out string expected))
+            {
+                Engine.Log.Warning($"The save data's {field.Name} is not {expected}; it keeps the value a new game starts with.");
+                skipped.Add(field.Name);
+                continue;
+            }
+            members[field.Name] = JsonValue.Create(value.Clone());
+        }
+        return members;
+    }
+
+    private static bool Fits(Type type, JsonElement value, out string expected)
+    {
+        if (type == typeof(string))
+        {
+            expected = "a text";
+            if (value.ValueKind == JsonValueKind.Null) return true;
+            if (value.ValueKind != JsonValueKind.String) return false;
+            try
+            {
+                value.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                expected = "valid text";
+                return false;
+            }
+        }
+        expected = "a number";
+        return type != typeof(int) && type != typeof(float) && type != typeof(double) || value.ValueKind == JsonValueKind.Number;
     }
 
     /// <summary>
@@ -222,7 +295,12 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             if (infinite) d = d > 0 ? double.MaxValue : double.MinValue;
             if (field.FieldType == typeof(int))
             {
-                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d) && value.TryGetValue(out int _)) continue;
+                if (d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d))
+                {
+                    // A whole number written another way ("7e0", "40.0") is the same number, not one held at a limit.
+                    if (!value.TryGetValue(out int _)) members[field.Name] = (int)d;
+                    continue;
+                }
                 members[field.Name] = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
             }
             else if (field.FieldType == typeof(float))

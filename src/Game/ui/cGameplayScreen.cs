@@ -54,6 +54,12 @@ public class cGameplayScreen : Component, IAwake
     public Vector2Int m_ScreenSize;
     public int m_AmbientSoundId = -1;
 
+    /// <summary>
+    /// Whether the player has the crosshair up. It shows only once the camera is settled at the firing position:
+    /// while the view still swings in from the title or the walk, the centre of the screen is not where shots go.
+    /// </summary>
+    public bool m_CrosshairWanted;
+
     /// <summary>Indicators made up front (with the factory), counting the template; more enemies than this at once are rare.</summary>
     public int m_PrewarmedIndicators;
 
@@ -64,6 +70,22 @@ public class cGameplayScreen : Component, IAwake
     public List<cOffscreenIndicatorUI> m_CreatedIndicators = new();
 
     private Action? m_DisableSpecialWaveHolder;
+
+    // The off-screen arrows placed so far this frame, in viewport units, so that each next one keeps off them.
+    private readonly List<Vector2> m_ArrowsPlaced = new(64);
+    private int m_ArrowsPlacedFrame = -1;
+
+    /// <summary>The arrows placed so far this frame (emptied on the first call of each frame); an arrow adds its own.</summary>
+    public List<Vector2> ArrowsPlacedThisFrame()
+    {
+        int frame = Time.FrameCount;
+        if (frame != m_ArrowsPlacedFrame)
+        {
+            m_ArrowsPlacedFrame = frame;
+            m_ArrowsPlaced.Clear();
+        }
+        return m_ArrowsPlaced;
+    }
 
     public void OnAwake()
     {
@@ -223,9 +245,18 @@ public class cGameplayScreen : Component, IAwake
 
     public void SetCrosshairActive(bool active)
     {
-        m_CrosshairHolder?.GameObject.SetActive(active);
+        m_CrosshairWanted = active;
+        ShowCrosshair(active && AtFiringView());
         SetTriggerOverlay(active);
     }
+
+    private void ShowCrosshair(bool shown)
+    {
+        if (m_CrosshairHolder != null && m_CrosshairHolder.GameObject.ActiveSelf != shown) m_CrosshairHolder.GameObject.SetActive(shown);
+    }
+
+    /// <summary>The shooting camera is live and its blend in is over (true when there is no camera rig to wait for).</summary>
+    private static bool AtFiringView() => Core.CameraManager?.IsSettledOn(cCameraManager.eCameraType.SHOOTING) ?? true;
 
     public void EnableScope(bool enabled) => m_ScopeAlphaTarget = enabled ? 1 : 0;
 
@@ -318,11 +349,16 @@ public class cGameplayScreen : Component, IAwake
                 m_HPBarTrail.Value = Mathf.MoveTowards(m_HPBarTrail.Value, m_HPBar.Value, dt);
         }
 
-        if (m_Scope != null && m_Scope.Alpha != m_ScopeAlphaTarget)
+        // The crosshair and the scope wait for the view to settle at the firing position; a press made while it
+        // swings in keeps its scope target and the ring fades in once the camera is there.
+        bool atFiringView = AtFiringView();
+        ShowCrosshair(m_CrosshairWanted && atFiringView);
+        float scopeTarget = atFiringView ? m_ScopeAlphaTarget : 0f;
+        if (m_Scope != null && m_Scope.Alpha != scopeTarget)
         {
             cSettings? settings = Core.Settings;
-            float speed = m_ScopeAlphaTarget > m_Scope.Alpha ? settings?.m_ScopeAlphaInSpeed ?? 2f : settings?.m_ScopeAlphaOutSpeed ?? 2f;
-            m_Scope.Alpha = Mathf.MoveTowards(m_Scope.Alpha, m_ScopeAlphaTarget, dt * speed);
+            float speed = scopeTarget > m_Scope.Alpha ? settings?.m_ScopeAlphaInSpeed ?? 2f : settings?.m_ScopeAlphaOutSpeed ?? 2f;
+            m_Scope.Alpha = Mathf.MoveTowards(m_Scope.Alpha, scopeTarget, dt * speed);
         }
 
         if (m_LowHealthFrame != null && m_LowHealthFrame.Enabled)

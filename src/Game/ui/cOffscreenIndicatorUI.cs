@@ -87,9 +87,72 @@ public class cOffscreenIndicatorUI : Component
         if (m_SpriteAlpha <= 0f || m_Icon == null) return;
         Vector2 rootSize = m_RootTransformRect?.Size ?? Vector2.Zero;
         RectTransform rect = m_Icon.GetComponent<RectTransform>()!;
-        rect.AnchoredPosition = new Vector2((c.X - 0.5f) * rootSize.X, (c.Y - 0.5f) * rootSize.Y);
+        // Several enemies off to one side clamp to one spot: each arrow keeps an arrow's length off those placed
+        // before it this frame, along its edge, so a crowd reads as a row of arrows. It still points at its enemy.
+        Vector2 placed = c;
+        List<Vector2>? others = Core.GameplayScreen?.ArrowsPlacedThisFrame();
+        if (others != null && rootSize.X > 0f && rootSize.Y > 0f)
+        {
+            Vector2 size = rect.Size;
+            float gap = MathF.Max(size.X, size.Y) * ARROW_SPACING;
+            placed = Spread(c, m_Extents, new Vector2(gap / rootSize.X, gap / rootSize.Y), others);
+            others.Add(placed);
+        }
+        rect.AnchoredPosition = new Vector2((placed.X - 0.5f) * rootSize.X, (placed.Y - 0.5f) * rootSize.Y);
         rect.LocalRotationDegrees = ArrowAngle(c);
     }
+
+    /// <summary>Room each arrow keeps along its edge, in arrow lengths.</summary>
+    public const float ARROW_SPACING = 1.1f;
+
+    /// <summary>
+    /// <paramref name="edgePoint"/> moved along its edge of <paramref name="extents"/> until it lies at least
+    /// <paramref name="spacing"/> (viewport units, per axis) from every point of <paramref name="placed"/> on the same
+    /// edge. It moves away from the point it meets, and the other way when the edge runs out there.
+    /// </summary>
+    public static Vector2 Spread(Vector2 edgePoint, in sExtents extents, Vector2 spacing, List<Vector2> placed)
+    {
+        // Points on the left or right edge slide up and down it; the rest slide along the top or the bottom.
+        bool side = OnLeft(edgePoint, extents) || OnRight(edgePoint, extents);
+        int axis = side ? 1 : 0;
+        float step = side ? spacing.Y : spacing.X;
+        float low = side ? extents.m_BottomEdge : extents.m_LeftEdge;
+        float high = side ? extents.m_TopEdge : extents.m_RightEdge;
+        Vector2 p = edgePoint;
+        for (int pass = 0; pass <= placed.Count; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < placed.Count; i++)
+            {
+                Vector2 o = placed[i];
+                if (!SameEdge(p, o, side, extents)) continue;
+                float along = axis == 1 ? p.Y - o.Y : p.X - o.X;
+                float across = axis == 1 ? p.X - o.X : p.Y - o.Y;
+                if (MathF.Abs(along) >= step - 1e-5f || MathF.Abs(across) >= (axis == 1 ? spacing.X : spacing.Y)) continue;
+                float away = along >= 0f ? 1f : -1f;
+                float to = (axis == 1 ? o.Y : o.X) + away * step;
+                if (to > high || to < low) to = (axis == 1 ? o.Y : o.X) - away * step;
+                to = Mathf.Clamp(to, low, high);
+                if (axis == 1) p.Y = to; else p.X = to;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return p;
+    }
+
+    private static bool SameEdge(Vector2 p, Vector2 o, bool side, in sExtents extents)
+    {
+        if (side) return OnLeft(p, extents) ? OnLeft(o, extents) : OnRight(o, extents);
+        return OnBottom(p, extents) ? OnBottom(o, extents) : OnTop(o, extents);
+    }
+
+    // On an edge to within rounding: the points come from clamping, or from a line met with the edge.
+    private const float EDGE_TOLERANCE = 1e-4f;
+    private static bool OnLeft(Vector2 p, in sExtents e) => p.X <= e.m_LeftEdge + EDGE_TOLERANCE;
+    private static bool OnRight(Vector2 p, in sExtents e) => p.X >= e.m_RightEdge - EDGE_TOLERANCE;
+    private static bool OnBottom(Vector2 p, in sExtents e) => p.Y <= e.m_BottomEdge + EDGE_TOLERANCE;
+    private static bool OnTop(Vector2 p, in sExtents e) => p.Y >= e.m_TopEdge - EDGE_TOLERANCE;
 
     /// <summary>
     /// The point where the line from the screen's centre through <paramref name="viewport"/> meets the edge of

@@ -12,8 +12,16 @@ public class cAutoDestructParticleSystem : Component
     public eObjectType m_PooledType = eObjectType.NOT_SET;
     public ParticleEmitter? m_ParticleSystem;
     public float m_Timer;
+    /// <summary>The emitters under <see cref="m_ParticleSystem"/>, gathered once: an effect's tree does not change while it plays.</summary>
+    private readonly List<ParticleEmitter> m_Emitters = new();
+    private ParticleEmitter? m_EmittersOf;
 
-    protected override void Awake() => m_ParticleSystem ??= GetComponentInChildren<ParticleEmitter>(true);
+    protected override void Awake()
+    {
+        m_ParticleSystem ??= GetComponentInChildren<ParticleEmitter>(true);
+        // Gathered while the pool is built, so an effect's first return allocates nothing.
+        if (m_ParticleSystem != null) GatherEmitters(m_ParticleSystem);
+    }
 
     protected override void OnEnable() => m_Timer = 0.5f;
 
@@ -21,7 +29,7 @@ public class cAutoDestructParticleSystem : Component
     {
         m_Timer += Time.DeltaTime;
         if (m_Timer <= 0.5f) return;
-        if (m_ParticleSystem != null && m_ParticleSystem.HasLiveParticles(true)) return;
+        if (m_ParticleSystem != null && HasLiveParticles(m_ParticleSystem)) return;
         if (m_PooledType == eObjectType.NOT_SET)
         {
             GameObject.SetActive(false);
@@ -30,5 +38,27 @@ public class cAutoDestructParticleSystem : Component
         cObjectDataManager? manager = Core.ObjectDataManager;
         if (manager != null) manager.m_Pool.Push(GameObject, m_PooledType);
         else GameObject.SetActive(false);
+    }
+
+    /// <summary>As the emitter's own check with its children, without walking its tree for them every frame.</summary>
+    private bool HasLiveParticles(ParticleEmitter root)
+    {
+        if (root.HasLiveParticles(false)) return true;
+        if (!root.GameObject.ActiveInHierarchy) return false;
+        if (!ReferenceEquals(m_EmittersOf, root)) GatherEmitters(root);
+        for (int i = 0; i < m_Emitters.Count; i++)
+        {
+            ParticleEmitter e = m_Emitters[i];
+            // Switched-off parts of the effect do not count, as they would not be found under it.
+            if (!e.IsDestroyed && e.GameObject.ActiveInHierarchy && e.HasLiveParticles(false)) return true;
+        }
+        return false;
+    }
+
+    private void GatherEmitters(ParticleEmitter root)
+    {
+        m_Emitters.Clear();
+        root.GameObject.GetComponentsInChildren(m_Emitters, includeInactive: true);
+        m_EmittersOf = root;
     }
 }

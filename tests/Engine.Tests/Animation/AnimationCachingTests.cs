@@ -126,6 +126,39 @@ public sealed class AnimationCachingTests : IDisposable
     }
 
     [Fact]
+    public void A_part_switched_on_by_a_pose_and_posed_at_once_by_its_own_player_leaves_the_rest_of_that_pose_as_keyed()
+    {
+        // The page's clip switches the badge on before it moves the banner; the badge's own player poses the
+        // badge the moment it is switched on, in the middle of the page's pose.
+        var page = new AnimationClip("page", loop: true);
+        page.AddCurve("badge", AnimatedProperty.Active, Curve.Constant(0f, 1f, 1f));
+        page.AddCurve("banner", AnimatedProperty.PositionX, Curve.Constant(0f, 1f, 5f));
+        page.AddCurve("banner", AnimatedProperty.PositionY, Curve.Linear(0f, 0f, 1f, 10f));
+        var spin = new AnimationClip("spin", loop: true);
+        spin.AddCurve("", AnimatedProperty.PositionX, Curve.Constant(0f, 1f, -3f));
+        spin.AddCurve("", AnimatedProperty.PositionY, Curve.Constant(0f, 1f, -4f));
+        spin.AddCurve("", AnimatedProperty.PositionZ, Curve.Constant(0f, 1f, -6f));
+
+        var root = new GameObject("page");
+        var badge = new GameObject("badge", root.Transform);
+        Transform banner = new GameObject("banner", root.Transform).Transform;
+        badge.AddComponent<ClipPlayer>().Clip = spin;
+        badge.SetActive(false);
+        ClipPlayer player = root.AddComponent<ClipPlayer>();
+        player.Clip = page;
+        player.Play();
+        m_Host.RunFrames(2, 0.1f);
+        badge.SetActive(false);
+        banner.LocalPosition = Vector3.Zero;
+        m_Host.RunFrames(1, 0.1f);
+
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(new Vector3(-3f, -4f, -6f), badge.Transform.LocalPosition);
+        Assert.Equal(5f, banner.LocalPosition.X);
+        Assert.Equal(3f, banner.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void A_state_given_another_clip_after_binding_no_longer_plays_the_clip_it_was_bound_with()
     {
         var first = new AnimationClip("first", loop: true);
@@ -174,6 +207,37 @@ public sealed class AnimationCachingTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("a way out added to the state")]
+    [InlineData("a way out added from any state")]
+    [InlineData("an exit time given")]
+    [InlineData("a parameter set")]
+    public void A_state_found_with_no_way_out_is_looked_at_again_once_something_could_open_one(string change)
+    {
+        var controller = new AnimatorController("c");
+        controller.AddParameter("Go", AnimatorParameterType.Bool, defaultValue: 1f);
+        controller.AddParameter("Far", AnimatorParameterType.Float);
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState jump = controller.AddState("Jump");
+        idle.AddTransition(jump).When("Far", AnimatorConditionMode.Greater, 1f);
+        var go = new GameObject("jumper");
+        Animator animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        m_Host.RunFrames(3, 0.1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+
+        switch (change)
+        {
+            case "a way out added to the state": idle.AddTransition(jump).When("Go"); break;
+            case "a way out added from any state": controller.AddAnyStateTransition(jump).When("Go"); break;
+            case "an exit time given": idle.AddTransition(jump).When("Go").AtExitTime(0.5f); break;
+            default: animator.SetFloat("Far", 2f); break;
+        }
+        m_Host.RunFrames(12, 0.1f);
+
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"), change);
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public sealed class AnimatorTests : IDisposable
         clip.AddEvent(0.5f, "ThrowGrenade");
         c.AddState("Run", clip);
         var (a, thrower, _) = Spawn(c);
-        m_Host.Step(1.3f); // passes 0.25, 0.75 and 1.25 s
+        m_Host.World.Step(1.3f); // passes 0.25, 0.75 and 1.25 s (the world taken past the hosts' longest frame)
         Assert.Equal(3, thrower.Grenades);
         Assert.Equal(2.6f, a.GetCurrentStateInfo().NormalizedTime, 3);
     }

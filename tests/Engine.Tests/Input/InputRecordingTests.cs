@@ -35,6 +35,9 @@ public sealed class InputRecordingTests : IDisposable
         s => s.Axis(GamepadAxis.RightX, 1e-7f).Pad(GamepadButton.South, false).Pad(GamepadButton.Count - 1).PadTap(GamepadButton.East).Tap(KeyCode.A),
         s => s.Gamepad(false),
         s => { },
+        // A long paste with a Backspace in it, and one of exactly a run's length: typed text longer than 255 characters.
+        s => s.Type(new string('x', 300) + "\b" + new string('y', 255)),
+        s => s.Type(new string('z', 255)).Key(KeyCode.B),
     ];
 
     private string Record(string name, string outcome = "the end")

@@ -94,6 +94,28 @@ public sealed class InputTests : IDisposable
         Assert.Equal(0, Engine.Input.TypedText.Length);
     }
 
+    [Theory]
+    [InlineData("ab", KeyCode.Backspace, "ab\b")]     // a source that only presses the key: it comes after the text
+    [InlineData("ab\bc", KeyCode.Backspace, "ab\bc")] // one that placed it already is left alone
+    [InlineData("ok", KeyCode.Return, "ok\r")]
+    [InlineData("", KeyCode.Return, "\r")]
+    [InlineData("ab", KeyCode.Space, "ab")]
+    public void Backspace_and_enter_pressed_as_keys_take_a_place_in_the_typed_text(string typed, KeyCode key, string expected)
+    {
+        // Tapped between two frames, or held down from this frame on: either way the same place.
+        foreach (bool held in new[] { false, true })
+        {
+            m_Input.Type(typed);
+            if (held) m_Input.Key(key);
+            else m_Input.Tap(key);
+            m_Host.Step();
+            Assert.Equal(expected, Engine.Input.TypedText.ToString());
+            Assert.True(Engine.Input.GetKeyDown(key));
+            m_Input.Key(key, false);
+            m_Host.Step();
+        }
+    }
+
     [Fact]
     public void The_screen_size_comes_from_the_source()
     {

@@ -20,6 +20,53 @@ public sealed class EnemyMovementTests
         Assert.Equal(12f, shooter.m_TargetPosition.Z);
     }
 
+    /// <summary>
+    /// Enemies walk through each other, so a file coming down one lane met the attack zone at one spot: each one
+    /// that stops steps aside to a place of its own along the zone, and they stand side by side, not inside one
+    /// another. A place given up by a death is taken by the next to stop.
+    /// </summary>
+    [Theory]
+    [InlineData(eEnemyType.BASIC, 0f)]
+    [InlineData(eEnemyType.BIG, -3f)]
+    public void Enemies_stopping_at_the_zone_in_one_lane_stand_side_by_side(eEnemyType type, float lane)
+    {
+        using var w = new CombatWorld();
+        var zone = new GameObject("Zone") { Layer = cLayers.ATTACK_ZONE };
+        zone.Transform.Position = new Vector3(0f, 1f, 6f);
+        BoxCollider box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(16f, 2f, 2f);
+        box.IsTrigger = true;
+        zone.AddComponent(new cAttackTargetTrigger { m_Melee = false });
+
+        var file = new List<cEnemy>();
+        for (int i = 0; i < 5; i++) file.Add(w.Spawn(type, new Vector3(lane, 0f, 14f + 1.5f * i), new Vector3(lane, 0f, 0f)));
+        Assert.True(w.Host.RunUntil(() => file.TrueForAll(e => e.m_AttackingTarget != null), 1500, CombatWorld.Step), "the file never reached the zone");
+        w.RunSeconds(3f);
+        AssertApart(file);
+
+        // One in the middle falls; the next one down the lane takes a free place, and none stands in another.
+        file[0].Hit(int.MaxValue, false, true);
+        file.RemoveAt(0);
+        file.Add(w.Spawn(type, new Vector3(lane, 0f, 14f), new Vector3(lane, 0f, 0f)));
+        Assert.True(w.Host.RunUntil(() => file[^1].m_AttackingTarget != null, 1500, CombatWorld.Step));
+        w.RunSeconds(3f);
+        AssertApart(file);
+    }
+
+    private static void AssertApart(List<cEnemy> enemies)
+    {
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            for (int j = i + 1; j < enemies.Count; j++)
+            {
+                float room = enemies[i].m_Collider!.Radius + enemies[j].m_Collider!.Radius;
+                float apart = Horizontal(enemies[i].Transform.Position - enemies[j].Transform.Position);
+                Assert.True(apart >= room, $"enemies {i} and {j} stand {apart:0.00} m apart, inside each other (bodies {room:0.00} m)");
+            }
+            Assert.InRange(enemies[i].Transform.Position.X, -8f, 8f);
+        }
+    }
+
     [Fact]
     public void A_target_behind_the_spawn_is_pulled_in_front_and_a_paratrooper_starts_high_without_heading()
     {

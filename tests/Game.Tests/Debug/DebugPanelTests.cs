@@ -112,6 +112,26 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_panel_first_and_only_then_the_page_under_it()
+    {
+        DebugPanel panel = MainScenePanel();
+        Core.UIManager.ShowPage(cPage.ePage.SETTINGS_SCREEN);
+        m_Host.RunSeconds(1f);
+        Assert.Equal(cPage.ePage.SETTINGS_SCREEN, Core.UIManager.GetTopPage()?.m_Page);
+        Press(KeyCode.F1);
+        Assert.True(panel.IsOpen);
+
+        Press(KeyCode.Escape);
+        Assert.False(panel.IsOpen);
+        m_Host.RunSeconds(1f);
+        Assert.Equal(cPage.ePage.SETTINGS_SCREEN, Core.UIManager.GetTopPage()?.m_Page);
+
+        Press(KeyCode.Escape);
+        m_Host.RunSeconds(1f);
+        Assert.NotEqual(cPage.ePage.SETTINGS_SCREEN, Core.UIManager.GetTopPage()?.m_Page);
+    }
+
+    [Fact]
     public void Tapping_the_buttons_runs_the_actions_and_the_readout_follows()
     {
         DebugPanel panel = MainScenePanel();

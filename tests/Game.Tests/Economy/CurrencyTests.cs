@@ -92,6 +92,37 @@ public sealed class CurrencyTests : IDisposable
         Assert.False(pulse.Enabled);
     }
 
+    /// <summary>
+    /// The amount's text carries its coin; the bar once drew a second, larger one beside it. One coin shows, and the
+    /// flying coins land on that one, at the start of the amount.
+    /// </summary>
+    [Fact]
+    public void The_counter_shows_a_single_coin_and_the_flying_coins_land_on_it()
+    {
+        Label amount = Core.CurrencyScreen.m_CoinsText!;
+        Transform bar = Core.CurrencyScreen.Transform;
+        int coins = 0;
+        foreach (Image image in bar.GameObject.GetComponentsInChildren<Image>())
+        {
+            if (image.Enabled && image.GameObject.ActiveInHierarchy && image.Sprite is SpriteNames.Coin or SpriteNames.Cash) coins++;
+        }
+        foreach (Label label in bar.GameObject.GetComponentsInChildren<Label>())
+        {
+            foreach (TextRun run in label.Runs)
+            {
+                if (run.Kind == TextRunKind.Sprite && run.SpriteName is SpriteNames.Coin or SpriteNames.Cash) coins++;
+            }
+        }
+        Assert.Equal(1, coins);
+
+        // The text's coin is the first thing on its line, left aligned: as wide as the figures are high.
+        UiRect text = amount.GetComponent<RectTransform>()!.ScreenBounds;
+        float coin = amount.FontSize * text.Height / amount.GetComponent<RectTransform>()!.Size.Y;
+        Vector2 landing = Core.CollectedCurrencyTarget.GetSetup(eCurrency.COINS)!.m_Target!.ScreenPosition;
+        Assert.InRange(landing.X, text.X, text.X + coin);
+        Assert.InRange(landing.Y, text.Y, text.YMax);
+    }
+
     [Fact]
     public void Icons_fly_from_the_burst_to_the_counter_and_go_back_to_the_pool()
     {

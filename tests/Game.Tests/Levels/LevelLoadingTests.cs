@@ -211,6 +211,52 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     /// <summary>
+    /// Between the old level's unload and the new one's build the finished level is garbage, and the loading page is
+    /// up: it is collected there, young generations only, so a level's objects die young instead of piling up in the
+    /// heap until a collection in the middle of play. This assembly's tests run one at a time.
+    /// </summary>
+    [Fact]
+    public void The_swap_collects_the_old_level_before_it_builds_the_new_one()
+    {
+        new GameObject("UI").AddComponent<cUIManager>();
+        cLevelData data = LevelData(StageData());
+        data.StageCount = new Vector2Int(2, 2);
+        WeakReference[] old = LoadAndWatch(data);
+        m_World.Record.m_Level = 4;
+        // From a settled heap, so the young collection is not raised to a full one by what came before the test.
+        GC.Collect();
+        int full = GC.CollectionCount(2);
+
+        m_Manager.TrySpawnLevel();
+        bool goneBeforeBuild = false;
+        for (int frame = 0; frame < 30 && m_Manager.m_LoadingState != cLevelManager.eLoadingState.LOADING_LEVEL; frame++)
+        {
+            m_World.Host.Step();
+        }
+        // The new level's template was just made; the old level's stages must already be gone from memory. (The
+        // level's own object may linger a little longer in the engine's step lists, which are tidied in batches.)
+        goneBeforeBuild = Array.TrueForAll(old, w => !w.IsAlive);
+
+        Assert.Equal(cLevelManager.eLoadingState.LOADING_LEVEL, m_Manager.m_LoadingState);
+        Assert.True(goneBeforeBuild, "the old level's stages were still in memory when the new one was built");
+        Assert.Equal(full, GC.CollectionCount(2));
+    }
+
+    /// <summary>Loads a level and hands back weak references to its stages only, so the test itself holds nothing.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference[] LoadAndWatch(cLevelData data)
+    {
+        cLevel level = Load(data);
+        var watched = new List<WeakReference>();
+        foreach (cStage stage in level.m_Stages)
+        {
+            watched.Add(new WeakReference(stage.GameObject));
+            watched.Add(new WeakReference(stage));
+        }
+        return watched.ToArray();
+    }
+
+    /// <summary>
     /// The loading page's bar follows the whole new level: it starts empty (the finished old level does not fill
     /// it), climbs stage by stage without running back, and is full once the level is complete.
     /// </summary>

@@ -83,4 +83,31 @@ public sealed class StageMeshTests : IDisposable
         Assert.NotEmpty(first);
         Assert.Equal(first, second);
     }
+
+    /// <summary>
+    /// The landscape is baked ahead of the first load, and that load takes it as it stands. The
+    /// stage is one of the test's own, so no earlier load in this process has baked it already.
+    /// </summary>
+    [Fact]
+    public void A_prebaked_stage_loads_with_the_landscape_baked_ahead()
+    {
+        var layout = new StageLayout
+        {
+            SceneName = "Stage_Sand_Prebaked",
+            Zone = Holdout.Game.Enums.eZone.SAND,
+            Types = [Holdout.Game.Enums.eLevelType.NORMAL],
+            Seed = 5,
+            Dress = (k, z, s) => k.Box(new System.Numerics.Vector3(20f, 1f, 40f), System.Numerics.Vector3.One * 2f, z.Rock),
+        };
+        LevelContent.PrebakeStages([layout]);
+        static T NotBaked<T>() => throw new Xunit.Sdk.XunitException("not baked ahead of the load");
+        Mesh ground = BakedMeshes.GetOrBake(layout, "Ground", NotBaked<Mesh>);
+        BakedProps scenery = BakedMeshes.GetOrBake(layout, "Scenery", NotBaked<BakedProps>);
+
+        cStage stage = StageSceneBuilder.Build(layout, LevelContent.CreatePropMaterial(), m_Host.World.Templates);
+
+        List<MeshRenderer> renderers = stage.GameObject.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Contains(renderers, r => ReferenceEquals(r.Mesh, ground));
+        Assert.Contains(renderers, r => ReferenceEquals(r.Mesh, scenery.Mesh));
+    }
 }

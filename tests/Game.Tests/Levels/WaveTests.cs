@@ -79,7 +79,7 @@ public sealed class WaveTests : IDisposable
         m_World.Waves.TryStartSpawning();
         m_World.Host.Step(0.1f);
         Assert.Equal(1, wave.m_CurrentTotalSpawnCount);
-        m_World.Host.Step(1f);
+        m_World.Host.World.Step(1f); // the world itself: a host cuts a frame this long
         Assert.Equal(2, wave.m_CurrentTotalSpawnCount);
     }
 

@@ -183,6 +183,35 @@ public sealed class HudTests : IDisposable
         Assert.Equal(angle, Quat.Wrap360(icon.LocalRotationDegrees + 360f) % 360f, 1);
     }
 
+    /// <summary>
+    /// A crowd off to one side clamps to one spot on the edge: the arrows spread along it, each clear of the others,
+    /// and each still points at its own enemy. Left, right, below and behind.
+    /// </summary>
+    [Theory]
+    [InlineData(-100f, 0f, 10f, 270f)]
+    [InlineData(100f, 0f, 10f, 90f)]
+    [InlineData(0f, -100f, 10f, 0f)]
+    [InlineData(-6f, 0f, -10f, 270f)]
+    public void Arrows_of_a_crowd_off_to_one_side_spread_along_the_edge(float x, float y, float z, float angle)
+    {
+        var crowd = new List<cEnemy>();
+        for (int i = 0; i < 5; i++) crowd.Add(Enemy(new Vector3(x + 0.05f * i, y + 0.05f * i, z)));
+        m_Host.Step();
+        m_Host.Step();
+        var boxes = new List<UiRect>();
+        foreach (cEnemy enemy in crowd)
+        {
+            cOffscreenIndicatorUI arrow = Arrow(enemy);
+            Assert.Equal(1f, arrow.m_Icon!.Color.A);
+            RectTransform icon = arrow.m_Icon.RectTransform;
+            float off = MathF.Abs(Quat.Wrap360(icon.LocalRotationDegrees - angle + 180f) - 180f);
+            Assert.True(off < 5f, $"an arrow points {off:0.0} degrees off the crowd");
+            UiRect box = icon.ScreenBounds;
+            foreach (UiRect other in boxes) Assert.False(box.Overlaps(other), $"the arrows at {box} and {other} lie on one another");
+            boxes.Add(box);
+        }
+    }
+
     [Fact]
     public void A_reused_arrow_shows_for_an_enemy_that_spawns_out_of_view()
     {
