@@ -43,7 +43,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => m_IsTrigger;
-        set => m_IsTrigger = value;
+        set
+        {
+            if (m_IsTrigger == value) return;
+            m_IsTrigger = value;
+            if (Body != null) Body.SolidCollidersDirty = true;
+        }
     }
 
     /// <summary>Coulomb friction against other colliders (the pair uses the mean of both).</summary>

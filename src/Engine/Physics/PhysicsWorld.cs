@@ -339,6 +339,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             c.Body.Colliders.Remove(c);
             c.Body.MassPropertiesDirty = true;
+            c.Body.SolidCollidersDirty = true;
         }
     }
 
@@ -390,12 +391,14 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             c.Body.Colliders.Remove(c);
             c.Body.MassPropertiesDirty = true;
+            c.Body.SolidCollidersDirty = true;
         }
         c.Body = body;
         if (body != null)
         {
             body.Colliders.Add(c);
             body.MassPropertiesDirty = true;
+            body.SolidCollidersDirty = true;
         }
     }
 
@@ -805,7 +808,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
             Vector3 displacement = v * dt;
             float length2 = displacement.LengthSquared();
-            if (length2 > b.CcdRadius * b.CcdRadius * 0.25f && b.DetectCollisions) displacement *= SweepFraction(b, displacement);
+            // A body of triggers only (a shot) sweeps nothing: asked first, it is not looked through collider by collider.
+            if (length2 > b.CcdRadius * b.CcdRadius * 0.25f && b.DetectCollisions && b.HasSolidCollider) displacement *= SweepFraction(b, displacement);
 
             Quaternion rotation = b.PoseRotation;
             float spin = w.Length();

@@ -37,6 +37,9 @@ public sealed class Rigidbody : Component
     internal Vector3 InverseInertiaLocal;
     internal bool MassPropertiesDirty = true;
     internal readonly List<Collider> Colliders = new(4);
+    /// <summary>A collider joined or left <see cref="Colliders"/>, or turned trigger or solid, since <see cref="HasSolidCollider"/> was worked out.</summary>
+    internal bool SolidCollidersDirty = true;
+    private bool m_HasSolidCollider;
 
     // Per-step solver state, valid inside the physics step only.
     internal float InvMass;
@@ -190,6 +193,19 @@ public sealed class Rigidbody : Component
     protected override void OnDestroy() => GameObject.World.GetService<PhysicsWorld>()?.ReleaseBody(this);
 
     internal bool IsDynamic => !m_IsKinematic;
+
+    /// <summary>Whether any of the body's colliders in the world is solid (not a trigger).</summary>
+    internal bool HasSolidCollider
+    {
+        get
+        {
+            if (!SolidCollidersDirty) return m_HasSolidCollider;
+            SolidCollidersDirty = false;
+            m_HasSolidCollider = false;
+            for (int i = 0; i < Colliders.Count; i++) m_HasSolidCollider |= !Colliders[i].IsTrigger;
+            return m_HasSolidCollider;
+        }
+    }
 
     /// <summary>
     /// Inverse inertia about world axes at the step's starting pose (zero for a kinematic body). Worked out for

@@ -103,6 +103,32 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Whether_a_body_has_a_solid_collider_follows_its_colliders_turning_trigger_coming_and_going()
+    {
+        // A body of triggers only (a shot) skips the sweep for fast motion; the answer must never be stale.
+        Rigidbody body = PhysicsFixture.Ball(Vector3.Zero, 0.2f);
+        SphereCollider sphere = body.GameObject.GetComponent<SphereCollider>()!;
+        var child = new GameObject("part", body.Transform);
+        BoxCollider box = child.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        Assert.True(body.HasSolidCollider);
+
+        sphere.IsTrigger = true;
+        Assert.False(body.HasSolidCollider);
+        box.IsTrigger = false;
+        Assert.True(body.HasSolidCollider);
+        box.Enabled = false;
+        Assert.False(body.HasSolidCollider);
+        box.Enabled = true;
+        Assert.True(body.HasSolidCollider);
+        child.SetActive(false);
+        Assert.False(body.HasSolidCollider);
+        sphere.IsTrigger = false;
+        m_Host.Step(Step);
+        Assert.True(body.HasSolidCollider);
+    }
+
+    [Fact]
     public void A_kinematic_platform_pushes_a_dynamic_body_without_being_pushed_back()
     {
         PhysicsFixture.Ground();
