@@ -51,7 +51,7 @@ internal sealed class GameSetUp
             AnalyticsConsent = options.AnalyticsConsent ?? (options.Autoplay ? false : null),
         });
         // On the desktop the bot plays as a player does: heads, tokens, and the upgrade cards between levels.
-        if (options.Autoplay) world.SetService(new Holdout.Game.cAutoplayOptions { m_Style = Holdout.Game.cAutoplayBot.ePlayStyle.PLAYER, m_Seed = options.Seed });
+        if (options.Autoplay) world.SetService(new Holdout.Game.cAutoplayOptions { m_Style = options.AutoplayAsPlayer ? Holdout.Game.cAutoplayBot.ePlayStyle.PLAYER : Holdout.Game.cAutoplayBot.ePlayStyle.STEADY, m_Seed = options.Seed });
         var host = new DesktopHost(options, world) { StopAfterFrames = recorded?.Recording?.FrameCount };
         var setUp = new GameSetUp(world, host, new UiPainter());
         if (recorded != null && !recorded.Attach(world, options.RecordPath, out string? attachError)) return setUp.Fail(attachError ?? "the run cannot be recorded.", 2);

@@ -24,7 +24,9 @@ public sealed class HostOptions
                               a-000600.png, a-001200.png, ...), for looking through a long run
           --demo              show the renderer's demo scene instead of the game
           --smoke-marker      put the window check's magenta marker into the demo scene
-          --autoplay          let the bot play
+          --autoplay          let the bot play (steadily, as the benchmarks measure it)
+          --autoplay-as-player
+                              let the bot play as a player would: heads, tokens, upgrades bought
           --scene NAME        open one scene alone (Renderer: the demo without its widget page)
           --render-sounds DIR write every synthesised sound and music piece to DIR as WAV, print their
                               measurements, and exit
@@ -75,6 +77,9 @@ public sealed class HostOptions
     /// <summary>The demo shows the magenta box the window smoke check looks for.</summary>
     public bool SmokeMarker { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The bot plays as a player would (heads, tokens, upgrades) instead of the steady play the benchmarks measure.</summary>
+    public bool AutoplayAsPlayer { get; private set; }
     public string? Scene { get; private set; }
     public string? RenderSoundsDir { get; private set; }
 
@@ -146,6 +151,10 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--autoplay-as-player":
+                    o.Autoplay = true;
+                    o.AutoplayAsPlayer = true;
                     break;
                 case "--data-dir":
                     if (!NeedValue(out string dir) || dir.Length == 0) { error = "--data-dir needs a folder path."; return null; }
@@ -249,7 +258,7 @@ public sealed class HostOptions
         if (o.Headless && o.ScreenshotPath != null) return "--screenshot needs the window; it cannot go with --headless.";
         if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null) return "--screenshot-every needs --screenshot PATH to name the pictures.";
         if (o.ReplayPath != null && o.RecordPath != null) return "--replay and --record cannot be used together.";
-        string[] refused = o.ReplayPath != null ? ["--seed", "--frames", "--autoplay", "--scene", "--analytics", "--demo"]
+        string[] refused = o.ReplayPath != null ? ["--seed", "--frames", "--autoplay", "--autoplay-as-player", "--scene", "--analytics", "--demo"]
             : o.RecordPath != null ? ["--scene", "--demo"] : [];
         string what = o.ReplayPath != null ? "--replay plays the recording as it was made" : "--record records the game from its start";
         foreach (string flag in refused)
@@ -278,7 +287,7 @@ public sealed class HostOptions
 
     private static readonly string[] s_Flags =
     [
-        "--help", "-h", "--version", "--write-icon", "--demo", "--smoke-marker", "--autoplay", "--data-dir", "--screenshot",
+        "--help", "-h", "--version", "--write-icon", "--demo", "--smoke-marker", "--autoplay", "--autoplay-as-player", "--data-dir", "--screenshot",
         "--render-sounds", "--scene", "--analytics", "--record", "--replay", "--headless", "--quality", "--frame-log", "--seed",
         "--screenshot-every", "--frames", "--window",
     ];

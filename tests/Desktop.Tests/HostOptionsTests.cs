@@ -23,6 +23,17 @@ public sealed class HostOptionsTests
         Assert.Equal(("out/a.png", "/tmp/h", "MainScene", "wav"), (o.ScreenshotPath, o.DataDir, o.Scene, o.RenderSoundsDir));
     }
 
+    [Theory]
+    [InlineData("--autoplay", false)]
+    [InlineData("--autoplay-as-player", true)]
+    public void The_bot_plays_steadily_unless_asked_to_play_as_a_player(string flag, bool asPlayer)
+    {
+        HostOptions o = HostOptions.Parse([flag], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((true, asPlayer), (o.Autoplay, o.AutoplayAsPlayer));
+        Assert.Contains(flag, HostOptions.Usage);
+    }
+
     [Fact]
     public void The_demo_carries_the_window_checks_marker_only_when_it_is_asked_for()
     {

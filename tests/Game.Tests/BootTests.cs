@@ -202,24 +202,23 @@ public sealed class BootTests : IDisposable
     }
 
     /// <summary>
-    /// Once the splash is gone, what the boot made and let go is collected at once, but only from the young
-    /// generations: a full collection there ran beside the first level's load on a first start and gave back
-    /// nothing more. This assembly's tests run one at a time, so no other test collects meanwhile.
+    /// The boot's collection is taken at the hold; unloading the splash and moving on to the title or the first
+    /// level's load makes no full collection of its own. This assembly's tests run one at a time, so no other test
+    /// collects meanwhile.
     /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_splash_unload_collects_the_young_generations_only(bool returning)
+    public void The_splash_unload_makes_no_full_collection(bool returning)
     {
         cSplashScreen splash = Boot(returning, consent: false);
         RunToStartGame(splash);
         if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
         Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.UNLOAD, 400));
-        int young = GC.CollectionCount(1), full = GC.CollectionCount(2);
+        int full = GC.CollectionCount(2);
 
         Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State != cGameManager.eState.START_GAME, 10));
         Assert.Equal(returning ? cGameManager.eState.TITLE_SCREEN : cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
-        Assert.True(GC.CollectionCount(1) > young, "no collection after the splash was unloaded");
         Assert.Equal(full, GC.CollectionCount(2));
     }
 

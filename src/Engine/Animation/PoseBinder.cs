@@ -210,39 +210,76 @@ internal sealed class PoseBinder
         Transform tr = target.Transform!;
         // A value the part already holds is not written again: the transform (and whatever watches its
         // version, as colliders do) is left alone while a pose holds still.
-        if (Any(ref part, AnimatedProperty.PositionX, AnimatedProperty.PositionZ))
+        Vector3 q = default;
+        int written = ReadThree(ref part, AnimatedProperty.PositionX, ref q);
+        if (written != 0)
         {
             Vector3 p = tr.LocalPosition;
-            var q = new Vector3(Read(ref part, AnimatedProperty.PositionX, p.X), Read(ref part, AnimatedProperty.PositionY, p.Y), Read(ref part, AnimatedProperty.PositionZ, p.Z));
+            if (written != AllThree) q = Merge(written, q, p);
             if (q != p) tr.LocalPosition = q;
         }
-        if (part.FullRotation && Has(ref part, AnimatedProperty.RotationX) && Has(ref part, AnimatedProperty.RotationY) && Has(ref part, AnimatedProperty.RotationZ))
+        written = ReadThree(ref part, AnimatedProperty.RotationX, ref q);
+        if (written == AllThree)
         {
-            var e = new Vector3(Read(ref part, AnimatedProperty.RotationX, 0f), Read(ref part, AnimatedProperty.RotationY, 0f), Read(ref part, AnimatedProperty.RotationZ, 0f));
             // The same angles over the rotation this binder wrote last would give that rotation again.
-            if (!target.RotationWritten || e != target.LastEuler || tr.LocalRotation != target.LastRotation)
+            if (!target.RotationWritten || q != target.LastEuler || tr.LocalRotation != target.LastRotation)
             {
-                tr.LocalEulerAngles = e;
-                target.LastEuler = e;
+                tr.LocalEulerAngles = q;
+                target.LastEuler = q;
                 target.LastRotation = tr.LocalRotation;
                 target.RotationWritten = true;
             }
         }
-        else if (Any(ref part, AnimatedProperty.RotationX, AnimatedProperty.RotationZ))
+        else if (written != 0)
         {
-            bool all = Has(ref part, AnimatedProperty.RotationX) && Has(ref part, AnimatedProperty.RotationY) && Has(ref part, AnimatedProperty.RotationZ);
-            Vector3 e = all ? Vector3.Zero : tr.LocalEulerAngles;
-            tr.LocalEulerAngles = new Vector3(Read(ref part, AnimatedProperty.RotationX, e.X), Read(ref part, AnimatedProperty.RotationY, e.Y), Read(ref part, AnimatedProperty.RotationZ, e.Z));
+            tr.LocalEulerAngles = Merge(written, q, tr.LocalEulerAngles);
             target.RotationWritten = false;
         }
-        if (Any(ref part, AnimatedProperty.ScaleX, AnimatedProperty.ScaleZ))
+        written = ReadThree(ref part, AnimatedProperty.ScaleX, ref q);
+        if (written != 0)
         {
             Vector3 s = tr.LocalScale;
-            var q = new Vector3(Read(ref part, AnimatedProperty.ScaleX, s.X), Read(ref part, AnimatedProperty.ScaleY, s.Y), Read(ref part, AnimatedProperty.ScaleZ, s.Z));
+            if (written != AllThree) q = Merge(written, q, s);
             if (q != s) tr.LocalScale = q;
         }
         if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(ref target, ref part);
     }
+
+    private const int AllThree = 7;
+
+    /// <summary>
+    /// The x, y and z of one transform property, starting at <paramref name="x"/>, that this pose wrote, into
+    /// <paramref name="value"/>; returns which it wrote (bit 0 for x, 1 for y, 2 for z).
+    /// </summary>
+    private int ReadThree(ref PoseLayout.Part part, AnimatedProperty x, ref Vector3 value)
+    {
+        int first = (int)x;
+        uint bound = (part.Bound >> first) & AllThree;
+        if (bound == 0) return 0;
+        ChannelValue[] values = m_Values;
+        int pose = m_Pose;
+        int written = 0;
+        if ((bound & 1) != 0)
+        {
+            ref ChannelValue c = ref values[part.Channels[first]];
+            if (c.Pose == pose) { value.X = c.Value; written = 1; }
+        }
+        if ((bound & 2) != 0)
+        {
+            ref ChannelValue c = ref values[part.Channels[first + 1]];
+            if (c.Pose == pose) { value.Y = c.Value; written |= 2; }
+        }
+        if ((bound & 4) != 0)
+        {
+            ref ChannelValue c = ref values[part.Channels[first + 2]];
+            if (c.Pose == pose) { value.Z = c.Value; written |= 4; }
+        }
+        return written;
+    }
+
+    /// <summary>The components of <paramref name="value"/> that were written, the others from <paramref name="current"/>.</summary>
+    private static Vector3 Merge(int written, Vector3 value, Vector3 current) =>
+        new((written & 1) != 0 ? value.X : current.X, (written & 2) != 0 ? value.Y : current.Y, (written & 4) != 0 ? value.Z : current.Z);
 
     private void ApplyOthers(ref Target target, ref PoseLayout.Part part)
     {

@@ -36,8 +36,6 @@ internal sealed class PoseLayout
     {
         /// <summary>Bit n set: property n has a channel. Most parts of a rig only turn, so most checks end here.</summary>
         public uint Bound;
-        /// <summary>Whether all three angles are animated.</summary>
-        public bool FullRotation;
         /// <summary>Channels of position, rotation and scale (−1 where not animated).</summary>
         public TransformChannels Channels;
         /// <summary>Channels of the widget properties and the active flag, for the few parts that have any.</summary>
@@ -99,8 +97,6 @@ internal sealed class PoseLayout
         int id = m_Clips.Count;
         m_Clips.Add(new ClipChannels(curves, map, angles));
         m_ClipIds[clip] = id;
-        const uint rotation = (1u << (int)AnimatedProperty.RotationX) | (1u << (int)AnimatedProperty.RotationY) | (1u << (int)AnimatedProperty.RotationZ);
-        for (int t = 0; t < PartCount; t++) m_Parts[t].FullRotation = (m_Parts[t].Bound & rotation) == rotation;
         return id;
     }
 

@@ -338,11 +338,10 @@ public class cGameManager : Component
     {
         AsyncOperation unload = GameObject.World.Scenes.UnloadSceneAsync(SplashSceneName);
         while (!unload.IsDone) yield return null;
-        // The splash art is gone for good, and what the boot made and let go is still in the young generations:
-        // collect those now, at once. A full collection would also sweep the long-lived heap, which the boot has only
-        // just built, and on a first start it runs beside the first level's load; the memory either frees stays with
-        // the process for reuse, so it gave nothing back that this one does not.
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // The splash art is gone for good. Its memory (a few kilobytes of widgets) is left to the first level swap's
+        // collection: the boot's own collection already ran while the splash held still (cSplashScreen), and one here,
+        // at once before the title or the first level's load, was raised by the runtime to a second full collection,
+        // on a first start right beside that load.
         SetState(SavedLevel() != 0 ? eState.TITLE_SCREEN : eState.LOADING_LEVEL);
     }
 

@@ -124,17 +124,13 @@ public class cSplashScreen : Component
 
     /// <summary>
     /// Everything the game keeps for the session is made by now (the scenes, the pools, the first pages, the stages'
-    /// baked landscapes) and the splash image holds still for half a second: the time for the start's full collection,
-    /// taken twice so that what the boot made last is promoted all the way as well. The runtime then sizes the old
-    /// generation's allowance to the whole long-lived heap; left to itself, it made its first full collection at the
-    /// second or third level's load, once the first levels' survivors outgrew the allowance it had set for the nearly
-    /// empty heap of the first moments. A blocking collection here costs a still frame a few milliseconds.
+    /// baked landscapes) and the splash image holds still for half a second: the time for the start's one full
+    /// collection, which gives back what the boot made and let go. The runtime then sizes the old generation's
+    /// allowance to the whole long-lived heap; left to itself, it made its first full collection at the second or
+    /// third level's load, once the first levels' survivors outgrew the allowance it had set for the nearly empty heap
+    /// of the first moments. Blocking, it costs one still frame a few milliseconds.
     /// </summary>
-    private static void CollectBootHeap()
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-    }
+    private static void CollectBootHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>The opacity runs past 1 at the end of the fade-in; the colour itself stays in range.</summary>
     private void SetImageAlpha(float alpha)

@@ -12,9 +12,13 @@ public class cAutoDestructParticleSystem : Component
     public eObjectType m_PooledType = eObjectType.NOT_SET;
     public ParticleEmitter? m_ParticleSystem;
     public float m_Timer;
-    /// <summary>The emitters under <see cref="m_ParticleSystem"/>, gathered once: an effect's tree does not change while it plays.</summary>
-    private readonly List<ParticleEmitter> m_Emitters = new();
+    /// <summary>
+    /// The emitters under <see cref="m_ParticleSystem"/> besides itself, gathered once: an effect's tree does not
+    /// change while it plays. Most effects have none, and share the empty list.
+    /// </summary>
+    private ParticleEmitter[] m_Emitters = [];
     private ParticleEmitter? m_EmittersOf;
+    [ThreadStatic] private static List<ParticleEmitter>? t_Gathered;
 
     protected override void Awake()
     {
@@ -46,9 +50,10 @@ public class cAutoDestructParticleSystem : Component
         if (root.HasLiveParticles(false)) return true;
         if (!root.GameObject.ActiveInHierarchy) return false;
         if (!ReferenceEquals(m_EmittersOf, root)) GatherEmitters(root);
-        for (int i = 0; i < m_Emitters.Count; i++)
+        ParticleEmitter[] emitters = m_Emitters;
+        for (int i = 0; i < emitters.Length; i++)
         {
-            ParticleEmitter e = m_Emitters[i];
+            ParticleEmitter e = emitters[i];
             // Switched-off parts of the effect do not count, as they would not be found under it.
             if (!e.IsDestroyed && e.GameObject.ActiveInHierarchy && e.HasLiveParticles(false)) return true;
         }
@@ -57,8 +62,12 @@ public class cAutoDestructParticleSystem : Component
 
     private void GatherEmitters(ParticleEmitter root)
     {
-        m_Emitters.Clear();
-        root.GameObject.GetComponentsInChildren(m_Emitters, includeInactive: true);
+        List<ParticleEmitter> gathered = t_Gathered ??= new List<ParticleEmitter>();
+        gathered.Clear();
+        root.GameObject.GetComponentsInChildren(gathered, includeInactive: true);
+        gathered.Remove(root);
+        m_Emitters = gathered.Count == 0 ? [] : gathered.ToArray();
+        gathered.Clear();
         m_EmittersOf = root;
     }
 }
