@@ -47,6 +47,9 @@ public sealed class Rigidbody : Component
     internal Vector3 Com;
     internal float CcdRadius = 0.5f;
 
+    /// <summary>The physics world simulating the body, while it is switched on.</summary>
+    public PhysicsWorld? PhysicsWorld => World;
+
     public float Mass
     {
         get => m_Mass;

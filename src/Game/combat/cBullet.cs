@@ -46,9 +46,6 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
     private bool m_RemovalRequested;
     private bool m_RegisterAgain;
     private bool m_RegisterOnNextStep;
-    // Thousands of shots sweep every step: each asks its own world's physics, found once, not the running world's
-    // through the facade (a thread-local and a service lookup a sweep).
-    private PhysicsWorld? m_Physics;
 
     public bool IsPlayerInflicted => m_EnemySource == null && m_HelperSource == null && m_StructureSource == null;
 
@@ -127,7 +124,9 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
         Vector3 position = Transform.Position;
 
         float stretch = Vector3.Distance(position, m_Ray.Origin);
-        PhysicsWorld physics = m_Physics ??= PhysicsWorld.For(GameObject.World);
+        // Thousands of shots sweep every step: each asks its body's physics world, not the running world's through
+        // the facade (a thread-local and a service lookup a sweep).
+        PhysicsWorld physics = m_Rigidbody?.PhysicsWorld ?? PhysicsWorld.For(GameObject.World);
         if (stretch > 0f && physics.SphereCast(m_Ray.Origin, m_BulletCollisionRadius, m_Ray.Direction, out m_Hit, stretch, m_HitMask, QueryTriggerInteraction.Collide))
         {
             if (m_BulletType == eObjectType.ENEMY_BOMB)
