@@ -190,21 +190,21 @@ public sealed class BootTests : IDisposable
         RunToStartGame(splash);
         if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
         Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.START_FADE, 400));
-        int full = GC.CollectionCount(2);
+        int asked = HeapCollections.WholeHeapRequests, full = GC.CollectionCount(2);
         while (splash.m_State == cSplashScreen.eLoadingState.START_FADE)
         {
-            Assert.Equal(full, GC.CollectionCount(2));
+            Assert.Equal(asked, HeapCollections.WholeHeapRequests);
             m_Host.Step();
         }
 
         Assert.Equal(cSplashScreen.eLoadingState.FADE_OUT, splash.m_State);
+        Assert.Equal(asked + 1, HeapCollections.WholeHeapRequests);
         Assert.True(GC.CollectionCount(2) > full, "no full collection as the splash began to hold");
     }
 
     /// <summary>
     /// The boot's collection is taken at the hold; unloading the splash and moving on to the title or the first
-    /// level's load makes no full collection of its own. This assembly's tests run one at a time, so no other test
-    /// collects meanwhile.
+    /// level's load asks for no collection of its own (the runtime may still make one when it sees fit).
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -215,11 +215,11 @@ public sealed class BootTests : IDisposable
         RunToStartGame(splash);
         if (returning) Core.SaveDataManager.m_SaveData.m_Level = 3;
         Assert.True(m_Host.RunUntil(() => splash.m_State == cSplashScreen.eLoadingState.UNLOAD, 400));
-        int full = GC.CollectionCount(2);
+        (int whole, int young) = (HeapCollections.WholeHeapRequests, HeapCollections.YoungestRequests);
 
         Assert.True(m_Host.RunUntil(() => Core.GameManager.m_State != cGameManager.eState.START_GAME, 10));
         Assert.Equal(returning ? cGameManager.eState.TITLE_SCREEN : cGameManager.eState.LOADING_LEVEL, Core.GameManager.m_State);
-        Assert.Equal(full, GC.CollectionCount(2));
+        Assert.Equal((whole, young), (HeapCollections.WholeHeapRequests, HeapCollections.YoungestRequests));
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ public class cSplashScreen : Component
     /// third level's load, once the first levels' survivors outgrew the allowance it had set for the nearly empty heap
     /// of the first moments. Blocking, it costs one still frame a few milliseconds.
     /// </summary>
-    private static void CollectBootHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    private static void CollectBootHeap() => HeapCollections.CollectWholeHeap();
 
     /// <summary>The opacity runs past 1 at the end of the fade-in; the colour itself stays in range.</summary>
     private void SetImageAlpha(float alpha)

@@ -321,7 +321,7 @@ public class cLevelManager : Component
     private void CollectOldLevel()
     {
         m_CollectOldLevel = false;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        HeapCollections.CollectYoungest();
     }
 
     private static bool PagesMoving() => Core.UIManager is { } ui && ui.IsTransitioning();

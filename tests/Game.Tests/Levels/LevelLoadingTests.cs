@@ -226,7 +226,7 @@ public sealed class LevelLoadingTests : IDisposable
         GC.Collect();
         WeakReference[] old = LoadAndWatch(data);
         m_World.Record.m_Level = 4;
-        int full = GC.CollectionCount(2);
+        (int whole, int young) = (HeapCollections.WholeHeapRequests, HeapCollections.YoungestRequests);
 
         m_Manager.TrySpawnLevel();
         bool goneBeforeBuild = false;
@@ -240,7 +240,7 @@ public sealed class LevelLoadingTests : IDisposable
 
         Assert.Equal(cLevelManager.eLoadingState.LOADING_LEVEL, m_Manager.m_LoadingState);
         Assert.True(goneBeforeBuild, "the old level's stages were still in memory when the new one was built");
-        Assert.Equal(full, GC.CollectionCount(2));
+        Assert.Equal((whole, young + 1), (HeapCollections.WholeHeapRequests, HeapCollections.YoungestRequests));
     }
 
     /// <summary>Loads a level and hands back weak references to its stages only, so the test itself holds nothing.</summary>
