@@ -12,25 +12,14 @@ namespace Holdout.Game.Tests.Properties;
 /// </summary>
 public sealed class PreferencesPropertyTests
 {
-    private static string Quote(string s)
-    {
-        var b = new StringBuilder("\"");
-        foreach (char c in s)
-        {
-            if (c is '"' or '\\' || c < ' ' || char.IsSurrogate(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        return b.Append('"').ToString();
-    }
-
     private static readonly Gen<string> s_Name = Gen.OneOf(
-        Gen.OneOf(Gen.Const("_sessionsOverall"), Gen.Const("_versionNumber"), Gen.Const("_playerName"), Gen.Const("AudioEnabled")).Select(Quote),
-        Gen.String[0, 30].Select(Quote), Gen.Const("\"\\ud800\""), Gen.Const("\"\\udc00x\""));
+        Gen.OneOf(Gen.Const("_sessionsOverall"), Gen.Const("_versionNumber"), Gen.Const("_playerName"), Gen.Const("AudioEnabled")).Select(JsonText.Quote),
+        Gen.String[0, 30].Select(JsonText.Quote), Gen.Const("\"\\ud800\""), Gen.Const("\"\\udc00x\""));
 
     private static readonly Gen<string> s_Value = Gen.OneOf(
         Gen.Int.Select(i => i.ToString(CultureInfo.InvariantCulture)), Gen.Float.Where(float.IsFinite).Select(f => f.ToString("R", CultureInfo.InvariantCulture)),
         Gen.Const("1e400"), Gen.Const("-1e400"), Gen.Const("2147483648"), Gen.Const("1.5"), Gen.Const("true"), Gen.Const("null"), Gen.Const("[]"),
-        Gen.Const("{}"), Gen.Const("\"\\ud800\""), Gen.Const("\"\\ud83d\\ude00\""), Gen.String[0, 200].Select(Quote), Gen.Char.Array[0, 5000].Select(c => Quote(new string(c))));
+        Gen.Const("{}"), Gen.Const("\"\\ud800\""), Gen.Const("\"\\ud83d\\ude00\""), Gen.String[0, 200].Select(JsonText.Quote), Gen.Char.Array[0, 5000].Select(c => JsonText.Quote(new string(c))));
 
     private static readonly Gen<string> s_Section = Gen.Select(s_Name, s_Value).Array[0, 6]
         .Select(members => "{" + string.Join(",", members.Select(m => m.Item1 + ":" + m.Item2)) + "}");

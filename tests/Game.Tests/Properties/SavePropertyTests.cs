@@ -111,18 +111,6 @@ public sealed class SavePropertyTests : IDisposable
         _ => value?.ToString() ?? "null",
     };
 
-    /// <summary>A JSON string literal of any text, lone surrogate halves and control characters escaped.</summary>
-    private static string Quote(string s)
-    {
-        var b = new StringBuilder("\"");
-        foreach (char c in s)
-        {
-            if (c is '"' or '\\' || c < ' ' || char.IsSurrogate(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        return b.Append('"').ToString();
-    }
-
     private static readonly Gen<string> s_OddNumber = Gen.OneOf(
         Gen.Const("1e400"), Gen.Const("-1e400"), Gen.Const("2147483648"), Gen.Const("-2147483649"), Gen.Const("1e12"),
         Gen.Const("-1e12"), Gen.Const("-0"), Gen.Const("1.5"), Gen.Const("-0.25"), Gen.Const("1e5"), Gen.Const("3.5e38"),
@@ -131,15 +119,15 @@ public sealed class SavePropertyTests : IDisposable
         Gen.Double.Where(double.IsFinite).Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
     private static readonly Gen<string> s_Scalar = Gen.OneOf(
-        s_OddNumber, Gen.String.Select(Quote), Gen.Const("true"), Gen.Const("false"), Gen.Const("null"),
-        Gen.Const("\"\\ud800\""), Gen.Const("\"NaN\""), Gen.Const("\"Infinity\""), Gen.Char.Array[0, 20000].Select(c => Quote(new string(c))),
+        s_OddNumber, Gen.String.Select(JsonText.Quote), Gen.Const("true"), Gen.Const("false"), Gen.Const("null"),
+        Gen.Const("\"\\ud800\""), Gen.Const("\"NaN\""), Gen.Const("\"Infinity\""), Gen.Char.Array[0, 20000].Select(c => JsonText.Quote(new string(c))),
         Gen.Int[60, 3000].Select(depth => new string('[', depth) + new string(']', depth)));
 
     /// <summary>Any JSON value, nested up to a few levels.</summary>
     private static readonly Gen<string> s_AnyValue = Gen.Recursive<string>((depth, value) => depth >= 3 ? s_Scalar : Gen.Frequency(
         (4, s_Scalar),
         (1, value.Array[0, 4].Select(items => "[" + string.Join(",", items) + "]")),
-        (1, Gen.Select(Gen.String.Select(Quote), value).Array[0, 4].Select(ms => "{" + string.Join(",", ms.Select(m => m.Item1 + ":" + m.Item2)) + "}"))));
+        (1, Gen.Select(Gen.String.Select(JsonText.Quote), value).Array[0, 4].Select(ms => "{" + string.Join(",", ms.Select(m => m.Item1 + ":" + m.Item2)) + "}"))));
 
     private enum Shape { Valid, Missing, Odd, Wrong, Twice }
 
@@ -148,12 +136,12 @@ public sealed class SavePropertyTests : IDisposable
 
     private static Gen<Written> MemberGen(FieldInfo f)
     {
-        Gen<string> valid = f.FieldType == typeof(string) ? s_Stamp.Select(Quote)
+        Gen<string> valid = f.FieldType == typeof(string) ? s_Stamp.Select(JsonText.Quote)
             : f.FieldType == typeof(float) ? Gen.Float[0f, 1f].Select(v => v.ToString("R", CultureInfo.InvariantCulture))
             : f.FieldType == typeof(double) ? Gen.Double[0, 1000].Select(v => v.ToString("R", CultureInfo.InvariantCulture))
             : IntIn(f.Name).Select(v => v.ToString(CultureInfo.InvariantCulture));
         string? Expect(string json) => f.FieldType == typeof(string) ? json.Trim('"') : Text(ParseAs(f.FieldType, json));
-        string Member(string json) => Quote(f.Name) + ":" + json;
+        string Member(string json) => JsonText.Quote(f.Name) + ":" + json;
         return Gen.Frequency(
             (6, valid.Select(v => new Written(f.Name, Shape.Valid, Member(v), Expect(v)))),
             (1, Gen.Const(new Written(f.Name, Shape.Missing, "", null))),
@@ -171,7 +159,7 @@ public sealed class SavePropertyTests : IDisposable
 
     private static readonly Gen<RecordFile> s_RecordFile =
         Gen.Select(All(s_Fields.Select(MemberGen)),
-                Gen.Select(Gen.String.Select(Quote), s_AnyValue).Select((n, v) => n + ":" + v).Array[0, 3], Gen.Bool)
+                Gen.Select(Gen.String.Select(JsonText.Quote), s_AnyValue).Select((n, v) => n + ":" + v).Array[0, 3], Gen.Bool)
             .SelectMany((members, extras, bom) => Gen.Shuffle(members.Where(m => m.Shape != Shape.Missing).Select(m => m.Json).Concat(extras).ToArray())
                 .Select(order => new RecordFile(members, extras, bom, (bom ? "\uFEFF" : "") + "{" + string.Join(",", order) + "}")));
 
@@ -277,7 +265,7 @@ public sealed class SavePropertyTests : IDisposable
     public void Any_time_stamp_pays_at_most_the_hours_the_game_caps_and_never_throws()
     {
         Gen<string> stamps = Gen.Frequency(
-            (4, s_Stamp.Select(Quote)), (1, Gen.String.Select(Quote)), (1, Gen.Const("null")), (1, Gen.Const("\"\"")),
+            (4, s_Stamp.Select(JsonText.Quote)), (1, Gen.String.Select(JsonText.Quote)), (1, Gen.Const("null")), (1, Gen.Const("\"\"")),
             (1, Gen.Const("\"12/31/9999 23:59:59\"")), (1, Gen.Const("\"01/01/0001 00:00:00\"")), (1, Gen.Const("\"02/30/2026 10:00:00\"")));
         Gen.Select(stamps, Gen.Int[0, cSaveData.MAX_UPGRADE_LEVEL], Gen.Double[0, cSaveData.MAX_OFFLINE_EARNINGS_HOURS], Gen.Int[0, int.MaxValue])
             .Sample((stamp, income, hours, coins) =>

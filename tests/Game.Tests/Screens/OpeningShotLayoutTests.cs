@@ -46,22 +46,7 @@ public sealed class OpeningShotLayoutTests : IDisposable
     private UiRect SoldierOnScreen(Camera camera, int width, int height)
     {
         GameObject model = m_Host.World.FindObjectOfType<FirstPersonHide>()!.GameObject;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (MeshRenderer r in model.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.Mesh == null || !r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
-            Matrix4x4 world = r.Transform.LocalToWorld;
-            for (int i = 0; i < 8; i++)
-            {
-                Vector3 c = new((i & 1) == 0 ? r.Mesh.BoundsMin.X : r.Mesh.BoundsMax.X, (i & 2) == 0 ? r.Mesh.BoundsMin.Y : r.Mesh.BoundsMax.Y,
-                    (i & 4) == 0 ? r.Mesh.BoundsMin.Z : r.Mesh.BoundsMax.Z);
-                Vector3 v = camera.WorldToViewportPoint(Vector3.Transform(c, world));
-                if (v.Z < camera.NearClipPlane) continue;
-                min = Vector2.Min(min, new Vector2(v.X, v.Y));
-                max = Vector2.Max(max, new Vector2(v.X, v.Y));
-            }
-        }
-        if (min.X > max.X) return default;
+        if (!DrawnBounds.InViewport(camera, model, out Vector2 min, out Vector2 max, out _)) return default;
         Vector2 size = new(width, height);
         return UiRect.FromMinMax(Vector2.Clamp(min, Vector2.Zero, Vector2.One) * size, Vector2.Clamp(max, Vector2.Zero, Vector2.One) * size);
     }
