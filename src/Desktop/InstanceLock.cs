@@ -62,9 +62,6 @@ public sealed partial class InstanceLock : IDisposable
             Directory.CreateDirectory(folder);
             // On Linux and macOS an exclusive share is an advisory lock on the file, which other copies of the game honour.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            file.SetLength(0);
-            using (var writer = new StreamWriter(file, leaveOpen: true)) writer.Write(Environment.ProcessId);
-            file.Flush();
             var taken = new InstanceLock(file, Path.Combine(folder, ProcessFileName));
             TryWriteProcess(folder);
             return taken;
