@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Holdout.Engine;
 
 namespace Holdout.Desktop;
 
@@ -298,23 +298,8 @@ public sealed class HostOptions
         return Array.IndexOf(s_Flags, arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? arg[..eq] : arg) >= 0;
     }
 
-    /// <summary>A value as a message shows it: control characters written as escapes, so the message stays one line; long values cut.</summary>
-    private static string Shown(string value)
-    {
-        const int Longest = 64;
-        var shown = new StringBuilder(Math.Min(value.Length, Longest) + 8);
-        foreach (char c in value)
-        {
-            if (shown.Length >= Longest)
-            {
-                shown.Append('…');
-                break;
-            }
-            if (char.IsControl(c)) shown.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else shown.Append(c);
-        }
-        return shown.ToString();
-    }
+    /// <summary>A value as a message shows it: on one line, long values cut.</summary>
+    private static string Shown(string value) => MessageText.OneLine(value, 64);
 
     private static bool TryParseSize(string text, out int width, out int height)
     {
