@@ -27,6 +27,7 @@ public partial class cAutoplayBot
     /// <summary>This visit to the title has bought what the plan wanted; the play tap comes next.</summary>
     public bool IsDoneShopping => m_ShopDone;
     private int m_VisitPurchases;
+    private int m_VisitRefusals;
     private cIncrementalUpgradeCard? m_Clicked;
     private int m_ClickedLevel;
     private int m_ClickedPrice;
@@ -35,6 +36,7 @@ public partial class cAutoplayBot
     {
         m_ShopDone = false;
         m_VisitPurchases = 0;
+        m_VisitRefusals = 0;
         m_Clicked = null;
     }
 
@@ -81,9 +83,10 @@ public partial class cAutoplayBot
         if (level != m_ClickedLevel + 1)
         {
             m_RefusedClicks++;
+            m_VisitRefusals++;
             Log.Warning("Autoplay: a tap on the " + card.m_IncrementalUpgrade + " card bought nothing (level " + level + ")", this);
             // Two refusals in one visit: stop trying and play.
-            if (m_RefusedClicks % 2 == 0) m_ShopDone = true;
+            if (m_VisitRefusals == 2) m_ShopDone = true;
             return;
         }
         m_VisitPurchases++;
