@@ -30,8 +30,6 @@ public static class AutoplaySession
     /// <summary>How a session is played besides its length and seed.</summary>
     public sealed record Plan(bool Live = false, bool Steady = false, int ReopenEvery = 0, int LoseEvery = 0);
 
-    public static int Run(int levels, int seed, bool live = false) => Run(levels, seed, new Plan(Live: live));
-
     public static int Run(int levels, int seed, Plan plan)
     {
         string folder = Path.Combine(Path.GetTempPath(), "holdout-session-" + seed);

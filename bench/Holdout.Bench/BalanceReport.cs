@@ -40,9 +40,9 @@ public static class BalanceReport
             }
             else if (args[i] == "--frame-time")
             {
-                if (i + 1 >= args.Length || !float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frameTime) || !(frameTime > 0f && frameTime <= 1f))
+                if (i + 1 >= args.Length || !float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frameTime) || !(frameTime > 0f && frameTime <= HeadlessHost.LongestFrame))
                 {
-                    Console.Error.WriteLine("balance: --frame-time takes the seconds one frame lasts, above 0 and at most 1 (0.1 for 10 frames a second).");
+                    Console.Error.WriteLine("balance: --frame-time takes the seconds one frame lasts, above 0 and at most 0.25, the longest frame a host steps (0.1 for 10 frames a second).");
                     return 2;
                 }
                 i++;

@@ -12,8 +12,12 @@ public sealed class AutoplayRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>The frame time every step of this run lasts: a slow machine's run steps longer frames.</summary>
-    public float StepTime { get; init; } = FrameTime;
+    /// <summary>
+    /// The frame time every step of this run lasts: a slow machine's run steps longer frames, cut as the host cuts
+    /// them, so the run's budgets and its count of play time are the time the game was given.
+    /// </summary>
+    public float StepTime { get => m_StepTime; init => m_StepTime = HeadlessHost.FrameStep(value); }
+    private readonly float m_StepTime = FrameTime;
 
     public HeadlessHost Host { get; }
     public cAutoplayBot? Bot { get; private set; }
