@@ -31,12 +31,7 @@ public static class Prefetch
 
     /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="target"/>, for a large object or an array walked whole.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Object(object? target, int lines)
-    {
-        if (!Sse.IsSupported || target is null) return;
-        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
-        for (int i = 0; i < lines; i++) Sse.Prefetch0(address + i * 64);
-    }
+    public static void Object(object? target, int lines) => Lines(target, 0, lines);
 
     /// <summary>Cache lines <paramref name="from"/> up to <paramref name="to"/> (not included) of <paramref name="target"/>: the rest of a large object.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
