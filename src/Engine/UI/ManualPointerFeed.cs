@@ -34,16 +34,22 @@ public sealed class ManualPointerFeed : IPointerFeed, IEngineSystem
 
     public void PressBack() => BackPressed = true;
     /// <summary>Backspace, after whatever was typed before it this frame.</summary>
-    public void PressBackspace() => Type("\b");
+    public void PressBackspace() => Type(InputSnapshot.BackspaceMark);
 
     /// <summary>Enter, after whatever was typed before it this frame.</summary>
-    public void PressSubmit() => Type("\r");
+    public void PressSubmit() => Type(InputSnapshot.ReturnMark);
 
     public void Type(string text)
     {
         if (m_TypedLength + text.Length > m_TypedBuffer.Length) Array.Resize(ref m_TypedBuffer, (m_TypedLength + text.Length) * 2);
         text.CopyTo(0, m_TypedBuffer, m_TypedLength, text.Length);
         m_TypedLength += text.Length;
+    }
+
+    private void Type(char c)
+    {
+        if (m_TypedLength == m_TypedBuffer.Length) Array.Resize(ref m_TypedBuffer, (m_TypedLength + 1) * 2);
+        m_TypedBuffer[m_TypedLength++] = c;
     }
 
     public void Step(float deltaTime)
