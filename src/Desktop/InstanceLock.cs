@@ -24,7 +24,7 @@ public sealed partial class InstanceLock : IDisposable
     private readonly FileStream? m_File;
     private readonly string? m_ProcessFile;
     private readonly PosixSignalRegistration? m_Raise;
-    private static volatile bool s_RaiseAsked;
+    private static bool s_RaiseAsked;
 
     private InstanceLock(FileStream? file, string? processFile = null)
     {
@@ -36,18 +36,13 @@ public sealed partial class InstanceLock : IDisposable
             m_Raise = PosixSignalRegistration.Create((PosixSignal)RaiseSignal, context =>
             {
                 context.Cancel = true;
-                s_RaiseAsked = true;
+                Volatile.Write(ref s_RaiseAsked, true);
             });
         }
     }
 
     /// <summary>True once after another start asked this copy to show its window.</summary>
-    public static bool TakeRaiseRequest()
-    {
-        if (!s_RaiseAsked) return false;
-        s_RaiseAsked = false;
-        return true;
-    }
+    public static bool TakeRaiseRequest() => Interlocked.Exchange(ref s_RaiseAsked, false);
 
     /// <summary>
     /// Takes the folder's lock; null when another running copy holds it, with <paramref name="problem"/> saying so in
