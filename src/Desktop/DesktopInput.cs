@@ -66,13 +66,13 @@ internal sealed class DesktopInput : IInputSource
         Vector2 mouse = m_Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         snapshot.MousePosition = position;
-        snapshot.SetMouseButton(0, m_Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A click that went down and up between two frames still begins a touch this frame, and the left button
+        // reads as held for that one frame, so whatever watches the button rather than the finger sees it too.
+        bool clicked = m_Raylib.TakeLeftClicks() > 0;
+        bool fingerDown = m_Raylib.IsMouseButtonDown(MouseButton.Left) || m_Raylib.IsMouseButtonPressed(MouseButton.Left) || clicked;
+        snapshot.SetMouseButton(0, fingerDown);
         snapshot.SetMouseButton(1, m_Raylib.IsMouseButtonDown(MouseButton.Right));
         snapshot.SetMouseButton(2, m_Raylib.IsMouseButtonDown(MouseButton.Middle));
-
-        // A click that went down and up between two frames still begins a touch this frame.
-        bool clicked = m_Raylib.TakeLeftClicks() > 0;
-        bool fingerDown = snapshot.MouseButtons[0] || m_Raylib.IsMouseButtonPressed(MouseButton.Left) || clicked;
         bool hadFinger = HasMouseFinger(snapshot);
         snapshot.RemoveContact(0);
         if (FocusLost)

@@ -218,8 +218,10 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(1, EngineInput.TouchCount);
         Touch touch = EngineInput.GetTouch(0);
         Assert.Equal((TouchPhase.Began, new Vector2(100f, 60f)), (touch.Phase, touch.Position));
+        Assert.True(EngineInput.GetMouseButtonDown(0));
         Frame();
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+        Assert.True(EngineInput.GetMouseButtonUp(0));
     }
 
     [Fact]
@@ -232,10 +234,14 @@ public sealed class DesktopInputTests : IDisposable
         Frame();
         Assert.Equal(1, EngineInput.TouchCount);
         Assert.Equal(TouchPhase.Began, EngineInput.GetTouch(0).Phase);
+        // Whatever reads the button rather than the finger (a notice a click dismisses) sees the click too.
+        Assert.True(EngineInput.GetMouseButtonDown(0));
         Frame();
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+        Assert.True(EngineInput.GetMouseButtonUp(0));
         Frame();
         Assert.Equal(0, EngineInput.TouchCount);
+        Assert.False(EngineInput.GetMouseButtonUp(0));
     }
 
     [Fact]
