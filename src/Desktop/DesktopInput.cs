@@ -126,7 +126,7 @@ internal sealed class DesktopInput : IInputSource
                 continue;
             }
             if (IsModifier(k)) continue;
-            if (k == (int)KeyboardKey.Backspace) snapshot.AddTyped(InputSnapshot.BackspaceMark);
+            if (k == (int)KeyboardKey.Backspace) snapshot.AddTyped(ctrl ? InputSnapshot.WordBackspaceMark : InputSnapshot.BackspaceMark);
             else if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter)
             {
                 snapshot.PressKey(KeyCode.Return);
@@ -137,11 +137,11 @@ internal sealed class DesktopInput : IInputSource
             if (ctrl && chordOnly) ctrl = false;
         }
         while (nextChar < chars) AddCharacter(snapshot, m_CharQueue[nextChar++]);
-        // A held Backspace repeats, as in any text box.
+        // A held Backspace repeats, as in any text box: a word at a time with Ctrl held.
         if (m_Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             snapshot.PressKey(KeyCode.Backspace);
-            snapshot.AddTyped(InputSnapshot.BackspaceMark);
+            snapshot.AddTyped(ctrlHeld ? InputSnapshot.WordBackspaceMark : InputSnapshot.BackspaceMark);
         }
     }
 
