@@ -42,13 +42,13 @@ public static class CacheFile
         try
         {
             // A pipe in the file's place would hold the start for ever, and a device would never end: only a plain file is read.
-            using FileStream? stream = FileStore.OpenPlainFile(path, out bool absent, out string? problem);
+            using FileStream? stream = FileStore.OpenPlainFile(path, out FileReadStatus status, out string reason);
             if (stream == null)
             {
-                if (!absent) Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
+                if (status != FileReadStatus.Absent) Log.Info($"The cache file '{path}' cannot be read: {reason}; its contents are made again.");
                 return false;
             }
-            if (Read(stream, key, target, out problem)) return true;
+            if (Read(stream, key, target, out string? problem)) return true;
             Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
             return false;
         }
