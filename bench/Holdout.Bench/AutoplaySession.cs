@@ -33,8 +33,8 @@ public static class AutoplaySession
 
     public static int Run(int levels, int seed, Plan plan)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "holdout-session-" + seed);
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        using var scratch = new ScratchFolder($"session-{seed}");
+        string folder = scratch.Path;
         bool live = plan.Live;
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
