@@ -20,6 +20,9 @@ internal sealed class ContactEvents
     private int m_EventPointCount;
     private bool m_Dispatching;
 
+    /// <summary>Callbacks waiting to be delivered.</summary>
+    public int QueuedCount => m_EventCount;
+
     /// <summary>The current step; pairs marked with an older stamp have ended.</summary>
     public int Stamp { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Holdout.Engine;
@@ -71,6 +72,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>Velocity passes of the contact solver per step.</summary>
     public int SolverIterations { get; set; } = 8;
+
+    /// <summary>Set to collect where the step's time goes (see <see cref="PhysicsStepProfile"/>); null collects nothing.</summary>
+    public PhysicsStepProfile? Profile { get; set; }
 
     public int ColliderCount => m_Colliders.Count;
     public int BodyCount => m_Bodies.Count;
@@ -176,6 +180,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
@@ -189,18 +194,29 @@ public sealed class PhysicsWorld : IEngineSystem
         };
         for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
             m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
+        QueryDone(start);
         return visitor.Count;
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
         var visitor = new OverlapVisitor { World = this, Probe = probe, Mask = layerMask, Triggers = HitsTriggers(triggers) };
         for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
             m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
+        QueryDone(start);
         return visitor.Count > 0;
+    }
+
+    private void QueryDone(long start)
+    {
+        PhysicsStepProfile? profile = Profile;
+        if (profile == null) return;
+        profile.Add(PhysicsStepProfile.Phase.Queries, start, Stopwatch.GetTimestamp());
+        profile.Queries++;
     }
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
@@ -210,6 +226,7 @@ public sealed class PhysicsWorld : IEngineSystem
         hit = default;
         Vector3 dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var visitor = new CastVisitor
         {
@@ -226,6 +243,7 @@ public sealed class PhysicsWorld : IEngineSystem
             float reach = visitor.Hit.Collider != null ? visitor.Hit.Distance : maxDistance;
             m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, origin, dir, radius, reach);
         }
+        QueryDone(start);
         if (visitor.Hit.Collider == null) return false;
         hit = visitor.Hit;
         return true;
@@ -408,10 +426,14 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (deltaTime <= 0f) return;
         m_StepCount++;
+        PhysicsStepProfile? profile = Profile;
+        long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         // Exits of colliders switched off since the last step.
         m_Events.Dispatch();
+        Lap(profile, PhysicsStepProfile.Phase.EarlyCallbacks, ref mark);
 
         PrepareBodies(deltaTime);
+        Lap(profile, PhysicsStepProfile.Phase.Bodies, ref mark);
         uint meeting = MeetingLayers();
         // Layers the queries keep asking for (the targets of the shots' sweeps) are brought up to date here as
         // well: synced only by the queries, with no motion to grow their boxes by, moving ones would be
@@ -423,16 +445,35 @@ public sealed class PhysicsWorld : IEngineSystem
         m_SyncedFrame = m_World.Time.FrameCount;
         m_SyncedStep = m_StepCount;
         m_SyncedLayers = synced;
+        Lap(profile, PhysicsStepProfile.Phase.Shapes, ref mark);
         FindContacts(deltaTime, meeting);
+        Lap(profile, PhysicsStepProfile.Phase.Pairs, ref mark);
         m_Solver.Solve(Math.Max(1, SolverIterations));
         for (int i = 0; i < m_Solver.ManifoldCount; i++)
         {
             if (m_Solver.IsTouching(i)) m_Events.Mark(m_Solver.Manifold(i).A, m_Solver.Manifold(i).B, trigger: false, manifold: i);
         }
+        Lap(profile, PhysicsStepProfile.Phase.Solver, ref mark);
         Integrate(deltaTime);
         m_SyncedStep = -1;
+        Lap(profile, PhysicsStepProfile.Phase.Integrate, ref mark);
         m_Events.Update(m_Solver);
+        Lap(profile, PhysicsStepProfile.Phase.PairEvents, ref mark);
+        int queued = m_Events.QueuedCount;
         m_Events.Dispatch();
+        Lap(profile, PhysicsStepProfile.Phase.Callbacks, ref mark);
+        if (profile == null) return;
+        profile.Steps++;
+        profile.Manifolds += m_Solver.ManifoldCount;
+        profile.CallbacksQueued += queued;
+    }
+
+    private static void Lap(PhysicsStepProfile? profile, PhysicsStepProfile.Phase phase, ref long mark)
+    {
+        if (profile == null) return;
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(phase, mark, now);
+        mark = now;
     }
 
     /// <summary>
@@ -493,6 +534,7 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Brings the colliders of the gathered walk up to date.</summary>
     private void SyncShapes(float dt)
     {
+        int moved = 0;
         for (int k = 0; k < m_WalkCount; k++)
         {
             LookAhead(k);
@@ -503,8 +545,11 @@ public sealed class PhysicsWorld : IEngineSystem
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
-            m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f);
+            if (m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f)) moved++;
         }
+        if (Profile == null) return;
+        Profile.ShapesWalked += m_WalkCount;
+        Profile.ProxiesMoved += moved;
     }
 
     private void PrepareBodies(float dt)
@@ -711,6 +756,7 @@ public sealed class PhysicsWorld : IEngineSystem
             for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.Query(ref visitor, min, max);
         }
+        if (Profile != null) Profile.PairsVisited += visitor.Visits;
     }
 
     private struct PairVisitor : ITreeQueryVisitor
@@ -719,8 +765,11 @@ public sealed class PhysicsWorld : IEngineSystem
         public Collider Self;
         public float Dt;
 
+        public int Visits;
+
         public bool Visit(int item)
         {
+            Visits++;
             World.ConsiderPair(Self, World.m_Colliders[item]!, Dt);
             return true;
         }
