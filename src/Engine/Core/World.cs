@@ -176,6 +176,8 @@ public sealed class World : IDisposable
 
     internal int NextObjectId() => ++m_NextObjectId;
     internal int NextComponentIndex() => ++m_NextComponentIndex;
+    /// <summary>How many components were ever made in this world: moves whenever an object gains one.</summary>
+    internal int ComponentsCreated => m_NextComponentIndex;
 
     private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
     {

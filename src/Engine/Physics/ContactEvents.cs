@@ -6,10 +6,12 @@ namespace Holdout.Engine;
 /// Event Queue for contacts: the pairs of colliders that touch or overlap, step by step, and the enter, stay
 /// and exit callbacks they owe. Events are queued while the step runs and delivered once it has settled, in
 /// order; events raised by handlers (switching an object off sends its exits) join the same delivery. Every
-/// enter is matched by one exit.
+/// enter is matched by one exit. A callback that no component of the objects it reaches implements is not
+/// queued at all (the pair's bookkeeping still runs, so enters and exits stay matched).
 /// </summary>
 internal sealed class ContactEvents
 {
+    private readonly World m_World;
     private readonly Dictionary<long, int> m_PairIndex = new(256);
     private readonly Collision m_Collision = new();
     private ContactPair[] m_Pairs = new ContactPair[128];
@@ -19,6 +21,8 @@ internal sealed class ContactEvents
     private ManifoldPoint[] m_EventPoints = new ManifoldPoint[256];
     private int m_EventPointCount;
     private bool m_Dispatching;
+
+    public ContactEvents(World world) => m_World = world;
 
     /// <summary>Callbacks waiting to be delivered.</summary>
     public int QueuedCount => m_EventCount;
@@ -50,10 +54,12 @@ internal sealed class ContactEvents
             if (pair.Trigger != trigger)
             {
                 // A collider turned trigger (or back): the old kind of contact ends, the new one begins.
-                if (pair.Announced) QueueExit(in pair);
+                if (pair.Announced) QueueExit(ref pair);
                 pair.Announced = false;
                 pair.Trigger = trigger;
             }
+            // Other bodies, other objects to tell.
+            if (!SameBodies(in pair, a.Body, b.Body)) pair.ListenersAt = 0;
             pair.A = a;
             pair.B = b;
             pair.BodyA = a.Body;
@@ -67,6 +73,10 @@ internal sealed class ContactEvents
         m_PairIndex[key] = m_PairCount;
         m_PairCount++;
     }
+
+    /// <summary>The pair's bodies are these two, in either order (either side may report the pair).</summary>
+    private static bool SameBodies(in ContactPair pair, Rigidbody? x, Rigidbody? y) =>
+        (ReferenceEquals(pair.BodyA, x) && ReferenceEquals(pair.BodyB, y)) || (ReferenceEquals(pair.BodyA, y) && ReferenceEquals(pair.BodyB, x));
 
     private void RemovePairAt(int index)
     {
@@ -88,7 +98,7 @@ internal sealed class ContactEvents
         {
             ref ContactPair pair = ref m_Pairs[i];
             if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
-            if (pair.Announced) QueueExit(in pair);
+            if (pair.Announced) QueueExit(ref pair);
             RemovePairAt(i);
         }
     }
@@ -101,7 +111,7 @@ internal sealed class ContactEvents
             ref ContactPair pair = ref m_Pairs[i];
             if (pair.Stamp != Stamp)
             {
-                if (pair.Announced) QueueExit(in pair);
+                if (pair.Announced) QueueExit(ref pair);
                 RemovePairAt(i);
                 continue;
             }
@@ -109,6 +119,7 @@ internal sealed class ContactEvents
                 ? (pair.Announced ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter)
                 : (pair.Announced ? PhysicsEventKind.CollisionStay : PhysicsEventKind.CollisionEnter);
             pair.Announced = true;
+            if (!Heard(ref pair, kind)) continue;
             ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
             if (pair.Trigger || pair.Manifold < 0) continue;
 
@@ -131,8 +142,27 @@ internal sealed class ContactEvents
         }
     }
 
-    private void QueueExit(in ContactPair pair) =>
-        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
+    private void QueueExit(ref ContactPair pair)
+    {
+        PhysicsEventKind kind = pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit;
+        if (Heard(ref pair, kind)) NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
+    }
+
+    /// <summary>
+    /// Whether a component of either collider's object or either body's object implements the callback. Worked
+    /// out again only once the world has made a component since, so a standing pair costs no visit to its objects.
+    /// </summary>
+    private bool Heard(ref ContactPair pair, PhysicsEventKind kind)
+    {
+        int now = m_World.ComponentsCreated;
+        if (pair.ListenersAt != now)
+        {
+            pair.Listeners = ContactListeners.Of(pair.A.GameObject) | ContactListeners.Of(pair.BodyA?.GameObject) |
+                             ContactListeners.Of(pair.B.GameObject) | ContactListeners.Of(pair.BodyB?.GameObject);
+            pair.ListenersAt = now;
+        }
+        return (pair.Listeners & ContactListeners.Bit(kind)) != 0;
+    }
 
     private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB)
     {

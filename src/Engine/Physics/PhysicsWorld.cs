@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
     private readonly HashSet<long> m_IgnoredPairs = new();
     private readonly ContactSolver m_Solver = new();
-    private readonly ContactEvents m_Events = new();
+    private readonly ContactEvents m_Events;
 
     /// <summary>
     /// The tree layer of the collider in each slot of <see cref="m_Colliders"/> (<see cref="NoTree"/> for an
@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private PhysicsWorld(World world)
     {
         m_World = world;
+        m_Events = new ContactEvents(world);
         for (int i = 0; i < m_LayerCollides.Length; i++) m_LayerCollides[i] = uint.MaxValue;
         Array.Fill(m_SlotTree, NoTree);
     }
