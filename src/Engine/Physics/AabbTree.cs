@@ -23,6 +23,11 @@ internal interface ITreeRayVisitor
 internal sealed class AabbTree
 {
     public const float FatMargin = 0.1f;
+    /// <summary>
+    /// How many steps of its motion a re-filed leaf's box reaches ahead: a body walking or flying steadily keeps
+    /// its box for about that many steps before it is re-filed again.
+    /// </summary>
+    public const float AheadSteps = 8f;
     private const int Null = -1;
 
     private struct Node
@@ -83,12 +88,12 @@ internal sealed class AabbTree
             // Still inside its fat box; but a box far larger than needed (a teleport or a stop) is shrunk.
             if (!shrink) return false;
             Vector3 slack = (node.Max - node.Min) - (needMax - needMin);
-            float limit = 4f * FatMargin + 2f * displacement.Length();
+            float limit = 4f * FatMargin + AheadSteps * displacement.Length();
             if (slack.X <= limit && slack.Y <= limit && slack.Z <= limit) return false;
         }
         RemoveLeaf(id);
         // Grow ahead along the motion so a steadily moving body is not reinserted every step.
-        Vector3 ahead = displacement * 2f;
+        Vector3 ahead = displacement * AheadSteps;
         node = ref m_Nodes[id];
         node.Min = Vector3.Min(needMin, min + ahead) - new Vector3(FatMargin);
         node.Max = Vector3.Max(needMax, max + ahead) + new Vector3(FatMargin);

@@ -32,4 +32,22 @@ public sealed class PhysicsStepProfileTests : IDisposable
         Assert.Equal(0, profile.Steps);
         Assert.Equal(0, profile.Milliseconds(PhysicsStepProfile.Phase.Pairs));
     }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(40f)]
+    public void A_body_moving_steadily_keeps_its_broad_phase_box_for_several_steps(float speed)
+    {
+        Rigidbody ball = PhysicsFixture.Ball(Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, speed);
+        m_Host.RunFrames(2, 0.02f);
+        var profile = new PhysicsStepProfile();
+        ball.PhysicsWorld!.Profile = profile;
+
+        m_Host.RunFrames(80, 0.02f);
+
+        Assert.Equal(80, profile.Steps);
+        Assert.InRange(profile.ProxiesMoved, 1, 80 / 6);
+    }
 }
