@@ -43,6 +43,24 @@ public sealed class PhysicsWorld : IEngineSystem
     private int[] m_Walk = new int[256];
     private int m_WalkCount;
 
+    /// <summary>
+    /// What each body slot's last <see cref="PrepareBodies"/> found it to be (a <see cref="BodyWork"/>): the
+    /// move that follows passes over the bodies with nothing to move without loading them, and the next step's
+    /// look ahead does not ask for the pose of a body it will not read.
+    /// </summary>
+    private byte[] m_BodyWork = new byte[128];
+
+    private enum BodyWork : byte
+    {
+        /// <summary>Kinematic, no collider in the world, no move to make: its pose is not read at all.</summary>
+        Idle,
+        /// <summary>Kinematic with no move to make.</summary>
+        Still,
+        Dynamic,
+        /// <summary>Kinematic, told where to go.</summary>
+        Moved,
+    }
+
     private int m_NextColliderId;
     private int m_NextBodyId;
     private int m_StepCount;
@@ -375,6 +393,9 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
         b.Slot = m_Bodies.Add(b, b.Slot);
+        if (b.Slot >= m_BodyWork.Length) Array.Resize(ref m_BodyWork, Math.Max(m_BodyWork.Length * 2, b.Slot + 1));
+        // Not idle until a step has looked at it.
+        m_BodyWork[b.Slot] = (byte)BodyWork.Still;
         b.MassPropertiesDirty = true;
         // Colliders already in the world below this body now move with it. Only the body's own tree is
         // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
@@ -538,7 +559,7 @@ public sealed class PhysicsWorld : IEngineSystem
         int moved = 0;
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(k);
+            LookAhead(k, transforms: true, bodies: dt > 0f);
             Collider? c = m_Colliders[m_Walk[k]];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
@@ -558,7 +579,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Vector3 gravity = Gravity;
         for (int i = 0; i < m_Bodies.End; i++)
         {
-            LookAhead(m_Bodies, i);
+            LookAhead(m_Bodies, i, poses: true);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             if (!b.IsDynamic && b.Colliders.Count == 0 && !b.HasMovePosition && !b.HasMoveRotation)
@@ -567,8 +588,10 @@ public sealed class PhysicsWorld : IEngineSystem
                 // go) meets nothing and nobody moves it: its pose, deep in an animated model, is not worth reading.
                 b.SolverV = b.SolverW = Vector3.Zero;
                 b.InvMass = 0f;
+                m_BodyWork[i] = (byte)BodyWork.Idle;
                 continue;
             }
+            m_BodyWork[i] = (byte)(b.IsDynamic ? BodyWork.Dynamic : b.HasMovePosition || b.HasMoveRotation ? BodyWork.Moved : BodyWork.Still);
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -621,22 +644,28 @@ public sealed class PhysicsWorld : IEngineSystem
     /// The walks over bodies and colliders visit thousands of objects spread over the heap: ask for the ones a
     /// few places on, and for the transform of those half as far on, which have arrived by then.
     /// </summary>
-    private static void LookAhead(SlotList<Rigidbody> bodies, int i)
+    private void LookAhead(SlotList<Rigidbody> bodies, int i, bool poses)
     {
-        // A body's step state spans most of its object (about six cache lines); a transform's, three.
-        if (i + Prefetch.Distance < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance], 6);
-        if (i + Prefetch.Distance / 2 < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance / 2]?.Pose, 3);
+        // A body's step state spans most of its object (about six cache lines); a transform's, three. The move
+        // reads only the bodies it moves; the poses of idle bodies are read by neither.
+        int far = i + Prefetch.Distance, near = i + Prefetch.Distance / 2;
+        if (far < bodies.End && (poses || m_BodyWork[far] >= (byte)BodyWork.Dynamic)) Prefetch.Object(bodies[far], 6);
+        if (near < bodies.End && m_BodyWork[near] != (byte)BodyWork.Idle && (poses || m_BodyWork[near] >= (byte)BodyWork.Dynamic))
+            Prefetch.Object(bodies[near]?.Pose, 3);
     }
 
-    /// <summary>The same for the walk over colliders, by place in the gathered walk.</summary>
-    private void LookAhead(int k)
+    /// <summary>
+    /// The same for the walk over colliders, by place in the gathered walk: the transforms for a walk that
+    /// refreshes shapes, the bodies for one that reads their motion.
+    /// </summary>
+    private void LookAhead(int k, bool transforms, bool bodies)
     {
         if (k + Prefetch.Distance < m_WalkCount) Prefetch.Object(m_Colliders[m_Walk[k + Prefetch.Distance]], 4);
         if (k + Prefetch.Distance / 2 >= m_WalkCount) return;
         Collider? c = m_Colliders[m_Walk[k + Prefetch.Distance / 2]];
         if (c == null) return;
-        Prefetch.Object(c.AttachedTransform, 3);
-        Prefetch.Object(c.Body, 6);
+        if (transforms) Prefetch.Object(c.AttachedTransform, 3);
+        if (bodies) Prefetch.Object(c.Body, 6);
     }
 
     /// <summary>Centre of mass, inverse inertia and sweep radius from the body's colliders (volume weighted).</summary>
@@ -744,7 +773,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (meeting != m_SyncedLayers) GatherWalk(meeting);
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(k);
+            LookAhead(k, transforms: false, bodies: true);
             Collider? c = m_Colliders[m_Walk[k]];
             if (c == null) continue;
             Rigidbody? b = c.Body;
@@ -838,9 +867,12 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Integrate(float dt)
     {
+        byte[] work = m_BodyWork;
         for (int i = 0; i < m_Bodies.End; i++)
         {
-            LookAhead(m_Bodies, i);
+            LookAhead(m_Bodies, i, poses: false);
+            // Kinematic bodies with no move to make: nothing to write, nothing to read.
+            if (work[i] < (byte)BodyWork.Dynamic) continue;
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             Transform t = b.Pose;
