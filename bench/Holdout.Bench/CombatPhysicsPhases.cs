@@ -37,6 +37,8 @@ public static class CombatPhysicsPhases
         {
             int phase = p;
             Line(((PhysicsStepProfile.Phase)p).ToString(), results, x => x.Phases[phase]);
+            // A part of the queries' time, already counted there.
+            if (p == (int)PhysicsStepProfile.Phase.QueryRefresh) continue;
             small += Median(results[0], x => x.Phases[phase]);
             large += Median(results[1], x => x.Phases[phase]);
         }

@@ -29,6 +29,8 @@ public abstract class Collider : Component
     /// <summary>The layer whose broad-phase tree holds <see cref="Proxy"/>.</summary>
     internal int TreeLayer;
     internal int Id;
+    /// <summary>Contact pairs the physics world keeps for this collider, touching or overlapping lately.</summary>
+    internal int PairCount;
     /// <summary>The shape changed since the broad phase last saw it.</summary>
     internal bool ProxyStale;
 

@@ -59,7 +59,7 @@ internal sealed class ContactEvents
                 pair.Trigger = trigger;
             }
             // Other bodies, other objects to tell.
-            if (!SameBodies(in pair, a.Body, b.Body)) pair.ListenersAt = 0;
+            if (!SameBodies(in pair, a.Body, b.Body)) pair.ListenersAt = -1;
             pair.A = a;
             pair.B = b;
             pair.BodyA = a.Body;
@@ -69,9 +69,11 @@ internal sealed class ContactEvents
             return;
         }
         if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
-        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = Stamp, Manifold = manifold };
+        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = Stamp, Manifold = manifold, ListenersAt = -1 };
         m_PairIndex[key] = m_PairCount;
         m_PairCount++;
+        a.PairCount++;
+        b.PairCount++;
     }
 
     /// <summary>The pair's bodies are these two, in either order (either side may report the pair).</summary>
@@ -80,6 +82,8 @@ internal sealed class ContactEvents
 
     private void RemovePairAt(int index)
     {
+        m_Pairs[index].A.PairCount--;
+        m_Pairs[index].B.PairCount--;
         m_PairIndex.Remove(Key(m_Pairs[index].A, m_Pairs[index].B));
         int last = m_PairCount - 1;
         if (index != last)
@@ -94,7 +98,8 @@ internal sealed class ContactEvents
     /// <summary>A collider left the world: every pair it had ends now, and owed exits are queued.</summary>
     public void EndPairsOf(Collider c)
     {
-        for (int i = m_PairCount - 1; i >= 0; i--)
+        // Pooled shots leave by the hundred with no pair at all: no need to look through every pair for them.
+        for (int i = m_PairCount - 1; i >= 0 && c.PairCount > 0; i--)
         {
             ref ContactPair pair = ref m_Pairs[i];
             if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
@@ -150,11 +155,12 @@ internal sealed class ContactEvents
 
     /// <summary>
     /// Whether a component of either collider's object or either body's object implements the callback. Worked
-    /// out again only once the world has made a component since, so a standing pair costs no visit to its objects.
+    /// out again only once an object of the world has been given a contact handler since, so a standing pair costs no
+    /// visit to its objects.
     /// </summary>
     private bool Heard(ref ContactPair pair, PhysicsEventKind kind)
     {
-        int now = m_World.ComponentsCreated;
+        int now = m_World.ContactHandlersAdded;
         if (pair.ListenersAt != now)
         {
             pair.Listeners = ContactListeners.Of(pair.A.GameObject) | ContactListeners.Of(pair.BodyA?.GameObject) |

@@ -16,6 +16,6 @@ internal struct ContactPair
     public int Manifold;
     /// <summary>The callbacks the four objects an event reaches implement (see <see cref="ContactListeners"/>)...</summary>
     public int Listeners;
-    /// <summary>... as of this count of the world's components made; 0 until worked out.</summary>
+    /// <summary>... as of this count of the contact handlers the world's objects were given; -1 until worked out.</summary>
     public int ListenersAt;
 }

@@ -27,11 +27,13 @@ public sealed class PhysicsStepProfile
         PairEvents,
         /// <summary>Delivering the queued callbacks.</summary>
         Callbacks,
-        /// <summary>Ray and sphere casts and overlaps asked between steps.</summary>
+        /// <summary>Ray and sphere casts and overlaps asked between steps, their refreshes included...</summary>
         Queries,
+        /// <summary>... of which shapes and boxes brought up to date for them.</summary>
+        QueryRefresh,
     }
 
-    public const int PhaseCount = (int)Phase.Queries + 1;
+    public const int PhaseCount = (int)Phase.QueryRefresh + 1;
 
     private readonly long[] m_Ticks = new long[PhaseCount];
 

@@ -526,9 +526,11 @@ public sealed class PhysicsWorld : IEngineSystem
         m_QueriedLayers |= mask;
         uint stale = mask & m_OccupiedLayers & ~m_SyncedLayers;
         if (stale == 0) return;
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         GatherWalk(stale);
         SyncShapes(0f);
         m_SyncedLayers |= stale;
+        Profile?.Add(PhysicsStepProfile.Phase.QueryRefresh, start, Stopwatch.GetTimestamp());
     }
 
     /// <summary>Lists the slots of the colliders in the trees of <paramref name="layers"/>, in slot order.</summary>
