@@ -100,7 +100,11 @@ public abstract class Collider : Component
     /// <summary>Fills the world shape from the current transform and the collider's own size values.</summary>
     private protected abstract void BuildShape(Transform transform, ref WorldShape shape);
 
-    private protected void ShapeChanged() => m_ParamsVersion++;
+    private protected void ShapeChanged()
+    {
+        m_ParamsVersion++;
+        World?.MarkStale(this);
+    }
 
     /// <summary>Recomputes the world shape if the transform or the size changed; true if it did.</summary>
     internal bool RefreshShape()

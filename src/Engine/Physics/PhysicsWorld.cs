@@ -39,6 +39,28 @@ public sealed class PhysicsWorld : IEngineSystem
     /// colliders.
     /// </summary>
     private byte[] m_SlotTree = new byte[256];
+    /// <summary>
+    /// What a refresh of each slot's collider needs to see that nothing changed (see <see cref="SyncRecord"/>),
+    /// beside the list like <see cref="m_SlotTree"/>, so the walks pass over unchanged colliders without loading them.
+    /// </summary>
+    private SyncRecord[] m_Sync = new SyncRecord[256];
+
+    /// <summary>
+    /// A collider's state as the broad phase last saw it: the transform version its shape was built from (or
+    /// <see cref="Stale"/> once anything else about it changed), its body's slot, its leaf and its shape's box.
+    /// </summary>
+    private struct SyncRecord
+    {
+        public Transform? Transform;
+        public int Version;
+        public int Body;
+        public int Proxy;
+        public Vector3 Min, Max;
+    }
+
+    private const int Stale = -1;
+    /// <summary>How far each body slot's dynamic body moves in this step at its velocity after forces (zero for the others).</summary>
+    private Vector3[] m_BodyMotion = new Vector3[128];
     /// <summary>The slots a walk visits, gathered from <see cref="m_SlotTree"/> before it starts.</summary>
     private int[] m_Walk = new int[256];
     private int m_WalkCount;
@@ -338,8 +360,16 @@ public sealed class PhysicsWorld : IEngineSystem
             Array.Resize(ref m_SlotTree, Math.Max(old * 2, c.Slot + 1));
             Array.Fill(m_SlotTree, NoTree, old, m_SlotTree.Length - old);
             m_Walk = new int[m_SlotTree.Length];
+            Array.Resize(ref m_Sync, m_SlotTree.Length);
         }
         m_SlotTree[c.Slot] = (byte)layer;
+        MarkStale(c);
+    }
+
+    /// <summary>The next refresh visits the collider itself, and notes again what it found.</summary>
+    internal void MarkStale(Collider c)
+    {
+        if (c.World == this && (uint)c.Slot < (uint)m_Sync.Length) m_Sync[c.Slot].Version = Stale;
     }
 
     private void RemoveProxy(Collider c)
@@ -349,6 +379,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (tree.Count == 0) m_OccupiedLayers &= ~(1u << c.TreeLayer);
         c.Proxy = -1;
         m_SlotTree[c.Slot] = NoTree;
+        m_Sync[c.Slot] = default;
     }
 
     /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
@@ -393,7 +424,14 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
         b.Slot = m_Bodies.Add(b, b.Slot);
-        if (b.Slot >= m_BodyWork.Length) Array.Resize(ref m_BodyWork, Math.Max(m_BodyWork.Length * 2, b.Slot + 1));
+        if (b.Slot >= m_BodyWork.Length)
+        {
+            Array.Resize(ref m_BodyWork, Math.Max(m_BodyWork.Length * 2, b.Slot + 1));
+            Array.Resize(ref m_BodyMotion, m_BodyWork.Length);
+        }
+        m_BodyMotion[b.Slot] = Vector3.Zero;
+        // Its colliders may have joined it before it had a slot.
+        for (int i = 0; i < b.Colliders.Count; i++) MarkStale(b.Colliders[i]);
         // Not idle until a step has looked at it.
         m_BodyWork[b.Slot] = (byte)BodyWork.Still;
         b.MassPropertiesDirty = true;
@@ -425,8 +463,9 @@ public sealed class PhysicsWorld : IEngineSystem
         b.World = null;
     }
 
-    private static void AttachToBody(Collider c, Rigidbody? body)
+    private void AttachToBody(Collider c, Rigidbody? body)
     {
+        MarkStale(c);
         if (c.Body != null && c.Body.World != null)
         {
             c.Body.Colliders.Remove(c);
@@ -555,18 +594,35 @@ public sealed class PhysicsWorld : IEngineSystem
         m_WalkCount = n;
     }
 
-    /// <summary>Brings the colliders of the gathered walk up to date.</summary>
+    /// <summary>
+    /// Brings the colliders of the gathered walk up to date. A collider whose transform has not moved since its
+    /// shape was built, and nothing else about it changed, is passed over from its record alone (in a step, its
+    /// box is still made to hold the motion ahead); only the others are visited.
+    /// </summary>
     private void SyncShapes(float dt)
     {
         int moved = 0;
+        SyncRecord[] records = m_Sync;
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(k, transforms: true, bodies: dt > 0f);
-            Collider? c = m_Colliders[m_Walk[k]];
+            LookAheadRecords(k);
+            int slot = m_Walk[k];
+            ref SyncRecord r = ref records[slot];
+            if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version)
+            {
+                if (dt <= 0f || r.Body < 0) continue;
+                Vector3 motion = m_BodyMotion[r.Body];
+                if (motion == Vector3.Zero) continue;
+                if (m_Trees[m_SlotTree[slot]]!.MoveProxy(r.Proxy, r.Min, r.Max, motion, shrink: true)) moved++;
+                continue;
+            }
+            Collider? c = m_Colliders[slot];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
             Rigidbody? b = c.Body;
             Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
+            Transform t = c.AttachedTransform!;
+            r = new SyncRecord { Transform = t, Version = t.Version, Body = b?.Slot ?? -1, Proxy = c.Proxy, Min = c.Shape.Min, Max = c.Shape.Max };
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
             if (m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f)) moved++;
@@ -574,6 +630,22 @@ public sealed class PhysicsWorld : IEngineSystem
         if (Profile == null) return;
         Profile.ShapesWalked += m_WalkCount;
         Profile.ProxiesMoved += moved;
+    }
+
+    /// <summary>
+    /// For the refresh walk: the transforms of the records a few places on (their versions are all most colliders
+    /// need), and, half as far on, where the transform has moved, the collider and its body, which will be visited.
+    /// </summary>
+    private void LookAheadRecords(int k)
+    {
+        if (k + Prefetch.Distance < m_WalkCount) Prefetch.Object(m_Sync[m_Walk[k + Prefetch.Distance]].Transform);
+        if (k + Prefetch.Distance / 2 >= m_WalkCount) return;
+        int slot = m_Walk[k + Prefetch.Distance / 2];
+        ref SyncRecord r = ref m_Sync[slot];
+        if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version) return;
+        Collider? c = m_Colliders[slot];
+        Prefetch.Object(c, 4);
+        Prefetch.Object(c?.Body, 6);
     }
 
     private void PrepareBodies(float dt)
@@ -591,6 +663,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.SolverW = Vector3.Zero;
                 b.InvMass = 0f;
                 m_BodyWork[i] = (byte)BodyWork.Idle;
+                m_BodyMotion[i] = Vector3.Zero;
                 continue;
             }
             m_BodyWork[i] = (byte)(b.IsDynamic ? BodyWork.Dynamic : b.HasMovePosition || b.HasMoveRotation ? BodyWork.Moved : BodyWork.Still);
@@ -624,9 +697,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
+                m_BodyMotion[i] = b.SolverV * dt;
             }
             else
             {
+                m_BodyMotion[i] = Vector3.Zero;
                 b.SolverV = b.HasMovePosition ? (b.MoveTargetPosition - b.PosePosition) / dt : Vector3.Zero;
                 b.SolverW = Vector3.Zero;
                 if (b.HasMoveRotation)
