@@ -16,7 +16,8 @@ public static class CombatPhysicsPhases
 
     private sealed record Round(double Frame, double[] Phases, double[] Counts);
 
-    private static readonly string[] s_CountNames = ["steps", "queries", "shapes walked", "proxies moved", "pairs visited", "manifolds", "callbacks queued"];
+    private static readonly string[] s_CountNames =
+        ["steps", "queries", "shapes walked", "proxies moved", "pairs visited", "manifolds", "callbacks queued", "bytes allocated"];
 
     public static int Run(string[] args)
     {
@@ -88,7 +89,7 @@ public static class CombatPhysicsPhases
         double[] counts =
         [
             profile.Steps, profile.Queries, profile.ShapesWalked, profile.ProxiesMoved, profile.PairsVisited,
-            profile.Manifolds, profile.CallbacksQueued,
+            profile.Manifolds, profile.CallbacksQueued, profile.AllocatedBytes,
         ];
         for (int c = 0; c < counts.Length; c++) counts[c] /= frames;
         return new Round(frame, phases, counts);

@@ -47,6 +47,8 @@ public sealed class PhysicsStepProfile
     public long PairsVisited { get; internal set; }
     public long Manifolds { get; internal set; }
     public long CallbacksQueued { get; internal set; }
+    /// <summary>Bytes the steps allocated, callbacks included (on the stepping thread).</summary>
+    public long AllocatedBytes { get; internal set; }
 
     /// <summary>Total milliseconds spent in <paramref name="phase"/>.</summary>
     public double Milliseconds(Phase phase) => m_Ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
@@ -57,6 +59,6 @@ public sealed class PhysicsStepProfile
     {
         Array.Clear(m_Ticks);
         Steps = 0;
-        Queries = ShapesWalked = ProxiesMoved = PairsVisited = Manifolds = CallbacksQueued = 0;
+        Queries = ShapesWalked = ProxiesMoved = PairsVisited = Manifolds = CallbacksQueued = AllocatedBytes = 0;
     }
 }

@@ -489,6 +489,7 @@ public sealed class PhysicsWorld : IEngineSystem
         m_StepCount++;
         PhysicsStepProfile? profile = Profile;
         long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
+        long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         // Exits of colliders switched off since the last step.
         m_Events.Dispatch();
         Lap(profile, PhysicsStepProfile.Phase.EarlyCallbacks, ref mark);
@@ -527,6 +528,7 @@ public sealed class PhysicsWorld : IEngineSystem
         profile.Steps++;
         profile.Manifolds += m_Solver.ManifoldCount;
         profile.CallbacksQueued += queued;
+        profile.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private static void Lap(PhysicsStepProfile? profile, PhysicsStepProfile.Phase phase, ref long mark)

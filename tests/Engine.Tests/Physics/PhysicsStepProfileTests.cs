@@ -27,6 +27,7 @@ public sealed class PhysicsStepProfileTests : IDisposable
         // The ball's box meets the ground's and its own each step.
         Assert.Equal(8, profile.PairsVisited);
         Assert.Equal(1, profile.Queries);
+        Assert.Equal(0, profile.AllocatedBytes);
         Assert.True(profile.Milliseconds(PhysicsStepProfile.Phase.Pairs) > 0);
         profile.Clear();
         Assert.Equal(0, profile.Steps);
