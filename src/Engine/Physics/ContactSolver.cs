@@ -170,13 +170,24 @@ internal sealed class ContactSolver
         Matrix4x4 ia = a.InverseInertiaWorld();
         Matrix4x4 ib = b != null ? b.InverseInertiaWorld() : default;
         float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
-        k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
-        k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
-        k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
         k.NormalImpulse = k.TangentImpulse1 = k.TangentImpulse2 = 0f;
         k.Linear = ia == default && ib == default && a.SolverW == Vector3.Zero && (b == null || b.SolverW == Vector3.Zero);
-
-        float vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
+        float vn;
+        if (k.Linear)
+        {
+            // No turn: the arms and their images would all add zeros; the solver's linear case never reads them.
+            float sum = invMassA + invMassB;
+            float mass = sum > 1e-12f ? 1f / sum : 0f;
+            k.NormalMass = k.TangentMass1 = k.TangentMass2 = mass;
+            vn = LinearSpeed(a.SolverV, b?.SolverV ?? Vector3.Zero, b != null, n);
+        }
+        else
+        {
+            k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
+            k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
+            k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
+            vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
+        }
         float bias = p.Separation > 0f
             ? -p.Separation / dt
             : MathF.Min(Baumgarte * MathF.Max(-p.Separation - PenetrationSlop, 0f) / dt, MaxDepenetrationVelocity);
