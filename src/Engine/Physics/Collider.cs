@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal int Id;
     /// <summary>Contact pairs the physics world keeps for this collider, touching or overlapping lately.</summary>
     internal int PairCount;
+    /// <summary>Where in the physics world's list of pairs one of this collider's pairs was last found (a hint, checked before use).</summary>
+    internal int PairHint;
     /// <summary>The shape changed since the broad phase last saw it.</summary>
     internal bool ProxyStale;
 

@@ -47,8 +47,8 @@ internal sealed class ContactEvents
     /// <summary>The pair touches (solid) or overlaps (trigger) in the current step.</summary>
     public void Mark(Collider a, Collider b, bool trigger, int manifold)
     {
-        long key = Key(a, b);
-        if (m_PairIndex.TryGetValue(key, out int index))
+        int index = FindPair(a, b);
+        if (index >= 0)
         {
             ref ContactPair pair = ref m_Pairs[index];
             if (pair.Trigger != trigger)
@@ -70,10 +70,32 @@ internal sealed class ContactEvents
         }
         if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
         m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = Stamp, Manifold = manifold, ListenersAt = -1 };
-        m_PairIndex[key] = m_PairCount;
+        m_PairIndex[Key(a, b)] = m_PairCount;
+        a.PairHint = b.PairHint = m_PairCount;
         m_PairCount++;
         a.PairCount++;
         b.PairCount++;
+    }
+
+    /// <summary>
+    /// The place of the pair of <paramref name="a"/> and <paramref name="b"/>, or -1. Each collider remembers the
+    /// place of a pair it was last found in, which for most (an enemy on the ground) is its only one: looked at
+    /// first, it spares the hashing of the pair's key at every step.
+    /// </summary>
+    private int FindPair(Collider a, Collider b)
+    {
+        if (Holds(a.PairHint, a, b)) return a.PairHint;
+        if (Holds(b.PairHint, a, b)) return b.PairHint;
+        if (!m_PairIndex.TryGetValue(Key(a, b), out int index)) return -1;
+        a.PairHint = b.PairHint = index;
+        return index;
+    }
+
+    private bool Holds(int index, Collider a, Collider b)
+    {
+        if ((uint)index >= (uint)m_PairCount) return false;
+        ref ContactPair pair = ref m_Pairs[index];
+        return (ReferenceEquals(pair.A, a) && ReferenceEquals(pair.B, b)) || (ReferenceEquals(pair.A, b) && ReferenceEquals(pair.B, a));
     }
 
     /// <summary>The pair's bodies are these two, in either order (either side may report the pair).</summary>
