@@ -108,6 +108,9 @@ public abstract class Collider : Component
         World?.MarkStale(this);
     }
 
+    /// <summary>The version of the transform the shape was last built from.</summary>
+    internal int ShapeVersion => m_ShapeTransformVersion;
+
     /// <summary>Recomputes the world shape if the transform or the size changed; true if it did.</summary>
     internal bool RefreshShape()
     {

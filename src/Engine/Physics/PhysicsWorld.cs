@@ -621,10 +621,11 @@ public sealed class PhysicsWorld : IEngineSystem
             Collider? c = m_Colliders[slot];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
-            Rigidbody? b = c.Body;
-            Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
-            Transform t = c.AttachedTransform!;
-            r = new SyncRecord { Transform = t, Version = t.Version, Body = b?.Slot ?? -1, Proxy = c.Proxy, Min = c.Shape.Min, Max = c.Shape.Max };
+            // The body's slot stays the record's until the collider changes bodies, which marks it stale: a query's
+            // refresh then need not load the body at all.
+            int body = r.Version == Stale || r.Transform == null ? c.Body?.Slot ?? -1 : r.Body;
+            Vector3 displacement = dt > 0f && body >= 0 ? m_BodyMotion[body] : Vector3.Zero;
+            r = new SyncRecord { Transform = c.AttachedTransform, Version = c.ShapeVersion, Body = body, Proxy = c.Proxy, Min = c.Shape.Min, Max = c.Shape.Max };
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
             if (m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f)) moved++;
@@ -636,7 +637,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// For the refresh walk: the transforms of the records a few places on (their versions are all most colliders
-    /// need), and, half as far on, where the transform has moved, the collider and its body, which will be visited.
+    /// need), and, half as far on, where the transform has moved, the collider, which will be visited.
     /// </summary>
     private void LookAheadRecords(int k)
     {
@@ -645,9 +646,7 @@ public sealed class PhysicsWorld : IEngineSystem
         int slot = m_Walk[k + Prefetch.Distance / 2];
         ref SyncRecord r = ref m_Sync[slot];
         if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version) return;
-        Collider? c = m_Colliders[slot];
-        Prefetch.Object(c, 4);
-        Prefetch.Object(c?.Body, 6);
+        Prefetch.Object(m_Colliders[slot], 4);
     }
 
     private void PrepareBodies(float dt)
