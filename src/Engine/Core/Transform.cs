@@ -67,16 +67,29 @@ public sealed class Transform
         }
     }
 
+    // Setting the value a transform already has is no change: its version stays, so what watches it (the physics
+    // world's shapes, the renderers) need not redo anything for an enemy that faces the way it already faced.
     public Vector3 LocalPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == m_LocalPosition) return;
+            m_LocalPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_LocalRotation;
-        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            Quaternion rotation = Quaternion.Normalize(value);
+            if (rotation == m_LocalRotation) return;
+            m_LocalRotation = rotation;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale

@@ -607,7 +607,7 @@ public sealed class PhysicsWorld : IEngineSystem
         SyncRecord[] records = m_Sync;
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAheadRecords(k);
+            LookAheadRecords(k, dt > 0f);
             int slot = m_Walk[k];
             ref SyncRecord r = ref records[slot];
             if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version)
@@ -636,13 +636,19 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>
-    /// For the refresh walk: the transforms of the records a few places on (their versions are all most colliders
-    /// need), and, half as far on, where the transform has moved, the collider, which will be visited.
+    /// For the refresh walk: the transforms of the records a few places on (their versions are all an unchanged
+    /// collider needs), and, half as far on, where the transform has moved, the collider, which will be visited.
     /// </summary>
-    private void LookAheadRecords(int k)
+    private void LookAheadRecords(int k, bool step)
     {
-        if (k + Prefetch.Distance < m_WalkCount) Prefetch.Object(m_Sync[m_Walk[k + Prefetch.Distance]].Transform);
-        if (k + Prefetch.Distance / 2 >= m_WalkCount) return;
+        if (k + Prefetch.Distance < m_WalkCount)
+        {
+            int far = m_Walk[k + Prefetch.Distance];
+            Prefetch.Object(m_Sync[far].Transform, 3);
+            // Between steps most colliders walked have moved since (the step moved them): ask for them all at once.
+            if (!step) Prefetch.Object(m_Colliders[far], 4);
+        }
+        if (!step || k + Prefetch.Distance / 2 >= m_WalkCount) return;
         int slot = m_Walk[k + Prefetch.Distance / 2];
         ref SyncRecord r = ref m_Sync[slot];
         if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version) return;
