@@ -79,8 +79,8 @@ public sealed class TitleCardsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+30 coins an hour")]
-    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+30 coins an hour")]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+5 coins an hour")]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+5 coins an hour")]
     [InlineData(eIncrementalUpgrade.DAMAGE, 3, "+100 % damage")]
     [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 0, "Joins your squad")]
     [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 1, "+50 % damage")]
@@ -94,7 +94,7 @@ public sealed class TitleCardsTests : IDisposable
     public void Each_unlocked_card_shows_its_gain_and_a_locked_one_hides_it()
     {
         cIncrementalUpgradeCard[] cards = Cards();
-        Assert.Equal("+30 coins an hour", cards[0].m_GainText!.Text);
+        Assert.Equal("+5 coins an hour", cards[0].m_GainText!.Text);
         Assert.Equal("+100 % damage", cards[1].m_GainText!.Text);
         Assert.False(cards[2].m_GainText!.GameObject.ActiveSelf);
         Assert.True(cards[4].m_GainText!.GameObject.ActiveSelf);
