@@ -65,6 +65,19 @@ public sealed class TitleCardsTests : IDisposable
         Assert.All(Cards(), c => Assert.True(c.m_DisabledOverlay!.ActiveSelf));
     }
 
+    [Fact]
+    public void The_cards_follow_the_coin_balance_whatever_changes_it_while_the_title_is_up()
+    {
+        cIncrementalUpgradeCard damage = Cards()[1];
+        Assert.False(damage.m_DisabledOverlay!.ActiveSelf);
+        Core.SaveDataManager.SpendCurrency(eCurrency.COINS, 100);
+        m_Host.Step();
+        Assert.True(damage.m_DisabledOverlay.ActiveSelf, "50 coins do not reach the price of 100");
+        Core.SaveDataManager.AddCurrency(eCurrency.COINS, 50);
+        m_Host.Step();
+        Assert.False(damage.m_DisabledOverlay.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+5 coins an hour")]
     [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+5 coins an hour")]
