@@ -215,6 +215,75 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(expected, cSaveDataKey.Resolve(world.Files, name => name == "HOLDOUT_SAVE_KEY" ? environment : null));
     }
 
+    private const string GoodKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+
+    private static Dictionary<string, byte[]> FilesIn(GameWorld world)
+    {
+        var files = new Dictionary<string, byte[]>();
+        foreach (string path in Directory.GetFiles(world.Folder))
+        {
+            if (Path.GetFileName(path).StartsWith("savedata", StringComparison.Ordinal)) files[Path.GetFileName(path)] = File.ReadAllBytes(path);
+        }
+        return files;
+    }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234\n")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456\n")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234\u00e9\n")]
+    public void A_mistyped_save_key_leaves_the_save_made_with_the_right_one_untouched(string mistyped)
+    {
+        GameWorld first = Launch();
+        first.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager saved = first.AddSaveDataManager();
+        saved.m_SaveData.m_Level = 5;
+        saved.m_SaveData.m_CurrencyCoins = 1234;
+        saved.SaveGame();
+        saved.m_SaveData.m_Level = 6;
+        saved.SaveGame();
+
+        GameWorld second = Launch(first);
+        second.Files!.WriteText(cSaveDataKey.CONFIG_FILE, mistyped);
+        Dictionary<string, byte[]> before = FilesIn(second);
+        // Not even a clear asked for from the debug panel touches them.
+        second.Host.World.Prefs.SetInt(cSaveDataManager.PREFS_CLEAR_SAVE_DATA, 1);
+        cSaveDataManager held = second.AddSaveDataManager();
+        Assert.True(second.Log.Contains(LogLevel.Warning, "savekey.cfg does not hold a save key"));
+        Assert.True(second.Log.Contains(LogLevel.Error, "left untouched"));
+        Assert.NotNull(held.m_SaveData.m_LoadNotice);
+        held.m_SaveData.m_Level = 1;
+        held.SaveGame();
+        Dictionary<string, byte[]> after = FilesIn(second);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach ((string name, byte[] bytes) in before) Assert.Equal(bytes, after[name]);
+
+        GameWorld third = Launch(second);
+        third.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager back = third.AddSaveDataManager();
+        Assert.Equal(6, back.m_SaveData.m_Level);
+        Assert.Equal(1234, back.m_SaveData.m_CurrencyCoins);
+    }
+
+    [Fact]
+    public void Progress_saved_while_the_key_was_unusable_opens_once_it_is_fixed_and_is_saved_with_it()
+    {
+        GameWorld first = Launch();
+        first.Files!.WriteText(cSaveDataKey.CONFIG_FILE, "not a key\n");
+        cSaveDataManager saved = first.AddSaveDataManager();
+        saved.m_SaveData.m_Level = 3;
+        saved.SaveGame();
+
+        GameWorld second = Launch(first);
+        second.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager fixedKey = second.AddSaveDataManager();
+        Assert.Equal(3, fixedKey.m_SaveData.m_Level);
+        Assert.Null(fixedKey.m_SaveData.m_LoadNotice);
+        Assert.True(second.Log.Contains(LogLevel.Warning, "written with the built-in save key"));
+        fixedKey.SaveGame();
+        Assert.Equal(GoodKey, cEncryption.s_Key);
+        Assert.Equal(3, ReadFile(second).m_Level);
+    }
+
     [Fact]
     public void Without_a_data_folder_the_record_lives_in_memory()
     {
