@@ -40,8 +40,57 @@ public sealed class Transform
     public int ChildCount => m_Children.Count;
     public Transform GetChild(int index) => m_Children[index];
 
+    /// <summary>
+    /// This transform's own count of changes (its parents' not included): equal to an earlier reading, nothing
+    /// here was set since. On the same stretch of memory as the local rotation.
+    /// </summary>
+    internal int OwnVersion => m_OwnVersion;
+
+    /// <summary>
+    /// Asks for the memory a pose reads and writes on a part, its local values, flags and own count, and no
+    /// more: a fight poses some twelve thousand parts a frame, and their world values are not read there.
+    /// </summary>
+    internal static unsafe void PrefetchLocal(Transform? t)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || t is null) return;
+        byte* address = (byte*)System.Runtime.CompilerServices.Unsafe.As<Transform, nint>(ref t);
+        // The stretch is shorter than a line (the runtime keeps these fields together), so its two ends name every line of it.
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + LocalFirst);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + LocalLast);
+    }
+
+    /// <summary>Where, from the start of a transform, the fields a pose touches begin and end (last byte), found once.</summary>
+    private static readonly int LocalFirst, LocalLast;
+
+    static Transform()
+    {
+        var probe = new Transform(null!);
+        int a = FieldOffset(probe, ref probe.m_OwnVersion), b = FieldOffset(probe, ref probe.m_ParentVersionBuilt);
+        int c = FieldOffset(probe, ref probe.m_Dirty), d = FieldOffset(probe, ref probe.m_IsDestroyed);
+        int r = FieldOffset(probe, ref probe.m_LocalRotation), p = FieldOffset(probe, ref probe.m_LocalPosition), s = FieldOffset(probe, ref probe.m_LocalScale);
+        LocalFirst = Math.Min(Math.Min(Math.Min(a, b), Math.Min(c, d)), Math.Min(Math.Min(r, p), s));
+        LocalLast = Math.Max(Math.Max(Math.Max(a + 3, b + 3), Math.Max(c, d)), Math.Max(Math.Max(r + 15, p + 11), s + 11));
+    }
+
+    private static unsafe int FieldOffset<T>(Transform owner, ref T field)
+    {
+        ref byte start = ref System.Runtime.CompilerServices.Unsafe.As<RawObject>(owner).Data;
+        // The object's first field sits one pointer past its start.
+        return (int)System.Runtime.CompilerServices.Unsafe.ByteOffset(ref start, ref System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref field)) + IntPtr.Size;
+    }
+
+    private sealed class RawObject
+    {
+        public byte Data;
+    }
+
     /// <summary>Its object was destroyed: kept beside the pose, so code that walks many parts need not visit their objects.</summary>
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => m_IsDestroyed;
+        set => m_IsDestroyed = value;
+    }
+    private bool m_IsDestroyed;
 
     /// <summary>
     /// Moves on every change here or above (it is the sum of this transform's own count of changes and its
