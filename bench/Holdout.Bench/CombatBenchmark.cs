@@ -108,6 +108,11 @@ public class CombatBenchmark
         objects.SetActive(false);
         cObjectDataManager manager = objects.AddComponent<cObjectDataManager>();
         manager.m_ObjectsList = PoolList.Kinds(world.Templates);
+        // The authored pools are sized for a level, not for a fight this size: rocket launchers alone keep more
+        // rockets and explosions out than a level ever does. Every kind starts with four times its copies per
+        // army of the usual size, so the measured frames take from the pools instead of building new copies.
+        int scale = (4 * EnemyCount + Enemies - 1) / Enemies;
+        foreach (cObjectDataManager.cObjectData kind in manager.m_ObjectsList) kind.PoolSize *= scale;
         objects.SetActive(true);
         manager.m_Pool.CreateObjectsPool();
 
