@@ -60,6 +60,8 @@ internal sealed class PoseBinder
         public int VersionLeft;
         public bool Missing;
         public bool RotationWritten;
+        /// <summary>Which of the part's fields a look ahead asks for (see <see cref="Transform.PoseKind"/>).</summary>
+        public byte PoseKind;
     }
 
     /// <summary>Per part, the widgets its widget channels drive; made only for a layout that has such channels.</summary>
@@ -190,7 +192,7 @@ internal sealed class PoseBinder
     {
         Target[] targets = m_Targets;
         int count = Math.Min(m_Layout.PartCount, targets.Length);
-        for (int t = 0; t < PartsAskedFirst && t < count; t++) Transform.PrefetchLocal(targets[t].Transform);
+        for (int t = 0; t < PartsAskedFirst && t < count; t++) Transform.PrefetchLocal(targets[t].Transform, targets[t].PoseKind);
     }
 
     /// <summary>Sets every part's properties from the channels written since <see cref="BeginPose"/>, and ends the pose.</summary>
@@ -205,7 +207,8 @@ internal sealed class PoseBinder
             int count = m_Layout.PartCount;
             for (int t = 0; t < count; t++)
             {
-                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count) Transform.PrefetchLocal(targets[t + PartsAhead].Transform);
+                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count)
+                    Transform.PrefetchLocal(targets[t + PartsAhead].Transform, targets[t + PartsAhead].PoseKind);
                 ref Target target = ref targets[t];
                 if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
                 ApplyTarget(ref target, ref parts[t], t);
@@ -370,6 +373,8 @@ internal sealed class PoseBinder
             target.Transform = part;
             target.Missing = part == null;
             target.RotationWritten = false;
+            uint bound = m_Layout.Parts[t].Bound;
+            target.PoseKind = (byte)Transform.PoseKind((bound & (7u << (int)AnimatedProperty.PositionX)) != 0, (bound & (7u << (int)AnimatedProperty.ScaleX)) != 0);
             if (m_Widgets != null && t < m_Widgets.Length) m_Widgets[t] = null;
             if (part == null)
             {

@@ -47,29 +47,42 @@ public sealed class Transform
     internal int OwnVersion => m_OwnVersion;
 
     /// <summary>
-    /// Asks for the memory a pose reads and writes on a part, its local values, flags and own count, and no
-    /// more: a fight poses some twelve thousand parts a frame, and their world values are not read there.
+    /// Asks for the memory a pose reads and writes on a part, its flags, own count, local rotation and, for a part
+    /// whose position or scale it moves (<paramref name="kind"/>, see <see cref="PoseKind"/>), those, and no more:
+    /// a fight poses some twelve thousand parts a frame, and their world values are not read there.
     /// </summary>
-    internal static unsafe void PrefetchLocal(Transform? t)
+    internal static unsafe void PrefetchLocal(Transform? t, int kind)
     {
         if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || t is null) return;
         byte* address = (byte*)System.Runtime.CompilerServices.Unsafe.As<Transform, nint>(ref t);
-        // The stretch is shorter than a line (the runtime keeps these fields together), so its two ends name every line of it.
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + LocalFirst);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + LocalLast);
+        // Each stretch is shorter than a line (the runtime keeps these fields together), so its two ends name
+        // every line of it.
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseFirst[kind & 3]);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseLast[kind & 3]);
     }
 
-    /// <summary>Where, from the start of a transform, the fields a pose touches begin and end (last byte), found once.</summary>
-    private static readonly int LocalFirst, LocalLast;
+    /// <summary>Which stretch of a part <see cref="PrefetchLocal"/> asks for: 1 adds the position, 2 the scale.</summary>
+    internal static int PoseKind(bool position, bool scale) => (position ? 1 : 0) | (scale ? 2 : 0);
+
+    /// <summary>From the start of a transform, the first and last byte of the fields a pose touches, per kind, found once.</summary>
+    private static readonly int[] s_PoseFirst = new int[4], s_PoseLast = new int[4];
 
     static Transform()
     {
         var probe = new Transform(null!);
-        int a = FieldOffset(probe, ref probe.m_OwnVersion), b = FieldOffset(probe, ref probe.m_ParentVersionBuilt);
-        int c = FieldOffset(probe, ref probe.m_Dirty), d = FieldOffset(probe, ref probe.m_IsDestroyed);
-        int r = FieldOffset(probe, ref probe.m_LocalRotation), p = FieldOffset(probe, ref probe.m_LocalPosition), s = FieldOffset(probe, ref probe.m_LocalScale);
-        LocalFirst = Math.Min(Math.Min(Math.Min(a, b), Math.Min(c, d)), Math.Min(Math.Min(r, p), s));
-        LocalLast = Math.Max(Math.Max(Math.Max(a + 3, b + 3), Math.Max(c, d)), Math.Max(Math.Max(r + 15, p + 11), s + 11));
+        int version = FieldOffset(probe, ref probe.m_OwnVersion);
+        int dirty = FieldOffset(probe, ref probe.m_Dirty), destroyed = FieldOffset(probe, ref probe.m_IsDestroyed);
+        int rotation = FieldOffset(probe, ref probe.m_LocalRotation);
+        int position = FieldOffset(probe, ref probe.m_LocalPosition), scale = FieldOffset(probe, ref probe.m_LocalScale);
+        for (int kind = 0; kind < 4; kind++)
+        {
+            int first = Math.Min(Math.Min(version, rotation), Math.Min(dirty, destroyed));
+            int last = Math.Max(Math.Max(version + 3, rotation + 15), Math.Max(dirty, destroyed));
+            if ((kind & 1) != 0) (first, last) = (Math.Min(first, position), Math.Max(last, position + 11));
+            if ((kind & 2) != 0) (first, last) = (Math.Min(first, scale), Math.Max(last, scale + 11));
+            s_PoseFirst[kind] = first;
+            s_PoseLast[kind] = last;
+        }
     }
 
     private static unsafe int FieldOffset<T>(Transform owner, ref T field)
