@@ -21,6 +21,12 @@ public sealed class Transform
 
     /// <summary>The local values changed since the world values were last built.</summary>
     private bool m_Dirty = true;
+    /// <summary>
+    /// The world values, as last built, are the origin, no turn and unit scale (a pool's holder, a scene's root
+    /// group): a child's world position and rotation are then its local ones, read and written without building
+    /// or storing world values of its own. Valid right after <see cref="RefreshAndGetVersion"/>.
+    /// </summary>
+    private bool m_WorldIsIdentity;
     /// <summary>Counts this transform's own changes; <see cref="Version"/> adds the parents' counts to it.</summary>
     private int m_OwnVersion;
     /// <summary>The parent's <see cref="Version"/> the world values were last built on.</summary>
@@ -154,27 +160,53 @@ public sealed class Transform
         set => LocalRotation = Quat.Euler(value);
     }
 
-    // A root's world values are its local ones: read them where they are, without building the copies.
+    // A root's world values are its local ones, and so are those of a child of a parent that sits at the origin
+    // unturned (thousands of pooled shots under their holders): read and written where they are, without
+    // building the copies. The rotation is normalised as building it would.
     public Vector3 Position
     {
         get
         {
-            if (m_Parent == null) return m_LocalPosition;
-            Refresh();
+            Transform? p = m_Parent;
+            if (p == null) return m_LocalPosition;
+            int parentVersion = p.RefreshAndGetVersion();
+            if (p.m_WorldIsIdentity) return m_LocalPosition;
+            BuildOn(p, parentVersion);
             return m_WorldPosition;
         }
-        set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+        set
+        {
+            Transform? p = m_Parent;
+            if (p == null) LocalPosition = value;
+            else
+            {
+                p.RefreshAndGetVersion();
+                LocalPosition = p.m_WorldIsIdentity ? value : p.InverseTransformPoint(value);
+            }
+        }
     }
 
     public Quaternion Rotation
     {
         get
         {
-            if (m_Parent == null) return m_LocalRotation;
-            Refresh();
+            Transform? p = m_Parent;
+            if (p == null) return m_LocalRotation;
+            int parentVersion = p.RefreshAndGetVersion();
+            if (p.m_WorldIsIdentity) return Quaternion.Normalize(m_LocalRotation);
+            BuildOn(p, parentVersion);
             return m_WorldRotation;
         }
-        set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
+        set
+        {
+            Transform? p = m_Parent;
+            if (p == null) LocalRotation = value;
+            else
+            {
+                p.RefreshAndGetVersion();
+                LocalRotation = p.m_WorldIsIdentity ? value : Quaternion.Inverse(p.m_WorldRotation) * value;
+            }
+        }
     }
 
     public Vector3 EulerAngles
@@ -376,22 +408,31 @@ public sealed class Transform
                 m_WorldPosition = m_LocalPosition;
                 m_WorldRotation = m_LocalRotation;
                 m_WorldScale = m_LocalScale;
+                m_WorldIsIdentity = IsIdentity(m_WorldPosition, m_WorldRotation, m_WorldScale);
                 m_Dirty = false;
             }
             return m_OwnVersion;
         }
         Transform p = m_Parent;
         int parentVersion = p.RefreshAndGetVersion();
-        if (m_Dirty || parentVersion != m_ParentVersionBuilt)
-        {
-            m_WorldPosition = p.m_WorldPosition + Vector3.Transform(Vec.Scale(m_LocalPosition, p.m_WorldScale), p.m_WorldRotation);
-            m_WorldRotation = Quaternion.Normalize(p.m_WorldRotation * m_LocalRotation);
-            m_WorldScale = Vec.Scale(p.m_WorldScale, m_LocalScale);
-            m_ParentVersionBuilt = parentVersion;
-            m_Dirty = false;
-        }
+        BuildOn(p, parentVersion);
         return parentVersion + m_OwnVersion;
     }
+
+    /// <summary>Builds the world values on the parent's, brought up to date at <paramref name="parentVersion"/>, unless they are current.</summary>
+    private void BuildOn(Transform p, int parentVersion)
+    {
+        if (!m_Dirty && parentVersion == m_ParentVersionBuilt) return;
+        m_WorldPosition = p.m_WorldPosition + Vector3.Transform(Vec.Scale(m_LocalPosition, p.m_WorldScale), p.m_WorldRotation);
+        m_WorldRotation = Quaternion.Normalize(p.m_WorldRotation * m_LocalRotation);
+        m_WorldScale = Vec.Scale(p.m_WorldScale, m_LocalScale);
+        m_WorldIsIdentity = IsIdentity(m_WorldPosition, m_WorldRotation, m_WorldScale);
+        m_ParentVersionBuilt = parentVersion;
+        m_Dirty = false;
+    }
+
+    private static bool IsIdentity(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        position == Vector3.Zero && rotation == Quaternion.Identity && scale == Vector3.One;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
