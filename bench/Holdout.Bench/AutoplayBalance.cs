@@ -23,8 +23,8 @@ public static class AutoplayBalance
             return AutoplaySession.Run(sessionLevels, sessionSeed, new AutoplaySession.Plan(live, steady, reopenEvery, loseEvery));
         }
         if (!TryNumber(args, 0, 10, "levels", out int levels) || !TryNumber(args, 1, 5, "difficulty", out int difficulty) || !TryNumber(args, 2, 1, "seed", out int seed)) return 2;
-        string folder = Path.Combine(Path.GetTempPath(), "holdout-balance-" + seed);
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        using var scratch = new ScratchFolder($"balance-{seed}");
+        string folder = scratch.Path;
 
         using var run = new AutoplayRun(seed, new FileStore(folder));
         int onboarding = CountOnboarding(run);

@@ -3,6 +3,7 @@ using Holdout.Engine;
 using Holdout.Game;
 using Holdout.Game.Enums;
 using System.Numerics;
+using Holdout.Game.Tests.Levels;
 
 namespace Holdout.Bench;
 
@@ -32,8 +33,8 @@ public static class AutoplaySession
 
     public static int Run(int levels, int seed, Plan plan)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "holdout-session-" + seed);
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        using var scratch = new ScratchFolder($"session-{seed}");
+        string folder = scratch.Path;
         bool live = plan.Live;
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -385,56 +386,14 @@ public static class AutoplaySession
                     if (out_[j].m_Type == h.m_Type) Problem($"{where}: two {h.m_Type} helpers out");
                 }
                 // What is drawn under the feet, not what collides: rocks and decks carry no colliders.
-                float drop = DropToSurface(level.m_CurrentStage.Transform, at, out string under);
-                if (float.IsNaN(drop)) Problem($"{where}: nothing drawn under the {h.m_Type} helper at {at}");
+                float? drop = DrawnGround.DropToSurface(DrawnGround.SurfacesUnderHelpers(level.m_CurrentStage.GameObject), at, out string under);
+                if (drop == null) Problem($"{where}: nothing drawn under the {h.m_Type} helper at {at}");
                 else if (drop > 0.3f) Problem($"{where}: the {h.m_Type} helper stands {drop:0.00} m above {under}");
             }
             return out_.Count;
         }
 
         private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-
-        /// <summary>
-        /// How far below <paramref name="feet"/> the highest drawn surface of the stage lies (within half a metre above
-        /// the feet and ten below), leaving out the helpers and their posts (a post is a plank on the ground, and must stand on it too); NaN when nothing is drawn there.
-        /// </summary>
-        private static float DropToSurface(Transform stage, Vector3 feet, out string under)
-        {
-            under = "";
-            float best = float.NaN;
-            foreach (MeshRenderer r in stage.GameObject.GetComponentsInChildren<MeshRenderer>())
-            {
-                if (r.Mesh == null || r.GameObject.Name == "Post" || r.GetComponentInParent<cHelper>(true) != null) continue;
-                Matrix4x4 world = r.Transform.LocalToWorld;
-                Vector3[] v = r.Mesh.Vertices;
-                int[] index = r.Mesh.Indices;
-                for (int t = 0; t + 2 < index.Length; t += 3)
-                {
-                    Vector3 a = Vector3.Transform(v[index[t]], world), b = Vector3.Transform(v[index[t + 1]], world), c = Vector3.Transform(v[index[t + 2]], world);
-                    if (!HeightAt(a, b, c, feet.X, feet.Z, out float y) || y > feet.Y + 0.5f || y < feet.Y - 10f) continue;
-                    if (float.IsNaN(best) || y > best)
-                    {
-                        best = y;
-                        under = r.GameObject.Name;
-                    }
-                }
-            }
-            return float.IsNaN(best) ? float.NaN : feet.Y - best;
-        }
-
-        /// <summary>The height of the triangle's plane over (x, z), when (x, z) lies inside the triangle seen from above.</summary>
-        private static bool HeightAt(Vector3 a, Vector3 b, Vector3 c, float x, float z, out float y)
-        {
-            y = 0f;
-            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
-            if (MathF.Abs(d) < 1e-9f) return false;
-            float l1 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
-            float l2 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
-            float l3 = 1f - l1 - l2;
-            if (l1 < 0f || l2 < 0f || l3 < 0f) return false;
-            y = l1 * a.Y + l2 * b.Y + l3 * c.Y;
-            return true;
-        }
 
         private static void Problem(string text)
         {

@@ -51,8 +51,8 @@ public static class LevelLoadCollections
     {
         int levels = args.Length > 0 ? int.Parse(args[0], Invariant.Culture) : 10;
         int seed = args.Length > 1 ? int.Parse(args[1], Invariant.Culture) : 1;
-        string folder = Path.Combine(Path.GetTempPath(), "holdout-collections-" + seed);
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        using var scratch = new ScratchFolder($"collections-{seed}");
+        string folder = scratch.Path;
         using var reasons = new GcReasons();
         using var run = new AutoplayRun(seed, new FileStore(folder));
         var counts = new Dictionary<string, int[]>();

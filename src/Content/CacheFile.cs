@@ -42,13 +42,13 @@ public static class CacheFile
         try
         {
             // A pipe in the file's place would hold the start for ever, and a device would never end: only a plain file is read.
-            using FileStream? stream = FileStore.OpenPlainFile(path, out bool absent, out string? problem);
+            using FileStream? stream = FileStore.OpenPlainFile(path, out FileReadStatus status, out string reason);
             if (stream == null)
             {
-                if (!absent) Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
+                if (status != FileReadStatus.Absent) Log.Info($"The cache file '{path}' cannot be read: {reason}; its contents are made again.");
                 return false;
             }
-            if (Read(stream, key, target, out problem)) return true;
+            if (Read(stream, key, target, out string? problem)) return true;
             Log.Info($"The cache file '{path}' {problem}; its contents are made again.");
             return false;
         }
@@ -103,14 +103,13 @@ public static class CacheFile
 
     /// <summary>Writes the blobs under the key, atomically (a temporary file, then a rename). Failure is logged, not thrown.</summary>
     public static void Save(string path, string key, IReadOnlyDictionary<string, byte[]> blobs) =>
-        Save(path, key, blobs.Count, blobs.Keys, name => blobs[name]);
+        Save(path, key, blobs.Keys, name => blobs[name]);
 
     /// <summary>
-    /// Writes <paramref name="count"/> entries named <paramref name="names"/>, their bytes read from
-    /// <paramref name="bytesOf"/> as they are written, atomically (a temporary file, then a rename). Failure is
-    /// logged, not thrown.
+    /// Writes the entries named <paramref name="names"/>, their bytes read from <paramref name="bytesOf"/> as they
+    /// are written, atomically (a temporary file, then a rename). Failure is logged, not thrown.
     /// </summary>
-    public static void Save(string path, string key, int count, IEnumerable<string> names, EntrySource bytesOf)
+    public static void Save(string path, string key, IEnumerable<string> names, EntrySource bytesOf)
     {
         try
         {
@@ -119,7 +118,7 @@ public static class CacheFile
             string temp = path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Write(stream, key, count, names, bytesOf);
+                Write(stream, key, names, bytesOf);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -133,23 +132,26 @@ public static class CacheFile
     public static byte[] Encode(string key, IReadOnlyDictionary<string, byte[]> blobs)
     {
         using var stream = new MemoryStream();
-        Write(stream, key, blobs.Count, blobs.Keys, name => blobs[name]);
+        Write(stream, key, blobs.Keys, name => blobs[name]);
         return stream.ToArray();
     }
 
-    private static void Write(Stream s, string key, int count, IEnumerable<string> names, EntrySource bytesOf)
+    // The entry count leads the entries so a reader can bound it by the file's size before reading any; it is
+    // counted while writing and filled in afterwards (both streams written to can seek).
+    private static void Write(Stream s, string key, IEnumerable<string> names, EntrySource bytesOf)
     {
         s.Write(Magic);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
         WriteInt(s, keyBytes.Length);
         s.Write(keyBytes);
-        WriteInt(s, count);
+        long countAt = s.Position;
+        WriteInt(s, 0);
         ulong hash = Checksum([]);
-        int written = 0;
+        int count = 0;
         foreach (string name in names)
         {
             ReadOnlySpan<byte> blob = bytesOf(name);
-            written++;
+            count++;
             byte[] nameBytes = Encoding.UTF8.GetBytes(name);
             WriteInt(s, nameBytes.Length);
             s.Write(nameBytes);
@@ -157,10 +159,13 @@ public static class CacheFile
             s.Write(blob);
             hash = Mix(Mix(hash, Checksum(nameBytes)), Checksum(blob));
         }
-        if (written != count) throw new ArgumentException($"{count} entries were announced but {written} were given.", nameof(count));
         Span<byte> sum = stackalloc byte[8];
         BinaryPrimitives.WriteUInt64LittleEndian(sum, hash);
         s.Write(sum);
+        long end = s.Position;
+        s.Position = countAt;
+        WriteInt(s, count);
+        s.Position = end;
     }
 
     /// <summary>A 64-bit FNV-style hash over the bytes, eight at a time: enough to catch a torn or damaged file.</summary>

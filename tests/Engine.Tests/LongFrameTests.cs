@@ -61,4 +61,19 @@ public sealed class LongFrameTests : IDisposable
         m_Host.Step(0.02f);
         Assert.Equal(before + steps + 1, clocks.FixedSteps);
     }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(5f)]
+    public void A_frame_past_the_hosts_cut_gets_the_same_physics_straight_into_the_world_as_through_a_host(float frameTime)
+    {
+        var hosted = new GameObject("clocks").AddComponent<Clocks>();
+        m_Host.Step(frameTime);
+        using var direct = new HeadlessHost();
+        direct.World.MakeCurrent();
+        var unhosted = new GameObject("clocks").AddComponent<Clocks>();
+        direct.World.Step(frameTime);
+        Assert.Equal(hosted.FixedSteps, unhosted.FixedSteps);
+        Assert.Equal(HeadlessHost.LongestFrame, m_Host.World.Time.MaximumDeltaTime);
+    }
 }

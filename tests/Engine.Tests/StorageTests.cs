@@ -102,6 +102,18 @@ public sealed class StorageTests : IDisposable
 
         File.CreateSymbolicLink(PathIn("loop.txt"), PathIn("loop.txt"));
         Assert.Equal(FileReadStatus.Unreadable, store.Read("loop.txt").Status);
+
+        // A link whose target is gone (a drive not mounted now) is there, and not to be written over as if it were not.
+        File.CreateSymbolicLink(PathIn("dangling.txt"), PathIn("gone.txt"));
+        FileRead dangling = store.Read("dangling.txt");
+        Assert.Equal((FileReadStatus.Unreadable, "it is a link to nothing"), (dangling.Status, dangling.Reason));
+        using (FileStream? opened = FileStore.OpenPlainFile(PathIn("dangling.txt"), out FileReadStatus status, out string reason))
+        {
+            Assert.Null(opened);
+            Assert.Equal((FileReadStatus.Unreadable, "it is a link to nothing"), (status, reason));
+        }
+        Assert.Null(FileStore.OpenPlainFile(PathIn("none.txt"), out FileReadStatus none, out _));
+        Assert.Equal(FileReadStatus.Absent, none);
     }
 
     [Theory]

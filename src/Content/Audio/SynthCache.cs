@@ -39,7 +39,7 @@ public static class SynthCache
     /// </summary>
     public static void Save(string path, string key, IReadOnlyDictionary<string, float[]> clips)
     {
-        CacheFile.Save(path, key, clips.Count, clips.Keys, name =>
+        CacheFile.Save(path, key, clips.Keys, name =>
         {
             float[] samples = clips[name];
             if (!BitConverter.IsLittleEndian) Swap(samples = (float[])samples.Clone());

@@ -169,6 +169,12 @@ public static class LevelTemplates
         }));
         rotor.AddComponent(new Spinner { DegreesPerSecond = new Vector3(0f, 900f, 0f) });
 
+        // The airframe, nose to tail and skids to mast, is on the player's layer: enemies aim at the gunner, and
+        // their shots fall behind an aircraft on the move, so fire that strikes it must hurt him too.
+        var hull = new GameObject("Hull", root.Transform) { Layer = cLayers.PLAYER };
+        hull.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        hull.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.2f, -1.8f), Size = new Vector3(2.8f, 3.4f, 13.4f) });
+
         var seat = new GameObject("PlayerAnchor", root.Transform);
         seat.Transform.LocalPosition = GunnerSeat;
         seat.Transform.LocalRotation = Quaternion.Identity;

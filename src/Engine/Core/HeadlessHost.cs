@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     /// The longest step a host hands the world for one frame, in seconds: a longer frame (a level load, the machine
     /// swapping, the window held by a drag) leaves the game behind the clock rather than jumping past its own timers.
     /// </summary>
-    public const float LongestFrame = 0.25f;
+    public const float LongestFrame = TimeState.LongestFrame;
 
     /// <summary>The step a host takes for a frame of <paramref name="frameTime"/> seconds: cut to <see cref="LongestFrame"/>; nothing for a clock that stood still or a broken reading.</summary>
     public static float FrameStep(float frameTime) => frameTime > 0f ? MathF.Min(frameTime, LongestFrame) : 0f;

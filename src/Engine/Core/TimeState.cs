@@ -8,8 +8,18 @@ public sealed class TimeState
     public float TimeScale { get; set; } = 1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
-    /// <summary>The longest scaled time one frame may hand to the fixed steps, so a hitch cannot snowball.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// The longest frame the game takes whole, in seconds. The hosts cut a longer frame to this before the world
+    /// sees it, and the world by default hands its fixed steps no more than this of one frame, so a caller that
+    /// steps the world directly gets the same physics as a player on a slow machine.
+    /// </summary>
+    public const float LongestFrame = 0.25f;
+
+    /// <summary>
+    /// The longest scaled time one frame may hand to the fixed steps, so a hitch cannot snowball. With the hosts'
+    /// cut and a time scale of at most 1 it never bites; it guards a world stepped past the hosts.
+    /// </summary>
+    public float MaximumDeltaTime { get; set; } = LongestFrame;
 
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }

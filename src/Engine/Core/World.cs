@@ -44,11 +44,12 @@ public sealed class World : IDisposable
 {
     /// <summary>
     /// At most this many fixed steps per frame; the rest of a long frame is dropped. Enough for the longest frame
-    /// (<see cref="TimeState.MaximumDeltaTime"/>) at the default step, so on a slow machine the physics keeps pace
-    /// with the frame clock: an enemy runs as far in a second as at sixty frames, while the timers that count frames
-    /// count the same second. A machine too slow even for that plays in slow motion rather than falling further behind.
+    /// (<see cref="TimeState.LongestFrame"/>) at the default step, with one more for what the frame before left
+    /// over and one for rounding, so on a slow machine the physics keeps pace with the frame clock: an enemy runs as
+    /// far in a second as at sixty frames, while the timers that count frames count the same second. A machine too
+    /// slow even for that plays in slow motion rather than falling further behind.
     /// </summary>
-    public const int MaxFixedStepsPerFrame = 18;
+    public const int MaxFixedStepsPerFrame = (int)(TimeState.LongestFrame / TimeState.DefaultFixedDeltaTime) + 2;
 
     [ThreadStatic] private static World? t_Current;
 

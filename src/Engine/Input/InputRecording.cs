@@ -52,21 +52,15 @@ public sealed class InputRecording
         byte[] data;
         try
         {
-            // Read in pieces up to the limit, not all at once: a pipe (a recording streamed in) has no length to ask for.
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var bytes = new MemoryStream();
-            byte[] piece = new byte[1 << 16];
-            int n;
-            while ((n = stream.Read(piece, 0, piece.Length)) > 0)
+            // Opened as it comes, not through the plain-file check of the stores: a recording may be streamed in
+            // through a pipe, and then the open rightly waits for the writer.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (!FileStore.TryReadBounded(stream, maxBytes, out data, out int length))
             {
-                bytes.Write(piece, 0, n);
-                if (bytes.Length > maxBytes)
-                {
-                    error = $"the recording '{path}' cannot be played: it is larger than {maxBytes >> 20} MB, far more than any recording.";
-                    return false;
-                }
+                error = $"the recording '{path}' cannot be played: it is larger than {maxBytes >> 20} MB, far more than any recording.";
+                return false;
             }
-            data = bytes.ToArray();
+            Array.Resize(ref data, length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -20,10 +20,10 @@ public sealed class FileStore
 
     private readonly IDisk m_Disk;
 
-    /// <summary>A store in <paramref name="folder"/>, writing through the operating system or, in tests, a stand-in disk.</summary>
     // Files whose last write failed, with the reason given then.
     private readonly Dictionary<string, string> m_FailingWrites = new(StringComparer.Ordinal);
 
+    /// <summary>A store in <paramref name="folder"/>, writing through the operating system or, in tests, a stand-in disk.</summary>
     public FileStore(string folder, IDisk? disk = null)
     {
         Folder = folder;
@@ -57,110 +57,119 @@ public sealed class FileStore
         string path = PathOf(fileName);
         try
         {
-            return UnixFiles.Available ? ReadNative(path, maxBytes) : ReadManaged(path, maxBytes);
+            using SafeFileHandle? handle = OpenPlain(path, out FileReadStatus status, out string reason, out long size);
+            if (handle == null) return new FileRead(status, null, reason);
+            if (size > maxBytes) return TooLarge(size, maxBytes);
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            if (!TryReadBounded(stream, maxBytes, out byte[] buffer, out int length)) return TooLarge(length, maxBytes);
+            ReadOnlySpan<byte> bytes = buffer.AsSpan(0, length);
+            if (bytes.StartsWith(s_Utf8.Preamble)) bytes = bytes[s_Utf8.Preamble.Length..];
+            return new FileRead(FileReadStatus.Read, s_Utf8.GetString(bytes), "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new FileRead(FileReadStatus.Unreadable, null, e.Message);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    /// <summary>
+    /// Opens a plain file anywhere for reading, never waiting on a pipe: null, with what stands at the path and the
+    /// reason in plain words ("it is a named pipe, not a file"), for anything else.
+    /// </summary>
+    public static FileStream? OpenPlainFile(string path, out FileReadStatus status, out string reason)
+    {
+        try
         {
-            UnixFiles.MarkBroken();
-            return Read(fileName, maxBytes);
+            SafeFileHandle? handle = OpenPlain(path, out status, out reason, out _);
+            return handle == null ? null : new FileStream(handle, FileAccess.Read, 1 << 16);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            status = FileReadStatus.Unreadable;
+            reason = e.Message;
+            return null;
         }
     }
 
-    private static FileRead ReadNative(string path, int maxBytes)
+    /// <summary>
+    /// The one open-and-check of every read: a handle (and the size the file claims) when the path names a plain
+    /// file, else null with what stands there. Linux opens without blocking, so a named pipe is told apart before
+    /// anything waits on it; elsewhere, or without the C library, the managed checks stand in.
+    /// </summary>
+    private static SafeFileHandle? OpenPlain(string path, out FileReadStatus status, out string reason, out long size)
     {
-        using SafeFileHandle? handle = UnixFiles.OpenForReading(path, out bool absent, out string? error);
-        if (handle == null) return absent ? new FileRead(FileReadStatus.Absent, null, "there is no such file") : new FileRead(FileReadStatus.Unreadable, null, error ?? "it cannot be opened");
-        if (!UnixFiles.TryDescribe(handle, out UnixFiles.Kind kind, out long size)) return ReadManaged(path, maxBytes);
-        if (kind != UnixFiles.Kind.Regular) return new FileRead(FileReadStatus.NotAFile, null, "it is " + Describe(kind) + ", not a file");
-        if (size > maxBytes) return TooLarge(size, maxBytes);
-        return ReadBounded(handle, maxBytes);
+        size = 0;
+        if (UnixFiles.Available)
+        {
+            try
+            {
+                SafeFileHandle? handle = UnixFiles.OpenForReading(path, out bool absent, out string? error);
+                if (handle == null)
+                {
+                    if (absent) return Missing(path, out status, out reason);
+                    return Refuse(FileReadStatus.Unreadable, error ?? "it cannot be opened", out status, out reason);
+                }
+                if (UnixFiles.TryDescribe(handle, out UnixFiles.Kind kind, out size))
+                {
+                    if (kind == UnixFiles.Kind.Regular) return Accept(handle, out status, out reason);
+                    handle.Dispose();
+                    return Refuse(FileReadStatus.NotAFile, "it is " + Describe(kind) + ", not a file", out status, out reason);
+                }
+                handle.Dispose();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                UnixFiles.MarkBroken();
+            }
+        }
+        if (Directory.Exists(path)) return Refuse(FileReadStatus.NotAFile, "it is a folder, not a file", out status, out reason);
+        if (!File.Exists(path)) return Missing(path, out status, out reason);
+        SafeFileHandle managed = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        size = RandomAccess.GetLength(managed);
+        return Accept(managed, out status, out reason);
     }
 
-    private static FileRead ReadManaged(string path, int maxBytes)
+    // A link whose target is gone is not a missing file: whatever it pointed at (a save on a drive not mounted
+    // now) may come back, so it is reported, not written over as if nothing were there.
+    private static SafeFileHandle? Missing(string path, out FileReadStatus status, out string reason) => EntryExists(path)
+        ? Refuse(FileReadStatus.Unreadable, "it is a link to nothing", out status, out reason)
+        : Refuse(FileReadStatus.Absent, "there is no such file", out status, out reason);
+
+    private static SafeFileHandle? Refuse(FileReadStatus why, string text, out FileReadStatus status, out string reason)
     {
-        if (Directory.Exists(path)) return new FileRead(FileReadStatus.NotAFile, null, "it is a folder, not a file");
-        if (!File.Exists(path)) return EntryExists(path) ? new FileRead(FileReadStatus.Unreadable, null, "it is a link to nothing") : new FileRead(FileReadStatus.Absent, null, "there is no such file");
-        using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long size = RandomAccess.GetLength(handle);
-        if (size > maxBytes) return TooLarge(size, maxBytes);
-        return ReadBounded(handle, maxBytes);
+        status = why;
+        reason = text;
+        return null;
     }
 
-    /// <summary>Reads at most one byte past the limit, so a file that grows (or a device without end) cannot fill memory.</summary>
-    private static FileRead ReadBounded(SafeFileHandle handle, int maxBytes)
+    private static SafeFileHandle Accept(SafeFileHandle handle, out FileReadStatus status, out string reason)
     {
-        byte[] buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
-        int length = 0;
+        status = FileReadStatus.Read;
+        reason = "";
+        return handle;
+    }
+
+    /// <summary>
+    /// Reads a stream to its end, never holding more than one byte past the limit, so a file that grows, a device
+    /// without end or a pipe (which has no length to ask) cannot fill memory. False when it holds more than
+    /// <paramref name="maxBytes"/>; the bytes are the first <paramref name="length"/> of <paramref name="buffer"/>.
+    /// </summary>
+    internal static bool TryReadBounded(Stream stream, int maxBytes, out byte[] buffer, out int length)
+    {
+        buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        length = 0;
         while (true)
         {
             if (length == buffer.Length)
             {
-                if (length > maxBytes) return TooLarge(length, maxBytes);
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
+                if (length > maxBytes) return false;
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxBytes + 1L));
             }
-            int n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
+            int n = stream.Read(buffer.AsSpan(length));
             if (n == 0) break;
             length += n;
         }
-        if (length > maxBytes) return TooLarge(length, maxBytes);
-        ReadOnlySpan<byte> bytes = buffer.AsSpan(0, length);
-        if (bytes.StartsWith(s_Utf8.Preamble)) bytes = bytes[s_Utf8.Preamble.Length..];
-        return new FileRead(FileReadStatus.Read, s_Utf8.GetString(bytes), "");
-    }
-
-    /// <summary>
-    /// Opens a plain file anywhere for reading, never waiting on a pipe: null, with <paramref name="absent"/> or the
-    /// reason in plain words ("is a named pipe, not a file"), for anything else at the path.
-    /// </summary>
-    public static FileStream? OpenPlainFile(string path, out bool absent, out string? reason)
-    {
-        absent = false;
-        reason = null;
-        try
-        {
-            if (UnixFiles.Available)
-            {
-                SafeFileHandle? handle = UnixFiles.OpenForReading(path, out absent, out string? error);
-                if (handle == null)
-                {
-                    reason = absent ? "is not there" : "cannot be opened (" + error + ")";
-                    return null;
-                }
-                if (UnixFiles.TryDescribe(handle, out UnixFiles.Kind kind, out _) && kind != UnixFiles.Kind.Regular)
-                {
-                    handle.Dispose();
-                    reason = "is " + Describe(kind) + ", not a file";
-                    return null;
-                }
-                return new FileStream(handle, FileAccess.Read, 1 << 16);
-            }
-            if (Directory.Exists(path))
-            {
-                reason = "is a folder, not a file";
-                return null;
-            }
-            if (!File.Exists(path))
-            {
-                absent = true;
-                reason = "is not there";
-                return null;
-            }
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = "cannot be opened (" + e.Message + ")";
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            UnixFiles.MarkBroken();
-            return OpenPlainFile(path, out absent, out reason);
-        }
+        return length <= maxBytes;
     }
 
     private static FileRead TooLarge(long size, int maxBytes) =>

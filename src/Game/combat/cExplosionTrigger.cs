@@ -18,6 +18,11 @@ public class cExplosionTrigger : Component, ITriggerHandler
     public GameObject? m_PFX;
     public int m_Damage;
     public bool m_PlayerInflicted;
+    /// <summary>
+    /// The player already took this blast: the soldier and the helicopter that carries him are both on the player's
+    /// layer, and a blast that reaches the two hurts him once.
+    /// </summary>
+    public bool m_PlayerHit;
 
     // Delayed calls take delegates: made once per object so a spawn allocates nothing.
     private Action? m_DisableColliderAction;
@@ -35,6 +40,7 @@ public class cExplosionTrigger : Component, ITriggerHandler
         Transform.LocalScale = new Vector3(size);
         m_Damage = damage;
         m_PlayerInflicted = playerInflicted;
+        m_PlayerHit = false;
         if (m_Collider != null) m_Collider.Enabled = true;
         GameObject.SetActive(true);
         m_DisableColliderAction ??= DisableCollider;
@@ -61,7 +67,9 @@ public class cExplosionTrigger : Component, ITriggerHandler
         switch (other.GameObject.Layer)
         {
             case cLayers.PLAYER:
-                if (!m_PlayerInflicted) Core.Player?.Hit(m_Damage, this);
+                if (m_PlayerInflicted || m_PlayerHit) break;
+                m_PlayerHit = true;
+                Core.Player?.Hit(m_Damage, this);
                 break;
             case cLayers.ENEMY:
                 other.GameObject.GetComponent<cEnemy>()?.Hit(m_Damage, false, m_PlayerInflicted);

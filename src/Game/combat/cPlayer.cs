@@ -341,6 +341,8 @@ public class cPlayer : Component
 
     private bool IsScopeMoment() => IsGameplay() && !m_Moving && m_LevelType == eLevelType.SNIPER;
 
+    private static bool AtFiringView() => Core.CameraManager?.IsSettledOn(cCameraManager.eCameraType.SHOOTING) ?? true;
+
     private static bool IsGameplay()
     {
         cGameManager? gm = Core.GameManager;
@@ -375,7 +377,11 @@ public class cPlayer : Component
         {
             Core.GameplayScreen?.DisableFTUEHand();
             Aim();
-            Fire(dt);
+            // While the view still swings in (from the title, or onto a new firing position) the centre of the
+            // screen is not where the crosshair will be: the gun waits, its cooldown with it, so the first shot
+            // leaves the moment the view settles.
+            firing = AtFiringView();
+            if (firing) Fire(dt);
         }
         m_Stage?.WeaponFeedback(firing);
         Regenerate(dt);

@@ -245,8 +245,6 @@ public class cTimeManager : Component
         {
             saveData.AddCurrency(eCurrency.COINS, amount);
             saveData.SaveGame();
-            // Back on the title, its cards show what the coins reach now.
-            Core.TitleScreen?.RefreshIncrementalUpgradeCards();
         }
     }
 

@@ -71,9 +71,6 @@ public class cOfflineEarningsScreen : Component, IAwake, IRefresh
         save.AddCurrency(eCurrency.COINS, amount);
         save.m_SaveData.m_OfflineEarningsHours = 0;
         save.SaveGame();
-        // The page opens over the title, whose cards were drawn for the coins before the claim: a card the claim
-        // has paid for would stay dark until the title opened again.
-        if (amount > 0) Core.TitleScreen?.RefreshIncrementalUpgradeCards();
         if (amount > 0) Core.CurrencyIconPool?.ShowCreditedUI(eCurrency.COINS, amount, ClaimPosition(), true);
         Core.UIManager?.HidePage(cPage.ePage.OFFLINE_EARNINGS_SCREEN);
     }

@@ -18,23 +18,38 @@ public partial class cEnemy
     /// <summary>How fast an enemy steps aside to its place, in metres per second.</summary>
     public const float STEP_ASIDE_SPEED = 2f;
 
-    // Every enemy holding a place, in the order they took them. Short: only those stopped at a zone.
-    private static readonly List<cEnemy> s_Standing = new(64);
+    /// <summary>
+    /// Every enemy of one world holding a place, in the order they took them; short, only those stopped at a zone.
+    /// Kept by the world, so another world's enemies (a test's, a bench's earlier launch) never take up room here,
+    /// and the list goes with its world.
+    /// </summary>
+    private sealed class StandingPlaces
+    {
+        public readonly List<cEnemy> Holders = new(64);
+    }
+
+    private List<cEnemy> Standing()
+    {
+        World world = GameObject.World;
+        StandingPlaces? places = world.GetService<StandingPlaces>();
+        if (places == null) world.SetService(places = new StandingPlaces());
+        return places.Holders;
+    }
 
     public bool m_HasStandingPlace;
     public Vector3 m_StandingPlace;
 
     /// <summary>The enemy holding a place nearer than two bodies to <paramref name="place"/>, or null.</summary>
-    private cEnemy? StandingNear(Vector3 place, float radius)
+    private cEnemy? StandingNear(List<cEnemy> standing, Vector3 place, float radius)
     {
-        for (int i = s_Standing.Count - 1; i >= 0; i--)
+        for (int i = standing.Count - 1; i >= 0; i--)
         {
-            cEnemy other = s_Standing[i];
+            cEnemy other = standing[i];
             if (other == this) continue;
-            // A place left behind by an enemy whose world has gone (between tests) is given up here.
+            // A place left behind by an enemy switched off or destroyed with its stage is given up here.
             if (other.IsDestroyed || !other.m_HasStandingPlace || !other.GameObject.ActiveInHierarchy)
             {
-                s_Standing.RemoveAt(i);
+                standing.RemoveAt(i);
                 continue;
             }
             float room = radius + other.BodyRadius() + STANDING_GAP;
@@ -56,16 +71,17 @@ public partial class cEnemy
         // Out from the middle first: a crowd spreads to both sides of the lane it came down.
         float outwards = here.X >= PlayerPosition().X ? 1f : -1f;
         Vector3 place = here;
+        List<cEnemy> standing = Standing();
         for (int i = 0; i <= 2 * STANDING_TRIES; i++)
         {
             float side = i == 0 ? 0f : ((i & 1) == 1 ? outwards : -outwards) * ((i + 1) / 2);
             Vector3 candidate = new(here.X + side * step, here.Y, here.Z);
-            if (StandingNear(candidate, radius) != null) continue;
+            if (StandingNear(standing, candidate, radius) != null) continue;
             place = candidate;
             break;
         }
         m_StandingPlace = place;
-        if (!m_HasStandingPlace) s_Standing.Add(this);
+        if (!m_HasStandingPlace) standing.Add(this);
         m_HasStandingPlace = true;
     }
 
@@ -74,7 +90,7 @@ public partial class cEnemy
     {
         if (!m_HasStandingPlace) return;
         m_HasStandingPlace = false;
-        s_Standing.Remove(this);
+        Standing().Remove(this);
     }
 
     /// <summary>While stopped at a zone with its place aside, the enemy steps there; the rest of the time this does nothing.</summary>

@@ -23,6 +23,8 @@ public class cTitleScreen : Component, IAwake
     /// <summary>The upgrade cards; each refreshes its price and state when the title shows.</summary>
     public IRefresh[] m_IncrementalButtons = [];
     public bool m_FirstRun = true;
+    /// <summary>The coin balance the cards were last drawn for (−1: not yet drawn).</summary>
+    private int m_CoinsShown = -1;
 
     public void OnAwake()
     {
@@ -81,13 +83,19 @@ public class cTitleScreen : Component, IAwake
 
     private static int SavedLevel() => Core.SaveDataManager?.m_SaveData?.m_Level ?? 0;
 
+    private static int Coins() => Core.SaveDataManager?.m_SaveData?.m_CurrencyCoins ?? 0;
+
     public void RefreshIncrementalUpgradeCards()
     {
+        m_CoinsShown = Coins();
         for (int i = 0; i < m_IncrementalButtons.Length; i++) m_IncrementalButtons[i]?.OnRefresh();
     }
 
     protected override void Update()
     {
+        // The cards follow the balance: whatever pays or spends while the title is up (the welcome back claim, the
+        // small sum paid at once on coming back, a cheat), the cards show what the coins reach now.
+        if (Coins() != m_CoinsShown) RefreshIncrementalUpgradeCards();
         if (m_PlayMethod == ePlayMethod.PLAY_BUTTON) return;
         m_Timer += Time.DeltaTime;
         if (m_Timer < INPUT_DELAY) return;

@@ -129,4 +129,23 @@ public sealed class SmallAnimatorTests : IDisposable
         Assert.False(effect.ActiveSelf);
         Assert.Equal(type == eObjectType.COIN_FX ? 1 : 0, pools.m_Pool.IdleCount(eObjectType.COIN_FX));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_particle_effect_waits_for_its_child_emitters_even_one_added_after_it_was_built(bool addedLater)
+    {
+        var effect = new GameObject("Explosion");
+        effect.AddComponent(new ParticleEmitter { BurstCount = 5, StartLifetime = new FloatRange(0.3f, 0.3f), Duration = 0.1f });
+        var smoke = new GameObject("Smoke");
+        smoke.AddComponent(new ParticleEmitter { BurstCount = 5, StartLifetime = new FloatRange(1.5f, 1.5f), Duration = 0.1f });
+        if (!addedLater) smoke.Transform.SetParent(effect.Transform, false);
+        effect.AddComponent(new cAutoDestructParticleSystem());
+        if (addedLater) smoke.Transform.SetParent(effect.Transform, false);
+
+        m_World.Host.RunSeconds(1f);
+        Assert.True(effect.ActiveSelf);
+        m_World.Host.RunSeconds(1f);
+        Assert.False(effect.ActiveSelf);
+    }
 }

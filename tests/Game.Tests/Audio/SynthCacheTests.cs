@@ -30,6 +30,25 @@ public sealed class SynthCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_laid_out_as_the_game_has_always_written_it_still_reads_and_is_written_the_same()
+    {
+        // magic, key length, key, entry count, then per entry name length, name, data length, data; the checksum.
+        byte[] image =
+        [
+            .. "HLDCACH2"u8, 2, 0, 0, 0, .. "k1"u8, 2, 0, 0, 0,
+            1, 0, 0, 0, (byte)'a', 3, 0, 0, 0, 1, 2, 3,
+            1, 0, 0, 0, (byte)'b', 0, 0, 0, 0,
+            .. Convert.FromHexString("7B5CAC76B91228EA"),
+        ];
+        var blobs = new Dictionary<string, byte[]>(StringComparer.Ordinal) { ["a"] = [1, 2, 3], ["b"] = [] };
+        Assert.Equal(Convert.ToHexString(image), Convert.ToHexString(CacheFile.Encode("k1", blobs)));
+        Dictionary<string, byte[]> read = CacheFile.Parse(image, "k1", out string? problem)!;
+        Assert.Null(problem);
+        Assert.Equal([1, 2, 3], read["a"]);
+        Assert.Empty(read["b"]);
+    }
+
+    [Fact]
     public void Writing_the_clips_does_not_copy_their_samples()
     {
         // A first start writes megabytes of samples: copies of them are large objects, swept up only by a full

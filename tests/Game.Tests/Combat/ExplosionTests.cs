@@ -48,6 +48,26 @@ public sealed class ExplosionTests
     }
 
     [Fact]
+    public void A_blast_that_reaches_the_player_and_the_aircraft_carrying_him_hurts_him_once()
+    {
+        using var w = new CombatWorld();
+        var airframe = new GameObject("Airframe") { Layer = cLayers.PLAYER };
+        airframe.Transform.Position = new Vector3(2f, 1f, 0f);
+        airframe.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        airframe.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 4f);
+
+        Explode(w, new Vector3(1f, 1f, 0f), 8f, 20, false);
+        w.RunSteps(3);
+        Assert.Equal(80, w.PlayerHP);
+
+        // The next blast from the same pooled trigger hurts again.
+        w.RunSeconds(3.2f);
+        Explode(w, new Vector3(1f, 1f, 0f), 8f, 20, false);
+        w.RunSteps(3);
+        Assert.Equal(60, w.PlayerHP);
+    }
+
+    [Fact]
     public void Only_the_first_fifth_of_a_second_deals_damage_and_the_explosion_is_back_in_its_pool_after_three_seconds()
     {
         using var w = new CombatWorld();

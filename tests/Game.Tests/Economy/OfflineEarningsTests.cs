@@ -163,4 +163,31 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.Equal(0, m_World.Coins);
         Assert.False(PageShown);
     }
+
+    /// <summary>
+    /// The game's own tuning keeps the time away in proportion to play: a night away is worth coming back for once
+    /// the income upgrade has been bought a few times, and never worth more than a few evenings of play, even at an
+    /// upgrade level that a long sitting reaches.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(10, 1, 4)]
+    [InlineData(40, 2, 8)]
+    [InlineData(70, 4, 12)]
+    public void A_night_away_pays_a_handful_of_levels_at_the_authored_rates(int upgradeLevel, int atLeastLevels, int atMostLevels)
+    {
+        m_World.Dispose();
+        cSettings authored = Holdout.Content.Economy.EconomyTuning.Authored();
+        m_World = new EconomyWorld(authored, returningPlayer: true, folder: Path.Combine(Path.GetTempPath(), "holdout-economy-tests-" + Guid.NewGuid().ToString("N")));
+        m_World.Data.m_Level = 1;
+        m_World.BuildPages();
+        m_World.Time.StartGame();
+        m_World.Data.m_IncrementalOfflineEarnings_Level = upgradeLevel;
+
+        ReturnAfter(20.0);
+        Assert.True(PageShown);
+        Page.ClaimButtonPressed();
+        float levels = (float)m_World.Coins / authored.m_LevelFinishCoins.Y;
+        Assert.InRange(levels, atLeastLevels, atMostLevels);
+    }
 }

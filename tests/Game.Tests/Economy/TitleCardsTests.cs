@@ -65,9 +65,22 @@ public sealed class TitleCardsTests : IDisposable
         Assert.All(Cards(), c => Assert.True(c.m_DisabledOverlay!.ActiveSelf));
     }
 
+    [Fact]
+    public void The_cards_follow_the_coin_balance_whatever_changes_it_while_the_title_is_up()
+    {
+        cIncrementalUpgradeCard damage = Cards()[1];
+        Assert.False(damage.m_DisabledOverlay!.ActiveSelf);
+        Core.SaveDataManager.SpendCurrency(eCurrency.COINS, 100);
+        m_Host.Step();
+        Assert.True(damage.m_DisabledOverlay.ActiveSelf, "50 coins do not reach the price of 100");
+        Core.SaveDataManager.AddCurrency(eCurrency.COINS, 50);
+        m_Host.Step();
+        Assert.False(damage.m_DisabledOverlay.ActiveSelf);
+    }
+
     [Theory]
-    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+30 coins an hour")]
-    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+30 coins an hour")]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 0, "+5 coins an hour")]
+    [InlineData(eIncrementalUpgrade.OFFLINE_EARNINGS, 7, "+5 coins an hour")]
     [InlineData(eIncrementalUpgrade.DAMAGE, 3, "+100 % damage")]
     [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 0, "Joins your squad")]
     [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 1, "+50 % damage")]
@@ -81,7 +94,7 @@ public sealed class TitleCardsTests : IDisposable
     public void Each_unlocked_card_shows_its_gain_and_a_locked_one_hides_it()
     {
         cIncrementalUpgradeCard[] cards = Cards();
-        Assert.Equal("+30 coins an hour", cards[0].m_GainText!.Text);
+        Assert.Equal("+5 coins an hour", cards[0].m_GainText!.Text);
         Assert.Equal("+100 % damage", cards[1].m_GainText!.Text);
         Assert.False(cards[2].m_GainText!.GameObject.ActiveSelf);
         Assert.True(cards[4].m_GainText!.GameObject.ActiveSelf);

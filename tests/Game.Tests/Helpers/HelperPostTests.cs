@@ -4,6 +4,7 @@ using Holdout.Content.Helpers;
 using Holdout.Content.Levels;
 using Holdout.Engine;
 using Holdout.Game.Enums;
+using Holdout.Game.Tests.Levels;
 
 namespace Holdout.Game.Tests.Helpers;
 
@@ -55,55 +56,23 @@ public sealed class HelperPostTests : IDisposable
             Assert.NotNull(post);
             posts.Add(post!.Position);
         }
-        var surfaces = new List<MeshRenderer>();
-        roots[0].GetComponentsInChildren(surfaces);
-        surfaces.RemoveAll(r => r.Mesh == null || r.GameObject.Name == "Post" || r.GetComponentInParent<cHelper>(true) != null);
+        List<MeshRenderer> surfaces = DrawnGround.SurfacesUnderHelpers(roots[0]);
 
         foreach (eIncrementalUpgrade type in new[] { eIncrementalUpgrade.HELPER_RIFLE, eIncrementalUpgrade.HELPER_ANTI_AIR, eIncrementalUpgrade.HELPER_EXPLOSIVE })
         {
             // Where each helper starts its walk in must be solid too.
             Transform intro = helpers.Find("HelperIntro_" + type)!;
-            float? from = DropToSurface(surfaces, intro.Position);
+            float? from = DrawnGround.DropToSurface(surfaces, intro.Position, out _);
             Assert.True(from is float f && f <= 0.3f, $"{sceneName}: the {type} helper starts its walk {from?.ToString("0.00") ?? "over nothing"} m above what is drawn under it");
         }
         for (int i = 0; i < posts.Count; i++)
         {
-            float? drop = DropToSurface(surfaces, posts[i]);
-            Assert.True(drop is float d && d <= 0.3f, $"{sceneName}: post {i} at {posts[i]} stands {drop?.ToString("0.00") ?? "over nothing"} m above what is drawn under it");
+            float? drop = DrawnGround.DropToSurface(surfaces, posts[i], out string under);
+            Assert.True(drop is float d && d <= 0.3f, $"{sceneName}: post {i} at {posts[i]} stands {drop?.ToString("0.00") ?? "over nothing"} m above {under}");
             Assert.True(Flat(posts[i] - player) >= 1.5f, $"{sceneName}: post {i} is {Flat(posts[i] - player):0.00} m from the player");
             for (int j = i + 1; j < posts.Count; j++) Assert.True(Flat(posts[i] - posts[j]) >= 1.8f, $"{sceneName}: posts {i} and {j} overlap");
         }
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-
-    /// <summary>How far under <paramref name="feet"/> the highest drawn surface lies (from half a metre above to ten below).</summary>
-    internal static float? DropToSurface(List<MeshRenderer> surfaces, Vector3 feet)
-    {
-        float? best = null;
-        foreach (MeshRenderer r in surfaces)
-        {
-            Matrix4x4 world = r.Transform.LocalToWorld;
-            Vector3[] v = r.Mesh!.Vertices;
-            int[] index = r.Mesh.Indices;
-            for (int t = 0; t + 2 < index.Length; t += 3)
-            {
-                if (HeightAt(Vector3.Transform(v[index[t]], world), Vector3.Transform(v[index[t + 1]], world), Vector3.Transform(v[index[t + 2]], world), feet.X, feet.Z) is not float y) continue;
-                if (y > feet.Y + 0.5f || y < feet.Y - 10f) continue;
-                if (best == null || y > best) best = y;
-            }
-        }
-        return best == null ? null : feet.Y - best;
-    }
-
-    private static float? HeightAt(Vector3 a, Vector3 b, Vector3 c, float x, float z)
-    {
-        float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
-        if (MathF.Abs(d) < 1e-9f) return null;
-        float l1 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
-        float l2 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
-        float l3 = 1f - l1 - l2;
-        if (l1 < 0f || l2 < 0f || l3 < 0f) return null;
-        return l1 * a.Y + l2 * b.Y + l3 * c.Y;
-    }
 }

@@ -65,7 +65,7 @@ public sealed class WalkwayTests : IDisposable
                     if (z > layout.PlayerZ - 1f && z < layout.PlayerZ + 2f) continue;
                     for (float x = -HalfWidth; x <= HalfWidth; x += 0.4f)
                     {
-                        if (HeightAt(new Vector2(x, z), a, b, c) is float y && y > Knee)
+                        if (DrawnGround.HeightAt(a, b, c, x, z) is float y && y > Knee)
                         {
                             blocked.Add($"({x:0.0}, {y:0.0}, {z:0.0})");
                             return;
@@ -90,19 +90,4 @@ public sealed class WalkwayTests : IDisposable
             visit(Vector3.Transform(mesh.Vertices[ia], toStage), Vector3.Transform(mesh.Vertices[ib], toStage), Vector3.Transform(mesh.Vertices[ic], toStage));
         }
     }
-
-    /// <summary>The triangle's height over a point of the ground plan, or null when the point is outside it.</summary>
-    private static float? HeightAt(Vector2 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var a2 = new Vector2(a.X, a.Z);
-        var b2 = new Vector2(b.X, b.Z);
-        var c2 = new Vector2(c.X, c.Z);
-        float area = Cross(b2 - a2, c2 - a2);
-        if (MathF.Abs(area) < 1e-6f) return null; // a wall seen edge-on from above: its neighbours cover it
-        float u = Cross(b2 - p, c2 - p) / area, v = Cross(c2 - p, a2 - p) / area, w = 1f - u - v;
-        if (u < 0f || v < 0f || w < 0f) return null;
-        return u * a.Y + v * b.Y + w * c.Y;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -26,10 +26,10 @@ public sealed class LongSessionTests : IDisposable
         using var run = new AutoplayRun(seed: 21, files: new FileStore(m_Folder));
         Assert.True(run.PlayLevels(Levels, 600f * Levels));
 
-        // Every hit asks for haptics and the desktop writes each request as a debug line: hundreds a level,
+        // Every hit asks for haptics and the desktop writes each request as a debug line: near a hundred a level,
         // which a capture that kept them would pile up for as long as the session runs.
         var haptics = (DesktopHaptics)run.Host.World.GetService<IHaptics>()!;
-        Assert.True(haptics.TotalPlayed > 100 * Levels, $"only {haptics.TotalPlayed} haptic requests in {Levels} levels");
+        Assert.True(haptics.TotalPlayed > 60 * Levels, $"only {haptics.TotalPlayed} haptic requests in {Levels} levels");
         LogCapture log = run.Host.Log!;
         Assert.Equal(0, log.Count(LogLevel.Debug));
         Assert.True(log.Entries.Count < 40 * Levels, $"{log.Entries.Count} log lines kept over {Levels} levels");

@@ -46,6 +46,9 @@ public sealed class PlayerWorld : IDisposable
         Player = playerObject.AddComponent(new cPlayer { m_HP = hp });
         Host.Step();
         Cameras.ShowCamera(cCameraManager.eCameraType.SHOOTING);
+        // The gun waits for the firing view: play starts with it settled.
+        Host.Step();
+        Assert.True(Host.RunUntil(() => Cameras.IsSettledOn(cCameraManager.eCameraType.SHOOTING), 600), "the firing view never settled");
     }
 
     private static cStage BuildStage()

@@ -86,6 +86,7 @@ public sealed class CacheFilePropertyTests
     [InlineData("named pipe")]
     [InlineData("device")]
     [InlineData("link loop")]
+    [InlineData("link to nothing")]
     public async Task Something_other_than_a_file_in_the_caches_place_is_made_again_without_waiting_or_throwing(string what)
     {
         string folder = Path.Combine(Path.GetTempPath(), "holdout-cache-" + Guid.NewGuid().ToString("N"));
@@ -100,6 +101,7 @@ public sealed class CacheFilePropertyTests
                     using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
                     break;
                 case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "link to nothing": File.CreateSymbolicLink(path, Path.Combine(folder, "gone")); break;
                 default: File.CreateSymbolicLink(path, path); break;
             }
             // A reader that waited on the pipe or read the device for ever would not come back: the wait only guards that.
