@@ -60,6 +60,25 @@ public sealed class TransformVersionTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_position_or_rotation_a_transform_already_has_moves_no_version()
+    {
+        m_Root.Position = new Vector3(1f, 2f, 3f);
+        m_Root.Rotation = Quat.Euler(0f, 30f, 0f);
+        m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
+        int root = m_Root.Version, leaf = m_Leaf.Version;
+
+        m_Root.Position = new Vector3(1f, 2f, 3f);
+        m_Root.Rotation = Quat.Euler(0f, 30f, 0f);
+        m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
+        Assert.Equal(root, m_Root.Version);
+        Assert.Equal(leaf, m_Leaf.Version);
+
+        m_Root.Rotation = Quat.Euler(0f, 31f, 0f);
+        Assert.NotEqual(root, m_Root.Version);
+        Assert.NotEqual(leaf, m_Leaf.Version);
+    }
+
+    [Fact]
     public void Reading_values_moves_no_version_and_a_deep_part_follows_every_move_above_it()
     {
         m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
