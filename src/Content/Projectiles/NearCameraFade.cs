@@ -35,12 +35,33 @@ public sealed class NearCameraFade : Component
 
     protected override void OnEnable() => Apply(1f);
 
+    // The main camera is looked up once a frame for all shots, not once per shot: cameras move after the late
+    // step, and a lookup walks the registered cameras and compares their tags.
+    [ThreadStatic] private static World? t_World;
+    [ThreadStatic] private static int t_Frame;
+    [ThreadStatic] private static Camera? t_Camera;
+
     protected override void LateUpdate()
     {
-        Camera? camera = Camera.MainOf(GameObject.World);
+        Camera? camera = MainCamera();
         if (camera == null) return;
         float distance = Vector3.Distance(Transform.Position, camera.Transform.Position);
         Apply(Mathf.Clamp01((distance - m_HideDistance) / (m_FullDistance - m_HideDistance)));
+    }
+
+    private static Camera? MainCamera()
+    {
+        // The world being stepped is the current one; reading it here spares a visit to each shot's object.
+        World? world = World.Current;
+        if (world == null) return null;
+        int frame = world.Time.FrameCount;
+        if (!ReferenceEquals(world, t_World) || frame != t_Frame)
+        {
+            t_World = world;
+            t_Frame = frame;
+            t_Camera = Camera.MainOf(world);
+        }
+        return t_Camera;
     }
 
     private void Apply(float shown)
