@@ -18,6 +18,9 @@ namespace Holdout.Bench;
 public static class LevelMemory
 {
     private const string LoadMarker = "Autoplay: LOADING_LEVEL at frame ";
+    private const string PlayMarker = "Autoplay: GAMEPLAY at frame ";
+    private const string FirstPlayMarker = "Autoplay: FIRST_LEVEL_START at frame ";
+    private const string CollectionMarker = "Whole-heap collection in frame ";
     private const int LoadFrames = 60;
 
     public static int Run(string[] args)
@@ -77,16 +80,10 @@ public static class LevelMemory
             return 2;
         }
 
-        var loads = new List<int>();
-        foreach (string line in text.Split('\n'))
-        {
-            int at = line.IndexOf(LoadMarker, StringComparison.Ordinal);
-            if (at < 0) continue;
-            string rest = line[(at + LoadMarker.Length)..];
-            int end = 0;
-            while (end < rest.Length && char.IsDigit(rest[end])) end++;
-            if (end > 0) loads.Add(int.Parse(rest[..end], CultureInfo.InvariantCulture));
-        }
+        List<int> loads = FramesAfter(text, LoadMarker);
+        List<int> played = FramesAfter(text, PlayMarker);
+        played.AddRange(FramesAfter(text, FirstPlayMarker));
+        played.Sort();
         List<Sample> samples = ReadLog(log!);
         if (samples.Count == 0 || loads.Count == 0)
         {
@@ -94,7 +91,57 @@ public static class LevelMemory
             return 1;
         }
         Report(samples, loads);
+        ReportFullCollections(text, loads, played);
         return 0;
+    }
+
+    /// <summary>The frame numbers that follow <paramref name="marker"/> in the game's output, in order.</summary>
+    private static List<int> FramesAfter(string text, string marker)
+    {
+        var frames = new List<int>();
+        foreach (string line in text.Split('\n'))
+        {
+            int at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            string rest = line[(at + marker.Length)..];
+            int end = 0;
+            while (end < rest.Length && char.IsDigit(rest[end])) end++;
+            if (end > 0) frames.Add(int.Parse(rest[..end], CultureInfo.InvariantCulture));
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Each whole-heap collection the game's frame log noted, with its level and what the game was doing: loading
+    /// (from the load's start until play begins), playing, or neither (start-up, titles, results).
+    /// </summary>
+    private static void ReportFullCollections(string text, List<int> loads, List<int> played)
+    {
+        int loading = 0, playing = 0, other = 0;
+        var lines = new List<string>();
+        foreach (string line in text.Split('\n'))
+        {
+            int at = line.IndexOf(CollectionMarker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            string rest = line[(at + CollectionMarker.Length)..];
+            int end = 0;
+            while (end < rest.Length && char.IsDigit(rest[end])) end++;
+            if (end == 0) continue;
+            int frame = int.Parse(rest[..end], CultureInfo.InvariantCulture);
+            int level = loads.FindLastIndex(f => f <= frame);
+            string phase = "start-up";
+            if (level >= 0)
+            {
+                int play = played.Find(f => f >= loads[level]);
+                phase = play == 0 || frame < play ? "loading" : "playing or after";
+            }
+            if (phase == "loading") loading++;
+            else if (phase == "start-up") other++;
+            else playing++;
+            lines.Add($"  frame {frame}{(level >= 0 ? $", level {level + 1}" : "")}, {phase}{rest[end..].TrimEnd()}");
+        }
+        Console.WriteLine($"whole-heap collections: {lines.Count} (start-up {other}, level loads {loading}, play and between levels {playing})");
+        foreach (string l in lines) Console.WriteLine(l);
     }
 
     /// <summary>Copies a data folder (the save, the preferences, the caches) to a scratch one; false if there is none.</summary>

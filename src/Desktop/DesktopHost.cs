@@ -152,12 +152,20 @@ public sealed class DesktopHost : IDisposable
         return flags;
     }
 
+    /// <summary>The window is never dragged smaller than this on either side: below it the pages' text cannot be read.</summary>
+    public const int SmallestSide = 240;
+
+    /// <summary>The least size the window may be dragged to; a window asked for smaller still opens at its size.</summary>
+    internal static (int Width, int Height) MinimumSize(int width, int height) => (Math.Min(width, SmallestSide), Math.Min(height, SmallestSide));
+
     private static void OpenWindow(HostOptions options, bool msaa)
     {
         ConfigFlags flags = WindowFlags(msaa);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Holdout");
+        (int minWidth, int minHeight) = MinimumSize(options.Width, options.Height);
+        Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
     }
 

@@ -66,13 +66,13 @@ internal sealed class DesktopInput : IInputSource
         Vector2 mouse = m_Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         snapshot.MousePosition = position;
-        snapshot.SetMouseButton(0, m_Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A click that went down and up between two frames still begins a touch this frame, and the left button
+        // reads as held for that one frame, so whatever watches the button rather than the finger sees it too.
+        bool clicked = m_Raylib.TakeLeftClicks() > 0;
+        bool fingerDown = m_Raylib.IsMouseButtonDown(MouseButton.Left) || m_Raylib.IsMouseButtonPressed(MouseButton.Left) || clicked;
+        snapshot.SetMouseButton(0, fingerDown);
         snapshot.SetMouseButton(1, m_Raylib.IsMouseButtonDown(MouseButton.Right));
         snapshot.SetMouseButton(2, m_Raylib.IsMouseButtonDown(MouseButton.Middle));
-
-        // A click that went down and up between two frames still begins a touch this frame.
-        bool clicked = m_Raylib.TakeLeftClicks() > 0;
-        bool fingerDown = snapshot.MouseButtons[0] || m_Raylib.IsMouseButtonPressed(MouseButton.Left) || clicked;
         bool hadFinger = HasMouseFinger(snapshot);
         snapshot.RemoveContact(0);
         if (FocusLost)
@@ -126,7 +126,7 @@ internal sealed class DesktopInput : IInputSource
                 continue;
             }
             if (IsModifier(k)) continue;
-            if (k == (int)KeyboardKey.Backspace) snapshot.AddTyped(InputSnapshot.BackspaceMark);
+            if (k == (int)KeyboardKey.Backspace) snapshot.AddTyped(ctrl ? InputSnapshot.WordBackspaceMark : InputSnapshot.BackspaceMark);
             else if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter)
             {
                 snapshot.PressKey(KeyCode.Return);
@@ -137,11 +137,11 @@ internal sealed class DesktopInput : IInputSource
             if (ctrl && chordOnly) ctrl = false;
         }
         while (nextChar < chars) AddCharacter(snapshot, m_CharQueue[nextChar++]);
-        // A held Backspace repeats, as in any text box.
+        // A held Backspace repeats, as in any text box: a word at a time with Ctrl held.
         if (m_Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             snapshot.PressKey(KeyCode.Backspace);
-            snapshot.AddTyped(InputSnapshot.BackspaceMark);
+            snapshot.AddTyped(ctrlHeld ? InputSnapshot.WordBackspaceMark : InputSnapshot.BackspaceMark);
         }
     }
 

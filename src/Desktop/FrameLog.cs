@@ -27,6 +27,7 @@ internal sealed class FrameLog
     private readonly int[] m_MainTriangles;
     private readonly int[] m_ShadowTriangles;
     private readonly MemoryProbe m_Probe = new();
+    private readonly FullCollectionWatch m_FullCollections = new();
     private readonly int m_Gen2AtStart;
     private int m_Count;
     private long m_FrameStart, m_StepEnd, m_DrawEnd;
@@ -95,6 +96,7 @@ internal sealed class FrameLog
     public void Write()
     {
         m_Probe.Dispose();
+        LogFullCollections();
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(m_Path));
@@ -124,6 +126,29 @@ internal sealed class FrameLog
         {
             Log.Error($"Could not write the frame log to '{m_Path}': {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// One line per whole-heap collection of the run, with the frame it fell in (the first frame to end after it
+    /// started) and the runtime's reason, so a benchmark can tell a level load's from one the game asked for.
+    /// </summary>
+    private void LogFullCollections()
+    {
+        FullCollectionWatch.Start[] starts = m_FullCollections.Starts();
+        m_FullCollections.Dispose();
+        foreach (FullCollectionWatch.Start start in starts)
+        {
+            int frame = FrameAt((start.At - s_ProcessStart).TotalMilliseconds, m_End.AsSpan(0, m_Count));
+            string where = frame > 0 ? $"in frame {frame}" : "after the last frame";
+            Log.Info($"Whole-heap collection {where}: {FullCollectionWatch.ReasonName(start.Reason)}{(start.Background ? ", in the background" : "")}.");
+        }
+    }
+
+    /// <summary>The frame (from 1) that an instant <paramref name="ms"/> after the start fell in: the first to end at or after it; 0 when none did.</summary>
+    internal static int FrameAt(double ms, ReadOnlySpan<double> frameEnds)
+    {
+        for (int i = 0; i < frameEnds.Length; i++) if (frameEnds[i] >= ms) return i + 1;
+        return 0;
     }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);

@@ -97,6 +97,22 @@ public sealed class DesktopInputTests : IDisposable
         m_Raylib.Hold(KeyboardKey.Backspace, down: false);
         Frame();
 
+        // With Ctrl held, a word at a time.
+        m_Raylib.Type("yan Jr");
+        Frame();
+        m_Raylib.Hold(KeyboardKey.LeftControl);
+        m_Raylib.Hold(KeyboardKey.Backspace);
+        Frame();
+        Assert.Equal("Private Ryan ", field.Text);
+        m_Raylib.Repeat(KeyboardKey.Backspace);
+        Frame();
+        Assert.Equal("Private ", field.Text);
+        m_Raylib.Hold(KeyboardKey.Backspace, down: false);
+        m_Raylib.Hold(KeyboardKey.LeftControl, down: false);
+        m_Raylib.Type("R");
+        Frame();
+        Assert.Equal("Private R", field.Text);
+
         m_Raylib.Clipboard = "yan\tthe 2nd\r\nsecond line";
         m_Raylib.Hold(KeyboardKey.LeftControl);
         m_Raylib.Tap(KeyboardKey.V);
@@ -113,7 +129,7 @@ public sealed class DesktopInputTests : IDisposable
 
     /// <summary>
     /// Plays <paramref name="script"/> as keys pressed inside one frame: a letter or a space is its key with its
-    /// character, &lt; Backspace, &gt; Enter, ^ Ctrl+V (the clipboard holds "XY").
+    /// character, &lt; Backspace, ~ Ctrl+Backspace, &gt; Enter, ^ Ctrl+V (the clipboard holds "XY").
     /// </summary>
     private void PlayInOneFrame(string script)
     {
@@ -124,6 +140,11 @@ public sealed class DesktopInputTests : IDisposable
             {
                 case '<': m_Raylib.Tap(KeyboardKey.Backspace); break;
                 case '>': m_Raylib.Tap(KeyboardKey.Enter); break;
+                case '~':
+                    m_Raylib.Hold(KeyboardKey.LeftControl);
+                    m_Raylib.Tap(KeyboardKey.Backspace);
+                    m_Raylib.Hold(KeyboardKey.LeftControl, down: false);
+                    break;
                 case '^':
                     m_Raylib.Hold(KeyboardKey.LeftControl);
                     m_Raylib.Tap(KeyboardKey.V);
@@ -144,6 +165,9 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData("a^<", "aX", true)]
     [InlineData("ab>cd", "ab", false)]   // Enter ends the edit; what follows is not the field's
     [InlineData("a b<<c", "ac", true)]
+    [InlineData("ab cd~", "ab ", true)]    // Ctrl+Backspace takes the word before the caret
+    [InlineData("ab cd  ~e", "ab e", true)] // and the spaces after it
+    [InlineData("ab~<c", "c", true)]
     public void Keys_and_characters_typed_inside_one_frame_edit_in_the_order_they_came(string script, string text, bool focused)
     {
         InputField field = FocusedField();
@@ -218,8 +242,10 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(1, EngineInput.TouchCount);
         Touch touch = EngineInput.GetTouch(0);
         Assert.Equal((TouchPhase.Began, new Vector2(100f, 60f)), (touch.Phase, touch.Position));
+        Assert.True(EngineInput.GetMouseButtonDown(0));
         Frame();
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+        Assert.True(EngineInput.GetMouseButtonUp(0));
     }
 
     [Fact]
@@ -232,10 +258,14 @@ public sealed class DesktopInputTests : IDisposable
         Frame();
         Assert.Equal(1, EngineInput.TouchCount);
         Assert.Equal(TouchPhase.Began, EngineInput.GetTouch(0).Phase);
+        // Whatever reads the button rather than the finger (a notice a click dismisses) sees the click too.
+        Assert.True(EngineInput.GetMouseButtonDown(0));
         Frame();
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
+        Assert.True(EngineInput.GetMouseButtonUp(0));
         Frame();
         Assert.Equal(0, EngineInput.TouchCount);
+        Assert.False(EngineInput.GetMouseButtonUp(0));
     }
 
     [Fact]
@@ -288,31 +318,23 @@ public sealed class DesktopInputTests : IDisposable
         m_Raylib.Hold(KeyboardKey.Right);
         m_Raylib.Axis(Raylib_cs.GamepadAxis.RightX, 0.7f);
         m_Raylib.MouseDown = true;
-        for (int i = 0; i < 30; i++)
-        {
-            m_Raylib.Tap(KeyboardKey.F1);
-            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
-            m_Raylib.Press(KeyboardKey.A, "a");
-            m_Raylib.Tap(KeyboardKey.Backspace);
-            m_Raylib.Press(KeyboardKey.B, "b");
-            m_Raylib.Type("é");
-            m_Raylib.Repeat(KeyboardKey.Right);
-            Frame();
-        }
+        for (int i = 0; i < 30; i++) BusyFrame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            m_Raylib.Tap(KeyboardKey.F1);
-            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
-            // Typing, edit keys and a held key's repeat, put in order with the characters.
-            m_Raylib.Press(KeyboardKey.A, "a");
-            m_Raylib.Tap(KeyboardKey.Backspace);
-            m_Raylib.Press(KeyboardKey.B, "b");
-            m_Raylib.Type("é");
-            m_Raylib.Repeat(KeyboardKey.Right);
-            Frame();
-        }
+        for (int i = 0; i < 300; i++) BusyFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A frame of taps, a pad button, typing, edit keys and a held key's repeat, put in order with the characters.</summary>
+    private void BusyFrame()
+    {
+        m_Raylib.Tap(KeyboardKey.F1);
+        m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+        m_Raylib.Press(KeyboardKey.A, "a");
+        m_Raylib.Tap(KeyboardKey.Backspace);
+        m_Raylib.Press(KeyboardKey.B, "b");
+        m_Raylib.Type("é");
+        m_Raylib.Repeat(KeyboardKey.Right);
+        Frame();
     }
 }

@@ -40,4 +40,15 @@ public sealed class FrameLogTests
             File.Delete(path);
         }
     }
+
+    [Theory]
+    [InlineData(5.0, 1)]
+    [InlineData(10.0, 1)]
+    [InlineData(10.5, 2)]
+    [InlineData(30.0, 3)]
+    [InlineData(31.0, 0)]
+    public void A_collection_is_put_in_the_first_frame_that_ended_after_it_began(double ms, int frame)
+    {
+        Assert.Equal(frame, FrameLog.FrameAt(ms, [10.0, 20.0, 30.0]));
+    }
 }

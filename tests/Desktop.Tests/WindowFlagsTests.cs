@@ -16,4 +16,13 @@ public sealed class WindowFlagsTests
         Assert.True(flags.HasFlag(ConfigFlags.ResizableWindow));
         Assert.Equal(msaa, flags.HasFlag(ConfigFlags.Msaa4xHint));
     }
+
+    [Theory]
+    [InlineData(540, 960, 240, 240)]
+    [InlineData(960, 540, 240, 240)]
+    [InlineData(100, 900, 100, 240)]
+    public void The_window_cannot_be_dragged_too_small_to_read_but_opens_at_any_size_asked(int width, int height, int minWidth, int minHeight)
+    {
+        Assert.Equal((minWidth, minHeight), DesktopHost.MinimumSize(width, height));
+    }
 }

@@ -26,6 +26,9 @@ public sealed class InputSnapshot
     /// <summary>In the typed text: a Backspace, at the place among the characters where it was pressed.</summary>
     public const char BackspaceMark = '\b';
 
+    /// <summary>In the typed text: Ctrl+Backspace, which takes the word before the caret, at the place where it was pressed.</summary>
+    public const char WordBackspaceMark = '\u0017';
+
     /// <summary>In the typed text: Enter (or Return), at the place among the characters where it was pressed.</summary>
     public const char ReturnMark = '\r';
 

@@ -159,7 +159,7 @@ public sealed class InputState
     private void PlaceEditKeys()
     {
         ReadOnlySpan<char> typed = m_Now.TypedText;
-        if (GetKeyDown(KeyCode.Backspace) && !typed.Contains(InputSnapshot.BackspaceMark)) m_Now.AddTyped(InputSnapshot.BackspaceMark);
+        if (GetKeyDown(KeyCode.Backspace) && typed.IndexOfAny(InputSnapshot.BackspaceMark, InputSnapshot.WordBackspaceMark) < 0) m_Now.AddTyped(InputSnapshot.BackspaceMark);
         typed = m_Now.TypedText;
         if (GetKeyDown(KeyCode.Return) && !typed.Contains(InputSnapshot.ReturnMark)) m_Now.AddTyped(InputSnapshot.ReturnMark);
     }

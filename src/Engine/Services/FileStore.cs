@@ -32,6 +32,15 @@ public sealed class FileStore
 
     public string Folder { get; }
 
+    /// <summary>True while some file's last write failed (a full disk, a folder that cannot be written).</summary>
+    public bool WritesFailing => m_FailingWrites.Count > 0;
+
+    /// <summary>
+    /// How many times writing has begun to fail after working (or from the start): one long spell of failing saves
+    /// counts once, so whoever tells the player can do it once a spell rather than at every save.
+    /// </summary>
+    public int FailingSpells { get; private set; }
+
     /// <summary>The full path of a file of this store; names that try to leave the folder are refused.</summary>
     public string PathOf(string fileName)
     {
@@ -125,7 +134,15 @@ public sealed class FileStore
         if (Directory.Exists(path)) return Refuse(FileReadStatus.NotAFile, "it is a folder, not a file", out status, out reason);
         if (!File.Exists(path)) return Missing(path, out status, out reason);
         SafeFileHandle managed = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        size = RandomAccess.GetLength(managed);
+        try
+        {
+            size = RandomAccess.GetLength(managed);
+        }
+        catch
+        {
+            managed.Dispose();
+            throw;
+        }
         return Accept(managed, out status, out reason);
     }
 
@@ -220,6 +237,7 @@ public sealed class FileStore
     private void ReportWriteFailure(string fileName, string path, string reason)
     {
         if (m_FailingWrites.TryGetValue(fileName, out string? last) && last == reason) return;
+        if (m_FailingWrites.Count == 0) FailingSpells++;
         m_FailingWrites[fileName] = reason;
         Log.Error($"Could not write {path}: {reason.TrimEnd('.')}. Until it can be written, what it holds is kept only while the game runs.");
     }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Holdout.Engine;
 
 /// <summary>
-/// A one-line text field: a click focuses it, typed characters and backspace edit it, Enter or a press
-/// elsewhere ends the edit. Shows <see cref="Placeholder"/> while empty.
+/// A one-line text field: a click focuses it, typed characters and backspace edit it (Ctrl+Backspace a word at a
+/// time), Enter or a press elsewhere ends the edit. Shows <see cref="Placeholder"/> while empty.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -76,6 +76,7 @@ public sealed class InputField : Selectable
         foreach (char c in typed)
         {
             if (c == InputSnapshot.BackspaceMark) RemoveLast(m_Edit);
+            else if (c == InputSnapshot.WordBackspaceMark) RemoveWord(m_Edit);
             else if (c == InputSnapshot.ReturnMark || c == '\n')
             {
                 submit = true;
@@ -97,6 +98,15 @@ public sealed class InputField : Selectable
         int n = edit.Length;
         if (n == 0) return;
         edit.Length = n >= 2 && char.IsLowSurrogate(edit[n - 1]) && char.IsHighSurrogate(edit[n - 2]) ? n - 2 : n - 1;
+    }
+
+    /// <summary>Ctrl+Backspace takes the spaces before the caret, then the word before them, as desktop text boxes do.</summary>
+    private static void RemoveWord(System.Text.StringBuilder edit)
+    {
+        int n = edit.Length;
+        while (n > 0 && char.IsWhiteSpace(edit[n - 1])) n--;
+        while (n > 0 && !char.IsWhiteSpace(edit[n - 1])) n--;
+        edit.Length = n;
     }
 
     private void SetText(string value, bool notify)

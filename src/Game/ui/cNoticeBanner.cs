@@ -4,7 +4,7 @@ namespace Holdout.Game;
 
 /// <summary>
 /// A plate at the top of the screen that tells the player, in a sentence, what happened to their save when it
-/// could not be loaded as it was. It waits until the loading page has gone, stays for <see cref="HOLD_TIME"/>
+/// could not be loaded as it was, or that it cannot be written. It waits until the loading page has gone, stays for <see cref="HOLD_TIME"/>
 /// seconds (of real time, so a pause does not keep it up) and fades out; a tap anywhere fades it at once. It never
 /// takes the tap itself.
 /// </summary>
@@ -16,8 +16,11 @@ public class cNoticeBanner : Component
     public CanvasGroup? m_Group;
     public Label? m_Text;
 
+    public const string CANNOT_SAVE_NOTICE = "Your progress cannot be saved: the game's data folder cannot be written (is the disk full?). Play goes on, and the game saves as soon as it can.";
+
     private string? m_Notice;
     private float m_Timer;
+    private int m_FailingSpellTold;
 
     public bool IsShowing => m_Notice != null;
 
@@ -45,12 +48,23 @@ public class cNoticeBanner : Component
     private void TryTakeNotice()
     {
         SaveData.cSaveData? save = Core.SaveDataManager?.m_SaveData;
-        if (save?.m_LoadNotice == null) return;
+        FileStore? files = GameObject.World.Files;
+        // Saves that cannot be written are told once a spell: the game keeps trying at every save meanwhile.
+        bool cannotWrite = files != null && files.WritesFailing && files.FailingSpells != m_FailingSpellTold;
+        if (save?.m_LoadNotice == null && !cannotWrite) return;
         cUIManager? ui = Core.UIManager;
         cGameManager? game = Core.GameManager;
         if (ui == null || game == null || game.m_State == cGameManager.eState.LOADING || ui.IsPageActive(cPage.ePage.LOADING_SCREEN)) return;
-        m_Notice = save.m_LoadNotice;
-        save.m_LoadNotice = null;
+        if (save?.m_LoadNotice != null)
+        {
+            m_Notice = save.m_LoadNotice;
+            save.m_LoadNotice = null;
+        }
+        else
+        {
+            m_Notice = CANNOT_SAVE_NOTICE;
+            m_FailingSpellTold = files!.FailingSpells;
+        }
         m_Timer = 0f;
         if (m_Text != null) m_Text.Text = m_Notice;
     }

@@ -18,10 +18,10 @@ public sealed class NoticeBannerTests : IDisposable
         Directory.Delete(m_Folder, recursive: true);
     }
 
-    private cNoticeBanner Launch()
+    private cNoticeBanner Launch(IDisk? disk = null)
     {
         Core.ClearRegistry();
-        var files = new FileStore(m_Folder);
+        var files = new FileStore(m_Folder, disk);
         m_Host = new HeadlessHost(new WorldOptions { Seed = 3, Files = files, Prefs = new Preferences(files), CaptureLog = true });
         InputState.Of(m_Host.World).Source = m_Input;
         GameInstaller.Start(m_Host.World, new GameInstallOptions { AnalyticsConsent = false });
@@ -86,5 +86,43 @@ public sealed class NoticeBannerTests : IDisposable
         m_Host.RunSeconds(cNoticeBanner.HOLD_TIME + cNoticeBanner.FADE_TIME + 0.1f);
         Assert.False(banner.IsShowing);
         Assert.Equal(0f, Alpha(banner));
+    }
+
+    /// <summary>A disk that refuses every new file while it is full, as a full disk or a read-only folder does.</summary>
+    private sealed class FullDisk : IDisk
+    {
+        public bool Full = true;
+        public Stream CreateNew(string path) => Full ? throw new IOException("No space left on device") : SystemDisk.Instance.CreateNew(path);
+        public void FlushToDisk(Stream file) => SystemDisk.Instance.FlushToDisk(file);
+        public void Rename(string from, string to) => SystemDisk.Instance.Rename(from, to);
+        public void Delete(string path) => SystemDisk.Instance.Delete(path);
+        public void SyncFolder(string folder) => SystemDisk.Instance.SyncFolder(folder);
+    }
+
+    [Fact]
+    public void Saves_that_cannot_be_written_are_told_once_a_spell_and_the_save_on_disk_is_left_alone()
+    {
+        MakeSave();
+        byte[] saved = File.ReadAllBytes(Path.Combine(m_Folder, "savedata.sav"));
+        var disk = new FullDisk();
+        cNoticeBanner banner = Launch(disk);
+        Assert.True(m_Host!.RunUntil(() => banner.IsShowing, 600), "no notice was shown");
+        Assert.Equal(cNoticeBanner.CANNOT_SAVE_NOTICE, banner.m_Text!.Text);
+        m_Host.RunSeconds(cNoticeBanner.HOLD_TIME + cNoticeBanner.FADE_TIME + 0.1f);
+        Assert.False(banner.IsShowing);
+
+        // Later saves that fail the same way say nothing more; the save on disk is the one made before.
+        Core.SaveDataManager.SaveGame();
+        m_Host.RunSeconds(1f);
+        Assert.False(banner.IsShowing);
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(m_Folder, "savedata.sav")));
+
+        // Room again: the save goes through; a new spell of failures is told again.
+        disk.Full = false;
+        Core.SaveDataManager.SaveGame();
+        Assert.False(m_Host.World.Files!.WritesFailing);
+        disk.Full = true;
+        Core.SaveDataManager.SaveGame();
+        Assert.True(m_Host.RunUntil(() => banner.IsShowing, 60), "the second spell was not told");
     }
 }
