@@ -65,6 +65,27 @@ public sealed class RenderRegistry
         emitter.BusySlot = -1;
     }
 
+    /// <summary>
+    /// The main camera (see <see cref="Camera.MainOf"/>) as found the first time it is asked for in a frame: for
+    /// the thousands of things that want it every frame, one lookup a frame instead of one each. A camera added
+    /// or retagged later in the frame counts from the next.
+    /// </summary>
+    public Camera? MainCameraThisFrame
+    {
+        get
+        {
+            int frame = World.Time.FrameCount;
+            if (frame != m_MainCameraFrame)
+            {
+                m_MainCameraFrame = frame;
+                m_MainCamera = Camera.MainOf(World);
+            }
+            return m_MainCamera;
+        }
+    }
+    private Camera? m_MainCamera;
+    private int m_MainCameraFrame = -1;
+
     /// <summary>Activation counter: the most recently enabled of equal-priority virtual cameras goes live.</summary>
     internal int NextActivationStamp() => ++m_ActivationStamp;
     private int m_ActivationStamp;
