@@ -49,18 +49,22 @@ public class CombatBenchmark
         public RandomSource Rng = new(5);
         private readonly List<int> m_Spent = new(1024);
 
+        // Whether an enemy or a shot is out is read from its component, not its object: neither component is ever
+        // switched off by itself and both hang under objects that stay on, so the two say the same, and the keeper
+        // reads one object of each fighter a frame instead of two.
         protected override void Update()
         {
             for (int i = 0; i < Army.Count; i++)
             {
                 cEnemy enemy = Army[i];
-                if (enemy.IsAlive() && enemy.GameObject.ActiveSelf && enemy.Transform.Position.Z > 40f) continue;
-                if (enemy.IsAlive() && enemy.GameObject.ActiveSelf) enemy.Death();
-                else if (!enemy.GameObject.ActiveSelf) March(enemy, Rng);
+                bool active = enemy.IsActiveAndEnabled;
+                if (enemy.IsAlive() && active && enemy.Transform.Position.Z > 40f) continue;
+                if (enemy.IsAlive() && active) enemy.Death();
+                else if (!active) March(enemy, Rng);
             }
             // Two passes: the pool may lend a spent shot of a later slot, which must not then fly for two slots.
             m_Spent.Clear();
-            for (int i = 0; i < InFlight.Count; i++) if (!InFlight[i].GameObject.ActiveSelf) m_Spent.Add(i);
+            for (int i = 0; i < InFlight.Count; i++) if (!InFlight[i].IsActiveAndEnabled) m_Spent.Add(i);
             for (int i = 0; i < m_Spent.Count; i++) InFlight[m_Spent[i]] = Fire(InFlight[m_Spent[i]].m_BulletType, Rng);
         }
     }
@@ -104,6 +108,11 @@ public class CombatBenchmark
         objects.SetActive(false);
         cObjectDataManager manager = objects.AddComponent<cObjectDataManager>();
         manager.m_ObjectsList = PoolList.Kinds(world.Templates);
+        // The authored pools are sized for a level, not for a fight this size: rocket launchers alone keep more
+        // rockets and explosions out than a level ever does. Every kind starts with four times its copies per
+        // army of the usual size, so the measured frames take from the pools instead of building new copies.
+        int scale = (4 * EnemyCount + Enemies - 1) / Enemies;
+        foreach (cObjectDataManager.cObjectData kind in manager.m_ObjectsList) kind.PoolSize *= scale;
         objects.SetActive(true);
         manager.m_Pool.CreateObjectsPool();
 

@@ -27,6 +27,10 @@ public static class Program
         {
             Environment.Exit(CombatScaling.Run(args[1..]));
         }
+        if (args.Length > 0 && args[0] == "combat-physics")
+        {
+            Environment.Exit(CombatPhysicsPhases.Run(args[1..]));
+        }
         if (args.Length > 0 && args[0] == "memory")
         {
             Environment.Exit(LevelMemory.Run(args[1..]));

@@ -318,31 +318,23 @@ public sealed class DesktopInputTests : IDisposable
         m_Raylib.Hold(KeyboardKey.Right);
         m_Raylib.Axis(Raylib_cs.GamepadAxis.RightX, 0.7f);
         m_Raylib.MouseDown = true;
-        for (int i = 0; i < 30; i++)
-        {
-            m_Raylib.Tap(KeyboardKey.F1);
-            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
-            m_Raylib.Press(KeyboardKey.A, "a");
-            m_Raylib.Tap(KeyboardKey.Backspace);
-            m_Raylib.Press(KeyboardKey.B, "b");
-            m_Raylib.Type("é");
-            m_Raylib.Repeat(KeyboardKey.Right);
-            Frame();
-        }
+        for (int i = 0; i < 30; i++) BusyFrame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            m_Raylib.Tap(KeyboardKey.F1);
-            m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
-            // Typing, edit keys and a held key's repeat, put in order with the characters.
-            m_Raylib.Press(KeyboardKey.A, "a");
-            m_Raylib.Tap(KeyboardKey.Backspace);
-            m_Raylib.Press(KeyboardKey.B, "b");
-            m_Raylib.Type("é");
-            m_Raylib.Repeat(KeyboardKey.Right);
-            Frame();
-        }
+        for (int i = 0; i < 300; i++) BusyFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A frame of taps, a pad button, typing, edit keys and a held key's repeat, put in order with the characters.</summary>
+    private void BusyFrame()
+    {
+        m_Raylib.Tap(KeyboardKey.F1);
+        m_Raylib.PadTap(Raylib_cs.GamepadButton.RightFaceDown);
+        m_Raylib.Press(KeyboardKey.A, "a");
+        m_Raylib.Tap(KeyboardKey.Backspace);
+        m_Raylib.Press(KeyboardKey.B, "b");
+        m_Raylib.Type("é");
+        m_Raylib.Repeat(KeyboardKey.Right);
+        Frame();
     }
 }

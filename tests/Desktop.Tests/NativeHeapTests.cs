@@ -51,16 +51,16 @@ public sealed class NativeHeapTests
     public void Once_configured_a_megabyte_block_gets_its_own_pages_even_after_a_bigger_one_was_freed()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var probe = new MemoryProbe();
         Assert.True(NativeHeap.Configure());
         // Left to itself, glibc would now raise its threshold to 4 MiB and serve the next block from the heap.
         Marshal.FreeHGlobal(Marshal.AllocHGlobal(4 << 20));
-        float before = probe.Read().MallocMappedMiB;
         IntPtr block = Marshal.AllocHGlobal(2 << 20);
         try
         {
-            float during = probe.Read().MallocMappedMiB;
-            Assert.True(during - before > 1.9f, $"mapped {before:0.0} -> {during:0.0} MiB");
+            // glibc marks a block with pages of its own in the size word just before it. Asked of the block itself,
+            // not of the process's mapped total, which a thread freeing a mapped block of its own could lower meanwhile.
+            const long MappedFlag = 2;
+            Assert.True((Marshal.ReadInt64(block, -8) & MappedFlag) != 0, "the 2 MiB block came from the heap, not pages of its own");
         }
         finally
         {

@@ -60,6 +60,25 @@ public sealed class TransformVersionTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_position_or_rotation_a_transform_already_has_moves_no_version()
+    {
+        m_Root.Position = new Vector3(1f, 2f, 3f);
+        m_Root.Rotation = Quat.Euler(0f, 30f, 0f);
+        m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
+        int root = m_Root.Version, leaf = m_Leaf.Version;
+
+        m_Root.Position = new Vector3(1f, 2f, 3f);
+        m_Root.Rotation = Quat.Euler(0f, 30f, 0f);
+        m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
+        Assert.Equal(root, m_Root.Version);
+        Assert.Equal(leaf, m_Leaf.Version);
+
+        m_Root.Rotation = Quat.Euler(0f, 31f, 0f);
+        Assert.NotEqual(root, m_Root.Version);
+        Assert.NotEqual(leaf, m_Leaf.Version);
+    }
+
+    [Fact]
     public void Reading_values_moves_no_version_and_a_deep_part_follows_every_move_above_it()
     {
         m_Mid.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -81,6 +100,37 @@ public sealed class TransformVersionTests : IDisposable
         m_Mid.LocalScale = new Vector3(2f);
         Vector3 p = m_Leaf.Position;
         Assert.Equal(new Vector3(5f, 1f, 0f), p, new Vector3Comparer(1e-5f));
+    }
+
+    [Fact]
+    public void A_child_of_a_parent_at_the_origin_follows_the_parent_once_it_moves_and_back()
+    {
+        // The holder sits at the origin unturned, as a pool's does: its children's world values are their own.
+        Transform holder = new GameObject("holder", m_Root).Transform;
+        Transform shot = new GameObject("shot", holder).Transform;
+        shot.Position = new Vector3(1f, 2f, 3f);
+        shot.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), shot.Position);
+        Assert.Equal(new Vector3(1f, 2f, 3f), shot.LocalPosition);
+
+        m_Root.Position = new Vector3(10f, 0f, 0f);
+        m_Root.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f);
+        AssertNear(m_Root.TransformPoint(new Vector3(1f, 2f, 3f)), shot.Position);
+        AssertNear(Vector3.Transform(Vec.Forward, m_Root.Rotation * Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f)), shot.Forward);
+        shot.Position = new Vector3(10f, 0f, 0f);
+        AssertNear(Vector3.Zero, shot.LocalPosition);
+
+        m_Root.Position = Vector3.Zero;
+        m_Root.Rotation = Quaternion.Identity;
+        shot.Position = new Vector3(4f, 5f, 6f);
+        Assert.Equal(new Vector3(4f, 5f, 6f), shot.LocalPosition);
+        Assert.Equal(new Vector3(4f, 5f, 6f), shot.Position);
+        AssertNear(shot.Position, shot.TransformPoint(Vector3.Zero));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
     [Fact]

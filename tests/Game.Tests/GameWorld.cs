@@ -40,6 +40,10 @@ public sealed class GameWorld : IDisposable
         first.Quit();
     }
 
+    /// <summary>The save file at <paramref name="path"/>, decrypted and read as the game wrote it.</summary>
+    public static cSaveData ReadSaveFile(string path) =>
+        System.Text.Json.JsonSerializer.Deserialize<cSaveData>(cEncryption.DecryptString(File.ReadAllText(path)), new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+
     public HeadlessHost Host { get; }
     public ManualClock Clock { get; }
     public FileStore? Files { get; }

@@ -6,28 +6,13 @@ namespace Holdout.Game.Tests;
 
 public sealed class SaveDataTests : IDisposable
 {
-    private readonly List<GameWorld> m_Worlds = new();
+    private readonly GameLaunches m_Launches = new();
 
-    public void Dispose()
-    {
-        for (int i = m_Worlds.Count - 1; i >= 0; i--) m_Worlds[i].Dispose();
-        cEncryption.SetKey(cSaveDataKey.DEFAULT_KEY);
-    }
+    public void Dispose() => m_Launches.Dispose();
 
-    /// <summary>One launch of the game over the data folder of the previous launch (or a new folder).</summary>
-    private GameWorld Launch(GameWorld? previous = null)
-    {
-        previous?.Quit();
-        var world = new GameWorld(withFiles: true, folder: previous?.Folder);
-        m_Worlds.Add(world);
-        return world;
-    }
+    private GameWorld Launch(GameWorld? previous = null) => m_Launches.Launch(previous);
 
-    private static cSaveData ReadFile(GameWorld world)
-    {
-        string json = cEncryption.DecryptString(File.ReadAllText(Path.Combine(world.Folder, cSaveData.FILE_NAME)));
-        return System.Text.Json.JsonSerializer.Deserialize<cSaveData>(json, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
-    }
+    private static cSaveData ReadFile(GameWorld world) => GameWorld.ReadSaveFile(Path.Combine(world.Folder, cSaveData.FILE_NAME));
 
     [Fact]
     public void First_launch_creates_the_file_and_counts_one_session()
@@ -83,7 +68,7 @@ public sealed class SaveDataTests : IDisposable
         prefs.SetInt("_sessionsOverall", 6);
         prefs.SetInt("_sessionsThisVersion", 6);
         var world = new GameWorld(prefs: prefs);
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         world.AddSaveDataManager();
         Assert.Equal(0.2f, prefs.GetFloat("_versionNumber"));
         Assert.Equal(1, prefs.GetInt("_sessionsThisVersion"));
@@ -230,11 +215,80 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(expected, cSaveDataKey.Resolve(world.Files, name => name == "HOLDOUT_SAVE_KEY" ? environment : null));
     }
 
+    private const string GoodKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+
+    private static Dictionary<string, byte[]> FilesIn(GameWorld world)
+    {
+        var files = new Dictionary<string, byte[]>();
+        foreach (string path in Directory.GetFiles(world.Folder))
+        {
+            if (Path.GetFileName(path).StartsWith("savedata", StringComparison.Ordinal)) files[Path.GetFileName(path)] = File.ReadAllBytes(path);
+        }
+        return files;
+    }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234\n")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456\n")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234\u00e9\n")]
+    public void A_mistyped_save_key_leaves_the_save_made_with_the_right_one_untouched(string mistyped)
+    {
+        GameWorld first = Launch();
+        first.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager saved = first.AddSaveDataManager();
+        saved.m_SaveData.m_Level = 5;
+        saved.m_SaveData.m_CurrencyCoins = 1234;
+        saved.SaveGame();
+        saved.m_SaveData.m_Level = 6;
+        saved.SaveGame();
+
+        GameWorld second = Launch(first);
+        second.Files!.WriteText(cSaveDataKey.CONFIG_FILE, mistyped);
+        Dictionary<string, byte[]> before = FilesIn(second);
+        // Not even a clear asked for from the debug panel touches them.
+        second.Host.World.Prefs.SetInt(cSaveDataManager.PREFS_CLEAR_SAVE_DATA, 1);
+        cSaveDataManager held = second.AddSaveDataManager();
+        Assert.True(second.Log.Contains(LogLevel.Warning, "savekey.cfg does not hold a save key"));
+        Assert.True(second.Log.Contains(LogLevel.Error, "left untouched"));
+        Assert.NotNull(held.m_SaveData.m_LoadNotice);
+        held.m_SaveData.m_Level = 1;
+        held.SaveGame();
+        Dictionary<string, byte[]> after = FilesIn(second);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach ((string name, byte[] bytes) in before) Assert.Equal(bytes, after[name]);
+
+        GameWorld third = Launch(second);
+        third.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager back = third.AddSaveDataManager();
+        Assert.Equal(6, back.m_SaveData.m_Level);
+        Assert.Equal(1234, back.m_SaveData.m_CurrencyCoins);
+    }
+
+    [Fact]
+    public void Progress_saved_while_the_key_was_unusable_opens_once_it_is_fixed_and_is_saved_with_it()
+    {
+        GameWorld first = Launch();
+        first.Files!.WriteText(cSaveDataKey.CONFIG_FILE, "not a key\n");
+        cSaveDataManager saved = first.AddSaveDataManager();
+        saved.m_SaveData.m_Level = 3;
+        saved.SaveGame();
+
+        GameWorld second = Launch(first);
+        second.Files!.WriteText(cSaveDataKey.CONFIG_FILE, GoodKey + "\n");
+        cSaveDataManager fixedKey = second.AddSaveDataManager();
+        Assert.Equal(3, fixedKey.m_SaveData.m_Level);
+        Assert.Null(fixedKey.m_SaveData.m_LoadNotice);
+        Assert.True(second.Log.Contains(LogLevel.Warning, "written with the built-in save key"));
+        fixedKey.SaveGame();
+        Assert.Equal(GoodKey, cEncryption.s_Key);
+        Assert.Equal(3, ReadFile(second).m_Level);
+    }
+
     [Fact]
     public void Without_a_data_folder_the_record_lives_in_memory()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveDataManager save = world.AddSaveDataManager();
         save.m_SaveData.m_Level = 3;
         save.SaveGame();
@@ -274,7 +328,7 @@ public sealed class SaveDataTests : IDisposable
     public void Currency_adds_and_spends_and_an_unknown_kind_reads_zero()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveDataManager save = world.AddSaveDataManager();
         save.AddCurrency(eCurrency.COINS, 100);
         save.SpendCurrency(eCurrency.COINS, 30);
@@ -290,7 +344,7 @@ public sealed class SaveDataTests : IDisposable
     public void Toggling_haptics_twice_restores_it_and_the_first_toggle_stores_zero()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         var haptics = new RecordingHaptics();
         world.Host.World.SetService<IHaptics>(haptics);
         cSaveDataManager save = world.AddSaveDataManager();
@@ -312,7 +366,7 @@ public sealed class SaveDataTests : IDisposable
     public void Difficulty_moves_up_after_wins_and_down_after_losses_within_zero_to_ten(int stored, int replaceLeft, bool won, int expected)
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveData record = world.AddSaveDataManager().m_SaveData;
         world.AddSettings();
         record.m_DifficultyLevel = stored;
@@ -326,7 +380,7 @@ public sealed class SaveDataTests : IDisposable
     public void From_the_replace_start_each_full_level_is_followed_by_two_rest_levels()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveData record = world.AddSaveDataManager().m_SaveData;
         world.AddSettings(new cSettings { m_DifficultyReplaceStart = 8 });
         record.m_DifficultyLevel = 8;
@@ -350,7 +404,7 @@ public sealed class SaveDataTests : IDisposable
     public void Upgrade_levels_and_their_boost_counters()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveData record = world.AddSaveDataManager().m_SaveData;
         world.AddSettings(new cSettings { m_IncrementalRifleModifier = new List<float> { 1f, 2f, 3f } });
         record.IncreaseIncrementalLevel(eIncrementalUpgrade.HELPER_RIFLE);

@@ -70,8 +70,7 @@ public sealed class SavePermissionTests
         }
     }
 
-    private static cSaveData Decode(string path) =>
-        System.Text.Json.JsonSerializer.Deserialize<cSaveData>(cEncryption.DecryptString(File.ReadAllText(path)), new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+    private static cSaveData Decode(string path) => GameWorld.ReadSaveFile(path);
 
     private static string? WhyNobodyCannotRunTheHelper()
     {

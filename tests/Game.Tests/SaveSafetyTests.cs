@@ -7,21 +7,11 @@ namespace Holdout.Game.Tests;
 /// <summary>Whatever is on disk, a launch neither loses the player's progress nor crashes nor hangs.</summary>
 public sealed class SaveSafetyTests : IDisposable
 {
-    private readonly List<GameWorld> m_Worlds = new();
+    private readonly GameLaunches m_Launches = new();
 
-    public void Dispose()
-    {
-        for (int i = m_Worlds.Count - 1; i >= 0; i--) m_Worlds[i].Dispose();
-        cEncryption.SetKey(cSaveDataKey.DEFAULT_KEY);
-    }
+    public void Dispose() => m_Launches.Dispose();
 
-    private GameWorld Launch(GameWorld? previous = null)
-    {
-        previous?.Quit();
-        var world = new GameWorld(withFiles: true, folder: previous?.Folder);
-        m_Worlds.Add(world);
-        return world;
-    }
+    private GameWorld Launch(GameWorld? previous = null) => m_Launches.Launch(previous);
 
     /// <summary>A data folder that has seen a launch already, holding the given save file content.</summary>
     private GameWorld LaunchOver(Action<string> placeSave)
@@ -37,8 +27,7 @@ public sealed class SaveSafetyTests : IDisposable
 
     private static string Encrypted(string json) => cEncryption.EncryptString(json);
 
-    private static cSaveData ReadFile(string path) =>
-        System.Text.Json.JsonSerializer.Deserialize<cSaveData>(cEncryption.DecryptString(File.ReadAllText(path)), new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+    private static cSaveData ReadFile(string path) => GameWorld.ReadSaveFile(path);
 
     [Fact]
     public void A_save_that_cannot_be_read_is_kept_and_never_written_over()
@@ -251,7 +240,7 @@ public sealed class SaveSafetyTests : IDisposable
     public void Coins_saturate_instead_of_wrapping(int balance, int change, int expected)
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveDataManager save = world.AddSaveDataManager();
         save.m_SaveData.m_CurrencyCoins = balance;
         save.AddCurrency(eCurrency.COINS, change);
@@ -264,7 +253,7 @@ public sealed class SaveSafetyTests : IDisposable
     public void Pressing_add_coins_again_and_again_never_turns_the_balance_negative()
     {
         var world = new GameWorld();
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         cSaveDataManager save = world.AddSaveDataManager();
         var options = new DebugOptions();
         int previous = 0;
@@ -344,7 +333,7 @@ public sealed class SaveSafetyTests : IDisposable
         prefs.SetInt("_hapticsEnabled", 7);
         prefs.SetInt("prefs_group_start", -5);
         var world = new GameWorld(prefs: prefs);
-        m_Worlds.Add(world);
+        m_Launches.Keep(world);
         world.AddSaveDataManager();
         Assert.Equal(int.MaxValue, prefs.GetInt("_sessionsOverall"));
         Assert.Equal(1, prefs.GetInt("_sessionsThisVersion"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Demo;
 using Holdout.Content.Pools;
 using Holdout.Engine;
 using Holdout.Game;
@@ -87,30 +88,9 @@ public static class EnemyShowcaseScene
 
     private static void Environment(bool snow)
     {
-        RenderEnvironment env = RenderRegistry.Current.Environment;
-        var sky = new Material(Shader.Sky, snow ? "Snow sky" : "Desert sky");
-        sky.SetColor(ShaderProperties.SkyTop, snow ? new Color(0.45f, 0.58f, 0.78f) : new Color(0.28f, 0.5f, 0.82f));
-        sky.SetColor(ShaderProperties.SkyHorizon, snow ? new Color(0.86f, 0.9f, 0.95f) : new Color(0.86f, 0.84f, 0.78f));
-        sky.SetColor(ShaderProperties.SkyBottom, snow ? new Color(0.9f, 0.92f, 0.95f) : new Color(0.8f, 0.72f, 0.58f));
-        env.Skybox = sky;
-        env.FogColor = snow ? new Color(0.86f, 0.9f, 0.95f) : new Color(0.86f, 0.82f, 0.74f);
-        env.FogDensity = 0.009f;
-        env.AmbientSkyColor = snow ? new Color(0.6f, 0.68f, 0.8f) : new Color(0.5f, 0.58f, 0.72f);
-        env.AmbientGroundColor = snow ? new Color(0.7f, 0.72f, 0.76f) : new Color(0.42f, 0.34f, 0.25f);
-        env.AmbientIntensity = 0.75f;
-        var sunObject = new GameObject("Sun");
-        sunObject.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Color = snow ? new Color(0.95f, 0.97f, 1f) : new Color(1f, 0.94f, 0.82f);
-        env.Sun = sun;
-
-        Color groundColor = snow ? new Color(0.92f, 0.94f, 0.97f) : new Color(0.8f, 0.66f, 0.45f);
+        ShowcaseDaylight.Apply(snow);
+        GameObject ground = ShowcaseDaylight.Ground(snow);
         Color bumpColor = snow ? new Color(0.84f, 0.87f, 0.92f) : new Color(0.74f, 0.57f, 0.38f);
-        var ground = new GameObject("Ground") { Layer = cLayers.GROUND };
-        Model.Part(ground.Transform, "Plane", Primitives.Plane(260f, 260f, 24), new Material(Shader.Lit, groundColor), Vector3.Zero);
-        BoxCollider floor = ground.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(260f, 1f, 260f);
-        floor.Center = new Vector3(0f, -0.5f, 0f);
         var rng = new RandomSource(11);
         Mesh bump = Primitives.Sphere(1f, 9, 5);
         var bumpMaterial = new Material(Shader.Lit, bumpColor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Demo;
 using Holdout.Content.Enemies;
 using Holdout.Content.Pools;
 using Holdout.Engine;
@@ -83,27 +84,7 @@ public static class HelperShowcaseScene
 
     private static void Environment()
     {
-        RenderEnvironment env = RenderRegistry.Current.Environment;
-        var sky = new Material(Shader.Sky, "Desert sky");
-        sky.SetColor(ShaderProperties.SkyTop, new Color(0.28f, 0.5f, 0.82f));
-        sky.SetColor(ShaderProperties.SkyHorizon, new Color(0.86f, 0.84f, 0.78f));
-        sky.SetColor(ShaderProperties.SkyBottom, new Color(0.8f, 0.72f, 0.58f));
-        env.Skybox = sky;
-        env.FogColor = new Color(0.86f, 0.82f, 0.74f);
-        env.FogDensity = 0.009f;
-        env.AmbientSkyColor = new Color(0.5f, 0.58f, 0.72f);
-        env.AmbientGroundColor = new Color(0.42f, 0.34f, 0.25f);
-        env.AmbientIntensity = 0.75f;
-        var sunObject = new GameObject("Sun");
-        sunObject.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.94f, 0.82f);
-        env.Sun = sun;
-
-        var ground = new GameObject("Ground") { Layer = cLayers.GROUND };
-        Model.Part(ground.Transform, "Plane", Primitives.Plane(260f, 260f, 24), new Material(Shader.Lit, new Color(0.8f, 0.66f, 0.45f)), Vector3.Zero);
-        BoxCollider floor = ground.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(260f, 1f, 260f);
-        floor.Center = new Vector3(0f, -0.5f, 0f);
+        ShowcaseDaylight.Apply();
+        ShowcaseDaylight.Ground();
     }
 }

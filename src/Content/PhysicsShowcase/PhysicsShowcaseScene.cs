@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Demo;
 using Holdout.Engine;
 
 namespace Holdout.Content.PhysicsShowcase;
@@ -136,21 +137,5 @@ public static class PhysicsShowcaseScene
         return go.AddComponent<BoxCollider>();
     }
 
-    private static void Environment()
-    {
-        RenderEnvironment env = RenderRegistry.Current.Environment;
-        var sky = new Material(Shader.Sky, "Physics sky");
-        sky.SetColor(ShaderProperties.SkyTop, new Color(0.28f, 0.5f, 0.82f));
-        sky.SetColor(ShaderProperties.SkyHorizon, new Color(0.86f, 0.84f, 0.78f));
-        sky.SetColor(ShaderProperties.SkyBottom, new Color(0.8f, 0.72f, 0.58f));
-        env.Skybox = sky;
-        env.AmbientSkyColor = new Color(0.5f, 0.58f, 0.72f);
-        env.AmbientGroundColor = new Color(0.42f, 0.34f, 0.25f);
-        env.AmbientIntensity = 0.75f;
-        var sunObject = new GameObject("Sun");
-        sunObject.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.94f, 0.82f);
-        env.Sun = sun;
-    }
+    private static void Environment() => ShowcaseDaylight.Apply(haze: false);
 }

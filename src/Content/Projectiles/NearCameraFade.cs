@@ -20,9 +20,11 @@ public sealed class NearCameraFade : Component
     private MeshRenderer[] m_Bodies = [];
     private float m_StartWidth, m_EndWidth, m_StartAlpha;
     private float m_Shown = 1f;
+    private RenderRegistry? m_Registry;
 
     protected override void Awake()
     {
+        m_Registry = RenderRegistry.Of(GameObject.World);
         m_Trail = GetComponent<TrailRenderer>();
         if (m_Trail != null)
         {
@@ -37,7 +39,9 @@ public sealed class NearCameraFade : Component
 
     protected override void LateUpdate()
     {
-        Camera? camera = Camera.MainOf(GameObject.World);
+        // Looked up once a frame for all shots (cameras move after the late step), through the registry this
+        // shot found when it woke: no visit to its object, no service lookup, no walk over the cameras.
+        Camera? camera = m_Registry!.MainCameraThisFrame;
         if (camera == null) return;
         float distance = Vector3.Distance(Transform.Position, camera.Transform.Position);
         Apply(Mathf.Clamp01((distance - m_HideDistance) / (m_FullDistance - m_HideDistance)));

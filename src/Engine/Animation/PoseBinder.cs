@@ -33,6 +33,8 @@ internal sealed class PoseBinder
 
     [ThreadStatic] private static ChannelValue[]? t_Shared;
     [ThreadStatic] private static bool t_SharedInUse;
+    /// <summary>How many <see cref="Apply"/> calls are under way on this thread: poses begin inside others only there.</summary>
+    [ThreadStatic] private static int t_Applying;
     /// <summary>Numbers every pose begun on this thread, so no channel looks written by another binder's pose.</summary>
     [ThreadStatic] private static int t_Poses;
     /// <summary>Counts the times <see cref="t_Poses"/> started again; an own table written before then is cleared before use.</summary>
@@ -48,16 +50,22 @@ internal sealed class PoseBinder
         public int Pose;
     }
 
+    /// <summary>Half a cache line: a soldier's dozen parts fit in six.</summary>
     private struct Target
     {
         public Transform? Transform;
-        public bool Missing;
-        /// <summary>The angles and rotation this binder last wrote.</summary>
-        public bool RotationWritten;
+        /// <summary>The angles this binder last wrote, valid while <see cref="RotationWritten"/>.</summary>
         public Vector3 LastEuler;
-        public Quaternion LastRotation;
-        public Widgets? Widgets;
+        /// <summary>The part's own count of changes when this binder last left it (see <see cref="Transform.OwnVersion"/>).</summary>
+        public int VersionLeft;
+        public bool Missing;
+        public bool RotationWritten;
+        /// <summary>Which of the part's fields a look ahead asks for (see <see cref="Transform.PoseKind"/>).</summary>
+        public byte PoseKind;
     }
+
+    /// <summary>Per part, the widgets its widget channels drive; made only for a layout that has such channels.</summary>
+    private Widgets?[]? m_Widgets;
 
     /// <summary>The widget components a part's widget channels drive.</summary>
     private sealed class Widgets
@@ -100,10 +108,19 @@ internal sealed class PoseBinder
         m_Resolved = false;
     }
 
+    /// <summary>Whether this binder's pose writes into the thread's shared table (for tests).</summary>
+    internal bool UsesSharedTable => m_UsesShared;
+
+    /// <summary>Whether a pose holds the thread's shared table now (for tests).</summary>
+    internal static bool SharedTableInUse => t_SharedInUse;
+
     public void BeginPose()
     {
         int channels = m_Layout.ChannelCount;
-        if (!t_SharedInUse)
+        // Only a pose being applied can see another begin (a part it switches on poses itself at once). Outside
+        // one, a table still marked in use belongs to a pose given up half way, by an exception between its
+        // begin and its apply, and is taken over: left marked, every later pose would fall back on its own table.
+        if (!t_SharedInUse || t_Applying == 0)
         {
             if (t_Shared == null || t_Shared.Length < channels) t_Shared = new ChannelValue[Math.Max(channels, 64)];
             t_SharedInUse = true;
@@ -175,12 +192,13 @@ internal sealed class PoseBinder
     {
         Target[] targets = m_Targets;
         int count = Math.Min(m_Layout.PartCount, targets.Length);
-        for (int t = 0; t < PartsAskedFirst && t < count; t++) Prefetch.Object(targets[t].Transform, 3);
+        for (int t = 0; t < PartsAskedFirst && t < count; t++) Transform.PrefetchLocal(targets[t].Transform, targets[t].PoseKind);
     }
 
     /// <summary>Sets every part's properties from the channels written since <see cref="BeginPose"/>, and ends the pose.</summary>
     public void Apply()
     {
+        t_Applying++;
         try
         {
             if (!m_Resolved) Resolve();
@@ -189,14 +207,16 @@ internal sealed class PoseBinder
             int count = m_Layout.PartCount;
             for (int t = 0; t < count; t++)
             {
-                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count) Prefetch.Object(targets[t + PartsAhead].Transform, 3);
+                if (t + PartsAhead >= PartsAskedFirst && t + PartsAhead < count)
+                    Transform.PrefetchLocal(targets[t + PartsAhead].Transform, targets[t + PartsAhead].PoseKind);
                 ref Target target = ref targets[t];
                 if (target.Missing || target.Transform == null || target.Transform.IsDestroyed) continue;
-                ApplyTarget(ref target, ref parts[t]);
+                ApplyTarget(ref target, ref parts[t], t);
             }
         }
         finally
         {
+            t_Applying--;
             if (m_UsesShared)
             {
                 m_UsesShared = false;
@@ -205,11 +225,12 @@ internal sealed class PoseBinder
         }
     }
 
-    private void ApplyTarget(ref Target target, ref PoseLayout.Part part)
+    private void ApplyTarget(ref Target target, ref PoseLayout.Part part, int index)
     {
         Transform tr = target.Transform!;
         // A value the part already holds is not written again: the transform (and whatever watches its
         // version, as colliders do) is left alone while a pose holds still.
+        bool untouched = tr.OwnVersion == target.VersionLeft;
         Vector3 q = default;
         int written = ReadThree(ref part, AnimatedProperty.PositionX, ref q);
         if (written != 0)
@@ -221,12 +242,11 @@ internal sealed class PoseBinder
         written = ReadThree(ref part, AnimatedProperty.RotationX, ref q);
         if (written == AllThree)
         {
-            // The same angles over the rotation this binder wrote last would give that rotation again.
-            if (!target.RotationWritten || q != target.LastEuler || tr.LocalRotation != target.LastRotation)
+            // The same angles on a part nobody changed since this binder left it would give the same rotation again.
+            if (!target.RotationWritten || !untouched || q != target.LastEuler)
             {
                 tr.LocalEulerAngles = q;
                 target.LastEuler = q;
-                target.LastRotation = tr.LocalRotation;
                 target.RotationWritten = true;
             }
         }
@@ -242,7 +262,8 @@ internal sealed class PoseBinder
             if (written != AllThree) q = Merge(written, q, s);
             if (q != s) tr.LocalScale = q;
         }
-        if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(ref target, ref part);
+        if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(tr, m_Widgets?[index], ref part);
+        target.VersionLeft = tr.OwnVersion;
     }
 
     private const int AllThree = 7;
@@ -281,9 +302,19 @@ internal sealed class PoseBinder
     private static Vector3 Merge(int written, Vector3 value, Vector3 current) =>
         new((written & 1) != 0 ? value.X : current.X, (written & 2) != 0 ? value.Y : current.Y, (written & 4) != 0 ? value.Z : current.Z);
 
-    private void ApplyOthers(ref Target target, ref PoseLayout.Part part)
+    private void ApplyOthers(Transform tr, Widgets? w, ref PoseLayout.Part part)
     {
-        Widgets w = target.Widgets!;
+        if (w != null) ApplyWidgets(w, ref part);
+        if (Has(ref part, AnimatedProperty.Active))
+        {
+            bool active = Read(ref part, AnimatedProperty.Active, 0f) > 0.5f;
+            GameObject go = tr.GameObject;
+            if (go.ActiveSelf != active) go.SetActive(active);
+        }
+    }
+
+    private void ApplyWidgets(Widgets w, ref PoseLayout.Part part)
+    {
         if (w.Rect != null)
         {
             if (Any(ref part, AnimatedProperty.AnchoredX, AnimatedProperty.AnchoredY))
@@ -304,12 +335,6 @@ internal sealed class PoseBinder
             w.Graphic.Color = new Color(Read(ref part, AnimatedProperty.ColorR, c.R), Read(ref part, AnimatedProperty.ColorG, c.G), Read(ref part, AnimatedProperty.ColorB, c.B), Read(ref part, AnimatedProperty.ColorA, c.A));
         }
         if (w.Image != null && Has(ref part, AnimatedProperty.FillAmount)) w.Image.FillAmount = Read(ref part, AnimatedProperty.FillAmount, 0f);
-        if (Has(ref part, AnimatedProperty.Active))
-        {
-            bool active = Read(ref part, AnimatedProperty.Active, 0f) > 0.5f;
-            GameObject go = target.Transform!.GameObject;
-            if (go.ActiveSelf != active) go.SetActive(active);
-        }
     }
 
     private static bool Bound(ref PoseLayout.Part part, AnimatedProperty p) => (part.Bound & (1u << (int)p)) != 0;
@@ -347,7 +372,10 @@ internal sealed class PoseBinder
             Transform? part = FindPath(Root.Transform, m_Layout.PathOf(t));
             target.Transform = part;
             target.Missing = part == null;
-            target.Widgets = null;
+            target.RotationWritten = false;
+            uint bound = m_Layout.Parts[t].Bound;
+            target.PoseKind = (byte)Transform.PoseKind((bound & (7u << (int)AnimatedProperty.PositionX)) != 0, (bound & (7u << (int)AnimatedProperty.ScaleX)) != 0);
+            if (m_Widgets != null && t < m_Widgets.Length) m_Widgets[t] = null;
             if (part == null)
             {
                 Log.Warning($"Animation target '{m_Layout.PathOf(t)}' was not found under the animated object.", Root);
@@ -362,7 +390,8 @@ internal sealed class PoseBinder
                 Graphic = go.GetComponent<Graphic>(),
             };
             w.Image = w.Graphic as Image;
-            target.Widgets = w;
+            if (m_Widgets == null || m_Widgets.Length < m_Targets.Length) Array.Resize(ref m_Widgets, m_Targets.Length);
+            m_Widgets[t] = w;
         }
     }
 

@@ -56,6 +56,8 @@ public abstract class Component
     internal bool Dispatched;
     /// <summary>Bits of the dispatcher's step lists that hold this component (it may linger there after leaving).</summary>
     internal byte DispatchLists;
+    /// <summary>Another object every step of this component reads (see <see cref="StepsAlsoRead"/>), or null.</summary>
+    internal object? StepCompanion;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -66,6 +68,12 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Names another object every step of this component reads, a body it drives say: the dispatcher then asks
+    /// for it ahead together with the component, so a walk over thousands of them does not wait on each in turn.
+    /// </summary>
+    protected void StepsAlsoRead(object? companion) => StepCompanion = companion;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);

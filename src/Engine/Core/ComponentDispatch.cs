@@ -127,9 +127,9 @@ internal sealed class ComponentDispatch
     }
 
     /// <summary>
-    /// Asks for the components a few places on and, once they have arrived, their transforms and the rest of
-    /// the large ones (an enemy spans ten lines, and its steps read fields all over it): a step walks thousands
-    /// of them spread over the heap, and most steps move or read their object.
+    /// Asks for the components a few places on and, once they have arrived, their transforms, the objects their
+    /// steps also read, and the rest of the large ones (an enemy spans ten lines, and its steps read fields all over
+    /// it): a step walks thousands of them spread over the heap, and most steps move or read their object.
     /// </summary>
     private static void LookAhead(List<Component> items, int i)
     {
@@ -138,6 +138,7 @@ internal sealed class ComponentDispatch
         {
             Component near = items[i + Prefetch.Distance / 2];
             Prefetch.Object(near.AttachedTransform, 3);
+            Prefetch.Object(near.StepCompanion, 3);
             int lines = near.Info.Lines;
             if (lines > FirstLines) Prefetch.Lines(near, FirstLines, lines);
         }

@@ -208,6 +208,8 @@ public sealed class GameObject
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Bind(this);
         m_Components.Add(component);
+        // The physics world's contact pairs remember which callbacks their objects' components implement.
+        if (component is ITriggerHandler || component is ICollisionHandler) World.ContactHandlersAdded++;
         if (m_ActiveInHierarchy) component.Activate();
     }
 

@@ -21,6 +21,12 @@ public sealed class Transform
 
     /// <summary>The local values changed since the world values were last built.</summary>
     private bool m_Dirty = true;
+    /// <summary>
+    /// The world values, as last built, are the origin, no turn and unit scale (a pool's holder, a scene's root
+    /// group): a child's world position and rotation are then its local ones, read and written without building
+    /// or storing world values of its own. Valid right after <see cref="RefreshAndGetVersion"/>.
+    /// </summary>
+    private bool m_WorldIsIdentity;
     /// <summary>Counts this transform's own changes; <see cref="Version"/> adds the parents' counts to it.</summary>
     private int m_OwnVersion;
     /// <summary>The parent's <see cref="Version"/> the world values were last built on.</summary>
@@ -40,8 +46,70 @@ public sealed class Transform
     public int ChildCount => m_Children.Count;
     public Transform GetChild(int index) => m_Children[index];
 
+    /// <summary>
+    /// This transform's own count of changes (its parents' not included): equal to an earlier reading, nothing
+    /// here was set since. On the same stretch of memory as the local rotation.
+    /// </summary>
+    internal int OwnVersion => m_OwnVersion;
+
+    /// <summary>
+    /// Asks for the memory a pose reads and writes on a part, its flags, own count, local rotation and, for a part
+    /// whose position or scale it moves (<paramref name="kind"/>, see <see cref="PoseKind"/>), those, and no more:
+    /// a fight poses some twelve thousand parts a frame, and their world values are not read there.
+    /// </summary>
+    internal static unsafe void PrefetchLocal(Transform? t, int kind)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || t is null) return;
+        byte* address = (byte*)System.Runtime.CompilerServices.Unsafe.As<Transform, nint>(ref t);
+        // Each stretch is shorter than a line (the runtime keeps these fields together), so its two ends name
+        // every line of it.
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseFirst[kind & 3]);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseLast[kind & 3]);
+    }
+
+    /// <summary>Which stretch of a part <see cref="PrefetchLocal"/> asks for: 1 adds the position, 2 the scale.</summary>
+    internal static int PoseKind(bool position, bool scale) => (position ? 1 : 0) | (scale ? 2 : 0);
+
+    /// <summary>From the start of a transform, the first and last byte of the fields a pose touches, per kind, found once.</summary>
+    private static readonly int[] s_PoseFirst = new int[4], s_PoseLast = new int[4];
+
+    static Transform()
+    {
+        var probe = new Transform(null!);
+        int version = FieldOffset(probe, ref probe.m_OwnVersion);
+        int dirty = FieldOffset(probe, ref probe.m_Dirty), destroyed = FieldOffset(probe, ref probe.m_IsDestroyed);
+        int rotation = FieldOffset(probe, ref probe.m_LocalRotation);
+        int position = FieldOffset(probe, ref probe.m_LocalPosition), scale = FieldOffset(probe, ref probe.m_LocalScale);
+        for (int kind = 0; kind < 4; kind++)
+        {
+            int first = Math.Min(Math.Min(version, rotation), Math.Min(dirty, destroyed));
+            int last = Math.Max(Math.Max(version + 3, rotation + 15), Math.Max(dirty, destroyed));
+            if ((kind & 1) != 0) (first, last) = (Math.Min(first, position), Math.Max(last, position + 11));
+            if ((kind & 2) != 0) (first, last) = (Math.Min(first, scale), Math.Max(last, scale + 11));
+            s_PoseFirst[kind] = first;
+            s_PoseLast[kind] = last;
+        }
+    }
+
+    private static unsafe int FieldOffset<T>(Transform owner, ref T field)
+    {
+        ref byte start = ref System.Runtime.CompilerServices.Unsafe.As<RawObject>(owner).Data;
+        // The object's first field sits one pointer past its start.
+        return (int)System.Runtime.CompilerServices.Unsafe.ByteOffset(ref start, ref System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref field)) + IntPtr.Size;
+    }
+
+    private sealed class RawObject
+    {
+        public byte Data;
+    }
+
     /// <summary>Its object was destroyed: kept beside the pose, so code that walks many parts need not visit their objects.</summary>
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => m_IsDestroyed;
+        set => m_IsDestroyed = value;
+    }
+    private bool m_IsDestroyed;
 
     /// <summary>
     /// Moves on every change here or above (it is the sum of this transform's own count of changes and its
@@ -67,16 +135,29 @@ public sealed class Transform
         }
     }
 
+    // Setting the value a transform already has is no change: its version stays, so what watches it (the physics
+    // world's shapes, the renderers) need not redo anything for an enemy that faces the way it already faced.
     public Vector3 LocalPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == m_LocalPosition) return;
+            m_LocalPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_LocalRotation;
-        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            Quaternion rotation = Quaternion.Normalize(value);
+            if (rotation == m_LocalRotation) return;
+            m_LocalRotation = rotation;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -92,27 +173,53 @@ public sealed class Transform
         set => LocalRotation = Quat.Euler(value);
     }
 
-    // A root's world values are its local ones: read them where they are, without building the copies.
+    // A root's world values are its local ones, and so are those of a child of a parent that sits at the origin
+    // unturned (thousands of pooled shots under their holders): read and written where they are, without
+    // building the copies. The rotation is normalised as building it would.
     public Vector3 Position
     {
         get
         {
-            if (m_Parent == null) return m_LocalPosition;
-            Refresh();
+            Transform? p = m_Parent;
+            if (p == null) return m_LocalPosition;
+            int parentVersion = p.RefreshAndGetVersion();
+            if (p.m_WorldIsIdentity) return m_LocalPosition;
+            BuildOn(p, parentVersion);
             return m_WorldPosition;
         }
-        set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+        set
+        {
+            Transform? p = m_Parent;
+            if (p == null) LocalPosition = value;
+            else
+            {
+                p.RefreshAndGetVersion();
+                LocalPosition = p.m_WorldIsIdentity ? value : p.InverseTransformPoint(value);
+            }
+        }
     }
 
     public Quaternion Rotation
     {
         get
         {
-            if (m_Parent == null) return m_LocalRotation;
-            Refresh();
+            Transform? p = m_Parent;
+            if (p == null) return m_LocalRotation;
+            int parentVersion = p.RefreshAndGetVersion();
+            if (p.m_WorldIsIdentity) return Quaternion.Normalize(m_LocalRotation);
+            BuildOn(p, parentVersion);
             return m_WorldRotation;
         }
-        set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
+        set
+        {
+            Transform? p = m_Parent;
+            if (p == null) LocalRotation = value;
+            else
+            {
+                p.RefreshAndGetVersion();
+                LocalRotation = p.m_WorldIsIdentity ? value : Quaternion.Inverse(p.m_WorldRotation) * value;
+            }
+        }
     }
 
     public Vector3 EulerAngles
@@ -314,22 +421,31 @@ public sealed class Transform
                 m_WorldPosition = m_LocalPosition;
                 m_WorldRotation = m_LocalRotation;
                 m_WorldScale = m_LocalScale;
+                m_WorldIsIdentity = IsIdentity(m_WorldPosition, m_WorldRotation, m_WorldScale);
                 m_Dirty = false;
             }
             return m_OwnVersion;
         }
         Transform p = m_Parent;
         int parentVersion = p.RefreshAndGetVersion();
-        if (m_Dirty || parentVersion != m_ParentVersionBuilt)
-        {
-            m_WorldPosition = p.m_WorldPosition + Vector3.Transform(Vec.Scale(m_LocalPosition, p.m_WorldScale), p.m_WorldRotation);
-            m_WorldRotation = Quaternion.Normalize(p.m_WorldRotation * m_LocalRotation);
-            m_WorldScale = Vec.Scale(p.m_WorldScale, m_LocalScale);
-            m_ParentVersionBuilt = parentVersion;
-            m_Dirty = false;
-        }
+        BuildOn(p, parentVersion);
         return parentVersion + m_OwnVersion;
     }
+
+    /// <summary>Builds the world values on the parent's, brought up to date at <paramref name="parentVersion"/>, unless they are current.</summary>
+    private void BuildOn(Transform p, int parentVersion)
+    {
+        if (!m_Dirty && parentVersion == m_ParentVersionBuilt) return;
+        m_WorldPosition = p.m_WorldPosition + Vector3.Transform(Vec.Scale(m_LocalPosition, p.m_WorldScale), p.m_WorldRotation);
+        m_WorldRotation = Quaternion.Normalize(p.m_WorldRotation * m_LocalRotation);
+        m_WorldScale = Vec.Scale(p.m_WorldScale, m_LocalScale);
+        m_WorldIsIdentity = IsIdentity(m_WorldPosition, m_WorldRotation, m_WorldScale);
+        m_ParentVersionBuilt = parentVersion;
+        m_Dirty = false;
+    }
+
+    private static bool IsIdentity(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        position == Vector3.Zero && rotation == Quaternion.Identity && scale == Vector3.One;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

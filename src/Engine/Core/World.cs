@@ -177,6 +177,8 @@ public sealed class World : IDisposable
 
     internal int NextObjectId() => ++m_NextObjectId;
     internal int NextComponentIndex() => ++m_NextComponentIndex;
+    /// <summary>How many contact handlers (trigger or collision) objects of this world were ever given.</summary>
+    internal int ContactHandlersAdded;
 
     private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
     {

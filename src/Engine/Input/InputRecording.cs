@@ -99,7 +99,8 @@ public sealed class InputRecording
             return Refuse(out error, "it is cut short");
         }
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return Refuse(out error, "its clock is not a real date");
-        if (!(frameTime > 0f && frameTime <= 0.25f)) return Refuse(out error, "its frame time is not between 0 and 0.25 s");
+        // A longer frame would be cut by the host it is played in, and the replay would not be the run recorded.
+        if (!(frameTime > 0f && frameTime <= TimeState.LongestFrame)) return Refuse(out error, FormattableString.Invariant($"its frame time is not between 0 and {TimeState.LongestFrame:0.00} s"));
         if (consent is not (0 or 1 or 255)) return Refuse(out error, "it is damaged (its launch answers make no sense)");
 
         if (!TryReadTable(ref r, KeyCode.None, KeyCode.Count, out int[] keyMap) || !TryReadTable(ref r, (GamepadButton)(-1), GamepadButton.Count, out int[] padButtons)

@@ -23,6 +23,11 @@ internal interface ITreeRayVisitor
 internal sealed class AabbTree
 {
     public const float FatMargin = 0.1f;
+    /// <summary>
+    /// How many steps of its motion a re-filed leaf's box reaches ahead: a body walking or flying steadily keeps
+    /// its box for about that many steps before it is re-filed again.
+    /// </summary>
+    public const float AheadSteps = 8f;
     private const int Null = -1;
 
     private struct Node
@@ -71,7 +76,8 @@ internal sealed class AabbTree
     /// <paramref name="shrink"/> off, a leaf whose fat box still holds the collider is left alone however loose
     /// it has become (queries between steps must not undo the room left for the next step's motion).
     /// </summary>
-    public void MoveProxy(int id, Vector3 min, Vector3 max, Vector3 displacement, bool shrink = true)
+    /// <returns>Whether the leaf was re-filed.</returns>
+    public bool MoveProxy(int id, Vector3 min, Vector3 max, Vector3 displacement, bool shrink = true)
     {
         Vector3 needMin = Vector3.Min(min, min + displacement);
         Vector3 needMax = Vector3.Max(max, max + displacement);
@@ -80,18 +86,19 @@ internal sealed class AabbTree
             node.Max.X >= needMax.X && node.Max.Y >= needMax.Y && node.Max.Z >= needMax.Z)
         {
             // Still inside its fat box; but a box far larger than needed (a teleport or a stop) is shrunk.
-            if (!shrink) return;
+            if (!shrink) return false;
             Vector3 slack = (node.Max - node.Min) - (needMax - needMin);
-            float limit = 4f * FatMargin + 2f * displacement.Length();
-            if (slack.X <= limit && slack.Y <= limit && slack.Z <= limit) return;
+            float limit = 4f * FatMargin + AheadSteps * displacement.Length();
+            if (slack.X <= limit && slack.Y <= limit && slack.Z <= limit) return false;
         }
         RemoveLeaf(id);
         // Grow ahead along the motion so a steadily moving body is not reinserted every step.
-        Vector3 ahead = displacement * 2f;
+        Vector3 ahead = displacement * AheadSteps;
         node = ref m_Nodes[id];
         node.Min = Vector3.Min(needMin, min + ahead) - new Vector3(FatMargin);
         node.Max = Vector3.Max(needMax, max + ahead) + new Vector3(FatMargin);
         InsertLeaf(id);
+        return true;
     }
 
     public void Query<TVisitor>(ref TVisitor visitor, Vector3 min, Vector3 max) where TVisitor : struct, ITreeQueryVisitor

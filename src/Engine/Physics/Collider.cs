@@ -29,6 +29,10 @@ public abstract class Collider : Component
     /// <summary>The layer whose broad-phase tree holds <see cref="Proxy"/>.</summary>
     internal int TreeLayer;
     internal int Id;
+    /// <summary>Contact pairs the physics world keeps for this collider, touching or overlapping lately.</summary>
+    internal int PairCount;
+    /// <summary>Where in the physics world's list of pairs one of this collider's pairs was last found (a hint, checked before use).</summary>
+    internal int PairHint;
     /// <summary>The shape changed since the broad phase last saw it.</summary>
     internal bool ProxyStale;
 
@@ -98,7 +102,14 @@ public abstract class Collider : Component
     /// <summary>Fills the world shape from the current transform and the collider's own size values.</summary>
     private protected abstract void BuildShape(Transform transform, ref WorldShape shape);
 
-    private protected void ShapeChanged() => m_ParamsVersion++;
+    private protected void ShapeChanged()
+    {
+        m_ParamsVersion++;
+        World?.MarkStale(this);
+    }
+
+    /// <summary>The version of the transform the shape was last built from.</summary>
+    internal int ShapeVersion => m_ShapeTransformVersion;
 
     /// <summary>Recomputes the world shape if the transform or the size changed; true if it did.</summary>
     internal bool RefreshShape()

@@ -20,6 +20,11 @@ internal struct ContactConstraint
     public float NormalImpulse, TangentImpulse1, TangentImpulse2;
     public float Friction;
     public float Bias;
+    /// <summary>
+    /// Neither body turns (both have their rotation frozen, or are kinematic without spin): the arms play no part,
+    /// and an iteration works with the linear velocities alone.
+    /// </summary>
+    public bool Linear;
 
     public Vector3 ArmAN, ArmAT1, ArmAT2;
     public Vector3 ArmBN, ArmBT1, ArmBT2;

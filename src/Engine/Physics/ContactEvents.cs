@@ -6,10 +6,12 @@ namespace Holdout.Engine;
 /// Event Queue for contacts: the pairs of colliders that touch or overlap, step by step, and the enter, stay
 /// and exit callbacks they owe. Events are queued while the step runs and delivered once it has settled, in
 /// order; events raised by handlers (switching an object off sends its exits) join the same delivery. Every
-/// enter is matched by one exit.
+/// enter is matched by one exit. A callback that no component of the objects it reaches implements is not
+/// queued at all (the pair's bookkeeping still runs, so enters and exits stay matched).
 /// </summary>
 internal sealed class ContactEvents
 {
+    private readonly World m_World;
     private readonly Dictionary<long, int> m_PairIndex = new(256);
     private readonly Collision m_Collision = new();
     private ContactPair[] m_Pairs = new ContactPair[128];
@@ -19,6 +21,11 @@ internal sealed class ContactEvents
     private ManifoldPoint[] m_EventPoints = new ManifoldPoint[256];
     private int m_EventPointCount;
     private bool m_Dispatching;
+
+    public ContactEvents(World world) => m_World = world;
+
+    /// <summary>Callbacks waiting to be delivered.</summary>
+    public int QueuedCount => m_EventCount;
 
     /// <summary>The current step; pairs marked with an older stamp have ended.</summary>
     public int Stamp { get; set; }
@@ -40,17 +47,19 @@ internal sealed class ContactEvents
     /// <summary>The pair touches (solid) or overlaps (trigger) in the current step.</summary>
     public void Mark(Collider a, Collider b, bool trigger, int manifold)
     {
-        long key = Key(a, b);
-        if (m_PairIndex.TryGetValue(key, out int index))
+        int index = FindPair(a, b);
+        if (index >= 0)
         {
             ref ContactPair pair = ref m_Pairs[index];
             if (pair.Trigger != trigger)
             {
                 // A collider turned trigger (or back): the old kind of contact ends, the new one begins.
-                if (pair.Announced) QueueExit(in pair);
+                if (pair.Announced) QueueExit(ref pair);
                 pair.Announced = false;
                 pair.Trigger = trigger;
             }
+            // Other bodies, other objects to tell.
+            if (!SameBodies(in pair, a.Body, b.Body)) pair.ListenersAt = -1;
             pair.A = a;
             pair.B = b;
             pair.BodyA = a.Body;
@@ -60,13 +69,43 @@ internal sealed class ContactEvents
             return;
         }
         if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
-        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = Stamp, Manifold = manifold };
-        m_PairIndex[key] = m_PairCount;
+        m_Pairs[m_PairCount] = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Trigger = trigger, Stamp = Stamp, Manifold = manifold, ListenersAt = -1 };
+        m_PairIndex[Key(a, b)] = m_PairCount;
+        a.PairHint = b.PairHint = m_PairCount;
         m_PairCount++;
+        a.PairCount++;
+        b.PairCount++;
     }
+
+    /// <summary>
+    /// The place of the pair of <paramref name="a"/> and <paramref name="b"/>, or -1. Each collider remembers the
+    /// place of a pair it was last found in, which for most (an enemy on the ground) is its only one: looked at
+    /// first, it spares the hashing of the pair's key at every step.
+    /// </summary>
+    private int FindPair(Collider a, Collider b)
+    {
+        if (Holds(a.PairHint, a, b)) return a.PairHint;
+        if (Holds(b.PairHint, a, b)) return b.PairHint;
+        if (!m_PairIndex.TryGetValue(Key(a, b), out int index)) return -1;
+        a.PairHint = b.PairHint = index;
+        return index;
+    }
+
+    private bool Holds(int index, Collider a, Collider b)
+    {
+        if ((uint)index >= (uint)m_PairCount) return false;
+        ref ContactPair pair = ref m_Pairs[index];
+        return (ReferenceEquals(pair.A, a) && ReferenceEquals(pair.B, b)) || (ReferenceEquals(pair.A, b) && ReferenceEquals(pair.B, a));
+    }
+
+    /// <summary>The pair's bodies are these two, in either order (either side may report the pair).</summary>
+    private static bool SameBodies(in ContactPair pair, Rigidbody? x, Rigidbody? y) =>
+        (ReferenceEquals(pair.BodyA, x) && ReferenceEquals(pair.BodyB, y)) || (ReferenceEquals(pair.BodyA, y) && ReferenceEquals(pair.BodyB, x));
 
     private void RemovePairAt(int index)
     {
+        m_Pairs[index].A.PairCount--;
+        m_Pairs[index].B.PairCount--;
         m_PairIndex.Remove(Key(m_Pairs[index].A, m_Pairs[index].B));
         int last = m_PairCount - 1;
         if (index != last)
@@ -81,11 +120,12 @@ internal sealed class ContactEvents
     /// <summary>A collider left the world: every pair it had ends now, and owed exits are queued.</summary>
     public void EndPairsOf(Collider c)
     {
-        for (int i = m_PairCount - 1; i >= 0; i--)
+        // Pooled shots leave by the hundred with no pair at all: no need to look through every pair for them.
+        for (int i = m_PairCount - 1; i >= 0 && c.PairCount > 0; i--)
         {
             ref ContactPair pair = ref m_Pairs[i];
             if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
-            if (pair.Announced) QueueExit(in pair);
+            if (pair.Announced) QueueExit(ref pair);
             RemovePairAt(i);
         }
     }
@@ -98,7 +138,7 @@ internal sealed class ContactEvents
             ref ContactPair pair = ref m_Pairs[i];
             if (pair.Stamp != Stamp)
             {
-                if (pair.Announced) QueueExit(in pair);
+                if (pair.Announced) QueueExit(ref pair);
                 RemovePairAt(i);
                 continue;
             }
@@ -106,6 +146,7 @@ internal sealed class ContactEvents
                 ? (pair.Announced ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter)
                 : (pair.Announced ? PhysicsEventKind.CollisionStay : PhysicsEventKind.CollisionEnter);
             pair.Announced = true;
+            if (!Heard(ref pair, kind)) continue;
             ref PhysicsEvent e = ref NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
             if (pair.Trigger || pair.Manifold < 0) continue;
 
@@ -128,8 +169,28 @@ internal sealed class ContactEvents
         }
     }
 
-    private void QueueExit(in ContactPair pair) =>
-        NewEvent(pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
+    private void QueueExit(ref ContactPair pair)
+    {
+        PhysicsEventKind kind = pair.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit;
+        if (Heard(ref pair, kind)) NewEvent(kind, pair.A, pair.B, pair.BodyA, pair.BodyB);
+    }
+
+    /// <summary>
+    /// Whether a component of either collider's object or either body's object implements the callback. Worked
+    /// out again only once an object of the world has been given a contact handler since, so a standing pair costs no
+    /// visit to its objects.
+    /// </summary>
+    private bool Heard(ref ContactPair pair, PhysicsEventKind kind)
+    {
+        int now = m_World.ContactHandlersAdded;
+        if (pair.ListenersAt != now)
+        {
+            pair.Listeners = ContactListeners.Of(pair.A.GameObject) | ContactListeners.Of(pair.BodyA?.GameObject) |
+                             ContactListeners.Of(pair.B.GameObject) | ContactListeners.Of(pair.BodyB?.GameObject);
+            pair.ListenersAt = now;
+        }
+        return (pair.Listeners & ContactListeners.Bit(kind)) != 0;
+    }
 
     private ref PhysicsEvent NewEvent(PhysicsEventKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB)
     {

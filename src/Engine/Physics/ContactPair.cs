@@ -14,4 +14,8 @@ internal struct ContactPair
     public int Stamp;
     /// <summary>This step's manifold of a solid pair, or -1.</summary>
     public int Manifold;
+    /// <summary>The callbacks the four objects an event reaches implement (see <see cref="ContactListeners"/>)...</summary>
+    public int Listeners;
+    /// <summary>... as of this count of the contact handlers the world's objects were given; -1 until worked out.</summary>
+    public int ListenersAt;
 }

@@ -77,6 +77,11 @@ internal sealed class ContactSolver
             for (int i = 0; i < ConstraintCount; i++)
             {
                 ref ContactConstraint k = ref m_Constraints[i];
+                if (k.Linear)
+                {
+                    SolveLinear(ref k);
+                    continue;
+                }
 
                 // Friction first, bounded by the normal impulse found so far.
                 float maxFriction = k.Friction * k.NormalImpulse;
@@ -101,6 +106,52 @@ internal sealed class ContactSolver
         }
     }
 
+    /// <summary>
+    /// One iteration of a constraint between bodies that do not turn: the same sums as the general case with
+    /// the spin terms, which are zero, left out, and the velocities kept at hand between the three directions.
+    /// </summary>
+    private static void SolveLinear(ref ContactConstraint k)
+    {
+        Rigidbody a = k.A;
+        Rigidbody? b = k.B;
+        bool pushA = a.IsDynamic, pushB = b != null && b.IsDynamic;
+        float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
+        Vector3 va = a.SolverV;
+        Vector3 vb = b?.SolverV ?? Vector3.Zero;
+
+        float maxFriction = k.Friction * k.NormalImpulse;
+        float lambda = -LinearSpeed(va, vb, b != null, k.Tangent1) * k.TangentMass1;
+        float next = Math.Clamp(k.TangentImpulse1 + lambda, -maxFriction, maxFriction);
+        lambda = next - k.TangentImpulse1;
+        k.TangentImpulse1 = next;
+        if (pushA) va += k.Tangent1 * (lambda * invMassA);
+        if (pushB) vb -= k.Tangent1 * (lambda * invMassB);
+
+        lambda = -LinearSpeed(va, vb, b != null, k.Tangent2) * k.TangentMass2;
+        next = Math.Clamp(k.TangentImpulse2 + lambda, -maxFriction, maxFriction);
+        lambda = next - k.TangentImpulse2;
+        k.TangentImpulse2 = next;
+        if (pushA) va += k.Tangent2 * (lambda * invMassA);
+        if (pushB) vb -= k.Tangent2 * (lambda * invMassB);
+
+        lambda = (-LinearSpeed(va, vb, b != null, k.Normal) + k.Bias) * k.NormalMass;
+        next = MathF.Max(k.NormalImpulse + lambda, 0f);
+        lambda = next - k.NormalImpulse;
+        k.NormalImpulse = next;
+        if (pushA) va += k.Normal * (lambda * invMassA);
+        if (pushB) vb -= k.Normal * (lambda * invMassB);
+
+        if (pushA) a.SolverV = va;
+        if (pushB) b!.SolverV = vb;
+    }
+
+    private static float LinearSpeed(Vector3 va, Vector3 vb, bool hasB, Vector3 d)
+    {
+        float v = Vector3.Dot(va, d);
+        if (hasB) v -= Vector3.Dot(vb, d);
+        return v;
+    }
+
     private static void PrepareConstraint(ref ContactConstraint k, Rigidbody a, Rigidbody? b, int manifold, in ManifoldPoint p,
         float friction, float bounce, float dt)
     {
@@ -119,12 +170,24 @@ internal sealed class ContactSolver
         Matrix4x4 ia = a.InverseInertiaWorld();
         Matrix4x4 ib = b != null ? b.InverseInertiaWorld() : default;
         float invMassA = a.InvMass, invMassB = b?.InvMass ?? 0f;
-        k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
-        k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
-        k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
         k.NormalImpulse = k.TangentImpulse1 = k.TangentImpulse2 = 0f;
-
-        float vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
+        k.Linear = ia == default && ib == default && a.SolverW == Vector3.Zero && (b == null || b.SolverW == Vector3.Zero);
+        float vn;
+        if (k.Linear)
+        {
+            // No turn: the arms and their images would all add zeros; the solver's linear case never reads them.
+            float sum = invMassA + invMassB;
+            float mass = sum > 1e-12f ? 1f / sum : 0f;
+            k.NormalMass = k.TangentMass1 = k.TangentMass2 = mass;
+            vn = LinearSpeed(a.SolverV, b?.SolverV ?? Vector3.Zero, b != null, n);
+        }
+        else
+        {
+            k.NormalMass = Direction(n, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAN, out k.ArmBN, out k.TurnAN, out k.TurnBN);
+            k.TangentMass1 = Direction(k.Tangent1, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT1, out k.ArmBT1, out k.TurnAT1, out k.TurnBT1);
+            k.TangentMass2 = Direction(k.Tangent2, ra, rb, in ia, in ib, invMassA, invMassB, out k.ArmAT2, out k.ArmBT2, out k.TurnAT2, out k.TurnBT2);
+            vn = Speed(a, b, n, k.ArmAN, k.ArmBN);
+        }
         float bias = p.Separation > 0f
             ? -p.Separation / dt
             : MathF.Min(Baumgarte * MathF.Max(-p.Separation - PenetrationSlop, 0f) / dt, MaxDepenetrationVelocity);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Holdout.Engine;
@@ -30,7 +31,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly uint[] m_LayerCollides = new uint[LayerMask.LayerCount];
     private readonly HashSet<long> m_IgnoredPairs = new();
     private readonly ContactSolver m_Solver = new();
-    private readonly ContactEvents m_Events = new();
+    private readonly ContactEvents m_Events;
 
     /// <summary>
     /// The tree layer of the collider in each slot of <see cref="m_Colliders"/> (<see cref="NoTree"/> for an
@@ -38,9 +39,49 @@ public sealed class PhysicsWorld : IEngineSystem
     /// colliders.
     /// </summary>
     private byte[] m_SlotTree = new byte[256];
+    /// <summary>
+    /// What a refresh of each slot's collider needs to see that nothing changed (see <see cref="SyncRecord"/>),
+    /// beside the list like <see cref="m_SlotTree"/>, so the walks pass over unchanged colliders without loading them.
+    /// </summary>
+    private SyncRecord[] m_Sync = new SyncRecord[256];
+
+    /// <summary>
+    /// A collider's state as the broad phase last saw it: the transform version its shape was built from (or
+    /// <see cref="Stale"/> once anything else about it changed), its body's slot, its leaf and its shape's box.
+    /// </summary>
+    private struct SyncRecord
+    {
+        public Transform? Transform;
+        public int Version;
+        public int Body;
+        public int Proxy;
+        public Vector3 Min, Max;
+    }
+
+    private const int Stale = -1;
+    /// <summary>How far each body slot's dynamic body moves in this step at its velocity after forces (zero for the others).</summary>
+    private Vector3[] m_BodyMotion = new Vector3[128];
     /// <summary>The slots a walk visits, gathered from <see cref="m_SlotTree"/> before it starts.</summary>
     private int[] m_Walk = new int[256];
     private int m_WalkCount;
+
+    /// <summary>
+    /// What each body slot's last <see cref="PrepareBodies"/> found it to be (a <see cref="BodyWork"/>): the
+    /// move that follows passes over the bodies with nothing to move without loading them, and the next step's
+    /// look ahead does not ask for the pose of a body it will not read.
+    /// </summary>
+    private byte[] m_BodyWork = new byte[128];
+
+    private enum BodyWork : byte
+    {
+        /// <summary>Kinematic, no collider in the world, no move to make: its pose is not read at all.</summary>
+        Idle,
+        /// <summary>Kinematic with no move to make.</summary>
+        Still,
+        Dynamic,
+        /// <summary>Kinematic, told where to go.</summary>
+        Moved,
+    }
 
     private int m_NextColliderId;
     private int m_NextBodyId;
@@ -58,6 +99,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private PhysicsWorld(World world)
     {
         m_World = world;
+        m_Events = new ContactEvents(world);
         for (int i = 0; i < m_LayerCollides.Length; i++) m_LayerCollides[i] = uint.MaxValue;
         Array.Fill(m_SlotTree, NoTree);
     }
@@ -71,6 +113,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>Velocity passes of the contact solver per step.</summary>
     public int SolverIterations { get; set; } = 8;
+
+    /// <summary>Set to collect where the step's time goes (see <see cref="PhysicsStepProfile"/>); null collects nothing.</summary>
+    public PhysicsStepProfile? Profile { get; set; }
 
     public int ColliderCount => m_Colliders.Count;
     public int BodyCount => m_Bodies.Count;
@@ -176,6 +221,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
@@ -189,18 +235,29 @@ public sealed class PhysicsWorld : IEngineSystem
         };
         for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
             m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
+        QueryDone(start);
         return visitor.Count;
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var probe = default(WorldShape);
         probe.SetRound(ShapeKind.Sphere, center, center, MathF.Max(0f, radius));
         var visitor = new OverlapVisitor { World = this, Probe = probe, Mask = layerMask, Triggers = HitsTriggers(triggers) };
         for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0 && !visitor.Done;)
             m_Trees[NextLayer(ref layers)]!.Query(ref visitor, probe.Min, probe.Max);
+        QueryDone(start);
         return visitor.Count > 0;
+    }
+
+    private void QueryDone(long start)
+    {
+        PhysicsStepProfile? profile = Profile;
+        if (profile == null) return;
+        profile.Add(PhysicsStepProfile.Phase.Queries, start, Stopwatch.GetTimestamp());
+        profile.Queries++;
     }
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
@@ -210,6 +267,7 @@ public sealed class PhysicsWorld : IEngineSystem
         hit = default;
         Vector3 dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         EnsureSynced((uint)layerMask);
         var visitor = new CastVisitor
         {
@@ -226,6 +284,7 @@ public sealed class PhysicsWorld : IEngineSystem
             float reach = visitor.Hit.Collider != null ? visitor.Hit.Distance : maxDistance;
             m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, origin, dir, radius, reach);
         }
+        QueryDone(start);
         if (visitor.Hit.Collider == null) return false;
         hit = visitor.Hit;
         return true;
@@ -301,8 +360,16 @@ public sealed class PhysicsWorld : IEngineSystem
             Array.Resize(ref m_SlotTree, Math.Max(old * 2, c.Slot + 1));
             Array.Fill(m_SlotTree, NoTree, old, m_SlotTree.Length - old);
             m_Walk = new int[m_SlotTree.Length];
+            Array.Resize(ref m_Sync, m_SlotTree.Length);
         }
         m_SlotTree[c.Slot] = (byte)layer;
+        MarkStale(c);
+    }
+
+    /// <summary>The next refresh visits the collider itself, and notes again what it found.</summary>
+    internal void MarkStale(Collider c)
+    {
+        if (c.World == this && (uint)c.Slot < (uint)m_Sync.Length) m_Sync[c.Slot].Version = Stale;
     }
 
     private void RemoveProxy(Collider c)
@@ -312,6 +379,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (tree.Count == 0) m_OccupiedLayers &= ~(1u << c.TreeLayer);
         c.Proxy = -1;
         m_SlotTree[c.Slot] = NoTree;
+        m_Sync[c.Slot] = default;
     }
 
     /// <summary>The collider's object moved to another layer: its proxy moves to that layer's tree.</summary>
@@ -356,6 +424,16 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Pose = b.Transform;
         b.Id = ++m_NextBodyId;
         b.Slot = m_Bodies.Add(b, b.Slot);
+        if (b.Slot >= m_BodyWork.Length)
+        {
+            Array.Resize(ref m_BodyWork, Math.Max(m_BodyWork.Length * 2, b.Slot + 1));
+            Array.Resize(ref m_BodyMotion, m_BodyWork.Length);
+        }
+        m_BodyMotion[b.Slot] = Vector3.Zero;
+        // Its colliders may have joined it before it had a slot.
+        for (int i = 0; i < b.Colliders.Count; i++) MarkStale(b.Colliders[i]);
+        // Not idle until a step has looked at it.
+        m_BodyWork[b.Slot] = (byte)BodyWork.Still;
         b.MassPropertiesDirty = true;
         // Colliders already in the world below this body now move with it. Only the body's own tree is
         // looked at: pooled shots come and go every step, and the world may hold thousands of colliders.
@@ -385,8 +463,9 @@ public sealed class PhysicsWorld : IEngineSystem
         b.World = null;
     }
 
-    private static void AttachToBody(Collider c, Rigidbody? body)
+    private void AttachToBody(Collider c, Rigidbody? body)
     {
+        MarkStale(c);
         if (c.Body != null && c.Body.World != null)
         {
             c.Body.Colliders.Remove(c);
@@ -408,10 +487,15 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (deltaTime <= 0f) return;
         m_StepCount++;
+        PhysicsStepProfile? profile = Profile;
+        long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
+        long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         // Exits of colliders switched off since the last step.
         m_Events.Dispatch();
+        Lap(profile, PhysicsStepProfile.Phase.EarlyCallbacks, ref mark);
 
         PrepareBodies(deltaTime);
+        Lap(profile, PhysicsStepProfile.Phase.Bodies, ref mark);
         uint meeting = MeetingLayers();
         // Layers the queries keep asking for (the targets of the shots' sweeps) are brought up to date here as
         // well: synced only by the queries, with no motion to grow their boxes by, moving ones would be
@@ -423,16 +507,36 @@ public sealed class PhysicsWorld : IEngineSystem
         m_SyncedFrame = m_World.Time.FrameCount;
         m_SyncedStep = m_StepCount;
         m_SyncedLayers = synced;
+        Lap(profile, PhysicsStepProfile.Phase.Shapes, ref mark);
         FindContacts(deltaTime, meeting);
+        Lap(profile, PhysicsStepProfile.Phase.Pairs, ref mark);
         m_Solver.Solve(Math.Max(1, SolverIterations));
         for (int i = 0; i < m_Solver.ManifoldCount; i++)
         {
             if (m_Solver.IsTouching(i)) m_Events.Mark(m_Solver.Manifold(i).A, m_Solver.Manifold(i).B, trigger: false, manifold: i);
         }
+        Lap(profile, PhysicsStepProfile.Phase.Solver, ref mark);
         Integrate(deltaTime);
         m_SyncedStep = -1;
+        Lap(profile, PhysicsStepProfile.Phase.Integrate, ref mark);
         m_Events.Update(m_Solver);
+        Lap(profile, PhysicsStepProfile.Phase.PairEvents, ref mark);
+        int queued = m_Events.QueuedCount;
         m_Events.Dispatch();
+        Lap(profile, PhysicsStepProfile.Phase.Callbacks, ref mark);
+        if (profile == null) return;
+        profile.Steps++;
+        profile.Manifolds += m_Solver.ManifoldCount;
+        profile.CallbacksQueued += queued;
+        profile.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private static void Lap(PhysicsStepProfile? profile, PhysicsStepProfile.Phase phase, ref long mark)
+    {
+        if (profile == null) return;
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(phase, mark, now);
+        mark = now;
     }
 
     /// <summary>
@@ -463,9 +567,11 @@ public sealed class PhysicsWorld : IEngineSystem
         m_QueriedLayers |= mask;
         uint stale = mask & m_OccupiedLayers & ~m_SyncedLayers;
         if (stale == 0) return;
+        long start = Profile != null ? Stopwatch.GetTimestamp() : 0;
         GatherWalk(stale);
         SyncShapes(0f);
         m_SyncedLayers |= stale;
+        Profile?.Add(PhysicsStepProfile.Phase.QueryRefresh, start, Stopwatch.GetTimestamp());
     }
 
     /// <summary>Lists the slots of the colliders in the trees of <paramref name="layers"/>, in slot order.</summary>
@@ -490,21 +596,63 @@ public sealed class PhysicsWorld : IEngineSystem
         m_WalkCount = n;
     }
 
-    /// <summary>Brings the colliders of the gathered walk up to date.</summary>
+    /// <summary>
+    /// Brings the colliders of the gathered walk up to date. A collider whose transform has not moved since its
+    /// shape was built, and nothing else about it changed, is passed over from its record alone (in a step, its
+    /// box is still made to hold the motion ahead); only the others are visited.
+    /// </summary>
     private void SyncShapes(float dt)
     {
+        int moved = 0;
+        SyncRecord[] records = m_Sync;
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(k);
-            Collider? c = m_Colliders[m_Walk[k]];
+            LookAheadRecords(k, dt > 0f);
+            int slot = m_Walk[k];
+            ref SyncRecord r = ref records[slot];
+            if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version)
+            {
+                if (dt <= 0f || r.Body < 0) continue;
+                Vector3 motion = m_BodyMotion[r.Body];
+                if (motion == Vector3.Zero) continue;
+                if (m_Trees[m_SlotTree[slot]]!.MoveProxy(r.Proxy, r.Min, r.Max, motion, shrink: true)) moved++;
+                continue;
+            }
+            Collider? c = m_Colliders[slot];
             if (c == null) continue;
             bool changed = c.RefreshShape() | c.ProxyStale;
-            Rigidbody? b = c.Body;
-            Vector3 displacement = dt > 0f && b != null && b.IsDynamic ? b.SolverV * dt : Vector3.Zero;
+            // The body's slot stays the record's until the collider changes bodies, which marks it stale: a query's
+            // refresh then need not load the body at all.
+            int body = r.Version == Stale || r.Transform == null ? c.Body?.Slot ?? -1 : r.Body;
+            Vector3 displacement = dt > 0f && body >= 0 ? m_BodyMotion[body] : Vector3.Zero;
+            r = new SyncRecord { Transform = c.AttachedTransform, Version = c.ShapeVersion, Body = body, Proxy = c.Proxy, Min = c.Shape.Min, Max = c.Shape.Max };
             if (!changed && displacement == Vector3.Zero) continue;
             c.ProxyStale = false;
-            m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f);
+            if (m_Trees[c.TreeLayer]!.MoveProxy(c.Proxy, c.Shape.Min, c.Shape.Max, displacement, shrink: dt > 0f)) moved++;
         }
+        if (Profile == null) return;
+        Profile.ShapesWalked += m_WalkCount;
+        Profile.ProxiesMoved += moved;
+    }
+
+    /// <summary>
+    /// For the refresh walk: the transforms of the records a few places on (their versions are all an unchanged
+    /// collider needs), and, half as far on, where the transform has moved, the collider, which will be visited.
+    /// </summary>
+    private void LookAheadRecords(int k, bool step)
+    {
+        if (k + Prefetch.Distance < m_WalkCount)
+        {
+            int far = m_Walk[k + Prefetch.Distance];
+            Prefetch.Object(m_Sync[far].Transform, 3);
+            // Between steps most colliders walked have moved since (the step moved them): ask for them all at once.
+            if (!step) Prefetch.Object(m_Colliders[far], 4);
+        }
+        if (!step || k + Prefetch.Distance / 2 >= m_WalkCount) return;
+        int slot = m_Walk[k + Prefetch.Distance / 2];
+        ref SyncRecord r = ref m_Sync[slot];
+        if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version) return;
+        Prefetch.Object(m_Colliders[slot], 4);
     }
 
     private void PrepareBodies(float dt)
@@ -512,7 +660,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Vector3 gravity = Gravity;
         for (int i = 0; i < m_Bodies.End; i++)
         {
-            LookAhead(m_Bodies, i);
+            LookAhead(m_Bodies, i, poses: true);
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             if (!b.IsDynamic && b.Colliders.Count == 0 && !b.HasMovePosition && !b.HasMoveRotation)
@@ -521,8 +669,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 // go) meets nothing and nobody moves it: its pose, deep in an animated model, is not worth reading.
                 b.SolverV = b.SolverW = Vector3.Zero;
                 b.InvMass = 0f;
+                m_BodyWork[i] = (byte)BodyWork.Idle;
+                m_BodyMotion[i] = Vector3.Zero;
                 continue;
             }
+            m_BodyWork[i] = (byte)(b.IsDynamic ? BodyWork.Dynamic : b.HasMovePosition || b.HasMoveRotation ? BodyWork.Moved : BodyWork.Still);
             Transform t = b.Pose;
             if (b.IsDynamic)
             {
@@ -553,9 +704,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 b.SolverV = b.ApplyPositionConstraints(v);
                 b.SolverW = Vec.ClampMagnitude(b.ApplyRotationConstraints(w), b.MaxAngularVelocity);
                 b.InvMass = (b.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition ? 0f : 1f / b.Mass;
+                m_BodyMotion[i] = b.SolverV * dt;
             }
             else
             {
+                m_BodyMotion[i] = Vector3.Zero;
                 b.SolverV = b.HasMovePosition ? (b.MoveTargetPosition - b.PosePosition) / dt : Vector3.Zero;
                 b.SolverW = Vector3.Zero;
                 if (b.HasMoveRotation)
@@ -575,22 +728,28 @@ public sealed class PhysicsWorld : IEngineSystem
     /// The walks over bodies and colliders visit thousands of objects spread over the heap: ask for the ones a
     /// few places on, and for the transform of those half as far on, which have arrived by then.
     /// </summary>
-    private static void LookAhead(SlotList<Rigidbody> bodies, int i)
+    private void LookAhead(SlotList<Rigidbody> bodies, int i, bool poses)
     {
-        // A body's step state spans most of its object (about six cache lines); a transform's, three.
-        if (i + Prefetch.Distance < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance], 6);
-        if (i + Prefetch.Distance / 2 < bodies.End) Prefetch.Object(bodies[i + Prefetch.Distance / 2]?.Pose, 3);
+        // A body's step state spans most of its object (about six cache lines); a transform's, three. The move
+        // reads only the bodies it moves; the poses of idle bodies are read by neither.
+        int far = i + Prefetch.Distance, near = i + Prefetch.Distance / 2;
+        if (far < bodies.End && (poses || m_BodyWork[far] >= (byte)BodyWork.Dynamic)) Prefetch.Object(bodies[far], 6);
+        if (near < bodies.End && m_BodyWork[near] != (byte)BodyWork.Idle && (poses || m_BodyWork[near] >= (byte)BodyWork.Dynamic))
+            Prefetch.Object(bodies[near]?.Pose, 3);
     }
 
-    /// <summary>The same for the walk over colliders, by place in the gathered walk.</summary>
-    private void LookAhead(int k)
+    /// <summary>
+    /// The same for the walk over colliders, by place in the gathered walk: the transforms for a walk that
+    /// refreshes shapes, the bodies for one that reads their motion.
+    /// </summary>
+    private void LookAhead(int k, bool transforms, bool bodies)
     {
         if (k + Prefetch.Distance < m_WalkCount) Prefetch.Object(m_Colliders[m_Walk[k + Prefetch.Distance]], 4);
         if (k + Prefetch.Distance / 2 >= m_WalkCount) return;
         Collider? c = m_Colliders[m_Walk[k + Prefetch.Distance / 2]];
         if (c == null) return;
-        Prefetch.Object(c.AttachedTransform, 3);
-        Prefetch.Object(c.Body, 6);
+        if (transforms) Prefetch.Object(c.AttachedTransform, 3);
+        if (bodies) Prefetch.Object(c.Body, 6);
     }
 
     /// <summary>Centre of mass, inverse inertia and sweep radius from the body's colliders (volume weighted).</summary>
@@ -698,7 +857,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (meeting != m_SyncedLayers) GatherWalk(meeting);
         for (int k = 0; k < m_WalkCount; k++)
         {
-            LookAhead(k);
+            LookAhead(k, transforms: false, bodies: true);
             Collider? c = m_Colliders[m_Walk[k]];
             if (c == null) continue;
             Rigidbody? b = c.Body;
@@ -711,6 +870,7 @@ public sealed class PhysicsWorld : IEngineSystem
             for (uint layers = PartnerLayers(c.Layer); layers != 0;)
                 m_Trees[NextLayer(ref layers)]!.Query(ref visitor, min, max);
         }
+        if (Profile != null) Profile.PairsVisited += visitor.Visits;
     }
 
     private struct PairVisitor : ITreeQueryVisitor
@@ -719,8 +879,11 @@ public sealed class PhysicsWorld : IEngineSystem
         public Collider Self;
         public float Dt;
 
+        public int Visits;
+
         public bool Visit(int item)
         {
+            Visits++;
             World.ConsiderPair(Self, World.m_Colliders[item]!, Dt);
             return true;
         }
@@ -788,9 +951,12 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Integrate(float dt)
     {
+        byte[] work = m_BodyWork;
         for (int i = 0; i < m_Bodies.End; i++)
         {
-            LookAhead(m_Bodies, i);
+            LookAhead(m_Bodies, i, poses: false);
+            // Kinematic bodies with no move to make: nothing to write, nothing to read.
+            if (work[i] < (byte)BodyWork.Dynamic) continue;
             Rigidbody? b = m_Bodies[i];
             if (b == null) continue;
             Transform t = b.Pose;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Engine;
 
@@ -78,22 +80,25 @@ public sealed class TrailRenderer : Component, IRegistered
     /// <summary>Ages the points by <paramref name="dt"/>, drops expired ones and records the current position.</summary>
     public void Simulate(float dt)
     {
-        Point[] points = m_Points;
-        int cap = points.Length;
+        // The ring is reached through its first element and the capacity kept here, not through its length: the
+        // length sits at the ring's head, a line of its own that a step would otherwise wait for on every shot.
+        // Every index below stays under the capacity, which is the ring's length.
+        ref Point points = ref MemoryMarshal.GetArrayDataReference(m_Points);
+        int cap = m_Capacity;
         m_Clock += dt;
-        while (m_Count > 0 && m_Clock - points[m_Start].Born >= Time)
+        while (m_Count > 0 && m_Clock - Unsafe.Add(ref points, m_Start).Born >= Time)
         {
             m_Start = m_Start + 1 == cap ? 0 : m_Start + 1;
             m_Count--;
         }
         if (m_Count == 0) m_Clock = 0f;
-        else if (m_Clock > RewindAfter && points[m_Start].Born > 0f) Rewind();
+        else if (m_Clock > RewindAfter && Unsafe.Add(ref points, m_Start).Born > 0f) Rewind();
         if (!Emitting) return;
         Vector3 here = Transform.Position;
         if (m_Count > 0)
         {
             int lastSlot = m_Start + m_Count - 1;
-            Vector3 last = points[lastSlot >= cap ? lastSlot - cap : lastSlot].Position;
+            Vector3 last = Unsafe.Add(ref points, lastSlot >= cap ? lastSlot - cap : lastSlot).Position;
             if (Vector3.DistanceSquared(here, last) < MinVertexDistance * MinVertexDistance) return;
         }
         if (m_Count == cap)
@@ -103,7 +108,7 @@ public sealed class TrailRenderer : Component, IRegistered
         }
         int slot = m_Start + m_Count;
         if (slot >= cap) slot -= cap;
-        points[slot] = new Point { Position = here, Born = m_Clock };
+        Unsafe.Add(ref points, slot) = new Point { Position = here, Born = m_Clock };
         m_Count++;
     }
 

@@ -134,7 +134,15 @@ public sealed class FileStore
         if (Directory.Exists(path)) return Refuse(FileReadStatus.NotAFile, "it is a folder, not a file", out status, out reason);
         if (!File.Exists(path)) return Missing(path, out status, out reason);
         SafeFileHandle managed = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        size = RandomAccess.GetLength(managed);
+        try
+        {
+            size = RandomAccess.GetLength(managed);
+        }
+        catch
+        {
+            managed.Dispose();
+            throw;
+        }
         return Accept(managed, out status, out reason);
     }
 

@@ -20,6 +20,8 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
     public eObjectType m_BulletType = eObjectType.PLAYER_BULLET;
     public bool m_CollisionEnabled;
     public Rigidbody? m_Rigidbody;
+    /// <summary>The physics world the sweeps ask, kept here: reaching it through the body costs a visit to the body.</summary>
+    private PhysicsWorld? m_Physics;
     public TrailRenderer? m_Trail;
     public float m_BulletSpeed = 500f;
     public float m_AppliedBulletSpeed;
@@ -53,6 +55,7 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
     {
         m_Rigidbody ??= GetComponent<Rigidbody>();
         m_Trail ??= GetComponentInChildren<TrailRenderer>(true);
+        StepsAlsoRead(m_Rigidbody);
     }
 
     public void Spawn(Vector3 position, Quaternion rotation, int damage, cEnemy? enemySource, cHelper? helperSource, cStructure? strucureSource)
@@ -61,6 +64,7 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
         m_HelperSource = helperSource;
         m_StructureSource = strucureSource;
         if (m_Rigidbody != null) m_Rigidbody.Velocity = Vector3.Zero;
+        StepsAlsoRead(m_Rigidbody);
         Transform.Position = position;
         Transform.Rotation = rotation;
         m_Ray = new Ray(position, Transform.Forward);
@@ -124,11 +128,13 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
         Vector3 position = Transform.Position;
 
         float stretch = Vector3.Distance(position, m_Ray.Origin);
-        // Thousands of shots sweep every step: each asks its body's physics world, not the running world's through
-        // the facade (a thread-local and a service lookup a sweep).
-        PhysicsWorld physics = m_Rigidbody?.PhysicsWorld ?? PhysicsWorld.For(GameObject.World);
-        if (stretch > 0f && physics.SphereCast(m_Ray.Origin, m_BulletCollisionRadius, m_Ray.Direction, out m_Hit, stretch, m_HitMask, QueryTriggerInteraction.Collide))
+        // Thousands of shots sweep every step: each asks the physics world it found once, not the running world's
+        // through the facade (a thread-local and a service lookup a sweep). A sweep that meets nothing leaves the
+        // last hit as it was, so a miss writes nothing into the projectile.
+        PhysicsWorld physics = m_Physics ??= PhysicsWorld.For(GameObject.World);
+        if (stretch > 0f && physics.SphereCast(m_Ray.Origin, m_BulletCollisionRadius, m_Ray.Direction, out RaycastHit hit, stretch, m_HitMask, QueryTriggerInteraction.Collide))
         {
+            m_Hit = hit;
             if (m_BulletType == eObjectType.ENEMY_BOMB)
             {
                 Explode(false);

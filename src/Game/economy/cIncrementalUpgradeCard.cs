@@ -11,6 +11,8 @@ public class cIncrementalUpgradeCard : Component, IRefresh
 {
     public const string LEVEL_FORMAT = "Level {0}";
     public const string LOCKED_FORMAT = "UNLOCKS AT LEVEL {0}";
+    /// <summary>The price label of an upgrade with nothing more to buy.</summary>
+    public const string COMPLETE_TEXT = "MAX";
 
     public eIncrementalUpgrade m_IncrementalUpgrade;
     public Button? m_Button;
@@ -51,7 +53,9 @@ public class cIncrementalUpgradeCard : Component, IRefresh
         };
         var save = Core.SaveDataManager;
         int level = save.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade);
-        m_LevelText?.SetText(LEVEL_FORMAT, level + 1);
+        bool complete = IsComplete(m_IncrementalUpgrade, level);
+        // The next level's number; a finished upgrade shows the level it has.
+        m_LevelText?.SetText(LEVEL_FORMAT, complete ? level : level + 1);
 
         // The saved level counter starts at 0 for level number 1.
         bool locked = save.m_SaveData.m_Level < unlock - 1;
@@ -76,21 +80,35 @@ public class cIncrementalUpgradeCard : Component, IRefresh
             m_GainText.Text = NextLevelGain(m_IncrementalUpgrade, level, settings);
         }
 
+        if (complete)
+        {
+            if (m_PriceText != null) m_PriceText.Text = COMPLETE_TEXT;
+            m_DisabledOverlay?.SetActive(true);
+            return;
+        }
         int price = settings.GetUpgradeCost(m_IncrementalUpgrade);
         if (m_PriceText != null) m_PriceText.Text = Core.LargeNumber(price, "", true, true);
         m_DisabledOverlay?.SetActive(locked || save.GetCurrency(eCurrency.COINS) < price);
     }
 
     /// <summary>
+    /// Nothing more to buy: the grenadier's first level brings him into the squad, and he has no boost, so a further
+    /// level would take the coins and give nothing.
+    /// </summary>
+    public static bool IsComplete(eIncrementalUpgrade upgrade, int level) => upgrade == eIncrementalUpgrade.HELPER_EXPLOSIVE && level >= 1;
+
+    public bool IsComplete() => IsComplete(m_IncrementalUpgrade, Core.SaveDataManager.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade));
+
+    /// <summary>
     /// What buying the next level gives, in the player's words. A helper's first level brings it into the squad;
     /// the damage, anti-air and rifle upgrades then start a boost whose first step is the second entry of its list.
-    /// The grenadier has no boost, so past its first level a purchase adds nothing and the card says so.
+    /// The grenadier has no boost, so past its first level there is nothing more to buy and the card says so.
     /// </summary>
     public static string NextLevelGain(eIncrementalUpgrade upgrade, int level, cSettings settings) => upgrade switch
     {
         eIncrementalUpgrade.OFFLINE_EARNINGS => "+" + settings.m_OfflineEarningsIncreaseCoins + " coins an hour",
         eIncrementalUpgrade.DAMAGE => BoostGain(settings.m_IncrementalDamageModifier),
-        eIncrementalUpgrade.HELPER_EXPLOSIVE => level == 0 ? "Joins your squad" : "No further gain",
+        eIncrementalUpgrade.HELPER_EXPLOSIVE => level == 0 ? "Joins your squad" : "In your squad",
         eIncrementalUpgrade.HELPER_ANTI_AIR => level == 0 ? "Joins your squad" : BoostGain(settings.m_IncrementalAntiAirModifier),
         eIncrementalUpgrade.HELPER_RIFLE => level == 0 ? "Joins your squad" : BoostGain(settings.m_IncrementalRifleModifier),
         _ => "",
@@ -109,7 +127,7 @@ public class cIncrementalUpgradeCard : Component, IRefresh
     public void ApplyUpgrade()
     {
         cAudioManager? audio = Core.AudioManager;
-        if (IsLocked())
+        if (IsLocked() || IsComplete())
         {
             audio?.PlaySound2D(cAudioManager.Sound.BUTTON_LOCKED);
             return;

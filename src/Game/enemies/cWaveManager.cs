@@ -21,6 +21,14 @@ public class cWaveManager : Component
     /// <summary>How far before the level end the helicopter counts as arrived.</summary>
     private const float HelicopterEndMargin = 20f;
 
+    /// <summary>
+    /// How far inside the screen's left and right edges a pickup lands, as a share of the width: its "+N" label is
+    /// wider than the token and must show whole.
+    /// </summary>
+    public const float PICKUP_SCREEN_MARGIN = 0.18f;
+    private const float PickupViewTurnStep = 2f;
+    private const int PickupViewTurnSteps = 60;
+
     public eWaveManagerState m_State = eWaveManagerState.NONE;
     public eLevelType m_LevelType;
     public readonly List<cWave> m_Waves = new();
@@ -338,10 +346,35 @@ public class cWaveManager : Component
         if (sniper) distance *= 3f;
 
         Vector3 offset = Vector3.Transform(direction * distance, Quat.AngleAxis(angle, Vec.Up));
-        pickup.Spawn(player + offset);
+        pickup.Spawn(KeepPickupInView(player + offset));
         m_ActivePickups.Add(pickup);
         cLevelData levelData = Core.Level.m_LevelData;
         m_PickupTimer = Rng.Range(levelData.PickupSpawnTime.X, levelData.PickupSpawnTime.Y);
+    }
+
+    /// <summary>
+    /// A pickup drawn towards an enemy at the side of the view lands past the screen's edge, or with its label cut by
+    /// it: it is turned about the camera, a couple of degrees at a time, until it lies within the side margins. One
+    /// behind the camera, or with no camera, stays where it was drawn.
+    /// </summary>
+    private static Vector3 KeepPickupInView(Vector3 at)
+    {
+        cCameraManager? cameras = Core.CameraManager;
+        if (cameras == null) return at;
+        Camera camera = cameras.GetCamera();
+        Vector3 eye = camera.Transform.Position;
+        eye.Y = at.Y;
+        Quaternion right = Quat.AngleAxis(PickupViewTurnStep, Vec.Up);
+        Quaternion left = Quat.AngleAxis(-PickupViewTurnStep, Vec.Up);
+        for (int i = 0; i < PickupViewTurnSteps; i++)
+        {
+            Vector3 v = camera.WorldToViewportPoint(at);
+            if (v.Z <= 0f) return at;
+            if (v.X < PICKUP_SCREEN_MARGIN) at = eye + Vector3.Transform(at - eye, right);
+            else if (v.X > 1f - PICKUP_SCREEN_MARGIN) at = eye + Vector3.Transform(at - eye, left);
+            else return at;
+        }
+        return at;
     }
 
     public void PickupDespawned(cPickup pickup) => m_ActivePickups.Remove(pickup);

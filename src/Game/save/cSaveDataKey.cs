@@ -17,14 +17,22 @@ public static class cSaveDataKey
 
     public const int KEY_LENGTH = 32;
 
-    public static string Resolve(FileStore? files, Func<string, string?>? environment = null)
+    public static string Resolve(FileStore? files, Func<string, string?>? environment = null) => Resolve(files, environment, out _);
+
+    /// <param name="unusable">
+    /// A key was set but is not one: the built-in key stands in for it. A save that does not open with the built-in
+    /// key was then written with the key that was meant, and is not this launch's to replace.
+    /// </param>
+    public static string Resolve(FileStore? files, Func<string, string?>? environment, out bool unusable)
     {
+        unusable = false;
         environment ??= Environment.GetEnvironmentVariable;
         string? fromEnvironment = environment(ENVIRONMENT_VARIABLE);
         if (!string.IsNullOrEmpty(fromEnvironment))
         {
             if (IsValid(fromEnvironment)) return fromEnvironment;
-            Log.Warning($"{ENVIRONMENT_VARIABLE} is not {KEY_LENGTH} printable ASCII characters; the built-in save key is used.");
+            unusable = true;
+            Log.Warning($"{ENVIRONMENT_VARIABLE} is set but is not a save key ({Describe(fromEnvironment)}); the built-in save key is tried instead, and a save that does not open with it is left untouched.");
             return DEFAULT_KEY;
         }
 
@@ -40,9 +48,17 @@ public static class cSaveDataKey
                 Log.Info($"{CONFIG_FILE} has spaces after its key on the first line; the key without them is used.");
                 return trimmed;
             }
-            Log.Warning($"{CONFIG_FILE} does not hold {KEY_LENGTH} printable ASCII characters on its first line; the built-in save key is used.");
+            unusable = true;
+            Log.Warning($"{CONFIG_FILE} does not hold a save key on its first line ({Describe(line)}); the built-in save key is tried instead, and a save that does not open with it is left untouched.");
         }
         return DEFAULT_KEY;
+    }
+
+    /// <summary>What is wrong with a would-be key, without repeating it: the log may be shared.</summary>
+    private static string Describe(string key)
+    {
+        if (key.Length != KEY_LENGTH) return $"a key is {KEY_LENGTH} printable ASCII characters, this is {key.Length} characters long";
+        return $"a key is {KEY_LENGTH} printable ASCII characters, this has others among them";
     }
 
     public static bool IsValid(string key)

@@ -38,6 +38,9 @@ public class cSaveDataManager : Component
 
     private Action? m_DelayedAutoSave;
 
+    /// <summary>The configured save key was unusable: the built-in key stands in, and a save it cannot open is left alone.</summary>
+    private bool m_SaveKeyUnusable;
+
     public cSaveData SaveData => m_SaveData;
 
     protected override void Awake()
@@ -51,7 +54,7 @@ public class cSaveDataManager : Component
         Core.SaveDataManager = this;
         GameObject.DontDestroyOnLoad();
         m_DelayedAutoSave = DelayedAutoSave;
-        cEncryption.SetKey(cSaveDataKey.Resolve(GameObject.World.Files));
+        cEncryption.SetKey(cSaveDataKey.Resolve(GameObject.World.Files, null, out m_SaveKeyUnusable));
         PrepareLaunchData();
     }
 
@@ -136,7 +139,7 @@ public class cSaveDataManager : Component
     public void LoadGame()
     {
         m_SaveData = new cSaveData();
-        cSaveDataModule.Load(ref m_SaveData);
+        cSaveDataModule.Load(ref m_SaveData, m_SaveKeyUnusable);
     }
 
     /// <summary>
@@ -207,10 +210,18 @@ public class cSaveDataManager : Component
         {
             // Asked for from the debug panel: this launch starts over with a new record, once.
             Prefs.DeleteKey(PREFS_CLEAR_SAVE_DATA);
-            var fresh = new cSaveData();
-            fresh.m_TimeStamp = Core.GetTimeNowString();
-            fresh.Save();
-            Engine.Log.Info("Save data cleared as asked from the debug panel.", this);
+            if (m_SaveKeyUnusable)
+            {
+                // The file may be another key's: it is not this launch's to replace.
+                Engine.Log.Warning("The save data is not cleared while the save key is unusable.", this);
+            }
+            else
+            {
+                var fresh = new cSaveData();
+                fresh.m_TimeStamp = Core.GetTimeNowString();
+                fresh.Save();
+                Engine.Log.Info("Save data cleared as asked from the debug panel.", this);
+            }
         }
         LoadGame();
         Prefs.Save();

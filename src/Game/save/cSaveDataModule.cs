@@ -64,7 +64,17 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     [JsonIgnore]
     public int m_SkippedMembers;
 
+    /// <summary>
+    /// Set when the configured save key is unusable and the save does not open with the built-in key either: the file
+    /// was written with the key that was meant, so it and its backup are left exactly as they are and this launch
+    /// writes no save over them.
+    /// </summary>
+    [JsonIgnore]
+    public bool m_SavesHeld;
+
     private bool m_SavingBesideReported;
+
+    private const string NOT_THIS_KEY = "it does not decrypt with this installation's key";
 
     public cSaveDataModule()
     {
@@ -115,7 +125,8 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     /// fails its checks is moved aside and the backup is loaded instead, with a message; false, with the record
     /// untouched, when neither gives a record.
     /// </summary>
-    public static bool Load<T>(ref T module) where T : cSaveDataModule
+    /// <param name="keyUnusable">The configured save key was unusable and the built-in key stands in for it.</param>
+    public static bool Load<T>(ref T module, bool keyUnusable = false) where T : cSaveDataModule
     {
         FileStore? files = World.Current?.Files;
         if (files == null) return false;
@@ -124,10 +135,20 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
 
         FileRead main = files.Read(fileName, MAX_FILE_BYTES);
         string reason = main.Reason;
-        if (main.IsRead && TryDecode(main.Text!, module.m_SaveDataPath, out T? record, out reason))
+        if (main.IsRead && TryDecodeEitherKey(main.Text!, module.m_SaveDataPath, fileName, out T? record, out reason))
         {
             Adopt(ref module, record!, files, fileName, main.Text!);
             return true;
+        }
+
+        if (keyUnusable && main.IsPresent && reason == NOT_THIS_KEY)
+        {
+            module.m_SavesHeld = true;
+            Engine.Log.Error($"The save file {fileName} does not open with the built-in key, so it was saved with the key that {cSaveDataKey.CONFIG_FILE} "
+                + $"(or {cSaveDataKey.ENVIRONMENT_VARIABLE}) should hold. It and its backup are left untouched and nothing is saved while the key is unusable: "
+                + "put the right key back and start the game again to carry on from the save.");
+            module.m_LoadNotice = "Your save needs this installation's save key, which is not readable right now. Your progress is safe and untouched, but nothing is saved until the key is fixed.";
+            return false;
         }
 
         bool keptInPlace = false;
@@ -143,7 +164,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         if (backup.IsPresent)
         {
             string backupReason = backup.Reason;
-            if (backup.IsRead && TryDecode(backup.Text!, module.m_SaveDataPath, out T? saved, out backupReason))
+            if (backup.IsRead && TryDecodeEitherKey(backup.Text!, module.m_SaveDataPath, backupName, out T? saved, out backupReason))
             {
                 Adopt(ref module, saved!, files, backupName, backup.Text!);
                 module.m_KeepUnreadableFile = keptInPlace;
@@ -177,6 +198,32 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         if (changed > 0) files.KeepCopy(fileName, text, skipped > 0 ? "unusable" : "out-of-range");
         module.m_LastGoodText = changed > 0 ? cEncryption.EncryptString(module.ToJson()) : text;
         module.DataLoaded();
+    }
+
+    /// <summary>
+    /// Decodes with the installation's key and, for a file that does not decrypt with it, with the built-in key: the
+    /// game saves with that key while the configured one is unusable, and the progress made then is the player's too.
+    /// The next save writes it with the installation's key.
+    /// </summary>
+    private static bool TryDecodeEitherKey<T>(string text, string path, string fileName, out T? record, out string reason) where T : cSaveDataModule
+    {
+        if (TryDecode(text, path, out record, out reason)) return true;
+        string key = cEncryption.s_Key;
+        if (reason != NOT_THIS_KEY || key == cSaveDataKey.DEFAULT_KEY) return false;
+        cEncryption.SetKey(cSaveDataKey.DEFAULT_KEY);
+        bool opened;
+        try
+        {
+            opened = TryDecode(text, path, out record, out _);
+        }
+        finally
+        {
+            cEncryption.SetKey(key);
+        }
+        if (!opened) return false;
+        Engine.Log.Warning($"The save file {fileName} was written with the built-in save key (the configured key was unusable then); it is read with that key and saved with the configured key from now on.");
+        reason = "";
+        return true;
     }
 
     /// <summary>Base64, decryption, UTF-8 and JSON, each failure named in plain words.</summary>
@@ -219,7 +266,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
             return true;
         }
         catch (FormatException) { reason = "it is not Base64 text"; }
-        catch (CryptographicException) { reason = "it does not decrypt with this installation's key"; }
+        catch (CryptographicException) { reason = NOT_THIS_KEY; }
         catch (DecoderFallbackException) { reason = "its decrypted content is not UTF-8 text"; }
         catch (JsonException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
         catch (InvalidOperationException e) { reason = "its content is not a valid record (" + e.Message + ")"; }
@@ -326,7 +373,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     public bool Save()
     {
         FileStore? files = World.Current?.Files;
-        if (files == null) return false;
+        if (files == null || m_SavesHeld) return false;
         string fileName = Path.GetFileName(m_SaveDataPath);
         string backupName = fileName + BACKUP_SUFFIX;
         CheckValues();

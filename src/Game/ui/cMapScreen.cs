@@ -109,11 +109,14 @@ public class cMapScreen : Component, IUpdateTime
         eZone zone = levels.GetZone(chapter).Zone;
         Log.Debug("Level: " + (level + 1) + ", group: " + group + ", chapter: " + chapter + ", zone: " + zone, this);
 
-        // The marks move forward with the chapters. They only go back when the progress itself went back (a
-        // cleared save): otherwise the map would show a later chapter's missions, all locked.
-        if (Prefs.GetInt(PREFS_CURRENT_CHAPTER, 0) < chapter || Prefs.GetInt(PREFS_GROUP_START, 0) > level)
+        // The marks name the chapter of the progress and its first mission. They move forward with the chapters, and
+        // whenever they disagree with the progress (a cleared or restored save, preferences kept from another one,
+        // one of the two keys lost) they are set from it again: marks ahead of it would show another chapter's
+        // missions, all locked or all done, and a path drawn for the wrong chapter.
+        int first = FirstLevelOfChapter(levels, level, chapter);
+        if (Prefs.GetInt(PREFS_CURRENT_CHAPTER, 0) != chapter || Prefs.GetInt(PREFS_GROUP_START, 0) != first)
         {
-            Prefs.SetInt(PREFS_GROUP_START, FirstLevelOfChapter(levels, level, chapter));
+            Prefs.SetInt(PREFS_GROUP_START, first);
             Prefs.SetInt(PREFS_CURRENT_CHAPTER, chapter);
             Prefs.Save();
         }

@@ -291,6 +291,31 @@ public sealed class AnimationCachingTests : IDisposable
     }
 
     [Fact]
+    public void A_pose_given_up_half_way_leaves_the_shared_table_to_the_next_pose()
+    {
+        var clip = new AnimationClip("lift", loop: true).AddCurve("arm", AnimatedProperty.PositionY, Curve.Constant(0f, 1f, 2f));
+        var first = new GameObject("first");
+        new GameObject("arm", first.Transform);
+        var second = new GameObject("second");
+        Transform arm = new GameObject("arm", second.Transform).Transform;
+        var abandoned = new PoseBinder(first);
+        abandoned.AddClip(clip);
+        var next = new PoseBinder(second);
+        int id = next.AddClip(clip);
+
+        abandoned.BeginPose();
+        Assert.Throws<ArgumentOutOfRangeException>(() => abandoned.Sample(id + 1, 0f, 1f));
+        next.BeginPose();
+        bool shared = next.UsesSharedTable;
+        next.Sample(id, 0.5f, 1f);
+        next.Apply();
+
+        Assert.True(shared);
+        Assert.False(PoseBinder.SharedTableInUse);
+        Assert.Equal(2f, arm.LocalPosition.Y);
+    }
+
+    [Fact]
     public void A_destroyed_part_is_left_out_while_the_rest_of_the_rig_goes_on_moving()
     {
         var clip = new AnimationClip("wave", loop: true)

@@ -40,10 +40,10 @@ public sealed class InputRecordingTests : IDisposable
         s => s.Type(new string('z', 255)).Key(KeyCode.B),
     ];
 
-    private string Record(string name, string outcome = "the end")
+    private string Record(string name, string outcome = "the end", ReplaySetup? setup = null)
     {
         var script = new ScriptedInput();
-        InputRecorder recorder = InputRecorder.TryCreate(PathOf(name), Setup, out string error)!;
+        InputRecorder recorder = InputRecorder.TryCreate(PathOf(name), setup ?? Setup, out string error)!;
         Assert.True(recorder != null, error);
         recorder.Inner = script;
         var snapshot = new InputSnapshot();
@@ -164,6 +164,16 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Contains(reason, error);
         Assert.Contains(path, error);
         Assert.DoesNotContain("Exception", error);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.3f, false)]
+    public void A_recording_plays_only_with_a_frame_time_the_hosts_take_whole(float frameTime, bool plays)
+    {
+        string path = Record("frames.holdoutreplay", setup: Setup with { FrameTime = frameTime });
+        Assert.Equal(plays, InputRecording.TryLoad(path, out _, out string error));
+        if (!plays) Assert.Contains("its frame time is not between 0 and 0.25 s", error);
     }
 
     [Fact]

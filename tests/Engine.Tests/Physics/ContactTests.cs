@@ -55,6 +55,40 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, rec.CollisionExits);
     }
 
+    /// <summary>Wants to hear when it lands and when it leaves, and nothing in between.</summary>
+    private sealed class Lander : Component, ICollisionHandler
+    {
+        public int Enters, Exits;
+
+        public void OnCollisionEnter(Collision collision) => Enters++;
+        public void OnCollisionExit(Collision collision) => Exits++;
+    }
+
+    [Fact]
+    public void Callbacks_nobody_implements_are_not_queued_and_a_handler_added_mid_contact_hears_the_rest()
+    {
+        PhysicsFixture.Ground();
+        Rigidbody ball = PhysicsFixture.Ball(new Vector3(0f, 0.5f, 0f));
+        Lander lander = ball.GameObject.AddComponent<Lander>();
+        var profile = new PhysicsStepProfile();
+        ball.PhysicsWorld!.Profile = profile;
+        m_Host.RunFrames(10, Step);
+        Assert.Equal(1, lander.Enters);
+        // The enter alone: neither the lander nor the ground has a body for the stays.
+        Assert.Equal(1, profile.CallbacksQueued);
+        Assert.Equal(1, ball.PhysicsWorld.ActivePairCount);
+
+        ContactRecorder late = ball.GameObject.AddComponent<ContactRecorder>();
+        m_Host.RunFrames(5, Step);
+        Assert.Equal(5, late.CollisionStays);
+        Assert.Equal(0, late.CollisionEnters);
+
+        ball.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
+        m_Host.RunFrames(10, Step);
+        Assert.Equal(1, lander.Exits);
+        Assert.Equal(1, late.CollisionExits);
+    }
+
     [Fact]
     public void A_collider_on_a_child_reports_to_its_own_object_and_to_the_body_s_object()
     {

@@ -21,6 +21,31 @@ public sealed class QueryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("radius")]
+    [InlineData("centre")]
+    [InlineData("box size")]
+    public void A_collider_resized_or_shifted_in_place_is_met_where_it_now_is(string change)
+    {
+        Rigidbody ball = PhysicsFixture.Ball(new Vector3(0f, 0f, 10f), 0.5f);
+        ball.UseGravity = false;
+        BoxCollider box = PhysicsFixture.Box(new Vector3(10f, 0f, 10f), new Vector3(1f, 1f, 1f));
+        m_Host.RunFrames(3, 0.02f);
+        var ray = new Vector3(3f, 0f, 0f);
+        Assert.False(PhysicsApi.Raycast(ray, Vec.Forward, 100f));
+
+        switch (change)
+        {
+            case "radius": ball.GetComponent<SphereCollider>()!.Radius = 4f; break;
+            case "centre": ball.GetComponent<SphereCollider>()!.Center = new Vector3(3f, 0f, 0f); break;
+            default: box.Size = new Vector3(15f, 1f, 1f); break;
+        }
+        m_Host.RunFrames(1, 0.02f);
+
+        Assert.True(PhysicsApi.Raycast(ray, Vec.Forward, out RaycastHit hit, 100f));
+        Assert.Equal(change == "box size" ? "box" : "ball", hit.GameObject!.Name);
+    }
+
+    [Theory]
     [InlineData(~0, QueryTriggerInteraction.Collide, "near")]
     [InlineData(~(1 << 10), QueryTriggerInteraction.Collide, "middle")]
     [InlineData(~(1 << 10), QueryTriggerInteraction.Ignore, "far")]

@@ -104,6 +104,17 @@ internal sealed class CombatWorld : IDisposable
         return enemy;
     }
 
+    /// <summary>An attack zone across the road, <paramref name="width"/> m wide and 2 m deep, <paramref name="z"/> m in front of the player.</summary>
+    public static cAttackTargetTrigger AddAttackZone(float z, float width, bool melee)
+    {
+        var zone = new GameObject("Zone") { Layer = cLayers.ATTACK_ZONE };
+        zone.Transform.Position = new Vector3(0f, 1f, z);
+        BoxCollider box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, 2f, 2f);
+        box.IsTrigger = true;
+        return zone.AddComponent(new cAttackTargetTrigger { m_Melee = melee });
+    }
+
     /// <summary>An enemy pool of one kind in the pooling manager, so dead enemies have somewhere to go.</summary>
     public cObjectPool AddPool(eEnemyType type)
     {

@@ -182,12 +182,7 @@ public sealed class EnemyDamageTests
     public void A_bomber_reaching_its_zone_explodes_at_the_zones_target_and_its_death_counts()
     {
         using var w = new CombatWorld();
-        var zone = new GameObject("Zone") { Layer = cLayers.ATTACK_ZONE };
-        zone.Transform.Position = new Vector3(0f, 1f, 10f);
-        BoxCollider box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(20f, 2f, 2f);
-        box.IsTrigger = true;
-        zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
+        CombatWorld.AddAttackZone(10f, 20f, melee: true);
 
         cEnemy bomber = w.Spawn(eEnemyType.FAST, new Vector3(0f, 0f, 20f), new Vector3(0f, 0f, 0f));
         Assert.True(w.Host.RunUntil(() => bomber.m_Dead, 400, CombatWorld.Step));
@@ -202,12 +197,7 @@ public sealed class EnemyDamageTests
     public void A_melee_blow_lands_on_the_animation_event_and_hurts_the_player()
     {
         using var w = new CombatWorld();
-        var zone = new GameObject("Zone") { Layer = cLayers.ATTACK_ZONE };
-        zone.Transform.Position = new Vector3(0f, 1f, 6f);
-        BoxCollider box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(20f, 2f, 2f);
-        box.IsTrigger = true;
-        zone.AddComponent(new cAttackTargetTrigger { m_Melee = true });
+        CombatWorld.AddAttackZone(6f, 20f, melee: true);
 
         cEnemy brute = w.Spawn(eEnemyType.BIG, new Vector3(0f, 0f, 12f), new Vector3(0f, 0f, 0f));
         Assert.True(w.Host.RunUntil(() => brute.m_AttackingTarget != null, 400, CombatWorld.Step));

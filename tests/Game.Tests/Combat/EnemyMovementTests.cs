@@ -31,7 +31,7 @@ public sealed class EnemyMovementTests
     public void Enemies_stopping_at_the_zone_in_one_lane_stand_side_by_side(eEnemyType type, float lane)
     {
         using var w = new CombatWorld();
-        AddAttackZone();
+        CombatWorld.AddAttackZone(6f, 16f, melee: false);
 
         var file = new List<cEnemy>();
         for (int i = 0; i < 5; i++) file.Add(w.Spawn(type, new Vector3(lane, 0f, 14f + 1.5f * i), new Vector3(lane, 0f, 0f)));
@@ -48,17 +48,6 @@ public sealed class EnemyMovementTests
         AssertApart(file);
     }
 
-    /// <summary>A ranged attack zone across the road, 16 m wide, 6 m in front of the player.</summary>
-    private static void AddAttackZone()
-    {
-        var zone = new GameObject("Zone") { Layer = cLayers.ATTACK_ZONE };
-        zone.Transform.Position = new Vector3(0f, 1f, 6f);
-        BoxCollider box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(16f, 2f, 2f);
-        box.IsTrigger = true;
-        zone.AddComponent(new cAttackTargetTrigger { m_Melee = false });
-    }
-
     /// <summary>
     /// The places are held within one world: an enemy standing in a world that is still open (a bench's earlier
     /// launch, another test's) does not push this world's enemies aside.
@@ -67,12 +56,12 @@ public sealed class EnemyMovementTests
     public void A_place_held_in_another_world_does_not_push_an_enemy_aside()
     {
         using var earlier = new CombatWorld();
-        AddAttackZone();
+        CombatWorld.AddAttackZone(6f, 16f, melee: false);
         cEnemy holder = earlier.Spawn(eEnemyType.BASIC, new Vector3(0f, 0f, 14f), Vector3.Zero);
         Assert.True(earlier.Host.RunUntil(() => holder.m_HasStandingPlace, 1500, CombatWorld.Step));
 
         using var w = new CombatWorld();
-        AddAttackZone();
+        CombatWorld.AddAttackZone(6f, 16f, melee: false);
         cEnemy soldier = w.Spawn(eEnemyType.BASIC, new Vector3(0f, 0f, 14f), Vector3.Zero);
         Assert.True(w.Host.RunUntil(() => soldier.m_HasStandingPlace, 1500, CombatWorld.Step));
         Assert.Equal(holder.m_StandingPlace.X, soldier.m_StandingPlace.X);

@@ -86,7 +86,7 @@ public sealed class TitleCardsTests : IDisposable
     [InlineData(eIncrementalUpgrade.HELPER_RIFLE, 1, "+50 % damage")]
     [InlineData(eIncrementalUpgrade.HELPER_ANTI_AIR, 2, "+50 % damage")]
     [InlineData(eIncrementalUpgrade.HELPER_EXPLOSIVE, 0, "Joins your squad")]
-    [InlineData(eIncrementalUpgrade.HELPER_EXPLOSIVE, 1, "No further gain")]
+    [InlineData(eIncrementalUpgrade.HELPER_EXPLOSIVE, 1, "In your squad")]
     public void A_card_says_what_its_next_level_gives(eIncrementalUpgrade upgrade, int level, string gain) =>
         Assert.Equal(gain, cIncrementalUpgradeCard.NextLevelGain(upgrade, level, Core.Settings));
 

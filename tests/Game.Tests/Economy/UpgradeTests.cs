@@ -90,6 +90,25 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(locked ? 1000 : 900, m_World.Coins);
     }
 
+    [Fact]
+    public void A_grenadier_in_the_squad_sells_nothing_more()
+    {
+        GiveCoins(1000);
+        m_World.Data.m_Level = 10;
+        cIncrementalUpgradeCard card = Card(eIncrementalUpgrade.HELPER_EXPLOSIVE);
+        m_Title.RefreshIncrementalUpgradeCards();
+        card.m_Button!.Press();
+        Assert.Equal(1, m_World.Data.m_IncrementalHelperExplosive_Level);
+        Assert.Equal(900, m_World.Coins);
+
+        Assert.True(card.m_DisabledOverlay!.ActiveSelf);
+        Assert.Equal(cIncrementalUpgradeCard.COMPLETE_TEXT, card.m_PriceText!.Text);
+        Assert.Equal("Level 1", card.m_LevelText!.Text);
+        card.m_Button.Press();
+        Assert.Equal(1, m_World.Data.m_IncrementalHelperExplosive_Level);
+        Assert.Equal(900, m_World.Coins);
+    }
+
     [Theory]
     [InlineData(122, false)]
     [InlineData(123, true)]

@@ -21,10 +21,13 @@ public sealed class HelicopterDangerTests : IDisposable
         if (Directory.Exists(m_Root)) Directory.Delete(m_Root, true);
     }
 
-    [Fact]
-    public void A_gunner_who_never_fires_is_shot_down_on_a_hard_helicopter_flight()
+    /// <summary>Seed 1 flies through drones and shooters, seed 5 past rocket teams.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_gunner_who_never_fires_is_shot_down_on_a_hard_helicopter_flight(int seed)
     {
-        using AutoplayRun run = RealGame.Launch(RealGame.SaveAt(m_Root, HelicopterLevel, 8, "idle"), seed: 1);
+        using AutoplayRun run = RealGame.Launch(RealGame.SaveAt(m_Root, HelicopterLevel, 10, "idle"), seed);
         Assert.True(run.RunUntil(() => run.State == cGameManager.eState.GAMEPLAY, 120f), "never got to play");
         Assert.Equal(eLevelType.HELICOPTER, Core.Level.m_LevelData!.m_LevelType);
         Assert.True(run.RunUntil(() => run.State != cGameManager.eState.GAMEPLAY, 120f), "the flight never ended");

@@ -166,7 +166,7 @@ public sealed class MapScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_chapter_marks_only_move_forward_and_reach_the_disk()
+    public void The_chapter_marks_follow_the_progress_and_reach_the_disk()
     {
         ShowAt(1);
         Assert.False(Prefs.HasKey(cMapScreen.PREFS_CURRENT_CHAPTER));
@@ -182,11 +182,31 @@ public sealed class MapScreenTests : IDisposable
         Assert.Equal(2, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
         Assert.Equal(8, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
 
-        // Back inside a chapter that is done with: the marks stay.
-        Prefs.SetInt(cMapScreen.PREFS_GROUP_START, 3);
+        // Back inside a chapter that is done with (a save restored from its backup): the marks follow the progress.
         ShowAt(4);
-        Assert.Equal(2, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
+        Assert.Equal(1, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
         Assert.Equal(3, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+    }
+
+    /// <summary>Marks that disagree with the progress, however they came to: the map shows the progress's chapter.</summary>
+    [Theory]
+    [InlineData(3, 0, 4, 1, 3)]
+    [InlineData(5, 3, 4, 1, 3)]
+    [InlineData(3, 0, 10, 3, 9)]
+    [InlineData(1, 3, 10, 3, 9)]
+    public void Chapter_marks_that_disagree_with_the_progress_give_way_to_it(int storedChapter, int storedStart, int level, int chapter, int start)
+    {
+        Prefs.SetInt(cMapScreen.PREFS_CURRENT_CHAPTER, storedChapter);
+        Prefs.SetInt(cMapScreen.PREFS_GROUP_START, storedStart);
+        ShowAt(level);
+        Assert.Equal(chapter, Prefs.GetInt(cMapScreen.PREFS_CURRENT_CHAPTER));
+        Assert.Equal(start, Prefs.GetInt(cMapScreen.PREFS_GROUP_START));
+        Assert.Equal((start + 1).ToString("000"), m_Map.m_Markers[0].m_StateCompleted.m_LevelText!.Text);
+        for (int i = 0; i < m_Map.m_Markers.Length && m_Map.m_Markers[i].GameObject.ActiveSelf; i++)
+        {
+            eStatus expected = start + i == level ? ACTIVE : start + i < level ? COMPLETED : LOCKED;
+            Assert.Equal(expected, m_Map.m_Markers[i].m_Status);
+        }
     }
 
     [Fact]
