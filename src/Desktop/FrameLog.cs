@@ -21,6 +21,8 @@ internal sealed class FrameLog
     private readonly float[] m_Swap;
     private readonly double[] m_End;
     private readonly short[] m_Gen2;
+    private readonly int[] m_Gen0;
+    private readonly int[] m_Gen1;
     private readonly MemorySample[] m_Memory;
     private readonly float[] m_CommittedMiB;
     private readonly int[] m_GpuObjects;
@@ -29,6 +31,8 @@ internal sealed class FrameLog
     private readonly MemoryProbe m_Probe = new();
     private readonly FullCollectionWatch m_FullCollections = new();
     private readonly int m_Gen2AtStart;
+    private readonly int m_Gen0AtStart;
+    private readonly int m_Gen1AtStart;
     private int m_Count;
     private long m_FrameStart, m_StepEnd, m_DrawEnd;
 
@@ -41,6 +45,8 @@ internal sealed class FrameLog
         m_Swap = new float[size];
         m_End = new double[size];
         m_Gen2 = new short[size];
+        m_Gen0 = new int[size];
+        m_Gen1 = new int[size];
         m_MainTriangles = new int[size];
         m_ShadowTriangles = new int[size];
         int samples = size / MemoryEvery + 1;
@@ -48,6 +54,8 @@ internal sealed class FrameLog
         m_CommittedMiB = new float[samples];
         m_GpuObjects = new int[samples];
         m_Gen2AtStart = GC.CollectionCount(2);
+        m_Gen0AtStart = GC.CollectionCount(0);
+        m_Gen1AtStart = GC.CollectionCount(1);
     }
 
     /// <summary>What the host chose to draw with, written at the top of the file.</summary>
@@ -80,6 +88,8 @@ internal sealed class FrameLog
         m_Swap[i] = Ms(now - m_DrawEnd);
         m_End[i] = SinceStart().TotalMilliseconds;
         m_Gen2[i] = (short)(GC.CollectionCount(2) - m_Gen2AtStart);
+        m_Gen0[i] = GC.CollectionCount(0) - m_Gen0AtStart;
+        m_Gen1[i] = GC.CollectionCount(1) - m_Gen1AtStart;
         m_MainTriangles[i] = mainTriangles;
         m_ShadowTriangles[i] = shadowTriangles;
         if (i % MemoryEvery == 0)
@@ -105,13 +115,14 @@ internal sealed class FrameLog
             w.WriteLine($"# quality={Quality} renderer={Renderer}");
             // Memory columns: resident, managed heap, GPU objects, then the resident split into anonymous and
             // file-backed pages, the C heap in use, free inside it and mapped on its own, the managed heap committed;
-            // then, every frame, the triangles of the main and the shadow passes.
-            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects,anon_mib,file_mib,malloc_used_mib,malloc_free_mib,malloc_mapped_mib,gc_committed_mib,main_triangles,shadow_triangles");
+            // then, every frame, the triangles of the main and the shadow passes, and the collections of the two
+            // younger generations so far (each counts those of the older ones too, as the runtime counts them).
+            w.WriteLine("frame,end_ms,logic_ms,draw_ms,swap_ms,gen2,rss_mib,heap_mib,gpu_objects,anon_mib,file_mib,malloc_used_mib,malloc_free_mib,malloc_mapped_mib,gc_committed_mib,main_triangles,shadow_triangles,gen0,gen1");
             CultureInfo inv = CultureInfo.InvariantCulture;
             for (int i = 0; i < m_Count; i++)
             {
                 string frame = string.Create(inv, $"{i + 1},{m_End[i]:F2},{m_Logic[i]:F3},{m_Draw[i]:F3},{m_Swap[i]:F3},{m_Gen2[i]}");
-                string triangles = string.Create(inv, $"{m_MainTriangles[i]},{m_ShadowTriangles[i]}");
+                string triangles = string.Create(inv, $"{m_MainTriangles[i]},{m_ShadowTriangles[i]},{m_Gen0[i]},{m_Gen1[i]}");
                 if (i % MemoryEvery != 0)
                 {
                     w.WriteLine(frame + ",,,,,,,,,," + triangles);
@@ -129,8 +140,8 @@ internal sealed class FrameLog
     }
 
     /// <summary>
-    /// One line per whole-heap collection of the run, with the frame it fell in (the first frame to end after it
-    /// started) and the runtime's reason, so a benchmark can tell a level load's from one the game asked for.
+    /// One line per collection of the run, with the frame it fell in (the first frame to end after it started), the
+    /// runtime's reason and what it kept, so a benchmark can tell a level load's from one the game asked for.
     /// </summary>
     private void LogFullCollections()
     {
@@ -140,7 +151,9 @@ internal sealed class FrameLog
         {
             int frame = FrameAt((start.At - s_ProcessStart).TotalMilliseconds, m_End.AsSpan(0, m_Count));
             string where = frame > 0 ? $"in frame {frame}" : "after the last frame";
-            Log.Info($"Whole-heap collection {where}: {FullCollectionWatch.ReasonName(start.Reason)}{(start.Background ? ", in the background" : "")}.");
+            string what = start.Depth >= 2 ? "Whole-heap collection" : $"Collection of generation {start.Depth}";
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{what} {where}: {FullCollectionWatch.ReasonName(start.Reason)}{(start.Background ? ", in the background" : "")}; {start.Promoted / 1024} KiB promoted, the oldest generation {start.OldGeneration / (1024 * 1024f):F1} MiB, large objects {start.LargeObjects / (1024 * 1024f):F1} MiB."));
         }
     }
 

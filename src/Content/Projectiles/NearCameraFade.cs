@@ -20,9 +20,11 @@ public sealed class NearCameraFade : Component
     private MeshRenderer[] m_Bodies = [];
     private float m_StartWidth, m_EndWidth, m_StartAlpha;
     private float m_Shown = 1f;
+    private RenderRegistry? m_Registry;
 
     protected override void Awake()
     {
+        m_Registry = RenderRegistry.Of(GameObject.World);
         m_Trail = GetComponent<TrailRenderer>();
         if (m_Trail != null)
         {
@@ -35,33 +37,14 @@ public sealed class NearCameraFade : Component
 
     protected override void OnEnable() => Apply(1f);
 
-    // The main camera is looked up once a frame for all shots, not once per shot: cameras move after the late
-    // step, and a lookup walks the registered cameras and compares their tags.
-    [ThreadStatic] private static World? t_World;
-    [ThreadStatic] private static int t_Frame;
-    [ThreadStatic] private static Camera? t_Camera;
-
     protected override void LateUpdate()
     {
-        Camera? camera = MainCamera();
+        // Looked up once a frame for all shots (cameras move after the late step), through the registry this
+        // shot found when it woke: no visit to its object, no service lookup, no walk over the cameras.
+        Camera? camera = m_Registry!.MainCameraThisFrame;
         if (camera == null) return;
         float distance = Vector3.Distance(Transform.Position, camera.Transform.Position);
         Apply(Mathf.Clamp01((distance - m_HideDistance) / (m_FullDistance - m_HideDistance)));
-    }
-
-    private static Camera? MainCamera()
-    {
-        // The world being stepped is the current one; reading it here spares a visit to each shot's object.
-        World? world = World.Current;
-        if (world == null) return null;
-        int frame = world.Time.FrameCount;
-        if (!ReferenceEquals(world, t_World) || frame != t_Frame)
-        {
-            t_World = world;
-            t_Frame = frame;
-            t_Camera = Camera.MainOf(world);
-        }
-        return t_Camera;
     }
 
     private void Apply(float shown)

@@ -99,6 +99,7 @@ public sealed class ParticleEmitter : Component, IRegistered
         IsPlaying = true;
         m_PlayTime = 0f;
         m_RateAccumulator = 0f;
+        Wake();
         if (BurstCount > 0) Emit(BurstCount);
     }
 
@@ -139,6 +140,22 @@ public sealed class ParticleEmitter : Component, IRegistered
             p.Size = p.StartSize * (SizeOverLifetime?.Evaluate(0f) ?? 1f);
             p.Color = ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(0f);
         }
+        if (m_Count > 0) Wake();
+    }
+
+    /// <summary>
+    /// Where the particle step keeps this emitter among the busy ones (playing, or with particles left), or −1:
+    /// of a thousand soldiers' emitters a few dozen are busy at a time, and the step visits only those.
+    /// </summary>
+    internal int BusySlot = -1;
+
+    /// <summary>Neither playing nor holding particles: a step would change nothing.</summary>
+    internal bool IsIdle => !IsPlaying && m_Count == 0;
+
+    /// <summary>Joins the busy emitters the step walks, if switched on and not among them yet.</summary>
+    private void Wake()
+    {
+        if (BusySlot < 0 && ((IRegistered)this).RegistryIndex >= 0) RenderRegistry.Of(GameObject.World).WakeEmitter(this);
     }
 
     /// <summary>
@@ -218,11 +235,14 @@ public sealed class ParticleEmitter : Component, IRegistered
     {
         RenderRegistry.Of(GameObject.World).EmitterList.Add(this);
         if (PlayOnEnable) Play();
+        else if (!IsIdle) Wake();
     }
 
     protected override void OnDisable()
     {
-        RenderRegistry.Of(GameObject.World).EmitterList.Remove(this);
+        RenderRegistry registry = RenderRegistry.Of(GameObject.World);
+        registry.EmitterList.Remove(this);
+        registry.SleepEmitter(this);
         // A pooled effect comes back clean the next time it is switched on.
         IsPlaying = false;
         m_Count = 0;

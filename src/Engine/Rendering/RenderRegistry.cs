@@ -24,6 +24,8 @@ public sealed class RenderRegistry
 
     internal RegisteredList<MeshRenderer> RendererList { get; } = new();
     internal RegisteredList<ParticleEmitter> EmitterList { get; } = new();
+    /// <summary>The switched-on emitters that are playing or hold particles, the only ones the particle step visits.</summary>
+    internal List<ParticleEmitter> BusyEmitters { get; } = new(64);
     internal RegisteredList<TrailRenderer> TrailList { get; } = new();
     /// <summary>The same trails in the order the trail step walks them (see <see cref="SlotList{T}"/>).</summary>
     internal SlotList<TrailRenderer> TrailWalk { get; } = new(64);
@@ -39,6 +41,50 @@ public sealed class RenderRegistry
     public ReadOnlySpan<Light> Lights => LightList.AsSpan();
     public ReadOnlySpan<Camera> Cameras => CameraList.AsSpan();
     public ReadOnlySpan<VirtualCamera> VirtualCameras => VirtualCameraList.AsSpan();
+
+    internal void WakeEmitter(ParticleEmitter emitter)
+    {
+        if (emitter.BusySlot >= 0) return;
+        emitter.BusySlot = BusyEmitters.Count;
+        BusyEmitters.Add(emitter);
+    }
+
+    /// <summary>Takes an emitter out of the busy ones; the last busy one moves into its place.</summary>
+    internal void SleepEmitter(ParticleEmitter emitter)
+    {
+        int slot = emitter.BusySlot;
+        if (slot < 0 || slot >= BusyEmitters.Count || BusyEmitters[slot] != emitter) return;
+        int last = BusyEmitters.Count - 1;
+        if (slot != last)
+        {
+            ParticleEmitter moved = BusyEmitters[last];
+            BusyEmitters[slot] = moved;
+            moved.BusySlot = slot;
+        }
+        BusyEmitters.RemoveAt(last);
+        emitter.BusySlot = -1;
+    }
+
+    /// <summary>
+    /// The main camera (see <see cref="Camera.MainOf"/>) as found the first time it is asked for in a frame: for
+    /// the thousands of things that want it every frame, one lookup a frame instead of one each. A camera added
+    /// or retagged later in the frame counts from the next.
+    /// </summary>
+    public Camera? MainCameraThisFrame
+    {
+        get
+        {
+            int frame = World.Time.FrameCount;
+            if (frame != m_MainCameraFrame)
+            {
+                m_MainCameraFrame = frame;
+                m_MainCamera = Camera.MainOf(World);
+            }
+            return m_MainCamera;
+        }
+    }
+    private Camera? m_MainCamera;
+    private int m_MainCameraFrame = -1;
 
     /// <summary>Activation counter: the most recently enabled of equal-priority virtual cameras goes live.</summary>
     internal int NextActivationStamp() => ++m_ActivationStamp;

@@ -87,4 +87,21 @@ public sealed class CameraProjectionTests : IDisposable
         tagged.SetActive(false);
         Assert.Equal("Other", Camera.Main!.Name);
     }
+
+    [Fact]
+    public void The_main_camera_of_the_frame_is_found_at_its_first_ask_and_again_each_frame()
+    {
+        RenderRegistry registry = RenderRegistry.Of(m_Host.World);
+        m_Host.RunFrames(1);
+        Assert.Null(registry.MainCameraThisFrame);
+        var tagged = new GameObject("Main") { Tag = Camera.MainCameraTag };
+        Camera main = tagged.AddComponent<Camera>();
+        Assert.Null(registry.MainCameraThisFrame);
+
+        m_Host.RunFrames(1);
+        Assert.Same(main, registry.MainCameraThisFrame);
+        tagged.SetActive(false);
+        m_Host.RunFrames(1);
+        Assert.Null(registry.MainCameraThisFrame);
+    }
 }

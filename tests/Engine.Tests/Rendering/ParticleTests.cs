@@ -59,6 +59,36 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Only_busy_emitters_are_stepped_and_a_quiet_one_wakes_to_emit_or_to_play_once_switched_on()
+    {
+        Still("Quiet");
+        ParticleEmitter e = Still(lifetime: 0.2f);
+        List<ParticleEmitter> busy = RenderRegistry.Of(m_Host.World).BusyEmitters;
+        // Both played their second of emission when they were switched on.
+        m_Host.RunFrames(61);
+        Assert.Empty(busy);
+        e.Emit(3);
+        m_Host.RunFrames(1);
+        Assert.Equal([e], busy);
+        m_Host.RunFrames(20);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Empty(busy);
+
+        e.Emit(2);
+        m_Host.RunFrames(20);
+        Assert.Equal(0, e.ParticleCount);
+
+        e.RateOverTime = 30f;
+        e.GameObject.SetActive(false);
+        e.Play();
+        Assert.Empty(busy);
+        e.GameObject.SetActive(true);
+        m_Host.RunFrames(10);
+        Assert.True(e.ParticleCount > 0);
+        Assert.Equal([e], busy);
+    }
+
+    [Fact]
     public void Rate_emission_runs_for_the_duration_and_the_cap_holds()
     {
         ParticleEmitter e = Still(lifetime: 10f);
