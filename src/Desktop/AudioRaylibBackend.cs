@@ -17,6 +17,8 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     private readonly Dictionary<AudioClip, (IntPtr Data, int Size)> m_Wavs = new();
     private readonly Dictionary<AudioSource, Voice> m_Voices = new();
     private readonly List<Voice> m_Streams = new();
+    private readonly AliasPool<AudioClip, Sound> m_Aliases = new();
+    private readonly Func<AudioClip, Sound> m_MakeAlias;
 
     private sealed class Voice
     {
@@ -27,7 +29,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         public float Gain = -1f, Pan = -2f, Pitch = -1f;
     }
 
-    private AudioRaylibBackend() { }
+    private AudioRaylibBackend() => m_MakeAlias = clip => Raylib.LoadSoundAlias(SoundFor(clip));
 
     public string Name => "raylib";
     public bool HasDevice => true;
@@ -154,6 +156,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
     {
         foreach (Voice v in m_Voices.Values) Unload(v);
         m_Voices.Clear();
+        m_Aliases.Clear(Raylib.UnloadSoundAlias);
         foreach (Sound s in m_Sounds.Values) Raylib.UnloadSound(s);
         m_Sounds.Clear();
         foreach ((IntPtr data, _) in m_Wavs.Values) Marshal.FreeHGlobal(data);
@@ -173,7 +176,7 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         else
         {
             Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            m_Aliases.Give(v.Clip, v.Sound);
         }
         v.Clip = null;
     }
@@ -195,7 +198,11 @@ public sealed class AudioRaylibBackend : IAudioBackend, IHostModule
         }
         else
         {
-            voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
+            voice.Sound = m_Aliases.Take(clip, m_MakeAlias);
+            // A spare alias keeps the last source's voice: it starts as a fresh one would.
+            Raylib.SetSoundVolume(voice.Sound, 1f);
+            Raylib.SetSoundPan(voice.Sound, 0.5f);
+            Raylib.SetSoundPitch(voice.Sound, 1f);
             voice.IsStream = false;
         }
         voice.Clip = clip;
