@@ -373,6 +373,8 @@ public static class AutoplaySession
             }
             if (out_.Count != expected) Problem($"{where}: {out_.Count} helpers out, {expected} expected");
             Vector3 player = Core.Player.Transform.Position;
+            // What is drawn under the feet, not what collides: rocks and decks carry no colliders.
+            List<MeshRenderer> surfaces = DrawnGround.SurfacesUnderHelpers(level.m_CurrentStage.GameObject);
             for (int i = 0; i < out_.Count; i++)
             {
                 cHelper h = out_[i];
@@ -385,8 +387,7 @@ public static class AutoplaySession
                     if (apart < 0.9f) Problem($"{where}: the {h.m_Type} and {out_[j].m_Type} helpers stand {apart:0.00} m apart");
                     if (out_[j].m_Type == h.m_Type) Problem($"{where}: two {h.m_Type} helpers out");
                 }
-                // What is drawn under the feet, not what collides: rocks and decks carry no colliders.
-                float? drop = DrawnGround.DropToSurface(DrawnGround.SurfacesUnderHelpers(level.m_CurrentStage.GameObject), at, out string under);
+                float? drop = DrawnGround.DropToSurface(surfaces, at, out string under);
                 if (drop == null) Problem($"{where}: nothing drawn under the {h.m_Type} helper at {at}");
                 else if (drop > 0.3f) Problem($"{where}: the {h.m_Type} helper stands {drop:0.00} m above {under}");
             }

@@ -178,32 +178,25 @@ public static class BalanceReport
             return 2;
         }
         float frameTime = args.Length > 3 && float.TryParse(args[3], CultureInfo.InvariantCulture, out float given) && given > 0f ? given : AutoplayRun.FrameTime;
-        string folder = Path.Combine(Path.GetTempPath(), $"holdout-balance-{seed}-d{difficulty}-{Environment.ProcessId}");
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        try
-        {
-            // The same steps and seeds as the autoplay runner, so a row here matches its run at that difficulty.
-            var run = new AutoplayRun(seed, new FileStore(folder)) { StepTime = frameTime };
-            var onboardingMeter = new LevelMeter(run);
-            run.Stepped = onboardingMeter.Observe;
-            int onboarding = AutoplayBalance.CountOnboarding(run);
-            run.PlayLevels(onboarding, 3600f);
-            Emit(seed, difficulty, true, run, onboardingMeter);
+        using var scratch = new ScratchFolder($"balance-{seed}-d{difficulty}");
+        string folder = scratch.Path;
+        // The same steps and seeds as the autoplay runner, so a row here matches its run at that difficulty.
+        var run = new AutoplayRun(seed, new FileStore(folder)) { StepTime = frameTime };
+        var onboardingMeter = new LevelMeter(run);
+        run.Stepped = onboardingMeter.Observe;
+        int onboarding = AutoplayBalance.CountOnboarding(run);
+        run.PlayLevels(onboarding, 3600f);
+        Emit(seed, difficulty, true, run, onboardingMeter);
 
-            var fixedRun = new AutoplayRun(seed + 1000, new FileStore(folder)) { FixedDifficulty = difficulty, StepTime = frameTime };
-            run.Dispose();
-            using (fixedRun)
-            {
-                var meter = new LevelMeter(fixedRun);
-                fixedRun.Stepped = meter.Observe;
-                fixedRun.PlayLevels(levels, 3600f * levels);
-                meter.FinishPayout();
-                Emit(seed, difficulty, false, fixedRun, meter);
-            }
-        }
-        finally
+        var fixedRun = new AutoplayRun(seed + 1000, new FileStore(folder)) { FixedDifficulty = difficulty, StepTime = frameTime };
+        run.Dispose();
+        using (fixedRun)
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            var meter = new LevelMeter(fixedRun);
+            fixedRun.Stepped = meter.Observe;
+            fixedRun.PlayLevels(levels, 3600f * levels);
+            meter.FinishPayout();
+            Emit(seed, difficulty, false, fixedRun, meter);
         }
         return 0;
     }

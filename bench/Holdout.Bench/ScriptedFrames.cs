@@ -25,10 +25,11 @@ internal static class ScriptedFrames
         int rounds = DesktopBenchmark.Option(args, "--rounds", 5);
         string? quality = DesktopBenchmark.OptionText(args, "--quality");
         string game = DesktopBenchmark.OptionText(args, "--game") ?? DesktopBenchmark.GameBesideBench();
-        string scratch = Path.Combine(Path.GetTempPath(), "holdout-scripted-" + Environment.ProcessId);
         var result = new Result();
-        for (int round = 0; round < rounds; round++) MeasureRound(game, quality, scratch, round, result);
-        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        using (var scratch = new ScratchFolder("scripted"))
+        {
+            for (int round = 0; round < rounds; round++) MeasureRound(game, quality, scratch.Path, round, result);
+        }
 
         Console.WriteLine($"Scripted frames {From}-{To} of --autoplay --seed 3 against the renderer benchmark's raylib frame: {result.Ratio.Count} rounds, min / median, quality '{result.Quality}'");
         Print(result);

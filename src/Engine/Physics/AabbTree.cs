@@ -126,11 +126,19 @@ internal sealed class AabbTree
     /// nearer subtrees first, so a closest-hit search shortens its reach early and skips the rest.
     /// </summary>
     public void RayCast<TVisitor>(ref TVisitor visitor, Vector3 origin, Vector3 direction, float radius, float maxDistance)
+        where TVisitor : struct, ITreeRayVisitor =>
+        RayCastInverse(ref visitor, origin, InverseDirection(direction), radius, maxDistance);
+
+    /// <summary>The slab test's reciprocal of a direction, worked out once for a ray that walks several trees.</summary>
+    public static Vector3 InverseDirection(Vector3 direction) =>
+        // A zero component becomes a tiny one: the slab test then needs no special case and makes no NaN.
+        new(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+
+    /// <summary><see cref="RayCast"/> given the reciprocal of the direction (<see cref="InverseDirection"/>).</summary>
+    public void RayCastInverse<TVisitor>(ref TVisitor visitor, Vector3 origin, Vector3 invDir, float radius, float maxDistance)
         where TVisitor : struct, ITreeRayVisitor
     {
         if (m_Root == Null) return;
-        // A zero component becomes a tiny one: the slab test then needs no special case and makes no NaN.
-        var invDir = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         var grow = new Vector3(radius);
         if (!Enter(m_Root, origin, invDir, grow, maxDistance, out float rootEnter)) return;
         int top = 0;

@@ -279,10 +279,11 @@ public sealed class PhysicsWorld : IEngineSystem
             Triggers = HitsTriggers(triggers),
         };
         // Each layer's tree in turn; a hit found in one shortens the reach searched in the next.
+        Vector3 invDir = AabbTree.InverseDirection(dir);
         for (uint layers = (uint)layerMask & m_OccupiedLayers; layers != 0;)
         {
             float reach = visitor.Hit.Collider != null ? visitor.Hit.Distance : maxDistance;
-            m_Trees[NextLayer(ref layers)]!.RayCast(ref visitor, origin, dir, radius, reach);
+            m_Trees[NextLayer(ref layers)]!.RayCastInverse(ref visitor, origin, invDir, radius, reach);
         }
         QueryDone(start);
         if (visitor.Hit.Collider == null) return false;
@@ -684,7 +685,8 @@ public sealed class PhysicsWorld : IEngineSystem
             b.PosePosition = t.Position;
             b.PoseRotation = t.Rotation;
             EnsureMassProperties(b);
-            b.Com = b.PosePosition + Vector3.Transform(b.LocalCenterOfMass, b.PoseRotation);
+            // A body centred on its object (a shot's ball) has its centre of mass where it stands, however turned.
+            b.Com = b.LocalCenterOfMass == Vector3.Zero ? b.PosePosition : b.PosePosition + Vector3.Transform(b.LocalCenterOfMass, b.PoseRotation);
 
             if (b.IsDynamic)
             {
@@ -981,7 +983,7 @@ public sealed class PhysicsWorld : IEngineSystem
             float spin = w.Length();
             if (spin > 1e-9f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * rotation);
             Vector3 com = b.Com + displacement;
-            Vector3 position = com - Vector3.Transform(b.LocalCenterOfMass, rotation);
+            Vector3 position = b.LocalCenterOfMass == Vector3.Zero ? com : com - Vector3.Transform(b.LocalCenterOfMass, rotation);
 
             if (position != b.PosePosition) t.Position = position;
             if (rotation != b.PoseRotation) t.Rotation = rotation;

@@ -90,7 +90,16 @@ public sealed class FileStore
         try
         {
             SafeFileHandle? handle = OpenPlain(path, out status, out reason, out _);
-            return handle == null ? null : new FileStream(handle, FileAccess.Read, 1 << 16);
+            if (handle == null) return null;
+            try
+            {
+                return new FileStream(handle, FileAccess.Read, 1 << 16);
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

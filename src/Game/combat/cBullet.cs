@@ -64,7 +64,6 @@ public class cBullet : Component, IUpdateIntervals, ITriggerHandler
         m_HelperSource = helperSource;
         m_StructureSource = strucureSource;
         if (m_Rigidbody != null) m_Rigidbody.Velocity = Vector3.Zero;
-        StepsAlsoRead(m_Rigidbody);
         Transform.Position = position;
         Transform.Rotation = rotation;
         m_Ray = new Ray(position, Transform.Forward);

@@ -162,9 +162,17 @@ public class cSettings : Component
     }
 
     /// <summary>Spends the price and raises the level when the coins suffice; the purchase is saved at once.</summary>
+    /// <summary>
+    /// Nothing more to buy: the grenadier's first level brings him into the squad, and he has no boost, so a further
+    /// level would take the coins and give nothing.
+    /// </summary>
+    public static bool IsUpgradeComplete(eIncrementalUpgrade upgrade, int level) => upgrade == eIncrementalUpgrade.HELPER_EXPLOSIVE && level >= 1;
+
+    /// <summary>Buys the next level when the coins reach its price and there is something left to buy.</summary>
     public bool UpgradeAndPay(eIncrementalUpgrade upgrade)
     {
         cSaveDataManager saveData = Core.SaveDataManager;
+        if (IsUpgradeComplete(upgrade, saveData.m_SaveData.GetIncrementalLevel(upgrade))) return false;
         int price = GetUpgradeCost(upgrade);
         if (saveData.GetCurrency(eCurrency.COINS) < price) return false;
         saveData.SpendCurrency(eCurrency.COINS, price);

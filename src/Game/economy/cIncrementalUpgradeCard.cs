@@ -53,7 +53,7 @@ public class cIncrementalUpgradeCard : Component, IRefresh
         };
         var save = Core.SaveDataManager;
         int level = save.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade);
-        bool complete = IsComplete(m_IncrementalUpgrade, level);
+        bool complete = cSettings.IsUpgradeComplete(m_IncrementalUpgrade, level);
         // The next level's number; a finished upgrade shows the level it has.
         m_LevelText?.SetText(LEVEL_FORMAT, complete ? level : level + 1);
 
@@ -91,13 +91,7 @@ public class cIncrementalUpgradeCard : Component, IRefresh
         m_DisabledOverlay?.SetActive(locked || save.GetCurrency(eCurrency.COINS) < price);
     }
 
-    /// <summary>
-    /// Nothing more to buy: the grenadier's first level brings him into the squad, and he has no boost, so a further
-    /// level would take the coins and give nothing.
-    /// </summary>
-    public static bool IsComplete(eIncrementalUpgrade upgrade, int level) => upgrade == eIncrementalUpgrade.HELPER_EXPLOSIVE && level >= 1;
-
-    public bool IsComplete() => IsComplete(m_IncrementalUpgrade, Core.SaveDataManager.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade));
+    public bool IsComplete() => cSettings.IsUpgradeComplete(m_IncrementalUpgrade, Core.SaveDataManager.m_SaveData.GetIncrementalLevel(m_IncrementalUpgrade));
 
     /// <summary>
     /// What buying the next level gives, in the player's words. A helper's first level brings it into the squad;

@@ -38,14 +38,22 @@ public static class cEncryption
         return s_Utf8.GetString(plain);
     }
 
-    private static Aes PrepareEncryptor()
+    /// <summary>Decrypts with another key than the installation's, leaving the shared cipher as it is.</summary>
+    public static string DecryptString(string base64, string key)
     {
-        if (s_Encriptor != null) return s_Encriptor;
+        using Aes cipher = Create(key);
+        byte[] plain = cipher.DecryptEcb(Convert.FromBase64String(base64), PaddingMode.PKCS7);
+        return s_Utf8.GetString(plain);
+    }
+
+    private static Aes PrepareEncryptor() => s_Encriptor ??= Create(s_Key);
+
+    private static Aes Create(string key)
+    {
         Aes aes = Aes.Create();
         aes.Mode = CipherMode.ECB;
         aes.Padding = PaddingMode.PKCS7;
-        aes.Key = Encoding.UTF8.GetBytes(s_Key);
-        s_Encriptor = aes;
+        aes.Key = Encoding.UTF8.GetBytes(key);
         return aes;
     }
 }

@@ -208,26 +208,15 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
     private static bool TryDecodeEitherKey<T>(string text, string path, string fileName, out T? record, out string reason) where T : cSaveDataModule
     {
         if (TryDecode(text, path, out record, out reason)) return true;
-        string key = cEncryption.s_Key;
-        if (reason != NOT_THIS_KEY || key == cSaveDataKey.DEFAULT_KEY) return false;
-        cEncryption.SetKey(cSaveDataKey.DEFAULT_KEY);
-        bool opened;
-        try
-        {
-            opened = TryDecode(text, path, out record, out _);
-        }
-        finally
-        {
-            cEncryption.SetKey(key);
-        }
-        if (!opened) return false;
+        if (reason != NOT_THIS_KEY || cEncryption.s_Key == cSaveDataKey.DEFAULT_KEY) return false;
+        if (!TryDecode(text, path, out record, out _, cSaveDataKey.DEFAULT_KEY)) return false;
         Engine.Log.Warning($"The save file {fileName} was written with the built-in save key (the configured key was unusable then); it is read with that key and saved with the configured key from now on.");
         reason = "";
         return true;
     }
 
-    /// <summary>Base64, decryption, UTF-8 and JSON, each failure named in plain words.</summary>
-    private static bool TryDecode<T>(string text, string path, out T? record, out string reason) where T : cSaveDataModule
+    /// <summary>Base64, decryption (with the installation's key unless another is given), UTF-8 and JSON, each failure named in plain words.</summary>
+    private static bool TryDecode<T>(string text, string path, out T? record, out string reason, string? key = null) where T : cSaveDataModule
     {
         record = null;
         string base64 = text.Trim();
@@ -238,7 +227,7 @@ public class cSaveDataModule : IRequireFilePath, ILoadData
         }
         try
         {
-            string json = cEncryption.DecryptString(base64);
+            string json = key == null ? cEncryption.DecryptString(base64) : cEncryption.DecryptString(base64, key);
             // A record re-encrypted after a hand edit may carry the editor's byte order mark in front.
             if (json.StartsWith('\uFEFF')) json = json[1..];
             JsonObject members;

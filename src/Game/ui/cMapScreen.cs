@@ -129,7 +129,7 @@ public class cMapScreen : Component, IUpdateTime
         float free = ch - (MARKER_GAP * count + MARKER_GAP);
         float scale = Mathf.Clamp01(free / (markerHeight * count));
 
-        int start = Prefs.GetInt(PREFS_GROUP_START, 0);
+        int start = first;
         for (int i = 0; i < m_Markers.Length; i++)
         {
             int k = start + i;

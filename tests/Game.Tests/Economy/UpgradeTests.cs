@@ -105,6 +105,7 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(cIncrementalUpgradeCard.COMPLETE_TEXT, card.m_PriceText!.Text);
         Assert.Equal("Level 1", card.m_LevelText!.Text);
         card.m_Button.Press();
+        Assert.False(m_World.Settings.UpgradeAndPay(eIncrementalUpgrade.HELPER_EXPLOSIVE));
         Assert.Equal(1, m_World.Data.m_IncrementalHelperExplosive_Level);
         Assert.Equal(900, m_World.Coins);
     }
