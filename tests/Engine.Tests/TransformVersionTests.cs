@@ -60,6 +60,17 @@ public sealed class TransformVersionTests : IDisposable
     }
 
     [Fact]
+    public void A_new_parent_with_a_longer_history_takes_neither_count_back()
+    {
+        for (int i = 1; i <= 20; i++) m_Sibling.LocalPosition = new Vector3(i, 0f, 0f);
+        int own = m_Leaf.OwnVersion, version = m_Leaf.Version;
+
+        m_Leaf.SetParent(m_Sibling, worldPositionStays: false);
+        Assert.True(m_Leaf.OwnVersion > own, $"own count {own} -> {m_Leaf.OwnVersion}");
+        Assert.True(m_Leaf.Version > version, $"version {version} -> {m_Leaf.Version}");
+    }
+
+    [Fact]
     public void Setting_the_position_or_rotation_a_transform_already_has_moves_no_version()
     {
         m_Root.Position = new Vector3(1f, 2f, 3f);

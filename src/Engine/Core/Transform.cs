@@ -305,8 +305,9 @@ public sealed class Transform
             }
         }
         // Under another parent the sum of counts starts from elsewhere: carry on from just past the old version,
-        // so no reader mistakes the new place for one it has seen.
-        m_OwnVersion = version - (parent?.Version ?? 0);
+        // so no reader mistakes the new place for one it has seen, and never take the own count back either, as a
+        // pose compares it with the one it left.
+        m_OwnVersion = Math.Max(m_OwnVersion, version - (parent?.Version ?? 0));
         MarkDirty();
         GameObject.OnParentChanged();
     }
