@@ -262,8 +262,10 @@ internal sealed class PoseBinder
             if (written != AllThree) q = Merge(written, q, s);
             if (q != s) tr.LocalScale = q;
         }
-        if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(tr, m_Widgets?[index], ref part);
+        // Left before the other properties: switching the part on runs its own code, and a turn made there is not
+        // this pose's, so the next pose must see it and turn the part back.
         target.VersionLeft = tr.OwnVersion;
+        if ((part.Bound & PoseLayout.OtherProperties) != 0) ApplyOthers(tr, m_Widgets?[index], ref part);
     }
 
     private const int AllThree = 7;

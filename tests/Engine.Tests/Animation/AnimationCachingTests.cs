@@ -125,6 +125,33 @@ public sealed class AnimationCachingTests : IDisposable
         Assert.Equal(2f, arm.LocalPosition.Y);
     }
 
+    private sealed class TurnWhenSwitchedOn : Component
+    {
+        protected override void OnEnable() => Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);
+    }
+
+    [Fact]
+    public void A_part_turned_by_its_own_code_as_the_pose_switches_it_on_is_turned_back_by_the_next_pose()
+    {
+        var clip = new AnimationClip("show", loop: true);
+        clip.AddCurve("badge", AnimatedProperty.Active, Curve.Constant(0f, 1f, 1f));
+        clip.AddCurve("badge", AnimatedProperty.RotationX, Curve.Constant(0f, 1f, 10f));
+        clip.AddCurve("badge", AnimatedProperty.RotationY, Curve.Constant(0f, 1f, 20f));
+        clip.AddCurve("badge", AnimatedProperty.RotationZ, Curve.Constant(0f, 1f, 30f));
+        var root = new GameObject("page");
+        var badge = new GameObject("badge", root.Transform);
+        badge.AddComponent<TurnWhenSwitchedOn>();
+        badge.SetActive(false);
+        ClipPlayer player = root.AddComponent<ClipPlayer>();
+        player.Clip = clip;
+        player.Play();
+
+        m_Host.RunFrames(3, 0.1f);
+
+        Quaternion keyed = Quat.Euler(10f, 20f, 30f);
+        Assert.True(MathF.Abs(Quaternion.Dot(keyed, badge.Transform.LocalRotation)) > 0.9999f, $"rotation {badge.Transform.LocalEulerAngles}");
+    }
+
     [Fact]
     public void A_part_switched_on_by_a_pose_and_posed_at_once_by_its_own_player_leaves_the_rest_of_that_pose_as_keyed()
     {
