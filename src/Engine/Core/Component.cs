@@ -172,6 +172,8 @@ internal sealed class ComponentInfo
 
     public int Order;
     public bool HasStart, HasFixedUpdate, HasUpdate, HasLateUpdate, HasPause;
+    /// <summary>The contact callbacks the type gives a body of its own, as bits of <see cref="PhysicsEventKind"/>.</summary>
+    public int ContactCallbacks;
     /// <summary>About how many cache lines an instance spans (at most <see cref="MaxLines"/>), for walks that ask for it ahead.</summary>
     public int Lines;
 
@@ -190,6 +192,7 @@ internal sealed class ComponentInfo
                 HasUpdate = Overrides(type, "Update", Type.EmptyTypes),
                 HasLateUpdate = Overrides(type, "LateUpdate", Type.EmptyTypes),
                 HasPause = Overrides(type, "OnApplicationPause", [typeof(bool)]),
+                ContactCallbacks = ContactListeners.ForType(type),
                 Lines = Math.Min(MaxLines, (InstanceBytes(type) + 63) / 64),
             };
             s_Cache[type] = info;

@@ -209,7 +209,7 @@ public sealed class GameObject
         component.Bind(this);
         m_Components.Add(component);
         // The physics world's contact pairs remember which callbacks their objects' components implement.
-        if (component is ITriggerHandler || component is ICollisionHandler) World.ContactHandlersAdded++;
+        if (component.Info.ContactCallbacks != 0) World.ContactHandlersAdded++;
         if (m_ActiveInHierarchy) component.Activate();
     }
 

@@ -8,9 +8,6 @@ namespace Holdout.Engine;
 /// </summary>
 internal static class ContactListeners
 {
-    private static readonly Dictionary<Type, int> s_ByType = new();
-    private static readonly object s_Lock = new();
-
     public static int Bit(PhysicsEventKind kind) => 1 << (int)kind;
 
     /// <summary>The callbacks some component of <paramref name="go"/> implements (destroyed ones may still count).</summary>
@@ -18,25 +15,14 @@ internal static class ContactListeners
     {
         if (go == null) return 0;
         int mask = 0;
-        for (int i = 0; i < go.ComponentCount; i++)
-        {
-            Component c = go.GetComponentAt(i);
-            if (c is ITriggerHandler || c is ICollisionHandler) mask |= ForType(c.GetType());
-        }
+        for (int i = 0; i < go.ComponentCount; i++) mask |= go.GetComponentAt(i).Info.ContactCallbacks;
         return mask;
     }
 
-    private static int ForType(Type type)
-    {
-        lock (s_Lock)
-        {
-            if (s_ByType.TryGetValue(type, out int mask)) return mask;
-            mask = Implemented(type, typeof(ITriggerHandler), PhysicsEventKind.TriggerEnter) |
-                   Implemented(type, typeof(ICollisionHandler), PhysicsEventKind.CollisionEnter);
-            s_ByType[type] = mask;
-            return mask;
-        }
-    }
+    /// <summary>The mask for a component type, worked out once with the rest of its <see cref="ComponentInfo"/>.</summary>
+    public static int ForType(Type type) =>
+        Implemented(type, typeof(ITriggerHandler), PhysicsEventKind.TriggerEnter) |
+        Implemented(type, typeof(ICollisionHandler), PhysicsEventKind.CollisionEnter);
 
     /// <summary>The handler's enter, stay and exit that <paramref name="type"/> gives a body of its own (or inherits one for).</summary>
     private static int Implemented(Type type, Type handler, PhysicsEventKind enter)
