@@ -145,6 +145,21 @@ public class CombatBenchmark
         for (int i = 0; i < 300; i++) m_Host.Step(0.02f);
     }
 
+    /// <summary>
+    /// A fight of <paramref name="enemies"/> set up on a collected heap, so it inherits no other world's garbage, and
+    /// played a second more, so the first measured frames are not the first of anything.
+    /// </summary>
+    public static CombatBenchmark Staged(int enemies)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var bench = new CombatBenchmark { EnemyCount = enemies };
+        bench.Setup();
+        for (int i = 0; i < 60; i++) bench.m_Host.Step(1f / 60f);
+        return bench;
+    }
+
     [Benchmark(Description = "frame with one physics step (0.02 s)")]
     public void FrameWithPhysicsStep() => m_Host.Step(0.02f);
 

@@ -69,13 +69,8 @@ public static class CombatPhysicsPhases
 
     private static Round Measure(int enemies, int frames)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var bench = new CombatBenchmark { EnemyCount = enemies };
-        bench.Setup();
+        CombatBenchmark bench = CombatBenchmark.Staged(enemies);
         HeadlessHost host = bench.Host;
-        for (int i = 0; i < 60; i++) host.Step(1f / 60f);
         var profile = new PhysicsStepProfile();
         PhysicsWorld.For(host.World).Profile = profile;
         long start = Stopwatch.GetTimestamp();

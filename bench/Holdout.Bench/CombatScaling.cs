@@ -89,14 +89,8 @@ public static class CombatScaling
 
     private static Round Measure(int enemies, int frames)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var bench = new CombatBenchmark { EnemyCount = enemies };
-        bench.Setup();
+        CombatBenchmark bench = CombatBenchmark.Staged(enemies);
         HeadlessHost host = bench.Host;
-        // A little more play after the set-up so the first timed frames are not the first of anything.
-        for (int i = 0; i < 60; i++) host.Step(1f / 60f);
         var times = new double[frames];
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
