@@ -30,6 +30,7 @@ public class cResultsScreen : Component, IAwake
     public Label? m_FailCashText;
     public RectTransform?[]? m_ButtonRect;
     public float m_Timer;
+    private bool m_LevelEndTold;
 
     /// <summary>Coins credited by the last settlement (the balance report and tests read it).</summary>
     public int m_LastReward;
@@ -96,6 +97,7 @@ public class cResultsScreen : Component, IAwake
 
         m_ContinueText?.GameObject.SetActive(false);
         save.SaveGame();
+        m_LevelEndTold = false;
         Log.Info("KILLS: " + kills, this);
         Log.Info("HEADSHOTS: " + headshots, this);
     }
@@ -124,6 +126,13 @@ public class cResultsScreen : Component, IAwake
         if (m_ContinueMethod != eContinueMethod.TAP_TO_CONTINUE) return;
         m_Timer += Time.DeltaTime;
         if (m_Timer < INPUT_DELAY) return;
+        if (!m_LevelEndTold)
+        {
+            // The fight is over and the page has come in and holds still, before it takes a tap: every few levels,
+            // the quiet moment for the oldest generation's collection, which would otherwise fall in a later load.
+            m_LevelEndTold = true;
+            HeapCollections.LevelEnded();
+        }
         if (m_ContinueText != null && !m_ContinueText.GameObject.ActiveSelf) m_ContinueText.GameObject.SetActive(true);
         cUIManager? ui = Core.UIManager;
         if (ui != null && ui.IsTransitioning()) return;

@@ -59,6 +59,25 @@ public sealed class ResultsTests : IDisposable
         return Core.ResultsScreen;
     }
 
+    [Theory]
+    [InlineData(cGameManager.eState.LEVEL_COMPLETE)]
+    [InlineData(cGameManager.eState.LEVEL_FAILED)]
+    public void The_results_tell_the_heap_a_level_ended_once_the_page_holds_still(cGameManager.eState state)
+    {
+        int before = HeapCollections.LevelsEnded;
+        Show(state);
+        m_Host.RunFrames(75, 1f / 60f);
+        Assert.True(HeapCollections.LevelsEnded > before, "the results page held still and told nothing");
+    }
+
+    [Fact]
+    public void Every_few_ended_levels_the_whole_heap_is_collected_in_the_background()
+    {
+        int before = HeapCollections.BackgroundRequests;
+        for (int i = 0; i < HeapCollections.LEVELS_PER_BACKGROUND_COLLECTION; i++) HeapCollections.LevelEnded();
+        Assert.True(HeapCollections.BackgroundRequests > before, "no collection over a whole round of levels");
+    }
+
     [Fact]
     public void A_won_level_pays_the_reward_raises_the_difficulty_and_counts_down_the_boosts()
     {
