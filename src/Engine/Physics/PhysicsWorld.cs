@@ -56,6 +56,12 @@ public sealed class PhysicsWorld : IEngineSystem
         public int Body;
         public int Proxy;
         public Vector3 Min, Max;
+
+        /// <summary>The record was made from a collider, so its body slot and box hold.</summary>
+        public readonly bool IsMade => Version != Stale && Transform != null;
+
+        /// <summary>Nothing about the collider changed since the record was made, its transform included.</summary>
+        public readonly bool IsCurrent => IsMade && Transform!.Version == Version;
     }
 
     private const int Stale = -1;
@@ -611,7 +617,7 @@ public sealed class PhysicsWorld : IEngineSystem
             LookAheadRecords(k, dt > 0f);
             int slot = m_Walk[k];
             ref SyncRecord r = ref records[slot];
-            if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version)
+            if (r.IsCurrent)
             {
                 if (dt <= 0f || r.Body < 0) continue;
                 Vector3 motion = m_BodyMotion[r.Body];
@@ -624,7 +630,7 @@ public sealed class PhysicsWorld : IEngineSystem
             bool changed = c.RefreshShape() | c.ProxyStale;
             // The body's slot stays the record's until the collider changes bodies, which marks it stale: a query's
             // refresh then need not load the body at all.
-            int body = r.Version == Stale || r.Transform == null ? c.Body?.Slot ?? -1 : r.Body;
+            int body = r.IsMade ? r.Body : c.Body?.Slot ?? -1;
             Vector3 displacement = dt > 0f && body >= 0 ? m_BodyMotion[body] : Vector3.Zero;
             r = new SyncRecord { Transform = c.AttachedTransform, Version = c.ShapeVersion, Body = body, Proxy = c.Proxy, Min = c.Shape.Min, Max = c.Shape.Max };
             if (!changed && displacement == Vector3.Zero) continue;
@@ -652,7 +658,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!step || k + Prefetch.Distance / 2 >= m_WalkCount) return;
         int slot = m_Walk[k + Prefetch.Distance / 2];
         ref SyncRecord r = ref m_Sync[slot];
-        if (r.Version != Stale && r.Transform != null && r.Transform.Version == r.Version) return;
+        if (r.IsCurrent) return;
         Prefetch.Object(m_Colliders[slot], 4);
     }
 
