@@ -42,6 +42,19 @@ public static class Prefetch
         for (int i = from; i < to; i++) Sse.Prefetch0(address + i * 64);
     }
 
+    /// <summary>
+    /// The cache lines holding bytes <paramref name="first"/> and <paramref name="last"/> of <paramref name="target"/>,
+    /// from its start: a stretch of fields shorter than a line, which its two ends then name whole.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Bytes(object? target, int first, int last)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        Sse.Prefetch0(address + first);
+        Sse.Prefetch0(address + last);
+    }
+
     /// <summary>The cache line holding the start of <paramref name="items"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Span<T>(ReadOnlySpan<T> items)

@@ -55,17 +55,10 @@ public sealed class Transform
     /// <summary>
     /// Asks for the memory a pose reads and writes on a part, its flags, own count, local rotation and, for a part
     /// whose position or scale it moves (<paramref name="kind"/>, see <see cref="PoseKind"/>), those, and no more:
-    /// a fight poses some twelve thousand parts a frame, and their world values are not read there.
+    /// a fight poses some twelve thousand parts a frame, and their world values are not read there. Each stretch is
+    /// shorter than a line, as the runtime keeps these fields together.
     /// </summary>
-    internal static unsafe void PrefetchLocal(Transform? t, int kind)
-    {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || t is null) return;
-        byte* address = (byte*)System.Runtime.CompilerServices.Unsafe.As<Transform, nint>(ref t);
-        // Each stretch is shorter than a line (the runtime keeps these fields together), so its two ends name
-        // every line of it.
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseFirst[kind & 3]);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + s_PoseLast[kind & 3]);
-    }
+    internal static void PrefetchLocal(Transform? t, int kind) => Prefetch.Bytes(t, s_PoseFirst[kind & 3], s_PoseLast[kind & 3]);
 
     /// <summary>Which stretch of a part <see cref="PrefetchLocal"/> asks for: 1 adds the position, 2 the scale.</summary>
     internal static int PoseKind(bool position, bool scale) => (position ? 1 : 0) | (scale ? 2 : 0);
